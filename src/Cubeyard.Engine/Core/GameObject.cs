@@ -1,0 +1,191 @@
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Scenes;
+
+namespace Cubeyard.Engine.Core;
+
+/// <summary>
+/// An object of a scene: a name, a tag, a layer, an active flag, a transform and components.
+/// Components added while a template or scene is being built wake when the build ends;
+/// components added at any other time wake at once (when the object is active).
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly List<Component> components = new(2);
+    private string tagValue = "Untagged";
+    private bool activeSelfValue = true;
+    internal int sceneSlot = -1, tagSlot = -1;
+
+    public Transform transform { get; }
+
+    /// <summary>The scene that owns the object; set when it is created and when it moves to the persistent scene.</summary>
+    public Scene scene { get; internal set; }
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int layer { get; set; }
+
+    public bool activeSelf => activeSelfValue;
+
+    /// <summary>Active itself and all its parents active.</summary>
+    public bool activeInHierarchy { get; private set; } = true;
+
+    public GameObject(string name = "GameObject", params Type[] componentTypes)
+    {
+        this.name = name;
+        Type transformType = componentTypes.FirstOrDefault(t => typeof(Transform).IsAssignableFrom(t)) ?? typeof(Transform);
+        transform = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
+        transform.Attach(this);
+        components.Add(transform);
+        scene = engine.Scenes.activeScene;
+        scene.Add(this);
+        foreach (Type t in componentTypes)
+            if (!typeof(Transform).IsAssignableFrom(t)) AddComponent(t);
+    }
+
+    public string tag
+    {
+        get => tagValue;
+        set
+        {
+            value ??= "Untagged";
+            if (value == tagValue) return;
+            scene.RetagObject(this, tagValue, value);
+            tagValue = value;
+        }
+    }
+
+    public bool CompareTag(string t) => tagValue == t;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        ThrowIfDestroyed();
+        if (typeof(Transform).IsAssignableFrom(type)) throw new ArgumentException("An object has exactly one transform, made with the object.");
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        c.Attach(this);
+        components.Add(c);
+        engine.Lifecycle.ComponentAdded(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in components)
+            if (c is T t && c.stage != LifeStage.Destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (Component c in components)
+            if (type.IsInstanceOfType(c) && c.stage != LifeStage.Destroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (Component c in components)
+            if (c is T t && c.stage != LifeStage.Destroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>The first component of the type on this object or its descendants, depth first; inactive objects are skipped unless asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        T? own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (Transform child in transform.children)
+        {
+            T? found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (Component c in components)
+            if (c is T t && c.stage != LifeStage.Destroyed) list.Add(t);
+        foreach (Transform child in transform.children)
+            child.gameObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The first component of the type on this object or one of its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (Transform? t = transform; t is not null; t = t.parent)
+        {
+            T? c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Activates or deactivates the object; OnEnable and OnDisable run at once on the affected components.</summary>
+    public void SetActive(bool value)
+    {
+        ThrowIfDestroyed();
+        if (activeSelfValue == value) return;
+        activeSelfValue = value;
+        RefreshActiveInHierarchy();
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        bool now = activeSelfValue && (transform.parent is null || transform.parent.gameObject.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (stage == LifeStage.Destroyed) return;
+        engine.Lifecycle.ActiveChanged(this, now);
+        foreach (Transform child in transform.children.ToArray())
+            child.gameObject.RefreshActiveInHierarchy();
+    }
+
+    internal void ThrowIfDestroyed()
+    {
+        if (stage == LifeStage.Destroyed) throw new InvalidOperationException($"The object \"{name}\" has been destroyed and cannot be used.");
+    }
+
+    /// <summary>The first active object of the loaded scenes with this name (a path "a/b" searches below a root "a").</summary>
+    public static GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            string[] parts = name.Split('/', 2);
+            foreach (GameObject root in GameEngine.Current.Scenes.AllObjects())
+                if (root.transform.parent is null && root.name == parts[0] && root.activeInHierarchy)
+                {
+                    Transform? found = root.transform.Find(parts[1]);
+                    if (found is not null && found.gameObject.activeInHierarchy) return found.gameObject;
+                }
+            return null;
+        }
+        foreach (GameObject go in GameEngine.Current.Scenes.AllObjects())
+            if (go.activeInHierarchy && go.name == name) return go;
+        return null;
+    }
+
+    /// <summary>The earliest created active object with the tag, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => GameEngine.Current.Scenes.FindWithTag(tag);
+
+    public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
+
+    /// <summary>Every active object with the tag, in creation order.</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag) => GameEngine.Current.Scenes.FindAllWithTag(tag);
+}

@@ -1,0 +1,315 @@
+using Cubeyard.Engine.Mathematics;
+using Num = System.Numerics;
+
+namespace Cubeyard.Engine.Core;
+
+public enum Space { World, Self }
+
+/// <summary>
+/// Position, rotation and scale of an object, and its place in the hierarchy. World values are
+/// computed from the parent chain when read and cached until something above changes.
+/// </summary>
+public class Transform : Component
+{
+    private Vector3 localPositionValue;
+    private Quaternion localRotationValue = Quaternion.identity;
+    private Vector3 localScaleValue = Vector3.one;
+    private Transform? parentValue;
+    internal readonly List<Transform> children = new(0);
+
+    private bool worldDirty = true;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.identity;
+    private Num.Matrix4x4 worldMatrix = Num.Matrix4x4.Identity;
+
+    /// <summary>Increases each time the world pose of this transform changes, also through a parent.</summary>
+    public uint version { get; private set; }
+
+    /// <summary>Set whenever the pose changes; cleared by whoever watches it.</summary>
+    public bool hasChanged { get; set; }
+
+    /// <summary>Called when the world pose changes (physics keeps colliders in step through it).</summary>
+    internal Action<Transform>? poseChanged;
+
+    protected internal Transform() { }
+
+    public Transform? parent
+    {
+        get => parentValue;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            Transform t = this;
+            while (t.parentValue is not null) t = t.parentValue;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int GetSiblingIndex() => parentValue?.children.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentValue is null) return;
+        var list = parentValue.children;
+        list.Remove(this);
+        list.Insert(Mathf.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set { localPositionValue = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set { localRotationValue = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set { localScaleValue = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => localRotationValue.eulerAngles;
+        set => localRotation = Quaternion.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get { UpdateWorld(); return worldPosition; }
+        set => localPosition = parentValue is null ? value : parentValue.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { UpdateWorld(); return worldRotation; }
+        set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => rotation.eulerAngles;
+        set => rotation = Quaternion.Euler(value);
+    }
+
+    /// <summary>The world scale, as the product of the local scales up the chain (exact for unrotated or uniformly scaled chains).</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Vector3 s = localScaleValue;
+            for (Transform? p = parentValue; p is not null; p = p.parentValue) s = Vector3.Scale(p.localScaleValue, s);
+            return s;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => rotation * Vector3.forward;
+        set => rotation = Quaternion.LookRotation(value);
+    }
+
+    public Vector3 right
+    {
+        get => rotation * Vector3.right;
+        set => rotation = Quaternion.FromToRotation(Vector3.right, value);
+    }
+
+    public Vector3 up
+    {
+        get => rotation * Vector3.up;
+        set => rotation = Quaternion.FromToRotation(Vector3.up, value);
+    }
+
+    /// <summary>Local to world, in row-vector convention: world = Transform(local, matrix).</summary>
+    public Num.Matrix4x4 localToWorldMatrix { get { UpdateWorld(); return worldMatrix; } }
+
+    public Num.Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Num.Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+            return inverse;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        if (parentValue is null)
+        {
+            localPositionValue = pos;
+            localRotationValue = Quaternion.Normalize(rot);
+        }
+        else
+        {
+            localPositionValue = parentValue.InverseTransformPoint(pos);
+            localRotationValue = Quaternion.Normalize(Quaternion.Inverse(parentValue.rotation) * rot);
+        }
+        MarkDirty();
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        localPositionValue = pos;
+        localRotationValue = Quaternion.Normalize(rot);
+        MarkDirty();
+    }
+
+    /// <summary>Moves the transform under a new parent; by default the world pose is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentValue) return;
+        for (Transform? p = newParent; p is not null; p = p.parentValue)
+            if (p == this) throw new InvalidOperationException("A transform cannot become a child of itself or of its descendants.");
+
+        Vector3 pos = position;
+        Quaternion rot = rotation;
+        Vector3 scale = lossyScale;
+
+        parentValue?.children.Remove(this);
+        parentValue = newParent;
+        newParent?.children.Add(this);
+
+        if (worldPositionStays)
+        {
+            if (newParent is null)
+            {
+                localPositionValue = pos;
+                localRotationValue = rot;
+                localScaleValue = scale;
+            }
+            else
+            {
+                localPositionValue = newParent.InverseTransformPoint(pos);
+                localRotationValue = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * rot);
+                Vector3 ps = newParent.lossyScale;
+                localScaleValue = new Vector3(Div(scale.x, ps.x), Div(scale.y, ps.y), Div(scale.z, ps.z));
+            }
+        }
+        MarkDirty();
+        gameObject.engine.Scenes.ParentChanged(gameObject);
+        gameObject.RefreshActiveInHierarchy();
+    }
+
+    private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t is not null; t = t.parentValue)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>A child by name, or a path of names separated by "/".</summary>
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        foreach (string part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (Transform c in current.children)
+                if (c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public void DetachChildren()
+    {
+        foreach (Transform c in children.ToArray()) c.SetParent(null);
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Num.Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 TransformPoint(float x, float y, float z) => TransformPoint(new Vector3(x, y, z));
+    public Vector3 TransformDirection(Vector3 d) => rotation * d;
+    public Vector3 TransformVector(Vector3 v) => Num.Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Num.Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 InverseTransformDirection(Vector3 d) => Quaternion.Inverse(rotation) * d;
+    public Vector3 InverseTransformVector(Vector3 v) => Num.Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+        => position += relativeTo == Space.World ? translation : TransformDirection(translation);
+
+    public void Translate(float x, float y, float z, Space relativeTo = Space.Self) => Translate(new Vector3(x, y, z), relativeTo);
+
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    {
+        Quaternion q = Quaternion.Euler(eulers);
+        if (relativeTo == Space.Self) localRotation = localRotationValue * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    public void Rotate(Vector3 axis, float angle, Space relativeTo = Space.Self)
+    {
+        if (relativeTo == Space.Self) localRotation = localRotationValue * Quaternion.AngleAxis(angle, axis);
+        else rotation = Quaternion.AngleAxis(angle, axis) * rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        Quaternion q = Quaternion.AngleAxis(angle, axis);
+        position = point + q * (position - point);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        Vector3 d = worldPosition - position;
+        if (d.sqrMagnitude > 1e-12f) rotation = Quaternion.LookRotation(d, worldUp);
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.up);
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.up);
+    public void LookAt(Transform target, Vector3 worldUp) => LookAt(target.position, worldUp);
+
+    private void MarkDirty()
+    {
+        hasChanged = true;
+        worldDirty = true;
+        version++;
+        poseChanged?.Invoke(this);
+        foreach (Transform c in children) c.MarkDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        if (!worldDirty) return;
+        Num.Matrix4x4 local = Num.Matrix4x4.CreateScale(localScaleValue)
+            * Num.Matrix4x4.CreateFromQuaternion(localRotationValue)
+            * Num.Matrix4x4.CreateTranslation(localPositionValue);
+        if (parentValue is null)
+        {
+            worldMatrix = local;
+            worldPosition = localPositionValue;
+            worldRotation = localRotationValue;
+        }
+        else
+        {
+            worldMatrix = local * parentValue.localToWorldMatrix;
+            worldPosition = Num.Vector3.Transform(localPositionValue, parentValue.worldMatrix);
+            worldRotation = Quaternion.Normalize(parentValue.worldRotation * localRotationValue);
+        }
+        worldDirty = false;
+    }
+}

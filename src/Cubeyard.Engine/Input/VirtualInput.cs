@@ -1,0 +1,21 @@
+using Cubeyard.Engine.Hosting;
+
+namespace Cubeyard.Engine.Input;
+
+/// <summary>The running engine's virtual input registry (axes "Horizontal", "Vertical", "Mouse X", "Mouse Y"; buttons "Fire", "Jump", and so on).</summary>
+public static class VirtualInput
+{
+    private static InputRegistry Registry => GameEngine.Current.Input;
+
+    public static bool AxisExists(string name) => Registry.AxisExists(name);
+    public static void RegisterVirtualAxis(VirtualAxis axis) => Registry.RegisterAxis(axis);
+    public static void UnRegisterVirtualAxis(string name) => Registry.UnregisterAxis(name);
+    public static void SetAxis(string name, float value) => Registry.SetAxis(name, value);
+    public static float GetAxis(string name) => Registry.GetAxis(name);
+    public static float GetAxisRaw(string name) => Registry.GetAxisRaw(name);
+    public static bool GetButton(string name) => Registry.GetButton(name);
+    public static bool GetButtonDown(string name) => Registry.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => Registry.GetButtonUp(name);
+    public static void SetButtonDown(string name) => Registry.SetButtonDown(name);
+    public static void SetButtonUp(string name) => Registry.SetButtonUp(name);
+}

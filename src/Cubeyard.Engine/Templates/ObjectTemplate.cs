@@ -1,0 +1,28 @@
+using Cubeyard.Engine.Core;
+
+namespace Cubeyard.Engine.Templates;
+
+/// <summary>
+/// A named recipe for an object tree, looked up by resource path. The build operation receives the
+/// root (named after the template with "(Clone)" appended, at the requested pose) and adds
+/// components and children; everything it adds wakes together when the build ends.
+/// </summary>
+public sealed class ObjectTemplate
+{
+    public string path { get; }
+
+    /// <summary>The last segment of the path: the name instances are given, before "(Clone)".</summary>
+    public string name { get; }
+
+    internal Action<GameObject> build { get; }
+
+    public ObjectTemplate(string path, Action<GameObject> build)
+    {
+        this.path = path;
+        int slash = path.LastIndexOf('/');
+        name = slash >= 0 ? path[(slash + 1)..] : path;
+        this.build = build;
+    }
+
+    public override string ToString() => path;
+}

@@ -1,0 +1,81 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Scenes;
+using Cubeyard.Engine.Templates;
+
+namespace Cubeyard.Engine.Tests.Core;
+
+public class ObjectsTests
+{
+    private sealed class Marker : Behaviour
+    {
+        public int value;
+        public int valueSeenInAwake = -1;
+        protected internal override void Awake() => valueSeenInAwake = value;
+    }
+
+    [Fact]
+    public void Templates_build_named_clones_at_the_requested_pose_and_wake_after_the_build()
+    {
+        using var host = new TestHost(e => e.Templates.Register("Blocks/Blockx2x1x", root =>
+        {
+            root.tag = "Block";
+            var m = root.AddComponent<Marker>();
+            m.value = 7;
+            var child = new GameObject("Mesh");
+            child.transform.SetParent(root.transform, false);
+            child.transform.localPosition = new Vector3(0.5f, 0f, 0f);
+        }));
+        ObjectTemplate t = Resources.Load("Blocks/Blockx2x1x")!;
+        GameObject go = EngineObject.Instantiate(t, new Vector3(3, 0, 7), Quaternion.Euler(0, 90, 0));
+        Assert.Equal("Blockx2x1x(Clone)", go.name);
+        Assert.Equal(7, go.GetComponent<Marker>()!.valueSeenInAwake);
+        Assert.True(go.transform.Find("Mesh")!.position == new Vector3(3, 0, 6.5f));
+        Assert.Null(Resources.Load("Blocks/Nothing"));
+        Assert.Same(go, GameObject.FindWithTag("Block"));
+    }
+
+    [Fact]
+    public void Find_by_tag_and_by_type_sees_only_live_active_objects_in_creation_order()
+    {
+        using var host = new TestHost();
+        var a = new GameObject("a") { tag = "Player" };
+        var b = new GameObject("b") { tag = "Player" };
+        var c = new GameObject("c") { tag = "Player" };
+        b.SetActive(false);
+        a.AddComponent<Marker>();
+        c.AddComponent<Marker>();
+        Assert.Equal(new[] { a, c }, GameObject.FindGameObjectsWithTag("Player"));
+        EngineObject.Destroy(a);
+        host.Step();
+        Assert.Same(c, GameObject.FindWithTag("Player"));
+        Assert.Same(c.GetComponent<Marker>(), EngineObject.FindObjectOfType<Marker>());
+        c.tag = "Vehicle";
+        Assert.Null(GameObject.FindWithTag("Player"));
+        Assert.Same(c, GameObject.Find("c"));
+        Assert.Null(GameObject.Find("b"));
+    }
+
+    [Fact]
+    public void Loading_a_scene_at_the_end_of_the_frame_replaces_the_objects_but_keeps_persistent_ones()
+    {
+        using var host = new TestHost(e =>
+        {
+            e.Scenes.Register("One", () => new GameObject("in-one"));
+            e.Scenes.Register("Two", () => new GameObject("in-two"));
+        });
+        host.LoadScene("One");
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        var inOne = GameObject.Find("in-one")!;
+        SceneManager.LoadScene("Two");
+        Assert.Equal("One", SceneManager.GetActiveScene().name);
+        host.Step();
+        Assert.Equal("Two", SceneManager.GetActiveScene().name);
+        Assert.True(inOne == null);
+        Assert.NotNull(GameObject.Find("in-two"));
+        Assert.True(kept != null);
+        Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Missing"));
+    }
+}
