@@ -44,6 +44,7 @@ public sealed class GameEngine : IDisposable
     public SettingsStore Settings { get; }
     public AppInfo App { get; }
     public QualityState Quality { get; } = new();
+    public Rendering.ScreenState Screen { get; } = new();
     public Log Log { get; } = new();
     public System.Random Random { get; }
     public bool isHeadless { get; }

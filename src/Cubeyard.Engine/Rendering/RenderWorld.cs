@@ -1,0 +1,65 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Scenes;
+
+namespace Cubeyard.Engine.Rendering;
+
+/// <summary>
+/// The renderers of one scene as the window reads them: the dynamic ones to draw each frame, and the
+/// static blocks with a log of additions, removals and changes since the window last looked.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly SlotList<MeshRenderer> dynamicRenderers = new(r => r.renderSlot, (r, s) => r.renderSlot = s);
+    private readonly SlotList<MeshRenderer> staticRenderers = new(r => r.renderSlot, (r, s) => r.renderSlot = s);
+    private readonly List<MeshRenderer> staticChanges = new();
+
+    /// <summary>Scene-wide look: ambient light, fog, the sky material.</summary>
+    public RenderSettingsData settings { get; } = new();
+
+    public static RenderWorld Of(Scene scene) => scene.GetService(() => new RenderWorld());
+
+    public int dynamicCount => dynamicRenderers.LiveCount;
+    public int staticCount => staticRenderers.LiveCount;
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.isStaticBlock) { staticRenderers.Add(r); staticChanges.Add(r); }
+        else dynamicRenderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (r.isStaticBlock) { if (staticRenderers.Contains(r)) { staticRenderers.Remove(r); staticChanges.Add(r); } }
+        else dynamicRenderers.Remove(r);
+    }
+
+    internal void StaticChanged(MeshRenderer r) => staticChanges.Add(r);
+
+    /// <summary>Visits every enabled dynamic renderer on an active object.</summary>
+    public void ForEachDynamic(Action<MeshRenderer> visit)
+    {
+        dynamicRenderers.BeginWalk();
+        try
+        {
+            for (int i = 0; i < dynamicRenderers.Count; i++)
+                if (dynamicRenderers[i] is { } r) visit(r);
+        }
+        finally { dynamicRenderers.EndWalk(); }
+    }
+
+    /// <summary>Every static block renderer registered now.</summary>
+    public IEnumerable<MeshRenderer> staticBlocks => staticRenderers.Snapshot();
+
+    /// <summary>
+    /// Hands over the static renderers added, removed or changed since the last call (a renderer may
+    /// appear more than once; one that is no longer registered was removed) and clears the log.
+    /// </summary>
+    public List<MeshRenderer> TakeStaticChanges()
+    {
+        var taken = new List<MeshRenderer>(staticChanges);
+        staticChanges.Clear();
+        return taken;
+    }
+
+    public bool IsRegistered(MeshRenderer r) => staticRenderers.Contains(r) || dynamicRenderers.Contains(r);
+}
