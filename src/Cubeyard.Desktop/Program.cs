@@ -1,11 +1,53 @@
+using Cubeyard.Desktop.Hosting;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Logging;
+using Cubeyard.Game.Core;
+
 namespace Cubeyard.Desktop;
 
 public static class Program
 {
+    /// <summary>
+    /// <c>cubeyard</c> opens the game; <c>cubeyard --script FILE</c> also plays an automation script;
+    /// <c>cubeyard server ...</c> runs the room service without a window.
+    /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "server") return Cubeyard.Server.Program.Main(args[1..]);
-        Console.WriteLine("Cubeyard: the game window is not part of this build yet.");
-        return 0;
+        string? script = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--script" && i + 1 < args.Length) script = args[++i];
+            else
+            {
+                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] | cubeyard server [options]");
+                return 64;
+            }
+        }
+        if (script is not null && !File.Exists(script))
+        {
+            Console.Error.WriteLine($"The script {script} does not exist.");
+            return 66;
+        }
+
+        using var engine = new GameEngine(new EngineOptions { headless = false });
+        engine.Log.AddSink(new ConsoleLogSink());
+        engine.MakeCurrent();
+        GameContent.Register(engine);
+        Showcase.Register(engine);
+        string first = engine.Scenes.IsRegistered("Menu") ? "Menu" : Showcase.SceneName;
+
+        DesktopHost host;
+        try { host = new DesktopHost(engine, new HostOptions { scriptPath = script }); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 65;
+        }
+        using (host)
+        {
+            // The UI layer (widget drawing and pointer input) is attached here: host.ui = ...
+            return host.Run(first);
+        }
     }
 }

@@ -4,11 +4,14 @@ using Cubeyard.Engine.Mathematics;
 
 namespace Cubeyard.Engine.Rendering;
 
-public enum CameraClearFlags { Skybox, SolidColor }
+/// <summary>What a camera clears before drawing: the sky, a colour, only depth (a camera drawn over another, such as the held weapon), or nothing.</summary>
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
 /// <summary>
-/// A view into the scene. The window draws through <see cref="main"/>: the enabled camera on an
-/// active object tagged "MainCamera" with the highest <see cref="depth"/> (the latest enabled wins a tie).
+/// A view into the scene. The window draws every enabled camera in order of <see cref="depth"/>, each
+/// showing the layers of its <see cref="cullingMask"/>. <see cref="main"/> is the enabled camera on an
+/// active object tagged "MainCamera" with the highest depth (the latest enabled wins a tie); sounds are
+/// heard from it and fog and shadows follow it.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -19,6 +22,8 @@ public sealed class Camera : Behaviour
     public float farClipPlane { get; set; } = 400f;
     public float depth { get; set; }
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.Skybox;
+    /// <summary>The layers this camera draws, one bit per layer; every layer by default.</summary>
+    public int cullingMask { get; set; } = -1;
     public Color backgroundColor { get; set; } = new(0.3f, 0.4f, 0.55f);
 
     public static Camera? main

@@ -1,0 +1,17 @@
+namespace Cubeyard.Desktop.Automation;
+
+/// <summary>What a script acts on: the engine's input, the UI, the screen and the host.</summary>
+public interface IScriptTarget
+{
+    /// <summary>Game seconds so far; waits in seconds are measured on it.</summary>
+    double time { get; }
+    void Press(string button);
+    void Release(string button);
+    void SetAxis(string axis, float value);
+    /// <summary>False when no widget of that name could be clicked.</summary>
+    bool Click(string objectName);
+    void Type(string text);
+    /// <summary>Saves the frame that is drawn next to the path.</summary>
+    void Screenshot(string path);
+    void Quit();
+}

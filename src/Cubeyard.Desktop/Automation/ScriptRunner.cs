@@ -1,0 +1,76 @@
+namespace Cubeyard.Desktop.Automation;
+
+/// <summary>
+/// Plays a script against a target, one step before each engine frame: commands run in order until
+/// one has to wait (a wait, a screenshot, which is taken of the frame about to be drawn, or a press,
+/// whose button is let go one frame later). A failed command ends the script with a message.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly IReadOnlyList<ScriptCommand> commands;
+    private readonly List<string> releaseNextFrame = new();
+    private int next;
+    private int framesLeft;
+    private double waitUntil = double.NegativeInfinity;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands) { this.commands = commands; }
+
+    public bool finished => next >= commands.Count && framesLeft == 0 && releaseNextFrame.Count == 0;
+
+    /// <summary>Why the script stopped early, or null.</summary>
+    public string? failure { get; private set; }
+
+    /// <summary>Runs the commands due before the next frame.</summary>
+    public void Step(IScriptTarget target)
+    {
+        foreach (string b in releaseNextFrame) target.Release(b);
+        releaseNextFrame.Clear();
+        if (failure is not null) return;
+        if (framesLeft > 0 && --framesLeft > 0) return;
+        if (target.time < waitUntil) return;
+        waitUntil = double.NegativeInfinity;
+
+        while (next < commands.Count)
+        {
+            ScriptCommand c = commands[next++];
+            switch (c.verb)
+            {
+                case ScriptVerb.Wait:
+                    if (c.inSeconds) { waitUntil = target.time + c.number; return; }
+                    framesLeft = (int)c.number;
+                    if (framesLeft > 0) return;
+                    break;
+                case ScriptVerb.Press:
+                    target.Press(c.name);
+                    releaseNextFrame.Add(c.name);
+                    return;
+                case ScriptVerb.Hold:
+                    target.Press(c.name);
+                    break;
+                case ScriptVerb.Release:
+                    target.Release(c.name);
+                    break;
+                case ScriptVerb.Axis:
+                    target.SetAxis(c.name, c.number);
+                    break;
+                case ScriptVerb.Click:
+                    if (!target.Click(c.name))
+                    {
+                        failure = $"Script line {c.line}: nothing named \"{c.name}\" could be clicked.";
+                        target.Quit();
+                        return;
+                    }
+                    break;
+                case ScriptVerb.Type:
+                    target.Type(c.name);
+                    break;
+                case ScriptVerb.Screenshot:
+                    target.Screenshot(c.name);
+                    return;
+                case ScriptVerb.Quit:
+                    target.Quit();
+                    return;
+            }
+        }
+    }
+}

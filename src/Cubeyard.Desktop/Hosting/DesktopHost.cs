@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using Cubeyard.Desktop.Audio;
+using Cubeyard.Desktop.Automation;
+using Cubeyard.Desktop.Input;
+using Cubeyard.Desktop.Rendering;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Logging;
+using Cubeyard.Engine.Rendering;
+using Raylib_cs;
+
+namespace Cubeyard.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: the same frame loop as the headless test host (input, one engine frame
+/// with the real frame time, then drawing and sound), until the window is closed or the game quits.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Frames longer than this (a stall, a breakpoint) count as this long.</summary>
+    private const float LongestFrame = 0.25f;
+
+    private readonly HostOptions options;
+    private readonly DesktopInput input = new();
+    private readonly ScriptRunner? script;
+    private SceneRenderer? renderer;
+    private DesktopAudio? audio;
+    private string? pendingScreenshot;
+    private bool quit;
+    private CursorLockMode appliedLock = CursorLockMode.None;
+    private bool appliedFullScreen;
+
+    public GameEngine engine { get; }
+
+    /// <summary>
+    /// The UI drawing and pointer input. Until one is set the window draws no UI and scripts cannot click or type.
+    /// </summary>
+    public IUiLayer? ui { get; set; }
+
+    /// <summary>Sets up the engine and the game's content; the window opens in <see cref="Run"/>.</summary>
+    public DesktopHost(GameEngine engine, HostOptions options)
+    {
+        this.engine = engine;
+        this.options = options;
+        if (options.scriptPath is { } path) script = new ScriptRunner(ScriptParser.Parse(File.ReadAllText(path)));
+    }
+
+    /// <summary>Opens the window, loads the first scene and runs frames until the end. Returns the process exit code.</summary>
+    public int Run(string firstScene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (options.vsync) flags |= ConfigFlags.VSyncHint;
+        if (engine.Quality.levels[engine.Quality.level].antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.width, options.height, "Cubeyard");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Cubeyard: no window could be opened (is there a display?).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        renderer = new SceneRenderer();
+        audio = DesktopAudio.TryOpen(engine.Log);
+
+        engine.MakeCurrent();
+        engine.LoadSceneNow(firstScene);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!quit && !Raylib.WindowShouldClose() && !engine.App.quitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Min(LongestFrame, now - last);
+            last = now;
+            RunFrame(dt);
+        }
+        if (script?.failure is { } failure)
+        {
+            Console.Error.WriteLine(failure);
+            return 2;
+        }
+        return 0;
+    }
+
+    private void RunFrame(float dt)
+    {
+        engine.MakeCurrent();
+        ApplyWindowState();
+        engine.Screen.width = Raylib.GetScreenWidth();
+        engine.Screen.height = Raylib.GetScreenHeight();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.Screen.fullScreen = !engine.Screen.fullScreen;
+        bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F2);
+
+        bool mouseDrivesUi = engine.Screen.lockState != CursorLockMode.Locked;
+        input.Update(engine, ui?.HasKeyboardFocus(engine) ?? false, mouseDrivesUi && (ui?.IsPointerOverUi(engine) ?? false));
+        // UI: pointer events from the mouse (while the cursor is free) and from touches.
+        ui?.UpdateInput(engine, mouseDrivesUi);
+        script?.Step(new ScriptTarget(this));
+
+        engine.Frame(dt);
+        engine.MakeCurrent();
+        audio?.Update(engine);
+
+        Raylib.BeginDrawing();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // UI: world-space canvases are drawn inside each camera's pass.
+        renderer!.Render(engine, w, h, ui is null ? null : pass => ui.DrawWorld(engine, pass));
+        // UI: screen canvases over the world.
+        ui?.DrawScreen(engine);
+        if (takeShot) SaveUserScreenshot();
+        if (pendingScreenshot is { } path)
+        {
+            pendingScreenshot = null;
+            ScreenCapture.Save(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Brings the window in line with what the game asked for: cursor capture and full screen.</summary>
+    private void ApplyWindowState()
+    {
+        ScreenState s = engine.Screen;
+        if (s.lockState != appliedLock)
+        {
+            if (s.lockState == CursorLockMode.Locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            appliedLock = s.lockState;
+        }
+        if (s.fullScreen != appliedFullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            appliedFullScreen = s.fullScreen;
+        }
+    }
+
+    private void SaveUserScreenshot()
+    {
+        string folder = Path.Combine(engine.App.dataFolder, "Screenshots");
+        string path = Path.Combine(folder, $"cubeyard-{DateTimeOffset.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            ScreenCapture.Save(path);
+            engine.Log.Write(LogLevel.Info, $"Screenshot saved to {path}");
+        }
+        catch (IOException e) { engine.Log.Write(LogLevel.Warning, e.Message); }
+    }
+
+    private sealed class ScriptTarget : IScriptTarget
+    {
+        private readonly DesktopHost host;
+        public ScriptTarget(DesktopHost host) { this.host = host; }
+        public double time => host.engine.Time.time;
+        public void Press(string button) => host.engine.Input.SetButtonDown(button);
+        public void Release(string button) => host.engine.Input.SetButtonUp(button);
+        public void SetAxis(string axis, float value) => host.input.SetScriptAxis(axis, value);
+        public bool Click(string objectName) => host.ui?.Click(host.engine, objectName) ?? false;
+        public void Type(string text) => host.ui?.Type(host.engine, text);
+        public void Screenshot(string path) => host.pendingScreenshot = path;
+        public void Quit() => host.quit = true;
+    }
+
+    public void Dispose()
+    {
+        engine.MakeCurrent();
+        audio?.Dispose();
+        renderer?.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

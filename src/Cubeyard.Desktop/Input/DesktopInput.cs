@@ -1,0 +1,72 @@
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Rendering;
+using Raylib_cs;
+
+namespace Cubeyard.Desktop.Input;
+
+/// <summary>
+/// Turns the keyboard and mouse into the engine's virtual input each frame. The mouse looks around
+/// only while the cursor is captured; Esc frees it and a click on the world captures it again.
+/// Axis values set by a script are added to what the keys give.
+/// </summary>
+public sealed class DesktopInput
+{
+    private readonly Dictionary<string, float> scriptAxes = new(StringComparer.Ordinal);
+    private bool focused = true;
+
+    /// <summary>Sets an axis as a script would hold a stick; 0 lets go of it.</summary>
+    public void SetScriptAxis(string axis, float value) => scriptAxes[axis] = value;
+
+    /// <summary>
+    /// Reads the devices into the engine's input. <paramref name="keyboardTaken"/> is true while an input
+    /// field has the keyboard; <paramref name="pointerOverUi"/> while the pointer is over a widget.
+    /// </summary>
+    public void Update(GameEngine engine, bool keyboardTaken, bool pointerOverUi)
+    {
+        Engine.Input.InputRegistry input = engine.Input;
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused) input.ReleaseAll();
+        focused = nowFocused;
+
+        ScreenState screen = engine.Screen;
+        bool captured = screen.lockState == CursorLockMode.Locked;
+        if (captured && Raylib.IsKeyPressed(KeyboardKey.Escape)) screen.lockState = CursorLockMode.None;
+        else if (!captured && !pointerOverUi && Raylib.IsMouseButtonPressed(MouseButton.Left) && HasWorldView(engine))
+            screen.lockState = CursorLockMode.Locked;
+        captured = screen.lockState == CursorLockMode.Locked;
+
+        bool keys = focused && !keyboardTaken;
+        foreach (var (axis, negative, positive) in KeyBindings.axes)
+        {
+            float v = keys ? KeyBindings.AxisValue(AnyDown(negative), AnyDown(positive)) : 0f;
+            input.SetDeviceAxis(axis, v + scriptAxes.GetValueOrDefault(axis));
+        }
+        foreach (var (button, key) in KeyBindings.buttons) input.SetDeviceButton(button, keys && Raylib.IsKeyDown(key));
+
+        System.Numerics.Vector2 delta = captured && focused ? Raylib.GetMouseDelta() : default;
+        input.SetDeviceAxis("Mouse X", delta.X * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse X"));
+        input.SetDeviceAxis("Mouse Y", -delta.Y * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse Y"));
+        input.SetDeviceButton(KeyBindings.FireButton, captured && focused && Raylib.IsMouseButtonDown(MouseButton.Left));
+
+        foreach (var (axis, value) in scriptAxes)
+            if (!IsKeyAxis(axis) && axis is not ("Mouse X" or "Mouse Y")) input.SetDeviceAxis(axis, value);
+    }
+
+    private static bool IsKeyAxis(string axis)
+    {
+        foreach (var (name, _, _) in KeyBindings.axes) if (name == axis) return true;
+        return false;
+    }
+
+    private static bool AnyDown(KeyboardKey[] keys)
+    {
+        foreach (KeyboardKey k in keys) if (Raylib.IsKeyDown(k)) return true;
+        return false;
+    }
+
+    /// <summary>A click captures the cursor only where there is a world to look around in.</summary>
+    private static bool HasWorldView(GameEngine engine)
+    {
+        using (engine.Enter()) return Camera.main is not null;
+    }
+}

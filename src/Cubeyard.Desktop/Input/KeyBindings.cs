@@ -1,0 +1,33 @@
+using Raylib_cs;
+
+namespace Cubeyard.Desktop.Input;
+
+/// <summary>The desktop controls: which keys and buttons feed which virtual axes and buttons.</summary>
+public static class KeyBindings
+{
+    /// <summary>Look input per pixel of mouse movement, the same scale the touch pad gives a finger.</summary>
+    public const float MouseLookScale = 0.1f;
+
+    public static readonly (string axis, KeyboardKey[] negative, KeyboardKey[] positive)[] axes =
+    {
+        ("Horizontal", new[] { KeyboardKey.A, KeyboardKey.Left }, new[] { KeyboardKey.D, KeyboardKey.Right }),
+        ("Vertical", new[] { KeyboardKey.S, KeyboardKey.Down }, new[] { KeyboardKey.W, KeyboardKey.Up }),
+    };
+
+    /// <summary>Keys held as virtual buttons. "Use" is the HUD's use button; "Chat" opens the chat line.</summary>
+    public static readonly (string button, KeyboardKey key)[] buttons =
+    {
+        ("Jump", KeyboardKey.Space),
+        ("Rotate", KeyboardKey.R),
+        ("Sit", KeyboardKey.F),
+        ("Handbrake", KeyboardKey.LeftShift),
+        ("Use", KeyboardKey.E),
+        ("Chat", KeyboardKey.Enter),
+    };
+
+    /// <summary>The mouse button that fires while the cursor is captured.</summary>
+    public const string FireButton = "Fire";
+
+    /// <summary>-1, 0 or 1 from the keys held on either side of an axis.</summary>
+    public static float AxisValue(bool negativeHeld, bool positiveHeld) => (positiveHeld ? 1f : 0f) - (negativeHeld ? 1f : 0f);
+}

@@ -1,0 +1,317 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Rendering;
+using Num = System.Numerics;
+
+namespace Cubeyard.Desktop.Rendering;
+
+/// <summary>
+/// The static blocks of a scene cut into unit cells and grouped into chunks of 16 x 16 x 16 cells.
+/// A chunk's surface is built from the faces of its cells that no neighbour hides, so only the
+/// outside of a wall of blocks costs triangles. Changes mark only the chunks they touch (and the
+/// chunks across a border the changed cell lies on) for rebuilding. Boxes that do not sit on the
+/// grid (off-grid, rotated by other than quarter turns, or very large such as the ground) are kept
+/// as whole renderers and drawn one by one.
+/// </summary>
+public sealed class ChunkGrid
+{
+    public const int Size = 16;
+    private const int CellsPerChunk = Size * Size * Size;
+    /// <summary>Boxes with more cells than this are drawn whole: a ground plate would cost more as cells.</summary>
+    public const int MaxCellsPerBox = 512;
+
+    private sealed class Placement
+    {
+        public required MeshRenderer renderer;
+        public required Material material;
+        public required CellSurface surface;
+        public required int layer;
+        public Cell[] cells = Array.Empty<Cell>();
+        public bool whole;
+    }
+
+    private sealed class Chunk
+    {
+        public readonly Placement?[] cells = new Placement?[CellsPerChunk];
+        /// <summary>Placements that share a cell with an earlier one (blocks placed into each other).</summary>
+        public Dictionary<int, List<Placement>>? overlaps;
+        public int count;
+    }
+
+    private readonly Dictionary<ChunkKey, Chunk> chunks = new();
+    private readonly HashSet<ChunkKey> dirty = new();
+    private readonly Dictionary<MeshRenderer, Placement> placements = new();
+    private readonly HashSet<MeshRenderer> wholeRenderers = new();
+    private readonly HashSet<MeshRenderer> seen = new();
+
+    /// <summary>Static renderers that are drawn one by one instead of as chunk faces.</summary>
+    public IReadOnlyCollection<MeshRenderer> wholeBoxes => wholeRenderers;
+
+    public int chunkCount => chunks.Count;
+
+    /// <summary>Every chunk that holds at least one cell.</summary>
+    public IEnumerable<ChunkKey> chunkKeys => chunks.Keys;
+
+    /// <summary>
+    /// Takes in the static renderers that were added, removed or changed. A renderer for which
+    /// <paramref name="isLive"/> answers false is removed; any other is placed anew with its current
+    /// mesh, material and pose.
+    /// </summary>
+    public void Apply(IReadOnlyList<MeshRenderer> changes, Func<MeshRenderer, bool> isLive)
+    {
+        seen.Clear();
+        foreach (MeshRenderer r in changes)
+        {
+            if (!seen.Add(r)) continue;
+            Remove(r);
+            if (isLive(r)) Place(r);
+        }
+    }
+
+    /// <summary>Hands over the chunks that need their surface built again and forgets them.</summary>
+    public List<ChunkKey> TakeDirty()
+    {
+        var list = new List<ChunkKey>(dirty);
+        dirty.Clear();
+        return list;
+    }
+
+    public bool HasChunk(ChunkKey key) => chunks.ContainsKey(key);
+
+    /// <summary>Whether a cell holds a block, and of which material.</summary>
+    public Material? MaterialAt(Cell cell) => Get(cell.x, cell.y, cell.z)?.material;
+
+    /// <summary>Drops every cell and whole box (the scene was unloaded).</summary>
+    public void Clear()
+    {
+        placements.Clear();
+        chunks.Clear();
+        dirty.Clear();
+        wholeRenderers.Clear();
+    }
+
+    private void Place(MeshRenderer r)
+    {
+        if (r.mesh is not { } mesh || r.material is not { } material || r.iconOnly) return;
+        var p = new Placement { renderer = r, material = material, surface = SurfaceOf(material), layer = r.gameObject.layer };
+        placements[r] = p;
+        if (mesh.boxSize is not { } size || !TryCells(size, mesh.boxCenter, r.transform.localToWorldMatrix, out p.cells))
+        {
+            p.whole = true;
+            wholeRenderers.Add(r);
+            return;
+        }
+        foreach (Cell c in p.cells)
+        {
+            ChunkKey key = ChunkKey.Of(c);
+            if (!chunks.TryGetValue(key, out Chunk? chunk)) chunks[key] = chunk = new Chunk();
+            int i = Index(c);
+            if (chunk.cells[i] is null) chunk.cells[i] = p;
+            else
+            {
+                chunk.overlaps ??= new Dictionary<int, List<Placement>>();
+                if (!chunk.overlaps.TryGetValue(i, out var list)) chunk.overlaps[i] = list = new List<Placement>(1);
+                list.Add(p);
+            }
+            chunk.count++;
+            MarkAround(c);
+        }
+    }
+
+    private void Remove(MeshRenderer r)
+    {
+        if (!placements.Remove(r, out Placement? p)) return;
+        if (p.whole)
+        {
+            wholeRenderers.Remove(r);
+            return;
+        }
+        foreach (Cell c in p.cells)
+        {
+            ChunkKey key = ChunkKey.Of(c);
+            if (!chunks.TryGetValue(key, out Chunk? chunk)) continue;
+            int i = Index(c);
+            List<Placement>? others = null;
+            chunk.overlaps?.TryGetValue(i, out others);
+            if (chunk.cells[i] == p)
+            {
+                chunk.cells[i] = null;
+                if (others is { Count: > 0 })
+                {
+                    chunk.cells[i] = others[0];
+                    others.RemoveAt(0);
+                }
+            }
+            else others?.Remove(p);
+            if (others is { Count: 0 }) chunk.overlaps!.Remove(i);
+            chunk.count--;
+            if (chunk.count == 0) chunks.Remove(key);
+            MarkAround(c);
+        }
+    }
+
+    /// <summary>Marks the chunk of a cell, and the chunks next to it when the cell lies on their border (its faces and shading reach them).</summary>
+    private void MarkAround(Cell c)
+    {
+        ChunkKey k = ChunkKey.Of(c);
+        int lx = c.x - k.x * Size, ly = c.y - k.y * Size, lz = c.z - k.z * Size;
+        int x0 = lx == 0 ? -1 : 0, x1 = lx == Size - 1 ? 1 : 0;
+        int y0 = ly == 0 ? -1 : 0, y1 = ly == Size - 1 ? 1 : 0;
+        int z0 = lz == 0 ? -1 : 0, z1 = lz == Size - 1 ? 1 : 0;
+        for (int dx = x0; dx <= x1; dx++)
+            for (int dy = y0; dy <= y1; dy++)
+                for (int dz = z0; dz <= z1; dz++)
+                    dirty.Add(new ChunkKey(k.x + dx, k.y + dy, k.z + dz));
+    }
+
+    private static CellSurface SurfaceOf(Material m) => m.renderMode switch
+    {
+        RenderMode.Transparent => CellSurface.Transparent,
+        RenderMode.Cutout => CellSurface.Cutout,
+        _ => CellSurface.Opaque,
+    };
+
+    /// <summary>
+    /// The unit cells a box covers at a pose, when the pose keeps it on the grid: quarter-turn
+    /// rotations, whole-unit sizes and cell centres on integer coordinates.
+    /// </summary>
+    internal static bool TryCells(Engine.Mathematics.Vector3 size, Engine.Mathematics.Vector3 center, Num.Matrix4x4 m, out Cell[] cells)
+    {
+        cells = Array.Empty<Cell>();
+        Num.Vector3 ax = new(m.M11, m.M12, m.M13), ay = new(m.M21, m.M22, m.M23), az = new(m.M31, m.M32, m.M33);
+        if (!AxisAligned(ax) || !AxisAligned(ay) || !AxisAligned(az)) return false;
+        Num.Vector3 extent = Num.Vector3.Abs(ax * size.x) + Num.Vector3.Abs(ay * size.y) + Num.Vector3.Abs(az * size.z);
+        Num.Vector3 world = Num.Vector3.Transform(center, m);
+        if (!Whole(extent.X, out int nx) || !Whole(extent.Y, out int ny) || !Whole(extent.Z, out int nz)) return false;
+        if (nx < 1 || ny < 1 || nz < 1 || (long)nx * ny * nz > MaxCellsPerBox) return false;
+        Num.Vector3 first = world - extent * 0.5f + new Num.Vector3(0.5f);
+        if (!Whole(first.X, out int x0) || !Whole(first.Y, out int y0) || !Whole(first.Z, out int z0)) return false;
+        cells = new Cell[nx * ny * nz];
+        int n = 0;
+        for (int x = 0; x < nx; x++)
+            for (int y = 0; y < ny; y++)
+                for (int z = 0; z < nz; z++)
+                    cells[n++] = new Cell(x0 + x, y0 + y, z0 + z);
+        return true;
+    }
+
+    private static bool AxisAligned(Num.Vector3 v)
+    {
+        float len = v.Length();
+        if (len < 1e-6f) return false;
+        int big = 0;
+        if (MathF.Abs(v.X) > len * 1e-4f) big++;
+        if (MathF.Abs(v.Y) > len * 1e-4f) big++;
+        if (MathF.Abs(v.Z) > len * 1e-4f) big++;
+        return big == 1;
+    }
+
+    private static bool Whole(float v, out int i)
+    {
+        float r = MathF.Round(v);
+        i = (int)r;
+        return MathF.Abs(v - r) < 1e-3f;
+    }
+
+    private static int Index(Cell c)
+    {
+        int lx = c.x & (Size - 1), ly = c.y & (Size - 1), lz = c.z & (Size - 1);
+        return (lx * Size + ly) * Size + lz;
+    }
+
+    private Placement? Get(int x, int y, int z)
+    {
+        var key = new ChunkKey(x >> 4, y >> 4, z >> 4);
+        return chunks.TryGetValue(key, out Chunk? c) ? c.cells[((x & 15) * Size + (y & 15)) * Size + (z & 15)] : null;
+    }
+
+    // Faces of a cell: outward normal and the face's right and up axes seen from outside, as boxes lay out their faces.
+    private static readonly (int nx, int ny, int nz, int rx, int ry, int rz, int ux, int uy, int uz)[] faces =
+    {
+        (0, 0, 1, -1, 0, 0, 0, 1, 0),
+        (0, 0, -1, 1, 0, 0, 0, 1, 0),
+        (1, 0, 0, 0, 0, 1, 0, 1, 0),
+        (-1, 0, 0, 0, 0, -1, 0, 1, 0),
+        (0, 1, 0, 1, 0, 0, 0, 0, 1),
+        (0, -1, 0, 1, 0, 0, 0, 0, -1),
+    };
+
+    // Brightness of a corner by how many of its three neighbours in front of the face are solid.
+    private static readonly byte[] cornerShade = { 255, 214, 176, 140 };
+
+    /// <summary>
+    /// The visible faces of one chunk, one surface per material and layer. A face is hidden by an opaque
+    /// neighbour, and a transparent cell's face by a neighbour of the same material (panes of glass
+    /// join into one). Corners are darkened where solid neighbours meet them.
+    /// </summary>
+    public List<ChunkSurface> Build(ChunkKey key)
+    {
+        var result = new List<ChunkSurface>();
+        if (!chunks.TryGetValue(key, out Chunk? chunk)) return result;
+        var byMaterial = new Dictionary<(Material, int), ChunkSurface>();
+        int bx = key.x * Size, by = key.y * Size, bz = key.z * Size;
+        for (int i = 0; i < CellsPerChunk; i++)
+        {
+            Placement? p = chunk.cells[i];
+            if (p is null) continue;
+            int x = bx + i / (Size * Size), y = by + i / Size % Size, z = bz + i % Size;
+            foreach (var f in faces)
+            {
+                Placement? n = Get(x + f.nx, y + f.ny, z + f.nz);
+                if (n is not null && (n.surface == CellSurface.Opaque || (p.surface == CellSurface.Transparent && n.material == p.material))) continue;
+                if (!byMaterial.TryGetValue((p.material, p.layer), out ChunkSurface? surface))
+                {
+                    byMaterial[(p.material, p.layer)] = surface = new ChunkSurface(p.material, p.layer);
+                    result.Add(surface);
+                }
+                AddFace(surface, x, y, z, f);
+            }
+        }
+        return result;
+    }
+
+    private void AddFace(ChunkSurface s, int x, int y, int z, (int nx, int ny, int nz, int rx, int ry, int rz, int ux, int uy, int uz) f)
+    {
+        // The layer of cells just outside the face decides the corner shading.
+        int ox = x + f.nx, oy = y + f.ny, oz = z + f.nz;
+        Span<byte> shade = stackalloc byte[4];
+        Span<int> su = stackalloc int[] { -1, -1, 1, 1 };
+        Span<int> sv = stackalloc int[] { -1, 1, 1, -1 };
+        for (int k = 0; k < 4; k++)
+        {
+            bool side1 = Solid(ox + f.rx * su[k], oy + f.ry * su[k], oz + f.rz * su[k]);
+            bool side2 = Solid(ox + f.ux * sv[k], oy + f.uy * sv[k], oz + f.uz * sv[k]);
+            bool corner = Solid(ox + f.rx * su[k] + f.ux * sv[k], oy + f.ry * su[k] + f.uy * sv[k], oz + f.rz * su[k] + f.uz * sv[k]);
+            int occluders = side1 && side2 ? 3 : (side1 ? 1 : 0) + (side2 ? 1 : 0) + (corner ? 1 : 0);
+            shade[k] = cornerShade[occluders];
+        }
+        int start = s.vertexCount;
+        for (int k = 0; k < 4; k++)
+        {
+            float px = x + 0.5f * (f.nx + f.rx * su[k] + f.ux * sv[k]);
+            float py = y + 0.5f * (f.ny + f.ry * su[k] + f.uy * sv[k]);
+            float pz = z + 0.5f * (f.nz + f.rz * su[k] + f.uz * sv[k]);
+            // Texture coordinates follow the world, one repeat per unit, matching how a box lays out a face.
+            float u = (px * f.rx + py * f.ry + pz * f.rz) + 0.5f;
+            float v = (px * f.ux + py * f.uy + pz * f.uz) + 0.5f;
+            s.AddVertex(px, py, pz, f.nx, f.ny, f.nz, u, v, shade[k]);
+        }
+        // Corners 0..3 run bottom-left, top-left, top-right, bottom-right; clockwise seen from outside.
+        // Split along the diagonal whose ends are alike, so the shading does not crease.
+        if (shade[0] + shade[2] >= shade[1] + shade[3]) s.AddQuad(start, start + 1, start + 2, start, start + 2, start + 3);
+        else s.AddQuad(start, start + 1, start + 3, start + 1, start + 2, start + 3);
+    }
+
+    private bool Solid(int x, int y, int z) => Get(x, y, z) is { surface: CellSurface.Opaque };
+}
+
+/// <summary>Which neighbouring faces a cell hides: opaque cells hide all, others only what the rules allow.</summary>
+internal enum CellSurface { Opaque, Cutout, Transparent }
+
+/// <summary>A cell of the block grid: a unit cube centred on integer coordinates.</summary>
+public readonly record struct Cell(int x, int y, int z);
+
+/// <summary>A chunk's place: cell coordinates divided by the chunk size, rounded down.</summary>
+public readonly record struct ChunkKey(int x, int y, int z)
+{
+    public static ChunkKey Of(Cell c) => new(c.x >> 4, c.y >> 4, c.z >> 4);
+}

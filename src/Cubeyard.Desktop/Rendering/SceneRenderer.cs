@@ -1,0 +1,332 @@
+using Cubeyard.Engine.App;
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Cubeyard.Engine.Rendering.Material;
+using Num = System.Numerics;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using Color = Raylib_cs.Color;
+
+namespace Cubeyard.Desktop.Rendering;
+
+/// <summary>What one camera pass shows: its matrices, the layers it draws and where it stands.</summary>
+public readonly record struct CameraPass(Camera camera, Num.Matrix4x4 view, Num.Matrix4x4 projection, Vector3 position, int cullingMask)
+{
+    public Num.Matrix4x4 viewProjection => view * projection;
+}
+
+/// <summary>Counts of the last frame, for the benchmark and diagnostics.</summary>
+public struct RenderStats
+{
+    public int drawCalls;
+    public int chunkFaces;
+    public int chunksRebuilt;
+}
+
+/// <summary>
+/// Draws the active scene of an engine from its data only: every enabled camera in depth order,
+/// the sky, static blocks as chunk meshes, moving objects one by one, transparent surfaces last
+/// from far to near, lit by the scene's directional light with ambient light, soft shadows and fog.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly struct Item
+    {
+        public readonly RlMesh mesh;
+        public readonly EngineMaterial material;
+        public readonly Num.Matrix4x4 model;
+        public readonly Num.Vector3 min, max;
+        public readonly int layer;
+        public readonly bool castsShadow;
+
+        public Item(RlMesh mesh, EngineMaterial material, Num.Matrix4x4 model, Num.Vector3 min, Num.Vector3 max, int layer, bool castsShadow)
+        {
+            this.mesh = mesh; this.material = material; this.model = model; this.min = min; this.max = max; this.layer = layer; this.castsShadow = castsShadow;
+        }
+    }
+
+    private readonly ShaderProgram lit = new("lit", Shaders.LitVertex, Shaders.LitFragment);
+    private readonly ShaderProgram depth = new("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
+    private readonly ShaderProgram sky = new("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+    private RlMaterial litMaterial, depthMaterial;
+    private readonly GpuCache cache = new();
+    private readonly ChunkMeshes chunks = new();
+    private readonly ShadowMap shadowMap = new();
+    private readonly List<Item> items = new();
+    private readonly List<(float distance, Item item)> transparent = new();
+    private readonly List<Camera> cameras = new();
+    private readonly Action<MeshRenderer> collect;
+    private readonly int litUvScale, litCutoff, litEmission, depthUvScale, depthCutoff;
+    private bool shadowsOn;
+    private int frame;
+
+    public RenderStats stats;
+
+    /// <summary>The grid of static blocks of the scene drawn last.</summary>
+    public ChunkGrid grid => chunks.grid;
+
+    internal GpuCache gpu => cache;
+
+    public SceneRenderer()
+    {
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit.shader;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depth.shader;
+        litUvScale = lit.Location("uvScale");
+        litCutoff = lit.Location("alphaCutoff");
+        litEmission = lit.Location("emission");
+        depthUvScale = depth.Location("uvScale");
+        depthCutoff = depth.Location("alphaCutoff");
+        collect = Collect;
+    }
+
+    /// <summary>
+    /// Draws the engine's active scene into the current target of the given size. The engine must be
+    /// current on this thread. <paramref name="worldOverlay"/> runs inside each camera's 3D pass,
+    /// after the opaque surfaces (world-space text goes there).
+    /// </summary>
+    public void Render(GameEngine engine, int width, int height, Action<CameraPass>? worldOverlay = null)
+    {
+        stats = default;
+        RenderWorld world = RenderWorld.Of(engine.Scenes.activeScene);
+        chunks.Sync(world);
+        stats.chunksRebuilt = chunks.rebuiltLastFrame;
+        if (++frame % 300 == 0) cache.Collect();
+
+        items.Clear();
+        world.ForEachDynamic(collect);
+        foreach (MeshRenderer r in chunks.grid.wholeBoxes) Collect(r);
+
+        cameras.Clear();
+        foreach (Camera c in Camera.allCameras) if (c.isActiveAndEnabled) cameras.Add(c);
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
+        // A stable sort keeps cameras of equal depth in the order they were enabled.
+        var ordered = cameras.OrderBy(c => c.depth).ToList();
+        Camera main = Camera.main ?? ordered[^1];
+        QualityLevel quality = engine.Quality.levels[engine.Quality.level];
+        var lighting = Lighting.Of(world.settings, Light.sun, main.clearFlags == CameraClearFlags.Skybox);
+
+        shadowsOn = false;
+        if (lighting.shadows != LightShadows.None && quality.shadowMapSize > 0 && shadowMap.Ensure(quality.shadowMapSize))
+        {
+            Vector3 eye = main.transform.position;
+            Vector3 ahead = main.transform.forward;
+            ahead.y = 0f;
+            Vector3 focus = eye + ahead.normalized * (ShadowMap.Radius * 0.55f);
+            DrawShadows(focus, lighting.sunDirection, main.cullingMask);
+            shadowsOn = true;
+        }
+
+        Rlgl.Viewport(0, 0, width, height);
+        foreach (Camera cam in ordered)
+        {
+            float far = cam == main ? MathF.Min(cam.farClipPlane, quality.viewDistance) : cam.farClipPlane;
+            float near = Math.Max(0.05f, cam.nearClipPlane);
+            var pass = new CameraPass(cam, ViewMath.View(cam.transform.position, cam.transform.rotation),
+                ViewMath.Perspective(cam.fieldOfView, width / (float)Math.Max(1, height), near, Math.Max(near + 0.1f, far)),
+                cam.transform.position, cam.cullingMask);
+            DrawCamera(pass, lighting, far, (float)engine.Time.time, quality.softShadows, worldOverlay);
+        }
+    }
+
+    private void Collect(MeshRenderer r)
+    {
+        if (r.iconOnly || r.mesh is not { } mesh || r.material is not { } material) return;
+        GpuMesh? g = cache.Mesh(mesh);
+        if (g is null) return;
+        Num.Matrix4x4 model = r.transform.localToWorldMatrix;
+        WorldBox(g.min, g.max, model, out var min, out var max);
+        items.Add(new Item(g.mesh, material, model, min, max, r.gameObject.layer, r.shadowCastingMode == ShadowCasting.On));
+    }
+
+    /// <summary>The world box around a local box at a pose.</summary>
+    internal static void WorldBox(Num.Vector3 lmin, Num.Vector3 lmax, Num.Matrix4x4 m, out Num.Vector3 min, out Num.Vector3 max)
+    {
+        Num.Vector3 c = Num.Vector3.Transform((lmin + lmax) * 0.5f, m);
+        Num.Vector3 e = (lmax - lmin) * 0.5f;
+        var ext = new Num.Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        min = c - ext;
+        max = c + ext;
+    }
+
+    private static bool Shows(int mask, int layer) => (mask & (1 << (layer & 31))) != 0;
+
+    private void DrawShadows(Vector3 focus, Vector3 sunDirection, int mask)
+    {
+        shadowMap.Begin(focus, sunDirection);
+        var frustum = new Frustum(shadowMap.viewProjection);
+        foreach (ChunkDraw d in chunks.draws)
+        {
+            if (d.material.renderMode == RenderMode.Transparent || !Shows(mask, d.layer) || !frustum.Intersects(d.min, d.max)) continue;
+            DrawDepth(d.mesh, d.material, Num.Matrix4x4.Identity);
+        }
+        foreach (Item it in items)
+        {
+            if (!it.castsShadow || it.material.renderMode == RenderMode.Transparent || !Shows(mask, it.layer) || !frustum.Intersects(it.min, it.max)) continue;
+            DrawDepth(it.mesh, it.material, it.model);
+        }
+        shadowMap.End();
+    }
+
+    private void DrawCamera(CameraPass pass, Lighting lighting, float far, float time, bool soft, Action<CameraPass>? overlay)
+    {
+        Camera cam = pass.camera;
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(ToRaylib(lighting.sky.middle));
+                DrawSky(pass, lighting, time);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        RenderPass.Begin(pass.projection, pass.view);
+        SetFrameUniforms(pass, lighting, far, soft);
+        var frustum = new Frustum(pass.viewProjection);
+        transparent.Clear();
+        Num.Vector3 eye = pass.position;
+
+        foreach (ChunkDraw d in chunks.draws)
+        {
+            if (!Shows(pass.cullingMask, d.layer) || !frustum.Intersects(d.min, d.max)) continue;
+            if (d.material.renderMode == RenderMode.Transparent)
+            {
+                transparent.Add((Num.Vector3.DistanceSquared(eye, (d.min + d.max) * 0.5f), new Item(d.mesh, d.material, Num.Matrix4x4.Identity, d.min, d.max, d.layer, false)));
+                continue;
+            }
+            DrawLit(d.mesh, d.material, Num.Matrix4x4.Identity);
+            stats.chunkFaces += d.faces;
+        }
+        foreach (Item it in items)
+        {
+            if (!Shows(pass.cullingMask, it.layer) || !frustum.Intersects(it.min, it.max)) continue;
+            if (it.material.renderMode == RenderMode.Transparent)
+            {
+                transparent.Add((Num.Vector3.DistanceSquared(eye, (it.min + it.max) * 0.5f), it));
+                continue;
+            }
+            DrawLit(it.mesh, it.material, it.model);
+        }
+
+        overlay?.Invoke(pass);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (_, it) in transparent) DrawLit(it.mesh, it.material, it.model);
+            Rlgl.EnableDepthMask();
+        }
+        RenderPass.End();
+    }
+
+    private void SetFrameUniforms(CameraPass pass, Lighting l, float far, bool soft)
+    {
+        lit.Set("sunDirection", (Num.Vector3)l.sunDirection);
+        lit.Set("sunColor", Rgb(l.sunColor));
+        lit.Set("ambientTop", Rgb(l.ambientTop));
+        lit.Set("ambientSide", Rgb(l.ambientSide));
+        lit.Set("ambientBottom", Rgb(l.ambientBottom));
+        lit.Set("cameraPosition", (Num.Vector3)pass.position);
+        float fogEnd = MathF.Min(l.fogEnd, far);
+        float fogStart = MathF.Min(l.fogStart, fogEnd * 0.8f);
+        lit.Set("fogColor", new Num.Vector4(Rgb(l.fogColor), l.fog ? 1f : 0f));
+        lit.Set("fogRange", new Num.Vector2(fogStart, fogEnd));
+        lit.Set("shadowParams", new Num.Vector4(shadowsOn ? 1f : 0f, soft && l.shadows == LightShadows.Soft ? 1f : 0f, shadowMap.size > 0 ? 1f / shadowMap.size : 0f, 0.0006f));
+        lit.Set("shadowStrength", l.shadowStrength);
+        lit.Set("lightViewProj", shadowMap.viewProjection);
+        if (shadowsOn)
+        {
+            Rlgl.ActiveTextureSlot(7);
+            Rlgl.EnableTexture(shadowMap.depthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        lit.Set("shadowMap", 7);
+    }
+
+    private void DrawSky(CameraPass pass, Lighting l, float time)
+    {
+        Num.Matrix4x4.Invert(pass.viewProjection, out var inverse);
+        sky.Set("inverseViewProj", inverse);
+        sky.Set("cameraPosition", (Num.Vector3)pass.position);
+        sky.Set("topColor", Rgb(l.sky.top));
+        sky.Set("middleColor", Rgb(l.sky.middle));
+        sky.Set("bottomColor", Rgb(l.sky.bottom));
+        sky.Set("stars", l.sky.stars);
+        sky.Set("sunDirection", (Num.Vector3)l.sunDirection);
+        sky.Set("sunColor", Rgb(l.sunColor));
+        sky.Set("clouds", l.clouds ? 1f : 0f);
+        sky.Set("time", time);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(sky.shader);
+        Rlgl.Begin(7);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawLit(RlMesh mesh, EngineMaterial m, Num.Matrix4x4 model)
+    {
+        litMaterial.Maps[0].Texture = cache.Texture(m.mainTexture);
+        litMaterial.Maps[0].Color = ToRaylib(m.color);
+        Num.Vector2 scale = m.mainTextureScale;
+        Raylib.SetShaderValue(lit.shader, litUvScale, scale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(lit.shader, litCutoff, m.renderMode == RenderMode.Cutout ? 0.5f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit.shader, litEmission, m.emission, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(mesh, litMaterial, ViewMath.ToRaylib(model));
+        stats.drawCalls++;
+    }
+
+    private void DrawDepth(RlMesh mesh, EngineMaterial m, Num.Matrix4x4 model)
+    {
+        depthMaterial.Maps[0].Texture = cache.Texture(m.mainTexture);
+        depthMaterial.Maps[0].Color = ToRaylib(m.color);
+        Num.Vector2 scale = m.mainTextureScale;
+        Raylib.SetShaderValue(depth.shader, depthUvScale, scale, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(depth.shader, depthCutoff, m.renderMode == RenderMode.Cutout ? 0.5f : 0f, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(mesh, depthMaterial, ViewMath.ToRaylib(model));
+        stats.drawCalls++;
+    }
+
+    internal static Color ToRaylib(Engine.Mathematics.Color c) => new((byte)(Mathf.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.g) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.a) * 255f + 0.5f));
+
+    private static Num.Vector3 Rgb(Engine.Mathematics.Color c) => new(c.r, c.g, c.b);
+
+    public void Dispose()
+    {
+        chunks.Dispose();
+        shadowMap.Dispose();
+        cache.Dispose();
+        // The materials' shaders belong to the programs; detach them so raylib does not unload them twice.
+        litMaterial.Shader = default;
+        depthMaterial.Shader = default;
+        lit.Dispose();
+        depth.Dispose();
+        sky.Dispose();
+    }
+}
