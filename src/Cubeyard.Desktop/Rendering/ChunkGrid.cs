@@ -51,6 +51,28 @@ public sealed class ChunkGrid
     /// <summary>Every chunk that holds at least one cell.</summary>
     public IEnumerable<ChunkKey> chunkKeys => chunks.Keys;
 
+    private RenderWorld? world;
+
+    /// <summary>
+    /// Brings the grid in step with a scene's static blocks: the changes logged since the last call,
+    /// or, for a scene it has not followed before, every static block it holds. True when it started
+    /// over (everything built before is stale).
+    /// </summary>
+    public bool Follow(RenderWorld current)
+    {
+        if (!ReferenceEquals(world, current))
+        {
+            Clear();
+            world = current;
+            current.TakeStaticChanges();
+            Apply(current.staticBlocks.ToList(), _ => true);
+            return true;
+        }
+        List<MeshRenderer> changes = current.TakeStaticChanges();
+        if (changes.Count > 0) Apply(changes, r => current.IsRegistered(r) && r.stage != LifeStage.Destroyed);
+        return false;
+    }
+
     /// <summary>
     /// Takes in the static renderers that were added, removed or changed. A renderer for which
     /// <paramref name="isLive"/> answers false is removed; any other is placed anew with its current
@@ -85,6 +107,7 @@ public sealed class ChunkGrid
     {
         placements.Clear();
         chunks.Clear();
+        world = null;
         dirty.Clear();
         wholeRenderers.Clear();
     }

@@ -18,7 +18,6 @@ internal readonly record struct ChunkDraw(Material material, int layer, Mesh mes
 internal sealed class ChunkMeshes : IDisposable
 {
     private readonly Dictionary<ChunkKey, List<ChunkDraw>> uploaded = new();
-    private RenderWorld? world;
 
     public ChunkGrid grid { get; } = new();
 
@@ -38,21 +37,7 @@ internal sealed class ChunkMeshes : IDisposable
 
     public void Sync(RenderWorld current)
     {
-        if (!ReferenceEquals(world, current))
-        {
-            // Another scene: start over from every static block it holds now.
-            Release();
-            grid.Clear();
-            world = current;
-            current.TakeStaticChanges();
-            grid.Apply(current.staticBlocks.ToList(), _ => true);
-        }
-        else
-        {
-            List<MeshRenderer> changes = current.TakeStaticChanges();
-            if (changes.Count > 0) grid.Apply(changes, r => current.IsRegistered(r) && r.stage != LifeStage.Destroyed);
-        }
-
+        if (grid.Follow(current)) Release();
         List<ChunkKey> dirty = grid.TakeDirty();
         rebuiltLastFrame = dirty.Count;
         if (dirty.Count == 0) return;

@@ -224,7 +224,7 @@ internal static class Shaders
                 float n = hash2(cell) * 0.6 + hash2(floor(cell / 3.0)) * 0.4;
                 float cover = step(0.62, n);
                 float fade = clamp(1.0 - t / 1400.0, 0.0, 1.0) * clamp((dir.y - 0.02) * 12.0, 0.0, 1.0);
-                vec3 cloudColor = mix(middleColor, vec3(1.0), 0.55) * (0.35 + 0.65 * clamp(luma * 1.2, 0.0, 1.0)) + topColor * 0.15;
+                vec3 cloudColor = middleColor * 0.6 + topColor * 0.2 + sunColor * 0.55;
                 color = mix(color, cloudColor, cover * fade * 0.85);
             }
             finalColor = vec4(color, 1.0);
