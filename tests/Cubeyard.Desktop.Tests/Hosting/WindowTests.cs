@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Cubeyard.Desktop.Tests.Hosting;
+
+/// <summary>
+/// Starts the real game executable in a window on a virtual screen, drives it with a script and
+/// reads the screenshots it saves.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "cubeyard-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private sealed record Run(int exitCode, string output);
+
+    /// <summary>Runs the game with a script; skips the test when no screen can be had.</summary>
+    private Run Play(string script)
+    {
+        string scriptPath = Path.Combine(folder, "script.txt");
+        File.WriteAllText(scriptPath, script);
+        string game = Path.Combine(AppContext.BaseDirectory, "cubeyard.dll");
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            start.FileName = "dotnet";
+        }
+        else
+        {
+            string? xvfb = FindOnPath("xvfb-run");
+            Skip.If(xvfb is null, "No display and no xvfb-run to make one: the window tests need a screen (install xvfb and xauth).");
+            start.FileName = xvfb!;
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add(game);
+        start.ArgumentList.Add("--script");
+        start.ArgumentList.Add(scriptPath);
+        // Keep the game's settings and saves out of the user's own folders.
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+
+        using Process p = Process.Start(start)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The game did not finish its script within two minutes.");
+        }
+        p.WaitForExit();
+        return new Run(p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private static Color[,] Pixels(string path)
+    {
+        Assert.True(File.Exists(path), $"No screenshot at {path}.");
+        Image img = Raylib.LoadImage(path);
+        try
+        {
+            var result = new Color[img.Width, img.Height];
+            for (int x = 0; x < img.Width; x++)
+                for (int y = 0; y < img.Height; y++) result[x, y] = Raylib.GetImageColor(img, x, y);
+            return result;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [SkippableFact]
+    public void The_first_scene_shows_a_lit_textured_world_under_a_sky()
+    {
+        Run run = Play("wait 5\nscreenshot first.png\nquit\n");
+        Assert.True(run.exitCode == 0, run.output);
+        Color[,] px = Pixels(Path.Combine(folder, "first.png"));
+        int w = px.GetLength(0), h = px.GetLength(1);
+        Assert.Equal((1280, 720), (w, h));
+
+        // Not blank: a textured, shaded world has many colours.
+        var colours = new HashSet<int>();
+        for (int x = 0; x < w; x += 7)
+            for (int y = 0; y < h; y += 7) colours.Add(px[x, y].R << 16 | px[x, y].G << 8 | px[x, y].B);
+        Assert.True(colours.Count > 500, $"Only {colours.Count} colours on screen.");
+
+        // The sky is at the top and bluish; the ground below is green.
+        Color sky = px[w - 40, 8];
+        Assert.True(sky.B > sky.R + 30, $"The top of the picture is {sky}, not sky.");
+        Color ground = px[w / 2, h - 20];
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"The bottom of the picture is {ground}, not grass.");
+
+        // The camera looks at a blue brick block: its colour, lit, is at the centre.
+        Color centre = px[w / 2, h / 2];
+        Assert.True(centre.B > centre.R * 2 && centre.B > centre.G * 1.5, $"The centre is {centre}, not the blue block.");
+    }
+
+    [SkippableFact]
+    public void A_script_that_cannot_click_ends_with_an_error_code_and_the_reason()
+    {
+        Run run = Play("click NoSuchButton\nwait 1000\n");
+        Assert.Equal(2, run.exitCode);
+        Assert.Contains("\"NoSuchButton\"", run.output);
+    }
+
+    [Fact]
+    public void A_script_with_a_bad_line_is_refused_before_the_window_opens()
+    {
+        string scriptPath = Path.Combine(folder, "bad.txt");
+        File.WriteAllText(scriptPath, "wait forever\n");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "cubeyard.dll"));
+        start.ArgumentList.Add("--script");
+        start.ArgumentList.Add(scriptPath);
+        using Process p = Process.Start(start)!;
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(65, p.ExitCode);
+        Assert.Contains("line 1", error);
+    }
+}
