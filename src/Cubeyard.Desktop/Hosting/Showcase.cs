@@ -91,11 +91,82 @@ public static class Showcase
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(0f, 2.6f, 9f);
         cam.transform.LookAt(centreBlock);
-        cam.AddComponent<Camera>();
+        cam.AddComponent<Camera>().cullingMask = ~(1 << HandLayer);
+
+        // The held block is drawn by a second camera over the world, so it never sinks into a wall.
+        var handCamera = new GameObject("Hand camera");
+        handCamera.transform.SetParent(cam.transform, false);
+        var hc = handCamera.AddComponent<Camera>();
+        hc.clearFlags = CameraClearFlags.Depth;
+        hc.depth = 1f;
+        hc.cullingMask = 1 << HandLayer;
+        hc.nearClipPlane = 0.05f;
+        var held = new GameObject("Held block") { layer = HandLayer };
+        held.transform.SetParent(cam.transform, false);
+        held.transform.localPosition = new Vector3(0.55f, -0.45f, 0.9f);
+        held.transform.localRotation = Quaternion.Euler(10f, -30f, 5f);
+        held.transform.localScale = new Vector3(0.35f, 0.35f, 0.35f);
+        var hr = held.AddComponent<MeshRenderer>();
+        hr.mesh = unit;
+        hr.material = planks;
+
+        // Something that moves, a see-through placement preview and chips flying off a pillar.
+        var spinner = new GameObject("Dropped block");
+        spinner.transform.position = new Vector3(-4.5f, 0.4f, 5f);
+        spinner.transform.localScale = new Vector3(0.4f, 0.4f, 0.4f);
+        var sr = spinner.AddComponent<MeshRenderer>();
+        sr.mesh = unit;
+        sr.material = brick;
+        spinner.AddComponent<Bobbing>();
+
+        var preview = new GameObject("Preview");
+        preview.transform.position = new Vector3(4f, 1f, 1.5f);
+        var pr = preview.AddComponent<MeshRenderer>();
+        pr.mesh = unit;
+        pr.material = new Material("Preview") { color = new Color(0.3f, 1f, 0.35f, 0.4f), renderMode = RenderMode.Transparent };
+        pr.shadowCastingMode = ShadowCasting.Off;
+
+        var chips = new GameObject("Chips").AddComponent<Chipper>();
+        chips.transform.position = new Vector3(-6f, 1.6f, 4.6f);
+        chips.material = stone;
 
         var cycle = new GameObject("Sky cycle").AddComponent<SkyCycle>();
         cycle.skybox = skybox;
         cycle.sun = sun.GetComponent<Light>()!;
+    }
+
+    /// <summary>The layer of things held in the hand.</summary>
+    public const int HandLayer = 8;
+
+    private sealed class Bobbing : Behaviour
+    {
+        protected override void Update()
+        {
+            transform.rotation = Quaternion.Euler(0f, Time.time * 60f, 0f);
+            Vector3 p = transform.position;
+            p.y = 0.45f + 0.15f * MathF.Sin(Time.time * 2f);
+            transform.position = p;
+        }
+    }
+
+    private sealed class Chipper : Behaviour
+    {
+        public Material material = null!;
+        private float next;
+
+        protected override void Update()
+        {
+            if (Time.time < next) return;
+            next = Time.time + 1.5f;
+            var go = new GameObject("Hit");
+            go.transform.SetPositionAndRotation(transform.position, Quaternion.LookRotation(Vector3.forward));
+            var burst = go.AddComponent<ParticleBurst>();
+            burst.material = material;
+            burst.count = 16;
+            burst.speed = 3.5f;
+            burst.lifetime = 0.9f;
+            burst.size = 0.12f;
+        }
     }
 
     private static Engine.Scenes.Scene SceneManagerScene() => Engine.Scenes.SceneManager.GetActiveScene();

@@ -59,6 +59,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float distance, Item item)> transparent = new();
     private readonly List<Camera> cameras = new();
     private readonly Action<MeshRenderer> collect;
+    private readonly Engine.Rendering.Mesh particleCube = Engine.Rendering.Mesh.CreateCube();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ParticleBurst, EngineMaterial> particleMaterials = new();
     private readonly int litUvScale, litCutoff, litEmission, depthUvScale, depthCutoff;
     private bool shadowsOn;
     private int frame;
@@ -227,6 +229,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawLit(it.mesh, it.material, it.model);
         }
 
+        DrawParticles(pass, frustum);
         overlay?.Invoke(pass);
 
         if (transparent.Count > 0)
@@ -237,6 +240,25 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         RenderPass.End();
+    }
+
+    private void DrawParticles(CameraPass pass, Frustum frustum)
+    {
+        if (ParticleBurst.all.Count == 0 || cache.Mesh(particleCube) is not { } cube) return;
+        foreach (ParticleBurst burst in ParticleBurst.all)
+        {
+            if (!Shows(pass.cullingMask, burst.gameObject.layer)) continue;
+            EngineMaterial m = burst.material ?? particleMaterials.GetValue(burst, b => new EngineMaterial("Particle") { color = b.color });
+            foreach (ParticleBurst.Particle p in burst.live)
+            {
+                // Each piece shrinks away over its life instead of popping out.
+                float s = p.size * (1f - p.age / p.life);
+                Num.Vector3 at = p.position;
+                if (!frustum.Intersects(at - new Num.Vector3(s), at + new Num.Vector3(s))) continue;
+                Num.Matrix4x4 model = Num.Matrix4x4.CreateScale(s) * Num.Matrix4x4.CreateFromQuaternion(p.rotation) * Num.Matrix4x4.CreateTranslation(at);
+                DrawLit(cube.mesh, m, model);
+            }
+        }
     }
 
     private void SetFrameUniforms(CameraPass pass, Lighting l, float far, bool soft)
