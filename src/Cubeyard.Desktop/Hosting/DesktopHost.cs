@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput input = new();
     private readonly ScriptRunner? script;
     private SceneRenderer? renderer;
+    private IconRenderer? icons;
     private DesktopAudio? audio;
     private string? pendingScreenshot;
     private bool quit;
@@ -61,6 +62,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         renderer = new SceneRenderer();
+        icons = new IconRenderer(renderer);
         audio = DesktopAudio.TryOpen(engine.Log);
 
         engine.MakeCurrent();
@@ -101,6 +103,7 @@ public sealed class DesktopHost : IDisposable
         engine.MakeCurrent();
         audio?.Update(engine);
 
+        icons!.RenderPending();
         Raylib.BeginDrawing();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         // UI: world-space canvases are drawn inside each camera's pass.
@@ -163,6 +166,7 @@ public sealed class DesktopHost : IDisposable
     {
         engine.MakeCurrent();
         audio?.Dispose();
+        icons?.Dispose();
         renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -139,9 +139,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(MeshRenderer r)
+    private void Collect(MeshRenderer r) => Collect(r, forIcon: false);
+
+    private void Collect(MeshRenderer r, bool forIcon)
     {
-        if (r.iconOnly || r.mesh is not { } mesh || r.material is not { } material) return;
+        if ((r.iconOnly && !forIcon) || r.mesh is not { } mesh || r.material is not { } material) return;
         GpuMesh? g = cache.Mesh(mesh);
         if (g is null) return;
         Num.Matrix4x4 model = r.transform.localToWorldMatrix;
@@ -240,6 +242,42 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         RenderPass.End();
+    }
+
+    /// <summary>
+    /// Draws renderers (icon-only parts included) into the current target, seen straight along +Z
+    /// with a fixed light and a transparent background, the whole group filling the picture.
+    /// False when there was nothing to draw.
+    /// </summary>
+    internal bool RenderIcon(IEnumerable<MeshRenderer> renderers)
+    {
+        items.Clear();
+        foreach (MeshRenderer r in renderers) Collect(r, forIcon: true);
+        if (items.Count == 0) return false;
+        Num.Vector3 min = items[0].min, max = items[0].max;
+        foreach (Item it in items) { min = Num.Vector3.Min(min, it.min); max = Num.Vector3.Max(max, it.max); }
+        Num.Vector3 centre = (min + max) * 0.5f, extent = (max - min) * 0.5f;
+        float half = MathF.Max(MathF.Max(extent.X, extent.Y), 0.01f) * 1.08f;
+        Vector3 eye = new(centre.X, centre.Y, centre.Z - extent.Z - 5f);
+        var pass = new CameraPass(null!, ViewMath.View(eye, Quaternion.identity), ViewMath.Orthographic(half, half, 0.1f, extent.Z * 2f + 10f), eye, -1);
+        var light = new Lighting(new Vector3(0.45f, -0.75f, 0.5f).normalized, new Engine.Mathematics.Color(0.75f, 0.73f, 0.7f), LightShadows.None, 0f,
+            new Engine.Mathematics.Color(0.6f, 0.6f, 0.62f), new Engine.Mathematics.Color(0.5f, 0.5f, 0.52f), new Engine.Mathematics.Color(0.35f, 0.35f, 0.37f),
+            false, default, 0f, 1f, SkyLook.ClearDay, false);
+        shadowsOn = false;
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        // See-through parts add to the picture's own alpha instead of thinning it.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        RenderPass.Begin(pass.projection, pass.view);
+        SetFrameUniforms(pass, light, 1000f, false);
+        foreach (Item it in items) if (it.material.renderMode != RenderMode.Transparent) DrawLit(it.mesh, it.material, it.model);
+        Rlgl.DisableDepthMask();
+        foreach (Item it in items) if (it.material.renderMode == RenderMode.Transparent) DrawLit(it.mesh, it.material, it.model);
+        Rlgl.EnableDepthMask();
+        RenderPass.End();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        return true;
     }
 
     private void DrawParticles(CameraPass pass, Frustum frustum)
