@@ -72,6 +72,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal GpuCache gpu => cache;
 
+    /// <summary>The chunk meshes on the card, for the benchmark's bare baseline.</summary>
+    internal IEnumerable<ChunkDraw> chunkDraws => chunks.draws;
+
     public SceneRenderer()
     {
         litMaterial = Raylib.LoadMaterialDefault();
