@@ -13,6 +13,7 @@ public sealed class DesktopInput
 {
     private readonly Dictionary<string, float> scriptAxes = new(StringComparer.Ordinal);
     private bool focused = true;
+    private bool wasCaptured;
 
     /// <summary>Sets an axis as a script would hold a stick; 0 lets go of it.</summary>
     public void SetScriptAxis(string axis, float value) => scriptAxes[axis] = value;
@@ -43,7 +44,9 @@ public sealed class DesktopInput
         }
         foreach (var (button, key) in KeyBindings.buttons) input.SetDeviceButton(button, keys && Raylib.IsKeyDown(key));
 
-        System.Numerics.Vector2 delta = captured && focused ? Raylib.GetMouseDelta() : default;
+        // The first frame of a capture moves the pointer to the middle of the window: no look from that.
+        System.Numerics.Vector2 delta = captured && wasCaptured && focused ? Raylib.GetMouseDelta() : default;
+        wasCaptured = captured;
         input.SetDeviceAxis("Mouse X", delta.X * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse X"));
         input.SetDeviceAxis("Mouse Y", -delta.Y * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse Y"));
         input.SetDeviceButton(KeyBindings.FireButton, captured && focused && Raylib.IsMouseButtonDown(MouseButton.Left));

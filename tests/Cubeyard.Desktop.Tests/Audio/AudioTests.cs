@@ -81,3 +81,43 @@ public sealed class AudioTests
         Assert.Equal(1f, buffer[0]);
     }
 }
+
+public sealed class SoundSceneTests
+{
+    private static AudioClip Tone() => new("tone", Enumerable.Repeat(0.5f, 44100).ToArray());
+
+    [Fact]
+    public void Playing_sources_get_a_voice_one_shots_get_their_own_and_stopped_sources_fall_silent()
+    {
+        using var host = new Cubeyard.Engine.Hosting.TestHost();
+        var mixer = new AudioMixer();
+        var sounds = new SoundScene(mixer);
+        var cam = new Cubeyard.Engine.Core.GameObject("Camera") { tag = "MainCamera" };
+        cam.AddComponent<Cubeyard.Engine.Rendering.Camera>();
+        var speaker = new Cubeyard.Engine.Core.GameObject("Engine sound");
+        speaker.transform.position = new Vector3(4f, 0f, 0f);
+        var source = speaker.AddComponent<AudioSource>();
+        source.clip = Tone();
+        source.loop = true;
+        source.spatialBlend = 1f;
+        source.Play();
+        host.Step();
+
+        sounds.Update();
+        Assert.Equal(1, mixer.voiceCount);
+        var buffer = new float[64];
+        mixer.Mix(buffer);
+        // Four units to the right of the listener: quieter, and only in the right ear.
+        Assert.Equal(0f, buffer[0], 4);
+        Assert.Equal(0.5f * 0.25f, buffer[1], 3);
+
+        source.PlayOneShot(Tone(), 0.5f);
+        sounds.Update();
+        Assert.Equal(2, mixer.voiceCount);
+
+        source.Stop();
+        host.Step();
+        sounds.Update();
+        Assert.Equal(1, mixer.voiceCount);
+    }
+}
