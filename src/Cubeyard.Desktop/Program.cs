@@ -30,8 +30,20 @@ public static class Program
             return 66;
         }
 
-        using var engine = new GameEngine(new EngineOptions { headless = false });
+        var engine = new GameEngine(new EngineOptions { headless = false });
         engine.Log.AddSink(new ConsoleLogSink());
+        FileLogSink? logFile = OpenLogFile(engine);
+        try { return Play(engine, script); }
+        finally
+        {
+            // The engine may still log while it shuts down; the file goes last.
+            engine.Dispose();
+            if (logFile is not null) { engine.Log.RemoveSink(logFile); logFile.Dispose(); }
+        }
+    }
+
+    private static int Play(GameEngine engine, string? script)
+    {
         engine.MakeCurrent();
         GameContent.Register(engine);
         Showcase.Register(engine);
@@ -48,6 +60,22 @@ public static class Program
         {
             // The UI layer (widget drawing and pointer input) is attached here: host.ui = ...
             return host.Run(first);
+        }
+    }
+
+    /// <summary>The log of the last run, kept in the data folder for bug reports; none when the folder cannot be written.</summary>
+    private static FileLogSink? OpenLogFile(GameEngine engine)
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(engine.App.dataFolder, "cubeyard.log"));
+            engine.Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"No log file: {e.Message}");
+            return null;
         }
     }
 }

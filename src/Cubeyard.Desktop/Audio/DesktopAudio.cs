@@ -1,4 +1,3 @@
-using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
 using Raylib_cs;
 
@@ -39,7 +38,7 @@ public sealed unsafe class DesktopAudio : IDisposable
     }
 
     /// <summary>After each engine frame, with the engine current.</summary>
-    public void Update(GameEngine engine)
+    public void Update()
     {
         sounds.Update();
         // Two buffers are queued at a time; refill each one the device has finished.

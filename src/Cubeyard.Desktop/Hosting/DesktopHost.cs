@@ -101,7 +101,7 @@ public sealed class DesktopHost : IDisposable
 
         engine.Frame(dt);
         engine.MakeCurrent();
-        audio?.Update(engine);
+        audio?.Update();
 
         icons!.RenderPending();
         Raylib.BeginDrawing();

@@ -27,6 +27,9 @@ public sealed class ChunkGrid
         public required int layer;
         public Cell[] cells = Array.Empty<Cell>();
         public bool whole;
+        /// <summary>For a whole box that still sits on the grid (the ground): the cells it fills, first and last corner.</summary>
+        public Cell low, high;
+        public bool onGrid;
     }
 
     private sealed class Chunk
@@ -41,6 +44,8 @@ public sealed class ChunkGrid
     private readonly HashSet<ChunkKey> dirty = new();
     private readonly Dictionary<MeshRenderer, Placement> placements = new();
     private readonly HashSet<MeshRenderer> wholeRenderers = new();
+    /// <summary>Opaque whole boxes on the grid: block faces against them are hidden and shaded like faces against blocks.</summary>
+    private readonly List<Placement> solidBoxes = new();
     private readonly HashSet<MeshRenderer> seen = new();
 
     /// <summary>Static renderers that are drawn one by one instead of as chunk faces.</summary>
@@ -110,6 +115,7 @@ public sealed class ChunkGrid
         world = null;
         dirty.Clear();
         wholeRenderers.Clear();
+        solidBoxes.Clear();
     }
 
     private void Place(MeshRenderer r)
@@ -117,12 +123,23 @@ public sealed class ChunkGrid
         if (r.mesh is not { } mesh || r.material is not { } material || r.iconOnly) return;
         var p = new Placement { renderer = r, material = material, surface = SurfaceOf(material), layer = r.gameObject.layer };
         placements[r] = p;
-        if (mesh.boxSize is not { } size || !TryCells(size, mesh.boxCenter, r.transform.localToWorldMatrix, out p.cells))
+        bool onGrid = false;
+        Cell low = default, high = default;
+        if (mesh.boxSize is { } size) onGrid = GridBox(size, mesh.boxCenter, r.transform.localToWorldMatrix, out low, out high);
+        long count = onGrid ? (long)(high.x - low.x + 1) * (high.y - low.y + 1) * (high.z - low.z + 1) : 0;
+        if (!onGrid || count > MaxCellsPerBox)
         {
             p.whole = true;
             wholeRenderers.Add(r);
+            if (onGrid && p.surface == CellSurface.Opaque)
+            {
+                (p.low, p.high, p.onGrid) = (low, high, true);
+                solidBoxes.Add(p);
+                MarkBox(p);
+            }
             return;
         }
+        p.cells = CellsOf(low, high);
         foreach (Cell c in p.cells)
         {
             ChunkKey key = ChunkKey.Of(c);
@@ -146,6 +163,7 @@ public sealed class ChunkGrid
         if (p.whole)
         {
             wholeRenderers.Remove(r);
+            if (p.onGrid && solidBoxes.Remove(p)) MarkBox(p);
             return;
         }
         foreach (Cell c in p.cells)
@@ -193,28 +211,42 @@ public sealed class ChunkGrid
         _ => CellSurface.Opaque,
     };
 
-    /// <summary>
-    /// The unit cells a box covers at a pose, when the pose keeps it on the grid: quarter-turn
-    /// rotations, whole-unit sizes and cell centres on integer coordinates.
-    /// </summary>
-    internal static bool TryCells(Engine.Mathematics.Vector3 size, Engine.Mathematics.Vector3 center, Num.Matrix4x4 m, out Cell[] cells)
+    /// <summary>Marks the chunks holding blocks next to or inside a solid box.</summary>
+    private void MarkBox(Placement box)
     {
-        cells = Array.Empty<Cell>();
+        foreach (ChunkKey k in chunks.Keys)
+        {
+            int x0 = k.x * Size - 1, y0 = k.y * Size - 1, z0 = k.z * Size - 1, x1 = x0 + Size + 1, y1 = y0 + Size + 1, z1 = z0 + Size + 1;
+            if (x1 >= box.low.x && x0 <= box.high.x && y1 >= box.low.y && y0 <= box.high.y && z1 >= box.low.z && z0 <= box.high.z) dirty.Add(k);
+        }
+    }
+
+    /// <summary>The first and last cell a box fills, when its pose keeps it on the grid.</summary>
+    private static bool GridBox(Engine.Mathematics.Vector3 size, Engine.Mathematics.Vector3 center, Num.Matrix4x4 m, out Cell low, out Cell high)
+    {
+        low = high = default;
         Num.Vector3 ax = new(m.M11, m.M12, m.M13), ay = new(m.M21, m.M22, m.M23), az = new(m.M31, m.M32, m.M33);
         if (!AxisAligned(ax) || !AxisAligned(ay) || !AxisAligned(az)) return false;
         Num.Vector3 extent = Num.Vector3.Abs(ax * size.x) + Num.Vector3.Abs(ay * size.y) + Num.Vector3.Abs(az * size.z);
         Num.Vector3 world = Num.Vector3.Transform(center, m);
         if (!Whole(extent.X, out int nx) || !Whole(extent.Y, out int ny) || !Whole(extent.Z, out int nz)) return false;
-        if (nx < 1 || ny < 1 || nz < 1 || (long)nx * ny * nz > MaxCellsPerBox) return false;
+        if (nx < 1 || ny < 1 || nz < 1) return false;
         Num.Vector3 first = world - extent * 0.5f + new Num.Vector3(0.5f);
         if (!Whole(first.X, out int x0) || !Whole(first.Y, out int y0) || !Whole(first.Z, out int z0)) return false;
-        cells = new Cell[nx * ny * nz];
-        int n = 0;
-        for (int x = 0; x < nx; x++)
-            for (int y = 0; y < ny; y++)
-                for (int z = 0; z < nz; z++)
-                    cells[n++] = new Cell(x0 + x, y0 + y, z0 + z);
+        low = new Cell(x0, y0, z0);
+        high = new Cell(x0 + nx - 1, y0 + ny - 1, z0 + nz - 1);
         return true;
+    }
+
+    private static Cell[] CellsOf(Cell low, Cell high)
+    {
+        var cells = new Cell[(high.x - low.x + 1) * (high.y - low.y + 1) * (high.z - low.z + 1)];
+        int n = 0;
+        for (int x = low.x; x <= high.x; x++)
+            for (int y = low.y; y <= high.y; y++)
+                for (int z = low.z; z <= high.z; z++)
+                    cells[n++] = new Cell(x, y, z);
+        return cells;
     }
 
     private static bool AxisAligned(Num.Vector3 v)
@@ -281,6 +313,7 @@ public sealed class ChunkGrid
             {
                 Placement? n = Get(x + f.nx, y + f.ny, z + f.nz);
                 if (n is not null && (n.surface == CellSurface.Opaque || (p.surface == CellSurface.Transparent && n.material == p.material))) continue;
+                if (n is null && InSolidBox(x + f.nx, y + f.ny, z + f.nz)) continue;
                 if (!byMaterial.TryGetValue((p.material, p.layer), out ChunkSurface? surface))
                 {
                     byMaterial[(p.material, p.layer)] = surface = new ChunkSurface(p.material, p.layer);
@@ -324,7 +357,14 @@ public sealed class ChunkGrid
         else s.AddQuad(start, start + 1, start + 3, start + 1, start + 2, start + 3);
     }
 
-    private bool Solid(int x, int y, int z) => Get(x, y, z) is { surface: CellSurface.Opaque };
+    private bool Solid(int x, int y, int z) => Get(x, y, z) is { surface: CellSurface.Opaque } || InSolidBox(x, y, z);
+
+    private bool InSolidBox(int x, int y, int z)
+    {
+        foreach (Placement b in solidBoxes)
+            if (x >= b.low.x && x <= b.high.x && y >= b.low.y && y <= b.high.y && z >= b.low.z && z <= b.high.z) return true;
+        return false;
+    }
 }
 
 /// <summary>Which neighbouring faces a cell hides: opaque cells hide all, others only what the rules allow.</summary>

@@ -166,6 +166,24 @@ public sealed class ChunkGridTests : IDisposable
     }
 
     [Fact]
+    public void A_block_on_a_ground_plate_hides_its_bottom_and_gets_it_back_when_the_plate_goes()
+    {
+        Block(stone, 0, 0, 0);
+        Block(stone, 40, 0, 40);
+        Sync();
+        MeshRenderer plate = Block(stone, 0.5f, -1, 0.5f, new Vector3(60, 1, 60));
+        HashSet<ChunkKey> dirty = Sync();
+        Assert.Contains(plate, grid.wholeBoxes);
+        Assert.Contains(new ChunkKey(0, 0, 0), dirty);
+        Assert.DoesNotContain(new ChunkKey(2, 0, 2), dirty);
+        Assert.Equal(5 + 6, Faces());
+
+        EngineObject.Destroy(plate.gameObject);
+        Assert.Contains(new ChunkKey(0, 0, 0), Sync());
+        Assert.Equal(12, Faces());
+    }
+
+    [Fact]
     public void Changing_a_blocks_material_moves_its_faces_and_rebuilds_only_its_chunk()
     {
         MeshRenderer r = Block(stone, 3, 3, 3);
