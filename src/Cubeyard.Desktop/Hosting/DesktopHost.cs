@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private bool quit;
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedFullScreen;
+    private Action<CameraPass>? drawWorldUi;
 
     public GameEngine engine { get; }
 
@@ -107,7 +108,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         // UI: world-space canvases are drawn inside each camera's pass.
-        renderer!.Render(engine, w, h, ui is null ? null : pass => ui.DrawWorld(engine, pass));
+        renderer!.Render(engine, w, h, ui is null ? null : drawWorldUi ??= pass => ui?.DrawWorld(engine, pass));
         // UI: screen canvases over the world.
         ui?.DrawScreen(engine);
         if (takeShot) SaveUserScreenshot();

@@ -24,20 +24,18 @@ internal sealed class ChunkMeshes : IDisposable
     /// <summary>Chunks rebuilt by the last <see cref="Sync"/>.</summary>
     public int rebuiltLastFrame { get; private set; }
 
-    public IEnumerable<ChunkDraw> draws
-    {
-        get
-        {
-            foreach (List<ChunkDraw> list in uploaded.Values)
-                foreach (ChunkDraw d in list) yield return d;
-        }
-    }
+    private readonly List<ChunkDraw> all = new();
 
-    public int drawCount => uploaded.Values.Sum(l => l.Count);
+    /// <summary>Every uploaded surface of every chunk, gathered again after each rebuild.</summary>
+    public IReadOnlyList<ChunkDraw> draws => all;
 
     public void Sync(RenderWorld current)
     {
-        if (grid.Follow(current)) Release();
+        if (grid.Follow(current))
+        {
+            Release();
+            all.Clear();
+        }
         List<ChunkKey> dirty = grid.TakeDirty();
         rebuiltLastFrame = dirty.Count;
         if (dirty.Count == 0) return;
@@ -58,6 +56,8 @@ internal sealed class ChunkMeshes : IDisposable
             }
             uploaded[dirty[i]] = list;
         }
+        all.Clear();
+        foreach (List<ChunkDraw> list in uploaded.Values) all.AddRange(list);
     }
 
     private void Release()

@@ -73,7 +73,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal GpuCache gpu => cache;
 
     /// <summary>The chunk meshes on the card, for the benchmark's bare baseline.</summary>
-    internal IEnumerable<ChunkDraw> chunkDraws => chunks.draws;
+    internal IReadOnlyList<ChunkDraw> chunkDraws => chunks.draws;
 
     public SceneRenderer()
     {
@@ -113,9 +113,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
-        // A stable sort keeps cameras of equal depth in the order they were enabled.
-        var ordered = cameras.OrderBy(c => c.depth).ToList();
-        Camera main = Camera.main ?? ordered[^1];
+        // An insertion sort is stable: cameras of equal depth keep the order they were enabled in.
+        for (int i = 1; i < cameras.Count; i++)
+            for (int j = i; j > 0 && cameras[j - 1].depth > cameras[j].depth; j--) (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
+        Camera main = Camera.main ?? cameras[^1];
         QualityLevel quality = engine.Quality.levels[engine.Quality.level];
         var lighting = Lighting.Of(world.settings, Light.sun, main.clearFlags == CameraClearFlags.Skybox);
 
@@ -131,7 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.Viewport(0, 0, width, height);
-        foreach (Camera cam in ordered)
+        foreach (Camera cam in cameras)
         {
             float far = cam == main ? MathF.Min(cam.farClipPlane, quality.viewDistance) : cam.farClipPlane;
             float near = Math.Max(0.05f, cam.nearClipPlane);
