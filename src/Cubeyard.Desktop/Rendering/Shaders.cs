@@ -220,12 +220,12 @@ internal static class Shaders
                 float height = 120.0 - cameraPosition.y;
                 float t = height / dir.y;
                 vec2 p = cameraPosition.xz + dir.xz * t + vec2(time * 1.5, time * 0.4);
-                vec2 cell = floor(p / 12.0);
-                float n = hash2(cell) * 0.6 + hash2(floor(cell / 3.0)) * 0.4;
-                float cover = step(0.62, n);
-                float fade = clamp(1.0 - t / 1400.0, 0.0, 1.0) * clamp((dir.y - 0.02) * 12.0, 0.0, 1.0);
+                vec2 cell = floor(p / 14.0);
+                float n = hash2(cell) * 0.45 + hash2(floor(cell / 4.0)) * 0.55;
+                float cover = step(0.66, n);
+                float fade = clamp(1.0 - t / 1000.0, 0.0, 1.0) * clamp((dir.y - 0.02) * 12.0, 0.0, 1.0);
                 vec3 cloudColor = middleColor * 0.6 + topColor * 0.2 + sunColor * 0.55;
-                color = mix(color, cloudColor, cover * fade * 0.85);
+                color = mix(color, cloudColor, cover * fade * mix(0.55, 0.85, clamp(luma, 0.0, 1.0)));
             }
             finalColor = vec4(color, 1.0);
         }
