@@ -10,7 +10,8 @@ public interface IScriptTarget
     void SetAxis(string axis, float value);
     /// <summary>False when no widget of that name could be clicked.</summary>
     bool Click(string objectName);
-    void Type(string text);
+    /// <summary>False when there is nowhere to type (no input field has the keyboard).</summary>
+    bool Type(string text);
     /// <summary>Saves the frame that is drawn next to the path.</summary>
     void Screenshot(string path);
     void Quit();

@@ -20,6 +20,12 @@ public sealed class ScriptRunner
     /// <summary>Why the script stopped early, or null.</summary>
     public string? failure { get; private set; }
 
+    private void Fail(IScriptTarget target, string reason)
+    {
+        failure = reason;
+        target.Quit();
+    }
+
     /// <summary>Runs the commands due before the next frame.</summary>
     public void Step(IScriptTarget target)
     {
@@ -56,13 +62,16 @@ public sealed class ScriptRunner
                 case ScriptVerb.Click:
                     if (!target.Click(c.name))
                     {
-                        failure = $"Script line {c.line}: nothing named \"{c.name}\" could be clicked.";
-                        target.Quit();
+                        Fail(target, $"Script line {c.line}: nothing named \"{c.name}\" could be clicked.");
                         return;
                     }
                     break;
                 case ScriptVerb.Type:
-                    target.Type(c.name);
+                    if (!target.Type(c.name))
+                    {
+                        Fail(target, $"Script line {c.line}: no input field has the keyboard to type into.");
+                        return;
+                    }
                     break;
                 case ScriptVerb.Screenshot:
                     target.Screenshot(c.name);

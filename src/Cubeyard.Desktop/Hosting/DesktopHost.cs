@@ -158,7 +158,7 @@ public sealed class DesktopHost : IDisposable
         public void Release(string button) => host.engine.Input.SetButtonUp(button);
         public void SetAxis(string axis, float value) => host.input.SetScriptAxis(axis, value);
         public bool Click(string objectName) => host.ui?.Click(host.engine, objectName) ?? false;
-        public void Type(string text) => host.ui?.Type(host.engine, text);
+        public bool Type(string text) => host.ui?.Type(host.engine, text) ?? false;
         public void Screenshot(string path) => host.pendingScreenshot = path;
         public void Quit() => host.quit = true;
     }

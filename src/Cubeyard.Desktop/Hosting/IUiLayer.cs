@@ -27,6 +27,6 @@ public interface IUiLayer
     /// <summary>For scripts: clicks the widget on the object of the given name; false when there is no such widget.</summary>
     bool Click(GameEngine engine, string objectName);
 
-    /// <summary>For scripts: types text into the focused input field.</summary>
-    void Type(GameEngine engine, string text);
+    /// <summary>For scripts: types text into the focused input field; false when no field has the keyboard.</summary>
+    bool Type(GameEngine engine, string text);
 }

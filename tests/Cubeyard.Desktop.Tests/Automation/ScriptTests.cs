@@ -63,7 +63,8 @@ public sealed class ScriptTests
         public void Release(string button) => log.Add($"{frame} release {button}");
         public void SetAxis(string axis, float value) => log.Add($"{frame} axis {axis} {value}");
         public bool Click(string objectName) { log.Add($"{frame} click {objectName}"); return clickable.Contains(objectName); }
-        public void Type(string text) => log.Add($"{frame} type {text}");
+        public bool typing = true;
+        public bool Type(string text) { log.Add($"{frame} type {text}"); return typing; }
         public void Screenshot(string path) => log.Add($"{frame} screenshot {path}");
         public void Quit() => log.Add($"{frame} quit");
     }
@@ -95,6 +96,16 @@ public sealed class ScriptTests
             "9 axis Vertical 1",
             "9 quit",
         }, r.log);
+    }
+
+    [Fact]
+    public void Typing_with_no_field_to_type_into_stops_the_script()
+    {
+        var runner = new ScriptRunner(ScriptParser.Parse("type hello\nquit"));
+        var target = new Recorder { typing = false };
+        runner.Step(target);
+        Assert.Equal(new[] { "0 type hello", "0 quit" }, target.log);
+        Assert.Contains("input field", runner.failure);
     }
 
     [Fact]
