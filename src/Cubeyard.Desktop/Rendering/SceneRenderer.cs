@@ -360,7 +360,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Maps[0].Color = ToRaylib(m.color);
         Num.Vector2 scale = m.mainTextureScale;
         Raylib.SetShaderValue(lit.shader, litUvScale, scale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(lit.shader, litCutoff, m.renderMode == RenderMode.Cutout ? 0.5f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(lit.shader, litCutoff, CutoffOf(m.renderMode), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit.shader, litEmission, m.emission, ShaderUniformDataType.Float);
         Raylib.DrawMesh(mesh, litMaterial, ViewMath.ToRaylib(model));
         stats.drawCalls++;
@@ -372,10 +372,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         depthMaterial.Maps[0].Color = ToRaylib(m.color);
         Num.Vector2 scale = m.mainTextureScale;
         Raylib.SetShaderValue(depth.shader, depthUvScale, scale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(depth.shader, depthCutoff, m.renderMode == RenderMode.Cutout ? 0.5f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(depth.shader, depthCutoff, CutoffOf(m.renderMode), ShaderUniformDataType.Float);
         Raylib.DrawMesh(mesh, depthMaterial, ViewMath.ToRaylib(model));
         stats.drawCalls++;
     }
+
+    /// <summary>The shaders' alpha cut-off: below it a pixel is dropped; -1 marks opaque, 0 blended.</summary>
+    private static float CutoffOf(RenderMode mode) => mode switch { RenderMode.Cutout => 0.5f, RenderMode.Transparent => 0f, _ => -1f };
 
     internal static Color ToRaylib(Engine.Mathematics.Color c) => new((byte)(Mathf.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.g) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.a) * 255f + 0.5f));
 

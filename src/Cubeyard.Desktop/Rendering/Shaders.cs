@@ -105,7 +105,8 @@ internal static class Shaders
                 float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor.rgb, f * f * (3.0 - 2.0 * f));
             }
-            finalColor = vec4(rgb, albedo.a * fragColor.a);
+            // Only see-through surfaces (cut-off 0) blend; opaque (-1) and cut-out (0.5) ones cover what is behind.
+            finalColor = vec4(rgb, alphaCutoff == 0.0 ? albedo.a * fragColor.a : 1.0);
         }
         """;
 
