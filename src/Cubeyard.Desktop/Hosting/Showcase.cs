@@ -9,7 +9,8 @@ namespace Cubeyard.Desktop.Hosting;
 /// <summary>
 /// A small built-in scene the window opens while the game registers no "Menu": a brick house with a
 /// glass window, a tree, paths and a sky that turns from day to night and back, so the renderer can be
-/// seen at work. The camera looks straight at a blue brick block on the house's wall.
+/// seen at work. The camera looks straight at a blue brick block on the house's wall. Click to look
+/// around with the mouse, fly with W A S D (Space up, Left Shift down), and place sand with "Fire".
 /// </summary>
 public static class Showcase
 {
@@ -18,6 +19,7 @@ public static class Showcase
     /// <summary>The block the camera looks at, at the centre of the picture.</summary>
     public static readonly Vector3 centreBlock = new(0f, 1f, 0f);
     public static readonly Color32 centreColor = new(40, 70, 200);
+    public static readonly Color32 sandColor = new(219, 200, 140);
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(SceneName, Build);
 
@@ -31,7 +33,7 @@ public static class Showcase
         Material stone = Textured("Cobblestone", Noise(rng, new Color32(128, 128, 128), 40));
         Material planks = Textured("Wood", Planks(rng, new Color32(160, 115, 65)));
         Material bark = Textured("Bark", Planks(rng, new Color32(95, 70, 45)));
-        Material sand = Textured("Sand", Noise(rng, new Color32(219, 200, 140), 18));
+        Material sand = Textured("Sand", Noise(rng, sandColor, 18));
         Material leaves = Textured("Leaves", Leaves(rng), RenderMode.Cutout);
         Material glass = Textured("Glass", Glass(), RenderMode.Transparent);
 
@@ -92,6 +94,8 @@ public static class Showcase
         cam.transform.position = new Vector3(0f, 2.6f, 9f);
         cam.transform.LookAt(centreBlock);
         cam.AddComponent<Camera>().cullingMask = ~(1 << HandLayer);
+        var flyer = cam.AddComponent<Flyer>();
+        flyer.place = m => Block(sand, m.x, m.y, m.z);
 
         // The held block is drawn by a second camera over the world, so it never sinks into a wall.
         var handCamera = new GameObject("Hand camera");
@@ -137,6 +141,36 @@ public static class Showcase
 
     /// <summary>The layer of things held in the hand.</summary>
     public const int HandLayer = 8;
+
+    /// <summary>A free camera for looking round the scene; "Fire" puts a block four units ahead.</summary>
+    private sealed class Flyer : Behaviour
+    {
+        public Action<Vector3> place = null!;
+        private float yaw, pitch;
+
+        protected override void Start()
+        {
+            Vector3 e = transform.eulerAngles;
+            yaw = e.y;
+            pitch = e.x > 180f ? e.x - 360f : e.x;
+        }
+
+        protected override void Update()
+        {
+            yaw += Engine.Input.VirtualInput.GetAxis("Mouse X") * 2f;
+            pitch = Mathf.Clamp(pitch - Engine.Input.VirtualInput.GetAxis("Mouse Y") * 2f, -89f, 89f);
+            transform.rotation = Quaternion.Euler(pitch, yaw, 0f);
+            Vector3 move = transform.forward * Engine.Input.VirtualInput.GetAxis("Vertical") + transform.right * Engine.Input.VirtualInput.GetAxis("Horizontal");
+            if (Engine.Input.VirtualInput.GetButton("Jump")) move += Vector3.up;
+            if (Engine.Input.VirtualInput.GetButton("Handbrake")) move += Vector3.down;
+            transform.position += move * (6f * Time.deltaTime);
+            if (Engine.Input.VirtualInput.GetButtonDown("Fire"))
+            {
+                Vector3 at = transform.position + transform.forward * 4f;
+                place(new Vector3(MathF.Round(at.x), MathF.Round(at.y), MathF.Round(at.z)));
+            }
+        }
+    }
 
     private sealed class Bobbing : Behaviour
     {

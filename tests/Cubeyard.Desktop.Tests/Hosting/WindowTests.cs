@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cubeyard.Desktop.Hosting;
 using Raylib_cs;
 
 namespace Cubeyard.Desktop.Tests.Hosting;
@@ -76,10 +77,17 @@ public sealed class WindowTests : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
-    [SkippableFact]
-    public void The_first_scene_shows_a_lit_textured_world_under_a_sky()
+    private static bool Near(Color c, Cubeyard.Engine.Mathematics.Color32 wanted)
     {
-        Run run = Play("wait 5\nscreenshot first.png\nquit\n");
+        // Lit and shaded, the block shows its colour darker or lighter but in the same proportions.
+        float scale = (c.R + c.G + c.B) / (float)(wanted.r + wanted.g + wanted.b);
+        return Math.Abs(c.R - wanted.r * scale) < 30 && Math.Abs(c.G - wanted.g * scale) < 30 && Math.Abs(c.B - wanted.b * scale) < 30 && scale > 0.3f;
+    }
+
+    [SkippableFact]
+    public void The_first_scene_shows_a_lit_textured_world_under_a_sky_and_a_placed_block_at_once()
+    {
+        Run run = Play("wait 5\nscreenshot first.png\npress Fire\nwait 2\nscreenshot placed.png\nquit\n");
         Assert.True(run.exitCode == 0, run.output);
         Color[,] px = Pixels(Path.Combine(folder, "first.png"));
         int w = px.GetLength(0), h = px.GetLength(1);
@@ -99,7 +107,11 @@ public sealed class WindowTests : IDisposable
 
         // The camera looks at a blue brick block: its colour, lit, is at the centre.
         Color centre = px[w / 2, h / 2];
-        Assert.True(centre.B > centre.R * 2 && centre.B > centre.G * 1.5, $"The centre is {centre}, not the blue block.");
+        Assert.True(Near(centre, Showcase.centreColor), $"The centre is {centre}, not the blue block.");
+
+        // "Fire" puts a sand block in front of the camera; the next picture shows it in the middle.
+        Color placed = Pixels(Path.Combine(folder, "placed.png"))[w / 2, h / 2];
+        Assert.True(Near(placed, Showcase.sandColor), $"The centre is {placed} after placing, not the sand block.");
     }
 
     [SkippableFact]
