@@ -60,10 +60,12 @@ public static class ScriptParser
 
     private static ScriptCommand Axis(string rest, int line)
     {
-        string[] parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != 2 || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw Error(line, "\"axis\" needs an axis name and a value, such as \"axis Horizontal 1\"");
-        return new ScriptCommand(ScriptVerb.Axis, parts[0], v, false, line);
+        // The value is the last word, so axis names may hold spaces ("Mouse X").
+        int last = rest.LastIndexOf(' ');
+        string name = last < 0 ? "" : rest[..last].Trim();
+        if (name.Length == 0 || !float.TryParse(rest[(last + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            throw Error(line, "\"axis\" needs an axis name and a value, such as \"axis Horizontal 1\" or \"axis Mouse X 5\"");
+        return new ScriptCommand(ScriptVerb.Axis, name, v, false, line);
     }
 
     private static ScriptCommand Named(ScriptVerb verb, string rest, int line)

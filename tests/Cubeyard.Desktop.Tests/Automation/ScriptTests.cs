@@ -16,6 +16,7 @@ public sealed class ScriptTests
             hold Fire
             release Fire
             axis Horizontal -0.5
+            axis Mouse X 5
             click Play Button
             type  Hello, world
             screenshot shots/menu one.png
@@ -29,10 +30,11 @@ public sealed class ScriptTests
             new ScriptCommand(ScriptVerb.Hold, "Fire", 0, false, 6),
             new ScriptCommand(ScriptVerb.Release, "Fire", 0, false, 7),
             new ScriptCommand(ScriptVerb.Axis, "Horizontal", -0.5f, false, 8),
-            new ScriptCommand(ScriptVerb.Click, "Play Button", 0, false, 9),
-            new ScriptCommand(ScriptVerb.Type, " Hello, world", 0, false, 10),
-            new ScriptCommand(ScriptVerb.Screenshot, "shots/menu one.png", 0, false, 11),
-            new ScriptCommand(ScriptVerb.Quit, "", 0, false, 12),
+            new ScriptCommand(ScriptVerb.Axis, "Mouse X", 5f, false, 9),
+            new ScriptCommand(ScriptVerb.Click, "Play Button", 0, false, 10),
+            new ScriptCommand(ScriptVerb.Type, " Hello, world", 0, false, 11),
+            new ScriptCommand(ScriptVerb.Screenshot, "shots/menu one.png", 0, false, 12),
+            new ScriptCommand(ScriptVerb.Quit, "", 0, false, 13),
         }, c);
     }
 
