@@ -10,6 +10,7 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     private readonly LiteNetManager manager;
     private readonly LiteNetPeer? peer;
     private readonly List<TransportEvent> early = new();
+    private readonly List<(byte[] packet, Delivery delivery)> beforeConnect = new();
     private List<TransportEvent>? sink;
     private bool finished;
 
@@ -45,7 +46,10 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
 
     public void Send(byte[] packet, Delivery delivery)
     {
-        if (!finished && peer is { ConnectionState: ConnectionState.Connected }) peer.Send(packet, UdpSettings.Method(delivery));
+        if (finished || peer is null) return;
+        // Packets sent while the connection is still being made leave once it stands.
+        if (peer.ConnectionState == ConnectionState.Connected && beforeConnect.Count == 0) peer.Send(packet, UdpSettings.Method(delivery));
+        else beforeConnect.Add((packet, delivery));
     }
 
     public void Disconnect()
@@ -60,7 +64,10 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
 
     void ILiteNetEventListener.OnPeerConnected(LiteNetPeer p)
     {
-        if (!finished) sink?.Add(new TransportEvent(TransportEventKind.Connected, 0));
+        if (finished) return;
+        sink?.Add(new TransportEvent(TransportEventKind.Connected, 0));
+        foreach (var (packet, delivery) in beforeConnect) p.Send(packet, UdpSettings.Method(delivery));
+        beforeConnect.Clear();
     }
 
     void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer p, DisconnectInfo info)
