@@ -13,7 +13,7 @@ namespace Cubeyard.Tests.Support;
 /// </summary>
 public sealed class NetworkTestRoom : IDisposable
 {
-    public const string Version = "CubeyardTest1.0";
+    public const string TestGameVersion = "CubeyardTest1.0";
 
     private readonly Action<GameEngine>? setup;
 
@@ -38,7 +38,7 @@ public sealed class NetworkTestRoom : IDisposable
         Network.NickName = nickName;
         if (connect)
         {
-            Network.Connect(Service.Connect(), Version);
+            Network.Connect(Service.Connect(), TestGameVersion);
             StepUntil(() => On(host, () => Network.InLobby), what: nickName + " in the lobby");
         }
         return host;

@@ -9,7 +9,7 @@ public sealed partial class NetworkSystem
 {
     private readonly List<(long rtt, long offset)> clockSamples = new();
     private long clockOffsetMs;
-    private long lastPingMs = long.MinValue;
+    private long lastPingMs = -1_000_000;
     private int pingsSent;
     private bool offline;
 
@@ -48,7 +48,7 @@ public sealed partial class NetworkSystem
         goodbye = null;
         clockSamples.Clear();
         pingsSent = 0;
-        lastPingMs = long.MinValue;
+        lastPingMs = -1_000_000;
         sendTokens = MessagesPerSecond;
         sendByteTokens = BytesPerSecond;
         lastFlushMs = LocalMs;

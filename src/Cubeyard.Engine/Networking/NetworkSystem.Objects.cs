@@ -17,7 +17,7 @@ public sealed partial class NetworkSystem
     private int nextViewNumber = 1;
     private int nextSceneViewId = 1;
     private ushort streamSequence;
-    private long lastStreamMs = long.MinValue;
+    private long lastStreamMs = -1_000_000;
 
     internal int viewCount => views.Count;
 

@@ -37,7 +37,7 @@ public sealed class Probe : NetworkBehaviour
     public void SetTeam(Team team) => log.Add("Team " + team);
 
     [RemoteCallable]
-    public void Spawn(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture) => log.Add($"Spawn {name} {position} {mechanism} {texture}");
+    public void Spawn(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture) => log.Add($"Spawn {name} {position.x},{position.y},{position.z} {mechanism} {texture}");
 
     public void NotCallable() => log.Add("NotCallable");
 
