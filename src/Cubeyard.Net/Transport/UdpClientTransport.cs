@@ -34,6 +34,9 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
         }
     }
 
+    /// <summary>Payload bytes received so far, for measurements.</summary>
+    public long BytesReceived { get; private set; }
+
     public void Poll(List<TransportEvent> into)
     {
         into.AddRange(early);
@@ -81,6 +84,7 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     {
         byte[] data = reader.GetRemainingBytes();
         reader.Recycle();
+        BytesReceived += data.Length;
         if (!finished) sink?.Add(new TransportEvent(TransportEventKind.Data, 0, data, UdpSettings.FromMethod(method)));
     }
 
