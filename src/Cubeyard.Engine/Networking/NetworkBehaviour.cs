@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Cubeyard.Engine.Core;
 
 namespace Cubeyard.Engine.Networking;
@@ -8,7 +10,19 @@ namespace Cubeyard.Engine.Networking;
 /// </summary>
 public abstract class NetworkBehaviour : Behaviour
 {
+    private static readonly ConcurrentDictionary<Type, bool> listensByType = new();
+
     private NetworkView? view;
+
+    protected NetworkBehaviour()
+    {
+        // Only classes that override a notification are called, so 100,000 blocks that merely use their view cost nothing.
+        if (Listens(GetType())) engine.GetSystem<NetworkSystem>()?.AddListener(this);
+    }
+
+    private static bool Listens(Type type) => listensByType.GetOrAdd(type, static t =>
+        t.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Any(m => m.IsVirtual && m.DeclaringType != typeof(NetworkBehaviour) && m.GetBaseDefinition().DeclaringType == typeof(NetworkBehaviour)));
 
     /// <summary>The view of this object or its nearest parent that has one.</summary>
     public NetworkView networkView => view != null ? view! : (view = GetComponentInParent<NetworkView>())!;

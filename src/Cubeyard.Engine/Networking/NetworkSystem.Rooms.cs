@@ -56,9 +56,16 @@ public sealed partial class NetworkSystem
         return true;
     }
 
+    /// <summary>Leaves the room; <c>OnLeftRoom</c> follows. Offline, leaving ends offline mode with its room.</summary>
     internal bool LeaveRoom()
     {
-        if (currentRoom is null || offline) return false;
+        if (currentRoom is null) return false;
+        if (offline)
+        {
+            DropConnection();
+            deferred.Enqueue(() => Raise(b => b.OnLeftRoom()));
+            return true;
+        }
         Send(new LeaveRoom());
         return true;
     }

@@ -153,11 +153,16 @@ public sealed partial class NetworkSystem : EngineSystem
         }
     }
 
-    /// <summary>Calls every enabled <see cref="NetworkBehaviour"/> of the loaded scenes.</summary>
+    private readonly List<NetworkBehaviour> listeners = new();
+
+    internal void AddListener(NetworkBehaviour b) => listeners.Add(b);
+
+    /// <summary>Calls every enabled <see cref="NetworkBehaviour"/> of the loaded scenes that overrides a notification, in creation order.</summary>
     private void Raise(Action<NetworkBehaviour> notification)
     {
         if (suppressCallbacks) return;
-        foreach (NetworkBehaviour b in EngineObject.FindObjectsOfType<NetworkBehaviour>())
+        listeners.RemoveAll(b => b.stage == LifeStage.Destroyed);
+        foreach (NetworkBehaviour b in listeners.ToArray())
         {
             if (!b.isActiveAndEnabled) continue;
             try { notification(b); }

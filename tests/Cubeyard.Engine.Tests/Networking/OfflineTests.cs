@@ -98,6 +98,21 @@ public class OfflineTests
     }
 
     [Fact]
+    public void Leaving_the_offline_room_reports_it_and_ends_offline_mode()
+    {
+        using var net = new NetworkTestRoom(NetTestContent.Register);
+        TestHost a = net.AddClient("Solo", connect: false);
+        On(a, () =>
+        {
+            Network.OfflineMode = true;
+            Assert.True(Network.LeaveRoom());
+            Assert.False(Network.InRoom || Network.OfflineMode);
+        });
+        net.Step();
+        Assert.Equal(new[] { "left" }, On(a, () => NetTestContent.Probe().log));
+    }
+
+    [Fact]
     public void Offline_mode_without_an_installed_service_fails_with_a_clear_message()
     {
         Func<IClientTransport>? saved = OfflineTransport.Factory;
