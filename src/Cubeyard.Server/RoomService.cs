@@ -271,9 +271,9 @@ public sealed partial class RoomService : IDisposable
         log.Info($"Closing {s}: {reason} ({text}).");
         s.replay = ReplayPhase.None;
         s.held = null;
-        Send(s, new Goodbye(reason, text));
         Flush(s);
-        transport.Disconnect(s.connection);
+        // The reason rides the close itself, so it arrives even when queued packets are cut off.
+        transport.Disconnect(s.connection, PacketBuilder.Single(new Goodbye(reason, text.Length > 200 ? text[..200] : text)));
         Forget(s);
     }
 

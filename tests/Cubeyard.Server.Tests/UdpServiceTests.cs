@@ -42,6 +42,16 @@ public class UdpServiceTests
         lock (lines) Assert.Contains(lines, l => l.Contains("Room \"R\" created"));
     }
 
+    [Fact]
+    public void A_closed_client_learns_why_over_udp()
+    {
+        using EmbeddedService service = EmbeddedService.Start(0, lanVisible: false);
+        var early = new RawClient(new UdpClientTransport("127.0.0.1", service.Port));
+        early.Send(new JoinRoom("R", null));
+        Until(() => early.disconnected, early);
+        Assert.Equal(ServiceDisconnectReason.MalformedData, early.Last<Goodbye>().Reason);
+    }
+
     [Theory]
     [InlineData("--port")]
     [InlineData("--port x")]

@@ -14,8 +14,11 @@ public interface IServerTransport : IDisposable
 
     void Send(int connection, byte[] packet, Delivery delivery);
 
-    /// <summary>Closes a connection; no event is reported for a close the service asked for.</summary>
-    void Disconnect(int connection);
+    /// <summary>
+    /// Closes a connection; no event is reported for a close the service asked for. A farewell packet, when
+    /// given, reaches the client just before it learns of the close (keep it small: it rides the close itself).
+    /// </summary>
+    void Disconnect(int connection, byte[]? farewell = null);
 
     /// <summary>Reliable packets sent to the connection and not yet taken by it.</summary>
     int PendingReliable(int connection);

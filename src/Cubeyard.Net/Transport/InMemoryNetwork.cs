@@ -47,13 +47,14 @@ public sealed class InMemoryNetwork : IServerTransport
         client?.Deliver(new TransportEvent(TransportEventKind.Data, 0, packet, delivery));
     }
 
-    public void Disconnect(int connection)
+    public void Disconnect(int connection, byte[]? farewell = null)
     {
         InMemoryClientTransport? client;
         lock (gate)
         {
             if (!clients.Remove(connection, out client)) return;
         }
+        if (farewell is not null) client.Deliver(new TransportEvent(TransportEventKind.Data, 0, farewell));
         client.Deliver(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: "The service closed the connection."));
     }
 

@@ -77,6 +77,7 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     {
         if (finished) return;
         finished = true;
+        if (info.AdditionalData is { AvailableBytes: > 0 } farewell) sink?.Add(new TransportEvent(TransportEventKind.Data, 0, farewell.GetRemainingBytes()));
         sink?.Add(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: info.Reason.ToString()));
     }
 

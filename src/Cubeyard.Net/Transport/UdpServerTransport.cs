@@ -37,9 +37,11 @@ public sealed class UdpServerTransport : IServerTransport, ILiteNetEventListener
         if (peers.TryGetValue(connection, out LiteNetPeer? peer)) peer.Send(packet, UdpSettings.Method(delivery));
     }
 
-    public void Disconnect(int connection)
+    public void Disconnect(int connection, byte[]? farewell = null)
     {
-        if (peers.Remove(connection, out LiteNetPeer? peer)) manager.DisconnectPeer(peer);
+        if (!peers.Remove(connection, out LiteNetPeer? peer)) return;
+        if (farewell is null) manager.DisconnectPeer(peer);
+        else manager.DisconnectPeer(peer, farewell);
     }
 
     public int PendingReliable(int connection) => peers.TryGetValue(connection, out LiteNetPeer? peer) ? peer.GetPacketsCountInReliableQueue(true) : 0;
