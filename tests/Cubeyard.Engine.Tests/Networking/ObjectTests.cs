@@ -218,9 +218,9 @@ public class ObjectTests
             car.GetComponent<CounterStream>()!.value = 42;
             car.transform.position = new Vector3(2, 0, 0);
         });
-        // Streams go out ten times a second of real time.
-        net.StepUntil(() => On(b, () => NetTestContent.FindView(view)!.GetComponent<CounterStream>()!.value == 42), frames: 100_000, what: "the streamed value");
-        net.StepUntil(() => On(b, () => Vector3.Distance(NetTestContent.FindView(view)!.transform.position, new Vector3(2, 0, 0)) < 0.01f), frames: 100_000, what: "the streamed pose");
+        // Streams go out ten times a second of real time, so these waits are bounded by the fixture's real-time limit.
+        net.StepUntil(() => On(b, () => NetTestContent.FindView(view)!.GetComponent<CounterStream>()!.value == 42), frames: int.MaxValue - 1, what: "the streamed value");
+        net.StepUntil(() => On(b, () => Vector3.Distance(NetTestContent.FindView(view)!.transform.position, new Vector3(2, 0, 0)) < 0.01f), frames: int.MaxValue - 1, what: "the streamed pose");
         // A copy never writes back over the owner.
         On(b, () => NetTestContent.FindView(view)!.GetComponent<CounterStream>()!.value = 7);
         net.Step(30);

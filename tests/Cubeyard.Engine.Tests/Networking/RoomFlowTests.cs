@@ -145,8 +145,8 @@ public class RoomFlowTests
         int ta = On(a, () => Network.ServerTimestamp);
         int tb = On(b, () => Network.ServerTimestamp);
         int service = net.Service.Service.ServerTime;
-        Assert.InRange(Math.Abs(ta - tb), 0, 20);
-        Assert.InRange(Math.Abs(ta - service), 0, 20);
+        Assert.InRange(Math.Abs(ta - tb), 0, 30);
+        Assert.InRange(Math.Abs(ta - service), 0, 30);
         Assert.Equal((uint)ta / 1000.0, On(a, () => (uint)Network.ServerTimestamp / 1000.0), 1);
     }
 

@@ -60,7 +60,7 @@ public class MessageTests
         for (int cut = 0; cut < bytes.Length; cut++)
         {
             var r = new NetReader(bytes, 0, cut);
-            // A cut that still parses must leave no bytes unread and differ from the original; most cuts must fail.
+            // Every field is needed, so no shorter prefix may read as a whole message.
             try
             {
                 MessageCodec.Read(r);
