@@ -226,4 +226,21 @@ public class ObjectTests
         net.Step(30);
         Assert.Equal(42, car.GetComponent<CounterStream>()!.value);
     }
+
+    [Fact]
+    public void A_world_load_larger_than_the_services_burst_is_paced_and_reaches_everyone()
+    {
+        using var net = new NetworkTestRoom(NetTestContent.Register);
+        TestHost a = net.AddClient("Ann"), b = net.AddClient("Bob");
+        net.CreateAndJoin("Room", a, b);
+        const int blocks = 50_000;
+        On(a, () =>
+        {
+            for (int i = 0; i < blocks; i++) Network.InstantiateRoomObject("Test/Block", new Vector3(i % 100, 0, i / 100), Quaternion.identity, 0, new object?[] { i % 16 });
+        });
+        // The client sends at a pace the service accepts, so this takes a few real seconds; the wait is bounded by real time.
+        net.StepUntil(() => On(b, () => EngineObject.FindObjectsOfType<TestBlock>().Length == blocks), frames: int.MaxValue - 1, what: "every block on the other client");
+        Assert.True(On(a, () => Network.InRoom) && On(b, () => Network.InRoom));
+        Assert.Equal(blocks, net.Service.Service.CachedEntries("Room"));
+    }
 }
