@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Cubeyard.Benchmarks;
@@ -5,16 +6,18 @@ namespace Cubeyard.Benchmarks;
 public static class Program
 {
     /// <summary>
-    /// Runs the benchmarks chosen on the command line, for example <c>--filter *Frame*</c>, or with
-    /// <c>window</c> the frame-time scenario of the game window (it needs a screen).
+    /// Runs the benchmarks chosen on the command line, for example <c>--filter *Frame*</c>; the scenarios
+    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c> and <c>network</c> print their figures.
     /// </summary>
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "window")
+        switch (args.FirstOrDefault())
         {
-            WindowFrameScenario.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 300);
-            return;
+            case "window": WindowFrameScenario.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300); break;
+            case "relay": RelayScenario.Run(); break;
+            case "latejoin": LateJoinScenario.Run(); break;
+            case "network": RelayScenario.Run(); LateJoinScenario.Run(); break;
+            default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -5,4 +5,25 @@ public static class Protocol
 {
     /// <summary>The UDP port the room service listens on unless told otherwise.</summary>
     public const int DefaultPort = 27960;
+
+    /// <summary>Changes whenever a message changes shape; a client with another number is refused.</summary>
+    public const int Version = 1;
+
+    /// <summary>View identifiers below this belong to objects built with a scene; above it, each actor owns a block of this size.</summary>
+    public const int ViewsPerActor = 1_000_000;
+
+    /// <summary>The largest actor number a room hands out, so that every actor's block of view identifiers fits an int.</summary>
+    public const int MaxActorNumber = int.MaxValue / ViewsPerActor - 1;
+
+    /// <summary>Packets are filled with messages up to this many bytes, so that most fit one datagram.</summary>
+    public const int PacketTargetBytes = 1100;
+
+    /// <summary>The largest message a client may send; the service refuses larger ones.</summary>
+    public const int MaxClientMessageBytes = 64 * 1024;
+
+    /// <summary>The largest packet either side accepts (a message and its framing).</summary>
+    public const int MaxPacketBytes = 16 * 1024 * 1024;
+
+    /// <summary>The actor that owns room objects: no player.</summary>
+    public const int RoomActor = 0;
 }

@@ -1,0 +1,137 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Net.Transport;
+
+namespace Cubeyard.Engine.Networking;
+
+/// <summary>
+/// The network client of the running engine: connection, lobby, rooms, players, properties, networked
+/// objects and the room clock. Offline, everything works locally with the local client as the only
+/// player and the master client. Notifications reach <see cref="NetworkBehaviour"/>s during the start of a frame.
+/// </summary>
+public static class Network
+{
+    private static NetworkSystem Client => GameEngine.Current.GetSystem<NetworkSystem>()
+        ?? throw new InvalidOperationException("The engine has no network client.");
+
+    /// <summary>
+    /// Makes the in-process service behind offline mode; installed once by whoever composes the application
+    /// (<c>Cubeyard.Server.Hosting.OfflineService.Install()</c>).
+    /// </summary>
+    public static Func<IClientTransport>? offlineServiceFactory
+    {
+        get => OfflineTransport.Factory;
+        set => OfflineTransport.Factory = value;
+    }
+
+    /// <summary>Offline on: a room of one starts at once (the client must be disconnected). Off: it ends.</summary>
+    public static bool OfflineMode { get => Client.isOffline; set => Client.SetOffline(value); }
+
+    public static bool IsConnected => Client.isConnected;
+
+    /// <summary>Connected and not waiting for a create or join to be answered.</summary>
+    public static bool IsConnectedAndReady => Client.isConnectedAndReady;
+
+    public static bool InLobby => Client.inLobby;
+
+    public static bool InRoom => Client.inRoom;
+
+    /// <summary>True on the master client of the room, and always offline.</summary>
+    public static bool IsMasterClient => Client.isMasterClient;
+
+    /// <summary>Joins the lobby by itself after connecting and after leaving a room. On by default.</summary>
+    public static bool AutoJoinLobby { get => Client.autoJoinLobby; set => Client.autoJoinLobby = value; }
+
+    /// <summary>The local nickname; changing it while connected tells the room.</summary>
+    public static string NickName { get => Client.nickName; set => Client.SetNickName(value); }
+
+    public static Player LocalPlayer => Client.LocalPlayer;
+
+    public static Player? MasterClient => Client.PlayerByActor(Client.masterActor);
+
+    /// <summary>The room's players in actor order, the local one included; empty outside a room.</summary>
+    public static Player[] PlayerList => Client.currentRoom?.players.Values.ToArray() ?? Array.Empty<Player>();
+
+    public static Player[] PlayerListOthers => PlayerList.Where(p => !p.IsLocal).ToArray();
+
+    public static Room? CurrentRoom => Client.currentRoom;
+
+    /// <summary>The lobby's rooms as last listed, in the order the service gave them (empty offline or outside the lobby).</summary>
+    public static IReadOnlyList<RoomInfo> RoomList => Client.RoomList;
+
+    /// <summary>Players online (lobby and rooms) as the lobby last counted.</summary>
+    public static int CountOfPlayers => Client.playersOnline;
+
+    public static int CountOfRooms => Client.roomCount;
+
+    /// <summary>The room clock in milliseconds, the same on every client of the service to within a few milliseconds.</summary>
+    public static int ServerTimestamp => Client.ServerTimestamp;
+
+    /// <summary>The room clock in seconds: the millisecond clock read as an unsigned 32-bit number over 1000. Offline, the local clock.</summary>
+    public static double Time => (uint)Client.ServerTimestamp / 1000.0;
+
+    /// <summary>The shortest recent round trip to the service in milliseconds.</summary>
+    public static int RoundTripTime => Client.RoundTripMs;
+
+    /// <summary>While false, incoming messages wait (a scene is loading); they are delivered in order once it is true again.</summary>
+    public static bool IsMessageQueueRunning { get => Client.messageQueueRunning; set => Client.messageQueueRunning = value; }
+
+    /// <summary>Stream updates per second of the objects this client controls.</summary>
+    public static int SendRate { get => Client.sendRate; set => Client.sendRate = Math.Clamp(value, 1, 60); }
+
+    /// <summary>The version text given when connecting; only clients with the same text meet.</summary>
+    public static string GameVersion => Client.gameVersion;
+
+    /// <summary>Connects to a region's service (addresses in <see cref="RegionTable"/>). Region 4 starts no connection.</summary>
+    public static bool ConnectToRegion(int region, string gameVersion) => Client.ConnectToRegion(region, gameVersion);
+
+    public static bool ConnectToAddress(string host, int port, string gameVersion) => Client.ConnectToAddress(host, port, gameVersion);
+
+    /// <summary>Connects over a transport made by the caller (an in-process service in tests and hosts).</summary>
+    public static bool Connect(IClientTransport transport, string gameVersion) => Client.Connect(transport, gameVersion);
+
+    public static void Disconnect() => Client.Disconnect();
+
+    public static void JoinLobby() => Client.JoinLobby();
+
+    public static void LeaveLobby() => Client.LeaveLobby();
+
+    /// <summary>Creates a room and enters it as master. The password, when given, is checked by the service and never listed.</summary>
+    public static bool CreateRoom(string name, RoomOptions? options = null, string? password = null) => Client.CreateRoom(name, options, password);
+
+    public static bool JoinRoom(string name, string? password = null) => Client.JoinRoom(name, password);
+
+    public static bool LeaveRoom() => Client.LeaveRoom();
+
+    /// <summary>Loads a scene with delivery paused until it has loaded, so networked objects arrive in the new scene.</summary>
+    public static void LoadLevel(string scene)
+    {
+        NetworkSystem client = Client;
+        GameEngine engine = GameEngine.Current;
+        client.messageQueueRunning = false;
+        void Loaded(Scenes.Scene _)
+        {
+            engine.Scenes.sceneLoaded -= Loaded;
+            client.messageQueueRunning = true;
+        }
+        engine.Scenes.sceneLoaded += Loaded;
+        Scenes.SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>Creates an object from a template on every client, owned by the local player. Null (and an error) outside a room.</summary>
+    public static GameObject? Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null)
+        => Client.Instantiate(resourcePath, position, rotation, group, data, roomObject: false);
+
+    /// <summary>As <see cref="Instantiate"/>, owned by the room (controlled by whoever is master). Master client only.</summary>
+    public static GameObject? InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null)
+        => Client.Instantiate(resourcePath, position, rotation, group, data, roomObject: true);
+
+    /// <summary>Removes a networked object everywhere; only its owner (the master for room objects) may.</summary>
+    public static void Destroy(GameObject target) => Client.Destroy(target);
+
+    /// <summary>Removes a player from the room (master client only); that player leaves and is told.</summary>
+    public static bool CloseConnection(Player player) => Client.CloseConnection(player);
+
+    public static bool SetMasterClient(Player player) => Client.SetMasterClient(player);
+}

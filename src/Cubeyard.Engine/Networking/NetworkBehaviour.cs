@@ -1,0 +1,49 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Cubeyard.Engine.Core;
+
+namespace Cubeyard.Engine.Networking;
+
+/// <summary>
+/// A behaviour that hears the network client's notifications: every enabled one in the loaded scenes
+/// is called, on the main thread, during the start of a frame. Override only what is needed.
+/// </summary>
+public abstract class NetworkBehaviour : Behaviour
+{
+    private static readonly ConcurrentDictionary<Type, bool> listensByType = new();
+
+    private NetworkView? view;
+
+    protected NetworkBehaviour()
+    {
+        // Only classes that override a notification are called, so 100,000 blocks that merely use their view cost nothing.
+        if (Listens(GetType())) engine.GetSystem<NetworkSystem>()?.AddListener(this);
+    }
+
+    private static bool Listens(Type type) => listensByType.GetOrAdd(type, static t =>
+        t.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Any(m => m.IsVirtual && m.DeclaringType != typeof(NetworkBehaviour) && m.GetBaseDefinition().DeclaringType == typeof(NetworkBehaviour)));
+
+    /// <summary>The view of this object or its nearest parent that has one.</summary>
+    public NetworkView networkView => view != null ? view! : (view = GetComponentInParent<NetworkView>())!;
+
+    public virtual void OnConnectedToMaster() { }
+    public virtual void OnJoinedLobby() { }
+    public virtual void OnLeftLobby() { }
+    /// <summary>The rooms that changed (all of them when the list is new); removed ones have <see cref="RoomInfo.RemovedFromList"/> set. <see cref="Network.RoomList"/> holds the whole list.</summary>
+    public virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { }
+    public virtual void OnLobbyStatisticsUpdate(int playersOnline, int rooms) { }
+    public virtual void OnCreatedRoom() { }
+    public virtual void OnCreateRoomFailed(short code, string message) { }
+    public virtual void OnJoinedRoom() { }
+    public virtual void OnJoinRoomFailed(short code, string message) { }
+    /// <summary>The local client left its room: it asked to, or it was kicked. A lost connection raises only <see cref="OnDisconnected"/>.</summary>
+    public virtual void OnLeftRoom() { }
+    public virtual void OnPlayerEnteredRoom(Player newPlayer) { }
+    public virtual void OnPlayerLeftRoom(Player otherPlayer) { }
+    public virtual void OnMasterClientSwitched(Player newMasterClient) { }
+    public virtual void OnPlayerPropertiesUpdate(Player target, PropertyTable changedProps) { }
+    public virtual void OnRoomPropertiesUpdate(PropertyTable changedProps) { }
+    public virtual void OnDisconnected(DisconnectCause cause) { }
+    public virtual void OnOwnershipTransferred(NetworkView view, Player? previousOwner) { }
+}

@@ -1,0 +1,244 @@
+using Cubeyard.Engine.Logging;
+using Cubeyard.Net;
+using Cubeyard.Net.Messages;
+using Cubeyard.Net.Transport;
+
+namespace Cubeyard.Engine.Networking;
+
+public sealed partial class NetworkSystem
+{
+    private readonly List<(long rtt, long offset)> clockSamples = new();
+    private long clockOffsetMs;
+    private long lastPingMs = -1_000_000;
+    private int pingsSent;
+    private bool offline;
+
+    private readonly List<RoomInfo> roomList = new();
+    internal bool inLobby, wantsLobby;
+    internal int playersOnline, roomCount;
+
+    /// <summary>Joins the lobby by itself after connecting and after leaving a room.</summary>
+    public bool autoJoinLobby = true;
+
+    internal bool isOffline => offline;
+
+    internal bool isConnected => offline || state == State.Connected;
+
+    internal bool isConnectedAndReady => isConnected && !joining;
+
+    internal IReadOnlyList<RoomInfo> RoomList => roomList;
+
+    internal int RoundTripMs => clockSamples.Count == 0 ? 0 : (int)clockSamples.Min(s => s.rtt);
+
+    /// <summary>The room clock in milliseconds; offline (and before the first clock answer) the local clock.</summary>
+    internal int ServerTimestamp => unchecked((int)(LocalMs + (offline ? 0 : clockOffsetMs)));
+
+    /// <summary>Starts a connection over a transport the caller made (an address, an in-memory service). Only from the disconnected state.</summary>
+    internal bool Connect(IClientTransport newTransport, string version)
+    {
+        if (offline || state != State.Disconnected)
+        {
+            Debug.LogWarning("Connecting was ignored: the client is already connected, connecting or offline.");
+            newTransport.Dispose();
+            return false;
+        }
+        transport = newTransport;
+        gameVersion = version;
+        state = State.Connecting;
+        goodbye = null;
+        clockSamples.Clear();
+        pingsSent = 0;
+        lastPingMs = -1_000_000;
+        sendTokens = MessagesPerSecond;
+        sendByteTokens = BytesPerSecond;
+        lastFlushMs = LocalMs;
+        wantsLobby = autoJoinLobby;
+        Send(new Hello(Protocol.Version, version, nickName));
+        FlushNow();
+        return true;
+    }
+
+    internal bool ConnectToAddress(string host, int port, string version)
+    {
+        if (offline || state != State.Disconnected)
+        {
+            Debug.LogWarning("Connecting was ignored: the client is already connected, connecting or offline.");
+            return false;
+        }
+        return Connect(new UdpClientTransport(host, port), version);
+    }
+
+    internal bool ConnectToRegion(int region, string version)
+    {
+        if (region == RegionTable.NoRegion) return false;
+        if (RegionTable.Load(engine.App.configFolder).Address(region) is not { } address)
+        {
+            Debug.LogWarning($"Region {region} has no service address in {RegionTable.FileName}.");
+            deferred.Enqueue(() => Raise(b => b.OnDisconnected(DisconnectCause.InvalidRegion)));
+            return false;
+        }
+        return ConnectToAddress(address.host, address.port, version);
+    }
+
+    /// <summary>Closes the connection (or leaves offline mode). <c>OnDisconnected</c> follows at the start of the next frame.</summary>
+    internal void Disconnect()
+    {
+        if (transport is null) return;
+        bool wasOffline = offline;
+        DropConnection();
+        if (!wasOffline) deferred.Enqueue(() => Raise(b => b.OnDisconnected(DisconnectCause.DisconnectByClientLogic)));
+    }
+
+    private void DropConnection()
+    {
+        FlushNow();
+        transport?.Dispose();
+        transport = null;
+        state = State.Disconnected;
+        offline = false;
+        incoming.Clear();
+        outgoing.Clear();
+        if (currentRoom is not null) ForgetRoom();
+        joining = false;
+        inLobby = false;
+        roomList.Clear();
+    }
+
+    private void HandleTransportLost(string? reason)
+    {
+        if (transport is null) return;
+        DisconnectCause cause = goodbye switch
+        {
+            ServiceDisconnectReason.ProtocolMismatch => DisconnectCause.ProtocolMismatch,
+            ServiceDisconnectReason.TimedOut => DisconnectCause.Timeout,
+            ServiceDisconnectReason.TooManyConnections => DisconnectCause.MaxConnectionsPerAddress,
+            ServiceDisconnectReason.MalformedData or ServiceDisconnectReason.LimitExceeded => DisconnectCause.DisconnectByServerLogic,
+            ServiceDisconnectReason.ServiceStopping => DisconnectCause.DisconnectByServer,
+            _ => state == State.Connecting ? DisconnectCause.ExceptionOnConnect
+                : reason is not null && reason.Contains("Timeout", StringComparison.Ordinal) ? DisconnectCause.Timeout
+                : DisconnectCause.DisconnectByServer,
+        };
+        DropConnection();
+        Raise(b => b.OnDisconnected(cause));
+    }
+
+    /// <summary>
+    /// Offline on: a fresh in-process service (from <see cref="OfflineTransport.Factory"/>) is started and
+    /// the client enters a room of its own at once, as its only player and master client, without
+    /// notifications. Offline off: that room and service go.
+    /// </summary>
+    internal void SetOffline(bool value)
+    {
+        if (value == offline) return;
+        if (!value)
+        {
+            DropConnection();
+            return;
+        }
+        if (state != State.Disconnected)
+        {
+            Debug.LogError("Offline mode cannot start while the client is connected; disconnect first.");
+            return;
+        }
+        Func<IClientTransport> factory = OfflineTransport.Factory
+            ?? throw new InvalidOperationException("Offline mode needs an in-process room service: call Cubeyard.Server.Hosting.OfflineService.Install() when composing the application.");
+        bool lobby = autoJoinLobby;
+        autoJoinLobby = false;
+        suppressCallbacks = true;
+        try
+        {
+            Connect(factory(), "offline");
+            Send(new CreateRoom("Offline", 1, false, false, new Dictionary<string, object?>(), Array.Empty<string>(), null));
+            FlushNow();
+            for (int i = 0; i < 100 && currentRoom is null && transport is not null; i++)
+            {
+                PollTransport();
+                Dispatch();
+            }
+            if (currentRoom is null) throw new InvalidOperationException("The offline room service did not answer.");
+            offline = true;
+        }
+        finally
+        {
+            suppressCallbacks = false;
+            autoJoinLobby = lobby;
+        }
+    }
+
+    private void HandleWelcome(Welcome w)
+    {
+        state = State.Connected;
+        clockOffsetMs = w.ServerTime - LocalMs;
+        if (!suppressCallbacks) Raise(b => b.OnConnectedToMaster());
+        if (wantsLobby) Send(new LobbyRequest(true));
+    }
+
+    private void SendPing()
+    {
+        if (state != State.Connected || offline) return;
+        long now = LocalMs;
+        // A few quick probes first, for a good clock soon after connecting; then one a second.
+        long interval = pingsSent < 5 ? 100 : 1000;
+        if (now - lastPingMs < interval) return;
+        lastPingMs = now;
+        pingsSent++;
+        Send(new Ping(unchecked((int)now)));
+    }
+
+    private void HandlePong(Pong p)
+    {
+        long now = LocalMs;
+        long rtt = Math.Max(0, unchecked((int)now - p.ClientTime));
+        clockSamples.Add((rtt, p.ServerTime + rtt / 2 - now));
+        if (clockSamples.Count > 8) clockSamples.RemoveAt(0);
+        // The quickest round trip says the most about the true offset.
+        clockOffsetMs = clockSamples.MinBy(s => s.rtt).offset;
+    }
+
+    internal void JoinLobby()
+    {
+        wantsLobby = true;
+        if (state == State.Connected && !inLobby && currentRoom is null) Send(new LobbyRequest(true));
+    }
+
+    internal void LeaveLobby()
+    {
+        wantsLobby = false;
+        if (inLobby) Send(new LobbyRequest(false));
+    }
+
+    private void HandleLobbyState(LobbyState l)
+    {
+        bool was = inLobby;
+        inLobby = l.InLobby;
+        if (inLobby && !was) Raise(b => b.OnJoinedLobby());
+        if (!inLobby && was)
+        {
+            roomList.Clear();
+            Raise(b => b.OnLeftLobby());
+        }
+    }
+
+    private void HandleRoomList(RoomList l)
+    {
+        if (l.Full) roomList.Clear();
+        var changed = new List<RoomInfo>(l.Rooms.Count);
+        foreach (RoomListEntry e in l.Rooms)
+        {
+            var info = new RoomInfo(e.Name, e.PlayerCount, e.MaxPlayers, e.IsOpen, e.IsVisible, e.HasPassword, e.Removed, ValueConversion.MergeFromWire(new PropertyTable(), e.Properties));
+            changed.Add(info);
+            int at = roomList.FindIndex(r => r.Name == e.Name);
+            if (e.Removed) { if (at >= 0) roomList.RemoveAt(at); }
+            else if (at >= 0) roomList[at] = info;
+            else roomList.Add(info);
+        }
+        Raise(b => b.OnRoomListUpdate(changed));
+    }
+
+    private void HandleLobbyStats(LobbyStats s)
+    {
+        playersOnline = s.PlayersOnline;
+        roomCount = s.Rooms;
+        Raise(b => b.OnLobbyStatisticsUpdate(s.PlayersOnline, s.Rooms));
+    }
+}

@@ -1,0 +1,213 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Logging;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Templates;
+using Cubeyard.Net;
+using Cubeyard.Net.Codec;
+using Cubeyard.Net.Messages;
+using Cubeyard.Net.Transport;
+
+namespace Cubeyard.Engine.Networking;
+
+public sealed partial class NetworkSystem
+{
+    private readonly Dictionary<int, NetworkView> views = new();
+    private readonly List<NetworkView> streamingViews = new();
+    private readonly Dictionary<int, ushort> lastSequenceBySender = new();
+    private int nextViewNumber = 1;
+    private int nextSceneViewId = 1;
+    private ushort streamSequence;
+    private long lastStreamMs = -1_000_000;
+
+    internal int viewCount => views.Count;
+
+    internal bool Controls(NetworkView view)
+    {
+        if (offline || currentRoom is null) return true;
+        return view.OwnerActorNr == Protocol.RoomActor ? masterActor == localActor : view.OwnerActorNr == localActor;
+    }
+
+    internal void Register(NetworkView view)
+    {
+        view.client = this;
+        if (view.ViewID == 0) view.ViewID = nextSceneViewId++;
+        if (views.TryGetValue(view.ViewID, out NetworkView? other) && other != view)
+            Warn($"Two objects claim view {view.ViewID}: {other.gameObject.name} and {view.gameObject.name}; the later one keeps it.");
+        views[view.ViewID] = view;
+        view.registered = true;
+        if (view.ObservedComponents.Count > 0) streamingViews.Add(view);
+    }
+
+    internal void Unregister(NetworkView view)
+    {
+        if (!view.registered) return;
+        view.registered = false;
+        if (views.TryGetValue(view.ViewID, out NetworkView? known) && ReferenceEquals(known, view)) views.Remove(view.ViewID);
+        if (view.ObservedComponents.Count > 0) streamingViews.Remove(view);
+    }
+
+    internal NetworkView? FindView(int viewId) => views.GetValueOrDefault(viewId);
+
+    internal GameObject? Instantiate(string path, Vector3 position, Quaternion rotation, byte group, object?[]? data, bool roomObject)
+    {
+        if (currentRoom is null) { Debug.LogError($"\"{path}\" was not instantiated: the client is not in a room (nor offline)."); return null; }
+        if (roomObject && !isMasterClient) { Debug.LogError($"\"{path}\" was not instantiated: only the master client creates room objects."); return null; }
+        if (engine.Templates.Find(path) is not { } template) { Debug.LogError($"\"{path}\" was not instantiated: there is no template at that path."); return null; }
+        if (nextViewNumber >= Protocol.ViewsPerActor) { Debug.LogError("This player has used up its view numbers in this room."); return null; }
+        int viewId = localActor * Protocol.ViewsPerActor + nextViewNumber++;
+        byte[] blob = ValueConversion.Encode(data);
+        GameObject go = Create(template, viewId, localActor, roomObject ? Protocol.RoomActor : localActor, position, rotation, ValueConversion.Decode(blob));
+        bool takeover = go.GetComponent<NetworkView>()!.OwnershipTransfer == OwnershipOption.Takeover;
+        Send(new Instantiate(viewId, path, new NetVector3(position.x, position.y, position.z), new NetQuaternion(rotation.x, rotation.y, rotation.z, rotation.w),
+            group, roomObject, takeover, blob));
+        return go;
+    }
+
+    private GameObject Create(ObjectTemplate template, int viewId, int creator, int owner, Vector3 position, Quaternion rotation, object?[] data)
+    {
+        return engine.Templates.Instantiate(template, position, rotation, null, true, root =>
+        {
+            NetworkView view = root.GetComponent<NetworkView>() ?? root.AddComponent<NetworkView>();
+            view.ViewID = viewId;
+            view.instantiated = true;
+            view.creatorActor = creator;
+            view.OwnerActorNr = owner;
+            view.InstantiationData = data.Length == 0 ? null : data;
+            view.client = this;
+        });
+    }
+
+    private void HandleInstantiated(Instantiated i)
+    {
+        if (currentRoom is null || views.ContainsKey(i.ViewId)) return;
+        if (engine.Templates.Find(i.Path) is not { } template) { Warn($"A networked object of the unknown template \"{i.Path}\" was skipped."); return; }
+        object?[] data;
+        try { data = ValueConversion.Decode(i.Data); }
+        catch (ProtocolException e) { Warn($"Instantiation data of view {i.ViewId} is malformed: {e.Message}"); return; }
+        Create(template, i.ViewId, i.Creator, i.Owner, new Vector3(i.Position.X, i.Position.Y, i.Position.Z), new Quaternion(i.Rotation.X, i.Rotation.Y, i.Rotation.Z, i.Rotation.W), data);
+    }
+
+    internal void Destroy(GameObject go)
+    {
+        if (go is null) return;
+        NetworkView? view = go.GetComponent<NetworkView>();
+        if (view is null || currentRoom is null)
+        {
+            EngineObject.Destroy(go);
+            return;
+        }
+        if (!Controls(view)) { Warn($"{go.name} was not destroyed: only its owner (the master for room objects) may."); return; }
+        if (view.instantiated) Send(new Destroy(view.ViewID));
+        Unregister(view);
+        EngineObject.Destroy(go);
+    }
+
+    private void HandleDestroyed(Destroyed d)
+    {
+        if (!views.TryGetValue(d.ViewId, out NetworkView? view)) return;
+        Unregister(view);
+        EngineObject.Destroy(view.gameObject);
+    }
+
+    internal void SendRpc(NetworkView view, string method, RpcTarget? target, Player? player, object?[] args)
+    {
+        if (currentRoom is null) { Warn($"The call {method} was not sent: the client is not in a room."); return; }
+        byte[] blob = ValueConversion.Encode(args);
+        bool toSelf = player is not null ? player.IsLocal
+            : target is RpcTarget.All or RpcTarget.AllBuffered || (target == RpcTarget.MasterClient && isMasterClient);
+        bool toService = player is not null ? !player.IsLocal : !(target == RpcTarget.MasterClient && isMasterClient);
+        if (toService)
+        {
+            RpcTargetCode code = player is not null ? RpcTargetCode.Player : target switch
+            {
+                RpcTarget.All => RpcTargetCode.All,
+                RpcTarget.Others => RpcTargetCode.Others,
+                RpcTarget.MasterClient => RpcTargetCode.MasterClient,
+                RpcTarget.AllBuffered => RpcTargetCode.AllBuffered,
+                RpcTarget.AllViaServer => RpcTargetCode.AllViaServer,
+                RpcTarget.AllBufferedViaServer => RpcTargetCode.AllBufferedViaServer,
+                _ => RpcTargetCode.OthersBuffered,
+            };
+            Send(new Rpc(view.ViewID, method, code, player?.ActorNumber ?? 0, blob));
+        }
+        if (toSelf) Run(view, method, ValueConversion.Decode(blob), LocalPlayer, ServerTimestamp);
+    }
+
+    private void HandleRpc(RpcEvent r)
+    {
+        if (!views.TryGetValue(r.ViewId, out NetworkView? view) || view == null) return;
+        object?[] args;
+        try { args = ValueConversion.Decode(r.Args); }
+        catch (ProtocolException e) { Warn($"The arguments of {r.Method} are malformed: {e.Message}"); return; }
+        Run(view, r.Method, args, PlayerByActor(r.Sender), r.ServerTime);
+    }
+
+    private void Run(NetworkView view, string method, object?[] args, Player? sender, int time)
+    {
+        if (!RpcInvoker.Invoke(view.gameObject, method, args, new NetworkMessageInfo(sender, time, view)))
+            Warn($"The call {method}({string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"))}) on {view} was dropped: no remote-callable method takes these arguments.");
+    }
+
+    internal void ChangeOwner(NetworkView view, int actor, bool takeover)
+    {
+        if (currentRoom is null || !view.instantiated) { Warn($"{view} cannot change owner."); return; }
+        if (!takeover && !Controls(view)) { Warn($"{view} was not handed over: only its owner may."); return; }
+        if (takeover && view.OwnerActorNr == localActor) return;
+        Send(new ChangeOwner(view.ViewID, actor, takeover));
+    }
+
+    private void HandleOwnerChanged(OwnerChanged o)
+    {
+        if (!views.TryGetValue(o.ViewId, out NetworkView? view)) return;
+        Player? previous = PlayerByActor(o.Previous);
+        view.OwnerActorNr = o.Owner;
+        Raise(b => b.OnOwnershipTransferred(view, previous));
+    }
+
+    private void WriteStreams()
+    {
+        if (currentRoom is null || offline || streamingViews.Count == 0 || state != State.Connected) return;
+        long now = LocalMs;
+        if (now - lastStreamMs < 1000 / Math.Max(1, sendRate)) return;
+        lastStreamMs = now;
+        var entries = new List<StreamEntry>();
+        var info = new NetworkMessageInfo(LocalPlayer, ServerTimestamp, null);
+        foreach (NetworkView view in streamingViews)
+        {
+            if (!view.Synchronization || !view.isActiveAndEnabled || !Controls(view)) continue;
+            var values = new List<object?>();
+            var stream = new NetworkStream(true, values);
+            foreach (Component c in view.ObservedComponents)
+            {
+                if (c is not INetworkObservable o || c.stage != LifeStage.Alive) continue;
+                try { o.OnSerializeView(stream, new NetworkMessageInfo(info.Sender, info.SentServerTimestamp, view)); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            entries.Add(new StreamEntry(view.ViewID, ValueConversion.Encode(values)));
+        }
+        if (entries.Count == 0) return;
+        transport!.Send(PacketBuilder.Single(new StreamBatch(++streamSequence, entries)), Delivery.Sequenced);
+    }
+
+    private void HandleStreams(StreamEvent s)
+    {
+        // Batches from one sender can overtake each other; an older one than the last applied is stale.
+        if (lastSequenceBySender.TryGetValue(s.Sender, out ushort last) && (short)(s.Sequence - last) <= 0) return;
+        lastSequenceBySender[s.Sender] = s.Sequence;
+        Player? sender = PlayerByActor(s.Sender);
+        foreach (StreamEntry e in s.Views)
+        {
+            if (!views.TryGetValue(e.ViewId, out NetworkView? view) || Controls(view)) continue;
+            List<object?> values;
+            try { values = ValueConversion.Decode(e.Values).ToList(); }
+            catch (ProtocolException ex) { Warn($"Stream values of view {e.ViewId} are malformed: {ex.Message}"); continue; }
+            var stream = new NetworkStream(false, values);
+            foreach (Component c in view.ObservedComponents)
+            {
+                if (c is not INetworkObservable o || c.stage != LifeStage.Alive) continue;
+                try { o.OnSerializeView(stream, new NetworkMessageInfo(sender, s.ServerTime, view)); }
+                catch (Exception ex) { Debug.LogException(ex); }
+            }
+        }
+    }
+}

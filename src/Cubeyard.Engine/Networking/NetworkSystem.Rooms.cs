@@ -1,0 +1,201 @@
+using Cubeyard.Engine.Logging;
+using Cubeyard.Net.Messages;
+
+namespace Cubeyard.Engine.Networking;
+
+public sealed partial class NetworkSystem
+{
+    internal Room? currentRoom;
+    internal int localActor, masterActor;
+    internal bool joining;
+    private Player? localPlayer;
+
+    internal bool inRoom => currentRoom is not null;
+
+    internal bool isMasterClient => offline || (currentRoom is not null && masterActor == localActor);
+
+    /// <summary>The local player; outside a room it has actor number 0.</summary>
+    internal Player LocalPlayer => localPlayer ??= new Player(this, 0, nickName, true);
+
+    internal Player? PlayerByActor(int actor) => currentRoom?.players.GetValueOrDefault(actor);
+
+    internal void SetNickName(string value)
+    {
+        nickName = value ?? "";
+        LocalPlayer.NickName = nickName;
+        if (state == State.Connected) Send(new SetNickName(nickName));
+    }
+
+    private bool ReadyForRoom(bool create)
+    {
+        if (state == State.Connected && !offline && currentRoom is null && !joining) return true;
+        Debug.LogWarning("A room operation was ignored: the client must be connected and outside any room.");
+        deferred.Enqueue(() =>
+        {
+            if (create) Raise(b => b.OnCreateRoomFailed(RoomFailure.NotReady, "Not connected, or already in a room."));
+            else Raise(b => b.OnJoinRoomFailed(RoomFailure.NotReady, "Not connected, or already in a room."));
+        });
+        return false;
+    }
+
+    internal bool CreateRoom(string name, RoomOptions? options, string? password)
+    {
+        if (!ReadyForRoom(true)) return false;
+        options ??= new RoomOptions();
+        joining = true;
+        Send(new CreateRoom(name, options.MaxPlayers, options.IsVisible, options.IsOpen, ValueConversion.TableToWire(options.CustomRoomProperties),
+            options.CustomRoomPropertiesForLobby, string.IsNullOrEmpty(password) ? null : password));
+        return true;
+    }
+
+    internal bool JoinRoom(string name, string? password)
+    {
+        if (!ReadyForRoom(false)) return false;
+        joining = true;
+        Send(new JoinRoom(name, string.IsNullOrEmpty(password) ? null : password));
+        return true;
+    }
+
+    /// <summary>Leaves the room; <c>OnLeftRoom</c> follows. Offline, leaving ends offline mode with its room.</summary>
+    internal bool LeaveRoom()
+    {
+        if (currentRoom is null) return false;
+        if (offline)
+        {
+            DropConnection();
+            deferred.Enqueue(() => Raise(b => b.OnLeftRoom()));
+            return true;
+        }
+        Send(new LeaveRoom());
+        return true;
+    }
+
+    private void HandleRoomJoined(RoomJoined j)
+    {
+        joining = false;
+        inLobby = false;
+        roomList.Clear();
+        var room = new Room(this, j.Name, j.MaxPlayers, j.HasPassword, j.LobbyKeys.ToArray()) { isOpen = j.IsOpen, isVisible = j.IsVisible };
+        ValueConversion.MergeFromWire(room.properties, j.Properties);
+        localActor = j.LocalActor;
+        masterActor = j.MasterActor;
+        foreach (PlayerEntry e in j.Players)
+        {
+            var p = new Player(this, e.Actor, e.NickName, e.Actor == j.LocalActor);
+            ValueConversion.MergeFromWire(p.properties, e.Properties);
+            room.players[e.Actor] = p;
+        }
+        localPlayer = room.players[j.LocalActor];
+        currentRoom = room;
+        nextViewNumber = 1;
+        if (j.Created) Raise(b => b.OnCreatedRoom());
+        Raise(b => b.OnJoinedRoom());
+    }
+
+    private void HandleJoinFailed(JoinFailed f)
+    {
+        joining = false;
+        if (f.Create) Raise(b => b.OnCreateRoomFailed((short)f.Code, f.Text));
+        else Raise(b => b.OnJoinRoomFailed((short)f.Code, f.Text));
+    }
+
+    private void HandleLeftRoom(LeftRoom l)
+    {
+        if (currentRoom is null) return;
+        if (l.Reason == LeaveReason.Kicked) Debug.Log("The master client removed this player from the room.");
+        ForgetRoom();
+        Raise(b => b.OnLeftRoom());
+        if (wantsLobby && state == State.Connected) Send(new LobbyRequest(true));
+    }
+
+    /// <summary>Drops the room and every object instantiated through it; views built with the scene stay.</summary>
+    private void ForgetRoom()
+    {
+        foreach (NetworkView v in views.Values.ToList())
+            if (v.instantiated)
+            {
+                Unregister(v);
+                Core.EngineObject.Destroy(v.gameObject);
+            }
+        currentRoom = null;
+        localPlayer = new Player(this, 0, nickName, true);
+        localActor = 0;
+        masterActor = 0;
+        lastSequenceBySender.Clear();
+    }
+
+    private void HandlePlayerJoined(PlayerJoined j)
+    {
+        if (currentRoom is null) return;
+        var p = new Player(this, j.Player.Actor, j.Player.NickName, false);
+        ValueConversion.MergeFromWire(p.properties, j.Player.Properties);
+        currentRoom.players[p.ActorNumber] = p;
+        Raise(b => b.OnPlayerEnteredRoom(p));
+    }
+
+    private void HandlePlayerLeft(PlayerLeft l)
+    {
+        if (currentRoom is null || !currentRoom.players.Remove(l.Actor, out Player? p)) return;
+        Raise(b => b.OnPlayerLeftRoom(p));
+    }
+
+    private void HandleMasterChanged(MasterChanged c)
+    {
+        masterActor = c.Actor;
+        if (PlayerByActor(c.Actor) is { } p) Raise(b => b.OnMasterClientSwitched(p));
+    }
+
+    internal bool SetRoomProperties(PropertyTable changes)
+    {
+        if (currentRoom is null) { Debug.LogWarning("Room properties can only be set inside a room."); return false; }
+        Dictionary<string, object?> wire = ValueConversion.TableToWire(changes);
+        ValueConversion.MergeFromWire(currentRoom.properties, wire);
+        Send(new SetRoomProperties(wire));
+        return true;
+    }
+
+    internal bool SetPlayerProperties(Player player, PropertyTable changes)
+    {
+        if (currentRoom is null) { Debug.LogWarning("Player properties can only be set inside a room."); return false; }
+        if (!player.IsLocal) { Debug.LogWarning($"Only the local player's properties can be set, not {player}'s."); return false; }
+        Dictionary<string, object?> wire = ValueConversion.TableToWire(changes);
+        ValueConversion.MergeFromWire(player.properties, wire);
+        Send(new SetPlayerProperties(localActor, wire));
+        return true;
+    }
+
+    private void HandleRoomProperties(RoomPropertiesChanged p)
+    {
+        if (currentRoom is null) return;
+        PropertyTable changed = ValueConversion.MergeFromWire(currentRoom.properties, p.Properties);
+        Raise(b => b.OnRoomPropertiesUpdate(changed));
+    }
+
+    private void HandlePlayerProperties(PlayerPropertiesChanged p)
+    {
+        if (PlayerByActor(p.Actor) is not { } player) return;
+        PropertyTable changed = ValueConversion.MergeFromWire(player.properties, p.Properties);
+        Raise(b => b.OnPlayerPropertiesUpdate(player, changed));
+    }
+
+    internal void SetRoomFlags(bool open, bool visible)
+    {
+        if (currentRoom is null || !isMasterClient) { Debug.LogWarning("Only the master client changes whether the room is open or visible."); return; }
+        if (open == currentRoom.isOpen && visible == currentRoom.isVisible) return;
+        Send(new SetRoomFlags(open, visible));
+    }
+
+    internal bool CloseConnection(Player player)
+    {
+        if (currentRoom is null || !isMasterClient || offline || player.IsLocal) { Debug.LogWarning("Only the master client removes other players."); return false; }
+        Send(new Kick(player.ActorNumber));
+        return true;
+    }
+
+    internal bool SetMasterClient(Player player)
+    {
+        if (currentRoom is null || !isMasterClient || offline) { Debug.LogWarning("Only the master client hands the master role on."); return false; }
+        Send(new SetMaster(player.ActorNumber));
+        return true;
+    }
+}

@@ -1,0 +1,228 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Cubeyard.Net.Codec;
+
+/// <summary>
+/// Reads what <see cref="NetWriter"/> wrote. Every read checks the bytes left and the limits given,
+/// and throws <see cref="ProtocolException"/> on truncated or malformed input, never anything else.
+/// </summary>
+public sealed class NetReader
+{
+    /// <summary>Nested object arrays deeper than this are refused.</summary>
+    public const int MaxDepth = 8;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    private readonly byte[] data;
+    private readonly int end;
+    private int position;
+
+    public NetReader(byte[] data) : this(data, 0, data.Length) { }
+
+    public NetReader(byte[] data, int offset, int count)
+    {
+        if (offset < 0 || count < 0 || offset + count > data.Length) throw new ArgumentOutOfRangeException(nameof(count));
+        this.data = data;
+        position = offset;
+        end = offset + count;
+    }
+
+    /// <summary>The longest string, in UTF-8 bytes, this reader accepts.</summary>
+    public int maxStringBytes { get; init; } = 64 * 1024;
+
+    /// <summary>The most elements an array or table may claim.</summary>
+    public int maxElements { get; init; } = 1 << 20;
+
+    public int Remaining => end - position;
+
+    public int Position => position;
+
+    public bool AtEnd => position >= end;
+
+    private ReadOnlySpan<byte> Take(int count)
+    {
+        if (count < 0 || count > end - position) throw new ProtocolException("The message ends too early.");
+        var s = new ReadOnlySpan<byte>(data, position, count);
+        position += count;
+        return s;
+    }
+
+    public byte ReadByte() => Take(1)[0];
+
+    public void Skip(int count) => Take(count);
+
+    public bool ReadBool() => ReadByte() switch
+    {
+        0 => false,
+        1 => true,
+        _ => throw new ProtocolException("A flag is neither 0 nor 1."),
+    };
+
+    public ulong ReadVarUInt()
+    {
+        ulong result = 0;
+        for (int shift = 0; shift < 64; shift += 7)
+        {
+            byte b = ReadByte();
+            result |= (ulong)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return result;
+        }
+        throw new ProtocolException("A number is longer than ten bytes.");
+    }
+
+    public long ReadVarLong()
+    {
+        ulong raw = ReadVarUInt();
+        return (long)(raw >> 1) ^ -(long)(raw & 1);
+    }
+
+    public int ReadVarInt()
+    {
+        long v = ReadVarLong();
+        if (v < int.MinValue || v > int.MaxValue) throw new ProtocolException("A number does not fit 32 bits.");
+        return (int)v;
+    }
+
+    /// <summary>A non-negative count no larger than <paramref name="max"/>.</summary>
+    public int ReadCount(int max)
+    {
+        ulong v = ReadVarUInt();
+        if (v > (ulong)max) throw new ProtocolException($"A count of {v} is over the limit of {max}.");
+        return (int)v;
+    }
+
+    public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
+
+    public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+    public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+    public string ReadString()
+    {
+        int count = ReadCount(maxStringBytes);
+        try { return StrictUtf8.GetString(Take(count)); }
+        catch (DecoderFallbackException) { throw new ProtocolException("A string is not valid UTF-8."); }
+    }
+
+    public string? ReadNullableString() => ReadBool() ? ReadString() : null;
+
+    /// <summary>A length-prefixed run of bytes, copied out.</summary>
+    public byte[] ReadBlob(int maxBytes) => Take(ReadCount(maxBytes)).ToArray();
+
+    public NetVector3 ReadVector3()
+    {
+        ReadOnlySpan<byte> s = Take(12);
+        return new NetVector3(BinaryPrimitives.ReadSingleLittleEndian(s), BinaryPrimitives.ReadSingleLittleEndian(s[4..]), BinaryPrimitives.ReadSingleLittleEndian(s[8..]));
+    }
+
+    public NetQuaternion ReadQuaternion()
+    {
+        ReadOnlySpan<byte> s = Take(16);
+        return new NetQuaternion(BinaryPrimitives.ReadSingleLittleEndian(s), BinaryPrimitives.ReadSingleLittleEndian(s[4..]),
+            BinaryPrimitives.ReadSingleLittleEndian(s[8..]), BinaryPrimitives.ReadSingleLittleEndian(s[12..]));
+    }
+
+    public object? ReadValue() => ReadValue(0, true);
+
+    /// <summary>Checks one encoded value without building it.</summary>
+    public void SkipValue() => ReadValue(0, false);
+
+    private object? ReadValue(int depth, bool build)
+    {
+        var tag = (ValueTag)ReadByte();
+        switch (tag)
+        {
+            case ValueTag.Null: return null;
+            case ValueTag.Bool: return ReadBool();
+            case ValueTag.Byte: return ReadByte();
+            case ValueTag.Short: return ReadShort();
+            case ValueTag.Int: return ReadVarInt();
+            case ValueTag.Long: return ReadVarLong();
+            case ValueTag.Float: return ReadFloat();
+            case ValueTag.Double: return ReadDouble();
+            case ValueTag.String: return build ? ReadString() : SkipString();
+            case ValueTag.Vector3: return ReadVector3();
+            case ValueTag.Quaternion: return ReadQuaternion();
+            case ValueTag.BoolArray: return ReadArray(ReadBool, build);
+            case ValueTag.ByteArray:
+                {
+                    int n = ReadCount(maxElements);
+                    ReadOnlySpan<byte> bytes = Take(n);
+                    return build ? bytes.ToArray() : null;
+                }
+            case ValueTag.ShortArray: return ReadArray(ReadShort, build);
+            case ValueTag.IntArray: return ReadArray(ReadVarInt, build);
+            case ValueTag.LongArray: return ReadArray(ReadVarLong, build);
+            case ValueTag.FloatArray: return ReadArray(ReadFloat, build);
+            case ValueTag.DoubleArray: return ReadArray(ReadDouble, build);
+            case ValueTag.StringArray: return ReadArray(ReadString, build);
+            case ValueTag.Vector3Array: return ReadArray(ReadVector3, build);
+            case ValueTag.QuaternionArray: return ReadArray(ReadQuaternion, build);
+            case ValueTag.ObjectArray:
+                {
+                    if (depth >= MaxDepth) throw new ProtocolException("Object arrays are nested too deeply.");
+                    int n = ReadCount(maxElements);
+                    object?[]? items = build ? new object?[n] : null;
+                    for (int i = 0; i < n; i++)
+                    {
+                        object? v = ReadValue(depth + 1, build);
+                        if (items is not null) items[i] = v;
+                    }
+                    return items;
+                }
+            default: throw new ProtocolException($"Unknown value type {(byte)tag}.");
+        }
+    }
+
+    private string? SkipString()
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(Take(ReadCount(maxStringBytes)))) throw new ProtocolException("A string is not valid UTF-8.");
+        return null;
+    }
+
+    private T[]? ReadArray<T>(Func<T> read, bool build)
+    {
+        int n = ReadCount(maxElements);
+        // An element takes at least one byte, so a count beyond the bytes left is a lie; refuse it before allocating.
+        if (n > Remaining) throw new ProtocolException("An array claims more elements than bytes remain.");
+        T[]? items = build ? new T[n] : null;
+        for (int i = 0; i < n; i++)
+        {
+            T v = read();
+            if (items is not null) items[i] = v;
+        }
+        return items;
+    }
+
+    public object?[] ReadValues(int maxCount)
+    {
+        int n = ReadCount(maxCount);
+        if (n > Remaining) throw new ProtocolException("A list claims more values than bytes remain.");
+        var values = new object?[n];
+        for (int i = 0; i < n; i++) values[i] = ReadValue();
+        return values;
+    }
+
+    public Dictionary<string, object?> ReadTable(int maxCount)
+    {
+        int n = ReadCount(maxCount);
+        if (n > Remaining) throw new ProtocolException("A table claims more entries than bytes remain.");
+        var table = new Dictionary<string, object?>(n, StringComparer.Ordinal);
+        for (int i = 0; i < n; i++)
+        {
+            string key = ReadString();
+            table[key] = ReadValue();
+        }
+        return table;
+    }
+
+    public string[] ReadStrings(int maxCount)
+    {
+        int n = ReadCount(maxCount);
+        if (n > Remaining) throw new ProtocolException("A list claims more strings than bytes remain.");
+        var items = new string[n];
+        for (int i = 0; i < n; i++) items[i] = ReadString();
+        return items;
+    }
+}

@@ -1,0 +1,95 @@
+using Cubeyard.Net.Codec;
+
+namespace Cubeyard.Net.Messages;
+
+/// <summary>
+/// Packs messages, each behind its length, into packets of about <see cref="Protocol.PacketTargetBytes"/>;
+/// a message larger than that travels alone (the transport splits it). Order is kept.
+/// </summary>
+public sealed class PacketBuilder
+{
+    private readonly NetWriter scratch = new(256);
+    private readonly List<byte[]> done = new();
+    private NetWriter current = new(Protocol.PacketTargetBytes + 64);
+    private int queuedBytes;
+
+    /// <summary>Bytes waiting in finished and open packets.</summary>
+    public int QueuedBytes => queuedBytes;
+
+    public bool IsEmpty => done.Count == 0 && current.Length == 0;
+
+    public void Add(INetMessage message)
+    {
+        scratch.Reset();
+        MessageCodec.Write(scratch, message);
+        AddEncoded(scratch.Span);
+    }
+
+    /// <summary>Adds a message already written with <see cref="MessageCodec.Write"/> (one encoding, many receivers).</summary>
+    public void AddEncoded(ReadOnlySpan<byte> message)
+    {
+        int framed = message.Length + 5;
+        if (current.Length > 0 && current.Length + framed > Protocol.PacketTargetBytes) Finish();
+        current.WriteVarUInt((uint)message.Length);
+        current.WriteBytes(message);
+        queuedBytes += message.Length;
+        if (current.Length >= Protocol.PacketTargetBytes) Finish();
+    }
+
+    private void Finish()
+    {
+        if (current.Length == 0) return;
+        done.Add(current.ToArray());
+        current.Reset();
+    }
+
+    /// <summary>Hands out every packet, the open one included, and starts empty.</summary>
+    public List<byte[]> TakeAll()
+    {
+        Finish();
+        var packets = new List<byte[]>(done);
+        done.Clear();
+        queuedBytes = 0;
+        return packets;
+    }
+
+    /// <summary>Hands out the oldest finished or open packet, or null when nothing waits.</summary>
+    public byte[]? TakeOne()
+    {
+        if (done.Count == 0) Finish();
+        if (done.Count == 0) return null;
+        byte[] p = done[0];
+        done.RemoveAt(0);
+        queuedBytes = Math.Max(0, queuedBytes - p.Length);
+        return p;
+    }
+
+    /// <summary>Encodes one message alone, for a single receiver of an unreliable packet.</summary>
+    public static byte[] Single(INetMessage message)
+    {
+        var w = new NetWriter(128);
+        var body = new NetWriter(128);
+        MessageCodec.Write(body, message);
+        w.WriteVarUInt((uint)body.Length);
+        w.WriteBytes(body.Span);
+        return w.ToArray();
+    }
+
+    /// <summary>
+    /// Reads every message of a packet in order. A message longer than <paramref name="maxMessageBytes"/>,
+    /// a truncated one, or one whose body does not fill its length throws <see cref="ProtocolException"/>.
+    /// </summary>
+    public static void ReadPacket(byte[] packet, int maxMessageBytes, int maxStringBytes, List<INetMessage> into)
+    {
+        var outer = new NetReader(packet);
+        while (!outer.AtEnd)
+        {
+            int length = outer.ReadCount(maxMessageBytes);
+            if (length == 0 || length > outer.Remaining) throw new ProtocolException("A message length does not match the packet.");
+            var r = new NetReader(packet, outer.Position, length) { maxStringBytes = maxStringBytes };
+            into.Add(MessageCodec.Read(r));
+            if (!r.AtEnd) throw new ProtocolException("A message has bytes after its last field.");
+            outer.Skip(length);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Cubeyard.Net.Messages;
+
+/// <summary>Why a create or join was refused. The numbers cross the wire and reach the game as failure codes.</summary>
+public enum RoomRefusal : short
+{
+    RoomExists = 1,
+    NotFound = 2,
+    Full = 3,
+    Closed = 4,
+    WrongPassword = 5,
+    TooManyAttempts = 6,
+    InvalidOptions = 7,
+    NotReady = 8,
+}

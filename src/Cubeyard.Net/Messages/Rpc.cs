@@ -1,0 +1,20 @@
+using Cubeyard.Net.Codec;
+
+namespace Cubeyard.Net.Messages;
+
+/// <summary>Client: a remote call on a view, to a target group or one player.</summary>
+public sealed record Rpc(int ViewId, string Method, RpcTargetCode Target, int TargetActor, byte[] Args) : INetMessage
+{
+    public MessageType Type => MessageType.Rpc;
+
+    public void Write(NetWriter w)
+    {
+        w.WriteVarInt(ViewId);
+        w.WriteString(Method);
+        w.WriteVarInt((int)Target);
+        w.WriteVarInt(TargetActor);
+        w.WriteBlob(Args);
+    }
+
+    public static Rpc Read(NetReader r) => new(r.ReadVarInt(), r.ReadString(), (RpcTargetCode)r.ReadVarInt(), r.ReadVarInt(), r.ReadBlob(Protocol.MaxPacketBytes));
+}

@@ -1,0 +1,8 @@
+namespace Cubeyard.Net.Transport;
+
+public enum TransportEventKind : byte
+{
+    Connected,
+    Data,
+    Disconnected,
+}

@@ -1,0 +1,101 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Cubeyard.Net.Transport;
+
+/// <summary>A client's transport over UDP (LiteNetLib). Connecting starts at construction.</summary>
+public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
+{
+    private readonly LiteNetManager manager;
+    private readonly LiteNetPeer? peer;
+    private readonly List<TransportEvent> early = new();
+    private readonly List<(byte[] packet, Delivery delivery)> beforeConnect = new();
+    private List<TransportEvent>? sink;
+    private bool finished;
+
+    public UdpClientTransport(string host, int port, int maxIncomingPacketBytes = Protocol.MaxPacketBytes)
+    {
+        manager = new LiteNetManager(this);
+        UdpSettings.Apply(manager, maxIncomingPacketBytes);
+        manager.Start();
+        try
+        {
+            peer = manager.Connect(host, port, UdpSettings.ConnectionKey);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            peer = null;
+        }
+        if (peer is null)
+        {
+            early.Add(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: $"The address {host}:{port} cannot be reached."));
+            finished = true;
+        }
+    }
+
+    /// <summary>Payload bytes received so far, for measurements.</summary>
+    public long BytesReceived { get; private set; }
+
+    public void Poll(List<TransportEvent> into)
+    {
+        into.AddRange(early);
+        early.Clear();
+        if (finished && peer is null) return;
+        sink = into;
+        try { manager.PollEvents(); }
+        finally { sink = null; }
+    }
+
+    public void Send(byte[] packet, Delivery delivery)
+    {
+        if (finished || peer is null) return;
+        // Packets sent while the connection is still being made leave once it stands.
+        if (peer.ConnectionState == ConnectionState.Connected && beforeConnect.Count == 0) peer.Send(packet, UdpSettings.Method(delivery));
+        else beforeConnect.Add((packet, delivery));
+    }
+
+    public void Disconnect()
+    {
+        finished = true;
+        manager.Stop(true);
+    }
+
+    public void Dispose() => Disconnect();
+
+    void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.Reject();
+
+    void ILiteNetEventListener.OnPeerConnected(LiteNetPeer p)
+    {
+        if (finished) return;
+        sink?.Add(new TransportEvent(TransportEventKind.Connected, 0));
+        foreach (var (packet, delivery) in beforeConnect) p.Send(packet, UdpSettings.Method(delivery));
+        beforeConnect.Clear();
+    }
+
+    void ILiteNetEventListener.OnPeerDisconnected(LiteNetPeer p, DisconnectInfo info)
+    {
+        if (finished) return;
+        finished = true;
+        if (info.AdditionalData is { AvailableBytes: > 0 } farewell) sink?.Add(new TransportEvent(TransportEventKind.Data, 0, farewell.GetRemainingBytes()));
+        sink?.Add(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: info.Reason.ToString()));
+    }
+
+    void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer p, NetPacketReader reader, DeliveryMethod method)
+    {
+        byte[] data = reader.GetRemainingBytes();
+        reader.Recycle();
+        BytesReceived += data.Length;
+        if (!finished) sink?.Add(new TransportEvent(TransportEventKind.Data, 0, data, UdpSettings.FromMethod(method)));
+    }
+
+    void ILiteNetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+
+    void ILiteNetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) => reader.Recycle();
+
+    void ILiteNetEventListener.OnNetworkLatencyUpdate(LiteNetPeer p, int latency) { }
+
+    void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer p, object userData) { }
+
+    void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer p, IPEndPoint previousAddress) { }
+}

@@ -1,0 +1,26 @@
+using LiteNetLib;
+
+namespace Cubeyard.Net.Transport;
+
+/// <summary>The LiteNetLib settings both ends use.</summary>
+internal static class UdpSettings
+{
+    /// <summary>The connection key: peers of another protocol are turned away before any packet is read.</summary>
+    public const string ConnectionKey = "Cubeyard-room-protocol";
+
+    public const int DisconnectTimeoutMs = 10_000;
+
+    public static void Apply(LiteNetManager manager, int maxPacketBytes)
+    {
+        manager.DisconnectTimeout = DisconnectTimeoutMs;
+        manager.UpdateTime = 5;
+        manager.AutoRecycle = false;
+        manager.IPv6Enabled = false;
+        // The library's default lets one reliable message grow to tens of megabytes; before the path's MTU is found a fragment carries only a few hundred bytes.
+        manager.MaxFragmentsCount = (ushort)Math.Clamp(maxPacketBytes / 400 + 1, 8, ushort.MaxValue);
+    }
+
+    public static DeliveryMethod Method(Delivery delivery) => delivery == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced;
+
+    public static Delivery FromMethod(DeliveryMethod method) => method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered ? Delivery.Reliable : Delivery.Sequenced;
+}

@@ -1,0 +1,49 @@
+using Cubeyard.Net.Messages;
+
+namespace Cubeyard.Server;
+
+internal enum ReplayPhase { None, Instantiations, Calls }
+
+/// <summary>One connection as the service sees it: handshake state, where it is, its rate and its outgoing queue.</summary>
+internal sealed class ClientSession
+{
+    public readonly int connection;
+    public readonly string address;
+    public readonly long connectedMs;
+    public readonly PacketBuilder outgoing = new();
+    public readonly TokenBucket messages, bytes;
+
+    public bool ready;
+    public string gameVersion = "";
+    public string nickName = "";
+    public Realm? realm;
+    public bool inLobby;
+    public Room? room;
+    public int actor;
+    public PlayerRecord player = new();
+    public long lastHeardMs;
+    public long? overRateSinceMs;
+    public long lastDropMs;
+    public bool closing;
+
+    /// <summary>While a late join replays the cache, live traffic for this session waits here in order.</summary>
+    public ReplayPhase replay;
+    public long replayCursor;
+    public List<byte[]>? held;
+    public int heldBytes;
+
+    /// <summary>Times of wrong password attempts, by room name.</summary>
+    public Dictionary<string, Queue<long>>? passwordFailures;
+
+    public ClientSession(int connection, string address, long nowMs, ServiceLimits limits)
+    {
+        this.connection = connection;
+        this.address = address;
+        connectedMs = nowMs;
+        lastHeardMs = nowMs;
+        messages = new TokenBucket(limits.MessagesPerSecond, limits.BurstSeconds, nowMs);
+        bytes = new TokenBucket(limits.BytesPerSecond, limits.BurstSeconds, nowMs);
+    }
+
+    public override string ToString() => $"#{connection} {nickName} ({address})";
+}

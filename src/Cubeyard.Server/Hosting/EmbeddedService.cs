@@ -1,0 +1,29 @@
+using Cubeyard.Net.Transport;
+
+namespace Cubeyard.Server.Hosting;
+
+/// <summary>A room service running on its own thread over UDP inside the game's process.</summary>
+public sealed class EmbeddedService : IDisposable
+{
+    private readonly RoomService service;
+
+    private EmbeddedService(RoomService service) { this.service = service; }
+
+    /// <summary>The bound UDP port.</summary>
+    public int Port => service.Port;
+
+    public RoomService Service => service;
+
+    /// <summary>
+    /// Binds the port (0: any free one) on every interface when <paramref name="lanVisible"/>, else on
+    /// loopback only, and starts serving. Throws <see cref="System.Net.Sockets.SocketException"/> when the port is taken.
+    /// </summary>
+    public static EmbeddedService Start(int port, bool lanVisible, Action<string>? log = null)
+    {
+        var service = new RoomService(new UdpServerTransport(port, lanVisible), log: log);
+        service.Start();
+        return new EmbeddedService(service);
+    }
+
+    public void Dispose() => service.Dispose();
+}

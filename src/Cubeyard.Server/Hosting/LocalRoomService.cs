@@ -1,0 +1,25 @@
+using Cubeyard.Net.Transport;
+
+namespace Cubeyard.Server.Hosting;
+
+/// <summary>
+/// A room service in this process on an in-memory transport, stepped by its owner: tests run one and
+/// several clients on one thread, stepping each in turn.
+/// </summary>
+public sealed class LocalRoomService : IDisposable
+{
+    public InMemoryNetwork Network { get; } = new();
+    public RoomService Service { get; }
+
+    public LocalRoomService(ServiceLimits? limits = null, Action<string>? log = null)
+    {
+        Service = new RoomService(Network, limits, log);
+    }
+
+    /// <summary>A new client connection; the address counts toward the limit of connections per address.</summary>
+    public InMemoryClientTransport Connect(string address = "memory") => Network.Connect(address);
+
+    public void Step() => Service.Step();
+
+    public void Dispose() => Service.Dispose();
+}

@@ -1,0 +1,35 @@
+using Cubeyard.Net.Transport;
+
+namespace Cubeyard.Server.Hosting;
+
+/// <summary>
+/// A client transport bundled with its own in-process service: each poll steps the service first, so a
+/// message sent at the end of one frame is answered at the start of the next. Closing it ends the service.
+/// </summary>
+public sealed class SelfSteppingTransport : IClientTransport
+{
+    private readonly LocalRoomService service;
+    private readonly InMemoryClientTransport client;
+
+    public SelfSteppingTransport()
+    {
+        service = new LocalRoomService();
+        client = service.Connect("local");
+    }
+
+    public void Poll(List<TransportEvent> into)
+    {
+        service.Step();
+        client.Poll(into);
+    }
+
+    public void Send(byte[] packet, Delivery delivery) => client.Send(packet, delivery);
+
+    public void Disconnect()
+    {
+        client.Disconnect();
+        service.Dispose();
+    }
+
+    public void Dispose() => Disconnect();
+}

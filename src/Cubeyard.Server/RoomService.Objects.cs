@@ -1,0 +1,189 @@
+using Cubeyard.Net;
+using Cubeyard.Net.Codec;
+using Cubeyard.Net.Messages;
+using Cubeyard.Net.Transport;
+
+namespace Cubeyard.Server;
+
+public sealed partial class RoomService
+{
+    private readonly List<ViewRecord> replayViews = new();
+    private readonly List<CallRecord> replayCalls = new();
+
+    private static bool IsSceneView(int viewId) => viewId is > 0 and < Protocol.ViewsPerActor;
+
+    private void HandleInstantiate(ClientSession s, Instantiate i)
+    {
+        if (s.room is not { } room) { Refuse(s, MessageType.Instantiate, "Not in a room."); return; }
+        if (i.RoomObject && room.master != s.actor) { Refuse(s, MessageType.Instantiate, "Only the master client creates room objects."); return; }
+        if (i.ViewId / Protocol.ViewsPerActor != s.actor || i.ViewId % Protocol.ViewsPerActor == 0) { Refuse(s, MessageType.Instantiate, $"View {i.ViewId} is not in the sender's range."); return; }
+        if (room.views.ContainsKey(i.ViewId)) { Refuse(s, MessageType.Instantiate, $"View {i.ViewId} exists."); return; }
+        if (i.Path.Length == 0 || Utf8Length(i.Path) > limits.MaxPathBytes) { Close(s, ServiceDisconnectReason.LimitExceeded, "The resource path is too long."); return; }
+        ValueBlob.Validate(i.Data, limits.MaxCallValues, limits.MaxStringBytes);
+        if (room.cachedEntries >= limits.MaxCachedEntriesPerRoom) { Close(s, ServiceDisconnectReason.LimitExceeded, "The room's cache is full."); return; }
+
+        var v = new ViewRecord
+        {
+            seq = room.nextSeq++, viewId = i.ViewId, creator = s.actor, owner = i.RoomObject ? Protocol.RoomActor : s.actor,
+            pathId = room.PathId(i.Path), position = i.Position, rotation = i.Rotation, group = i.Group, takeover = i.Takeover,
+            roomObject = i.RoomObject, data = i.Data.Length <= 1 ? ValueBlob.Empty : i.Data, serverTime = ServerTime,
+        };
+        room.views[v.viewId] = v;
+        room.instantiations.Add(v);
+        byte[] encoded = Encode(InstantiatedOf(room, v));
+        foreach (ClientSession member in room.members.Values)
+        {
+            // A joiner still replaying instantiations reaches this one by its cursor.
+            if (member == s || member.replay == ReplayPhase.Instantiations) continue;
+            SendEncoded(member, encoded);
+        }
+    }
+
+    private static Instantiated InstantiatedOf(Room room, ViewRecord v)
+        => new(v.viewId, v.creator, v.owner, room.paths[v.pathId], v.position, v.rotation, v.group, v.takeover, v.data, v.serverTime);
+
+    /// <summary>The actor that may act as owner of a view: its owner, or the master for room-owned and scene views.</summary>
+    private static int Controller(Room room, int viewId)
+    {
+        if (room.views.TryGetValue(viewId, out ViewRecord? v)) return v.owner == Protocol.RoomActor ? room.master : v.owner;
+        return IsSceneView(viewId) ? room.master : -1;
+    }
+
+    private void HandleDestroy(ClientSession s, Destroy d)
+    {
+        if (s.room is not { } room) return;
+        if (!room.views.TryGetValue(d.ViewId, out ViewRecord? v)) { Refuse(s, MessageType.Destroy, $"View {d.ViewId} is not a networked object of this room."); return; }
+        if (Controller(room, d.ViewId) != s.actor) { Refuse(s, MessageType.Destroy, "Only the owner (the master for room objects) destroys an object."); return; }
+        DropView(room, v, notify: true, except: s);
+    }
+
+    /// <summary>Removes an object and its buffered calls from the cache in one step, and tells the room.</summary>
+    private void DropView(Room room, ViewRecord v, bool notify, ClientSession? except = null)
+    {
+        room.views.Remove(v.viewId);
+        room.instantiations.Remove(v, v.index);
+        if (v.calls is not null)
+            foreach (CallRecord c in v.calls) room.calls.Remove(c, c.index);
+        if (notify) Broadcast(room, new Destroyed(v.viewId), except);
+    }
+
+    private void HandleRpc(ClientSession s, Rpc r)
+    {
+        if (s.room is not { } room) return;
+        if (!Enum.IsDefined(r.Target)) { Close(s, ServiceDisconnectReason.MalformedData, "Unknown call target."); return; }
+        if (r.Method.Length == 0 || Utf8Length(r.Method) > limits.MaxNameBytes) { Close(s, ServiceDisconnectReason.LimitExceeded, "The method name is too long."); return; }
+        ValueBlob.Validate(r.Args, limits.MaxCallValues, limits.MaxStringBytes);
+        room.views.TryGetValue(r.ViewId, out ViewRecord? view);
+        if (view is null && !IsSceneView(r.ViewId)) { Refuse(s, MessageType.Rpc, $"View {r.ViewId} is not a networked object of this room."); return; }
+
+        bool buffered = r.Target is RpcTargetCode.AllBuffered or RpcTargetCode.AllBufferedViaServer or RpcTargetCode.OthersBuffered;
+        if (buffered && room.cachedEntries >= limits.MaxCachedEntriesPerRoom) { Close(s, ServiceDisconnectReason.LimitExceeded, "The room's cache is full."); return; }
+        int now = ServerTime;
+        CallRecord? record = null;
+        if (buffered)
+        {
+            record = new CallRecord { seq = room.nextSeq++, viewId = r.ViewId, sender = s.actor, method = string.Intern(r.Method), args = r.Args, serverTime = now, viaServer = r.Target == RpcTargetCode.AllBufferedViaServer };
+            room.calls.Add(record);
+            if (view is not null) (view.calls ??= new List<CallRecord>()).Add(record);
+        }
+
+        byte[] encoded = Encode(new RpcEvent(s.actor, r.ViewId, r.Method, r.Args, now));
+        switch (r.Target)
+        {
+            case RpcTargetCode.MasterClient:
+                if (room.master != s.actor) SendEncoded(room.members[room.master], encoded);
+                break;
+            case RpcTargetCode.Player:
+                if (r.TargetActor != s.actor && room.members.TryGetValue(r.TargetActor, out ClientSession? target)) SendEncoded(target, encoded);
+                break;
+            default:
+                bool toSender = r.Target is RpcTargetCode.AllViaServer or RpcTargetCode.AllBufferedViaServer;
+                foreach (ClientSession member in room.members.Values)
+                {
+                    if (member == s && !toSender) continue;
+                    // A joiner still replaying the cache reaches a buffered call by its cursor.
+                    if (record is not null && member.replay != ReplayPhase.None) continue;
+                    SendEncoded(member, encoded);
+                }
+                break;
+        }
+    }
+
+    private void HandleStreams(ClientSession s, StreamBatch b)
+    {
+        if (s.room is not { } room) return;
+        var accepted = new List<StreamEntry>(b.Views.Count);
+        foreach (StreamEntry e in b.Views)
+        {
+            ValueBlob.Validate(e.Values, limits.MaxCallValues, limits.MaxStringBytes);
+            if (Controller(room, e.ViewId) == s.actor) accepted.Add(e);
+        }
+        if (accepted.Count == 0) return;
+        byte[] packet = PacketBuilder.Single(new StreamEvent(s.actor, b.Sequence, ServerTime, accepted));
+        foreach (ClientSession member in room.members.Values)
+            if (member != s && member.replay == ReplayPhase.None && !member.closing) transport.Send(member.connection, packet, Delivery.Sequenced);
+    }
+
+    private void HandleChangeOwner(ClientSession s, ChangeOwner c)
+    {
+        if (s.room is not { } room) return;
+        if (!room.views.TryGetValue(c.ViewId, out ViewRecord? v)) { Refuse(s, MessageType.ChangeOwner, $"View {c.ViewId} cannot change owner."); return; }
+        int newOwner;
+        if (c.Takeover)
+        {
+            if (!v.takeover) { Refuse(s, MessageType.ChangeOwner, "This object cannot be taken over."); return; }
+            newOwner = s.actor;
+        }
+        else
+        {
+            if (Controller(room, c.ViewId) != s.actor) { Refuse(s, MessageType.ChangeOwner, "Only the owner hands an object over."); return; }
+            if (c.NewOwner != Protocol.RoomActor && !room.members.ContainsKey(c.NewOwner)) { Refuse(s, MessageType.ChangeOwner, $"No player {c.NewOwner} in the room."); return; }
+            newOwner = c.NewOwner;
+        }
+        if (newOwner == v.owner) return;
+        int previous = v.owner;
+        v.owner = newOwner;
+        Broadcast(room, new OwnerChanged(v.viewId, newOwner, previous));
+    }
+
+    /// <summary>
+    /// Sends the next part of a joiner's replay while its transport has room: instantiations in creation
+    /// order, then buffered calls, then everything held back meanwhile.
+    /// </summary>
+    private void PumpReplay(ClientSession s)
+    {
+        Room? room = s.room;
+        if (room is null || s.closing) { s.replay = ReplayPhase.None; return; }
+        int inFlight = transport.PendingReliable(s.connection);
+        while (s.replay != ReplayPhase.None && inFlight < limits.ReplayWindowPackets)
+        {
+            if (s.replay == ReplayPhase.Instantiations)
+            {
+                replayViews.Clear();
+                room.instantiations.After(s.replayCursor, 512, replayViews);
+                foreach (ViewRecord v in replayViews)
+                    if (v.creator != s.actor) s.outgoing.Add(InstantiatedOf(room, v));
+                if (replayViews.Count > 0) s.replayCursor = replayViews[^1].seq;
+                else { s.replay = ReplayPhase.Calls; s.replayCursor = 0; }
+            }
+            else
+            {
+                replayCalls.Clear();
+                room.calls.After(s.replayCursor, 512, replayCalls);
+                foreach (CallRecord c in replayCalls)
+                    if (c.sender != s.actor || c.viaServer) s.outgoing.Add(new RpcEvent(c.sender, c.viewId, c.method, c.args, c.serverTime));
+                if (replayCalls.Count > 0) s.replayCursor = replayCalls[^1].seq;
+                else
+                {
+                    s.replay = ReplayPhase.None;
+                    foreach (byte[] m in s.held!) s.outgoing.AddEncoded(m);
+                    s.held = null;
+                    s.heldBytes = 0;
+                }
+            }
+            List<byte[]> packets = s.outgoing.TakeAll();
+            foreach (byte[] p in packets) transport.Send(s.connection, p, Delivery.Reliable);
+            inFlight += packets.Count;
+        }
+    }
+}

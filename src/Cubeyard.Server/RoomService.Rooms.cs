@@ -1,0 +1,272 @@
+using Cubeyard.Net;
+using Cubeyard.Net.Codec;
+using Cubeyard.Net.Messages;
+
+namespace Cubeyard.Server;
+
+public sealed partial class RoomService
+{
+    private void SetInLobby(ClientSession s, bool join)
+    {
+        Realm realm = s.realm!;
+        if (join && s.room is null)
+        {
+            realm.lobby.Add(s);
+            s.inLobby = true;
+            Send(s, new LobbyState(true));
+            Send(s, new RoomList(realm.roomOrder.Where(r => r.isVisible).Select(r => r.ListEntry(false)).ToArray(), true));
+            Send(s, new LobbyStats(realm.players, realm.rooms.Count));
+        }
+        else if (!join && s.inLobby)
+        {
+            realm.lobby.Remove(s);
+            s.inLobby = false;
+            Send(s, new LobbyState(false));
+        }
+    }
+
+    private void PushLobbies(long now)
+    {
+        foreach (Realm realm in realms.Values)
+        {
+            if (realm.changedRooms.Count == 0 && !realm.statsChanged) continue;
+            if (now - realm.lastPushMs < limits.LobbyPushIntervalMs) continue;
+            realm.lastPushMs = now;
+            if (realm.changedRooms.Count > 0)
+            {
+                var entries = new List<RoomListEntry>();
+                foreach (string name in realm.changedRooms)
+                {
+                    // A hidden or removed room is listed as removed, so clients drop it.
+                    if (realm.rooms.TryGetValue(name, out Room? room) && room.isVisible) entries.Add(room.ListEntry(false));
+                    else entries.Add(new RoomListEntry(name, 0, 0, false, false, false, true, new Dictionary<string, object?>()));
+                }
+                realm.changedRooms.Clear();
+                byte[] list = Encode(new RoomList(entries, false));
+                foreach (ClientSession s in realm.lobby) SendEncoded(s, list);
+            }
+            realm.statsChanged = false;
+            byte[] stats = Encode(new LobbyStats(realm.players, realm.rooms.Count));
+            foreach (ClientSession s in realm.lobby) SendEncoded(s, stats);
+        }
+    }
+
+    private void HandleCreateRoom(ClientSession s, CreateRoom c)
+    {
+        Realm realm = s.realm!;
+        if (s.room is not null) { Send(s, new JoinFailed(true, RoomRefusal.NotReady, "Leave the current room first.")); return; }
+        if (!FitsName(c.Name) || c.MaxPlayers is < 1 or > 255 || c.LobbyKeys.Count > limits.MaxLobbyKeys
+            || c.LobbyKeys.Any(k => Utf8Length(k) > limits.MaxKeyBytes) || (c.Password is not null && Utf8Length(c.Password) > limits.MaxNameBytes))
+        {
+            Send(s, new JoinFailed(true, RoomRefusal.InvalidOptions, "The room options are out of range."));
+            return;
+        }
+        var properties = new Dictionary<string, object?>(StringComparer.Ordinal);
+        int bytes = 0;
+        if (!MergeProperties(s, properties, ref bytes, c.Properties)) return;
+        if (realm.rooms.ContainsKey(c.Name)) { Send(s, new JoinFailed(true, RoomRefusal.RoomExists, $"A room named \"{c.Name}\" exists.")); return; }
+        var room = new Room(c.Name, realm, c.MaxPlayers, c.IsOpen, c.IsVisible, string.IsNullOrEmpty(c.Password) ? null : new PasswordHash(c.Password),
+            c.LobbyKeys.Distinct().ToArray(), properties) { propertyBytes = bytes };
+        realm.rooms[room.name] = room;
+        realm.roomOrder.Add(room);
+        realm.statsChanged = true;
+        log.Info($"Room \"{room.name}\" created by {s} ({realm.gameVersion}).");
+        Enter(s, room, created: true);
+    }
+
+    private void HandleJoinRoom(ClientSession s, JoinRoom j)
+    {
+        Realm realm = s.realm!;
+        if (s.room is not null) { Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first.")); return; }
+        if (!realm.rooms.TryGetValue(j.Name, out Room? room)) { Send(s, new JoinFailed(false, RoomRefusal.NotFound, $"There is no room named \"{j.Name}\".")); return; }
+        if (!room.isOpen) { Send(s, new JoinFailed(false, RoomRefusal.Closed, "The room is closed.")); return; }
+        if (room.members.Count >= room.maxPlayers || room.nextActor > Protocol.MaxActorNumber) { Send(s, new JoinFailed(false, RoomRefusal.Full, "The room is full.")); return; }
+        if (room.password is not null)
+        {
+            long now = NowMs;
+            s.passwordFailures ??= new Dictionary<string, Queue<long>>(StringComparer.Ordinal);
+            if (!s.passwordFailures.TryGetValue(room.name, out Queue<long>? failures)) s.passwordFailures[room.name] = failures = new Queue<long>();
+            while (failures.Count > 0 && now - failures.Peek() > limits.PasswordWindowMs) failures.Dequeue();
+            if (failures.Count >= limits.PasswordAttempts) { Send(s, new JoinFailed(false, RoomRefusal.TooManyAttempts, "Too many wrong passwords; try again later.")); return; }
+            if (!room.password.Matches(j.Password))
+            {
+                failures.Enqueue(now);
+                Send(s, new JoinFailed(false, RoomRefusal.WrongPassword, "The password is wrong."));
+                return;
+            }
+        }
+        Enter(s, room, created: false);
+    }
+
+    private void Enter(ClientSession s, Room room, bool created)
+    {
+        Realm realm = room.realm;
+        if (s.inLobby)
+        {
+            realm.lobby.Remove(s);
+            s.inLobby = false;
+        }
+        s.room = room;
+        s.actor = room.nextActor++;
+        s.player = new PlayerRecord();
+        room.members[s.actor] = s;
+        if (room.members.Count == 1) room.master = s.actor;
+        realm.changedRooms.Add(room.name);
+
+        var players = room.members.Values.Select(m => new PlayerEntry(m.actor, m.nickName, m.player.properties)).ToArray();
+        Send(s, new RoomJoined(room.name, room.maxPlayers, room.isOpen, room.isVisible, room.password is not null, s.actor, room.master, created,
+            room.properties, room.lobbyKeys, players));
+        Broadcast(room, new PlayerJoined(new PlayerEntry(s.actor, s.nickName, s.player.properties)), except: s);
+        if (room.cachedEntries > 0)
+        {
+            s.replay = ReplayPhase.Instantiations;
+            s.replayCursor = 0;
+            s.held = new List<byte[]>();
+            s.heldBytes = 0;
+        }
+    }
+
+    /// <summary>Takes the player out of its room: its objects go, what it took over goes back, and the master moves if it was the master.</summary>
+    private void LeaveCurrentRoom(ClientSession s)
+    {
+        Room room = s.room!;
+        room.members.Remove(s.actor);
+        s.room = null;
+        s.replay = ReplayPhase.None;
+        s.held = null;
+        room.realm.changedRooms.Add(room.name);
+        if (room.members.Count == 0)
+        {
+            room.realm.rooms.Remove(room.name);
+            room.realm.roomOrder.Remove(room);
+            room.realm.statsChanged = true;
+            log.Info($"Room \"{room.name}\" removed.");
+            return;
+        }
+
+        foreach (ViewRecord v in room.views.Values.ToList())
+        {
+            if (v.creator == s.actor && !v.roomObject) DropView(room, v, notify: true);
+            else if (v.owner == s.actor)
+            {
+                int back = !v.roomObject && room.members.ContainsKey(v.creator) ? v.creator : Protocol.RoomActor;
+                v.owner = back;
+                Broadcast(room, new OwnerChanged(v.viewId, back, s.actor));
+            }
+        }
+        Broadcast(room, new PlayerLeft(s.actor));
+        if (room.master == s.actor) SetMasterTo(room, room.members.Keys.First());
+    }
+
+    private void SetMasterTo(Room room, int actor)
+    {
+        room.master = actor;
+        Broadcast(room, new MasterChanged(actor));
+    }
+
+    private void HandleSetNickName(ClientSession s, SetNickName n)
+    {
+        if (Utf8Length(n.NickName) > limits.MaxNameBytes) { Close(s, ServiceDisconnectReason.LimitExceeded, "The nickname is too long."); return; }
+        s.nickName = n.NickName;
+        if (s.room is not null) Broadcast(s.room, new NickChanged(s.actor, n.NickName));
+    }
+
+    private void HandleSetRoomProperties(ClientSession s, SetRoomProperties p)
+    {
+        if (s.room is not { } room) { Refuse(s, MessageType.SetRoomProperties, "Not in a room."); return; }
+        if (!MergeProperties(s, room.properties, ref room.propertyBytes, p.Properties)) return;
+        if (p.Properties.Keys.Any(k => room.lobbyKeys.Contains(k))) room.realm.changedRooms.Add(room.name);
+        Broadcast(room, new RoomPropertiesChanged(s.actor, p.Properties));
+    }
+
+    private void HandleSetPlayerProperties(ClientSession s, SetPlayerProperties p)
+    {
+        if (s.room is not { } room) { Refuse(s, MessageType.SetPlayerProperties, "Not in a room."); return; }
+        if (p.Actor != s.actor) { Refuse(s, MessageType.SetPlayerProperties, "A player sets only its own properties."); return; }
+        if (!MergeProperties(s, s.player.properties, ref s.player.propertyBytes, p.Properties)) return;
+        Broadcast(room, new PlayerPropertiesChanged(s.actor, p.Properties));
+    }
+
+    /// <summary>Applies a change within the table limits; a client over them is closed and the table is left as it was.</summary>
+    private bool MergeProperties(ClientSession s, Dictionary<string, object?> target, ref int targetBytes, IReadOnlyDictionary<string, object?> change)
+    {
+        var sizes = new NetWriter(64);
+        int bytes = targetBytes;
+        var after = new HashSet<string>(target.Keys, StringComparer.Ordinal);
+        foreach (var (key, value) in change)
+        {
+            sizes.Reset();
+            sizes.WriteValue(value);
+            int valueBytes = sizes.Length;
+            int keyBytes = Utf8Length(key);
+            if (keyBytes > limits.MaxKeyBytes || valueBytes > limits.MaxValueBytes || (value is string text && Utf8Length(text) > limits.MaxStringBytes))
+            {
+                Close(s, ServiceDisconnectReason.LimitExceeded, "A property key or value is too large.");
+                return false;
+            }
+            if (target.TryGetValue(key, out object? old))
+            {
+                sizes.Reset();
+                sizes.WriteValue(old);
+                bytes -= keyBytes + sizes.Length;
+            }
+            if (value is null) after.Remove(key);
+            else
+            {
+                after.Add(key);
+                bytes += keyBytes + valueBytes;
+            }
+        }
+        if (after.Count > limits.MaxKeysPerTable || bytes > limits.MaxTableBytes)
+        {
+            Close(s, ServiceDisconnectReason.LimitExceeded, "A property table is over its limits.");
+            return false;
+        }
+        foreach (var (key, value) in change)
+        {
+            if (value is null) target.Remove(key);
+            else target[key] = value;
+        }
+        targetBytes = bytes;
+        return true;
+    }
+
+    private bool IsMaster(ClientSession s, MessageType request)
+    {
+        if (s.room is { } room && room.master == s.actor) return true;
+        Refuse(s, request, "Only the master client may do this.");
+        return false;
+    }
+
+    private void HandleSetRoomFlags(ClientSession s, SetRoomFlags f)
+    {
+        if (!IsMaster(s, MessageType.SetRoomFlags)) return;
+        Room room = s.room!;
+        room.isOpen = f.IsOpen;
+        room.isVisible = f.IsVisible;
+        room.realm.changedRooms.Add(room.name);
+        Broadcast(room, new RoomFlagsChanged(f.IsOpen, f.IsVisible));
+    }
+
+    private void HandleKick(ClientSession s, Kick k)
+    {
+        if (!IsMaster(s, MessageType.Kick)) return;
+        if (!s.room!.members.TryGetValue(k.Actor, out ClientSession? target) || target == s) return;
+        log.Info($"{target} was kicked from \"{s.room.name}\" by {s}.");
+        LeaveCurrentRoom(target);
+        Send(target, new LeftRoom(LeaveReason.Kicked));
+    }
+
+    private void HandleSetMaster(ClientSession s, SetMaster m)
+    {
+        if (!IsMaster(s, MessageType.SetMaster)) return;
+        if (s.room!.members.ContainsKey(m.Actor) && m.Actor != s.actor) SetMasterTo(s.room, m.Actor);
+    }
+
+    private void Broadcast(Room room, INetMessage m, ClientSession? except = null)
+    {
+        byte[] encoded = Encode(m);
+        foreach (ClientSession member in room.members.Values)
+            if (member != except) SendEncoded(member, encoded);
+    }
+}

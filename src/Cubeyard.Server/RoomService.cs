@@ -1,0 +1,344 @@
+using System.Diagnostics;
+using Cubeyard.Net;
+using Cubeyard.Net.Codec;
+using Cubeyard.Net.Messages;
+using Cubeyard.Net.Transport;
+
+namespace Cubeyard.Server;
+
+/// <summary>
+/// The room service: lobby, rooms, relay, cache and the rules of who may do what, on one transport.
+/// Drive it with <see cref="Step"/> from one thread, or let <see cref="Start"/> run it on its own.
+/// A client that sends malformed bytes or breaks a limit is closed; nothing else is affected.
+/// </summary>
+public sealed partial class RoomService : IDisposable
+{
+    private readonly IServerTransport transport;
+    private readonly ServiceLimits limits;
+    private readonly RateLimitedLog log;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Dictionary<int, ClientSession> sessions = new();
+    private readonly Dictionary<string, Realm> realms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> connectionsPerAddress = new(StringComparer.Ordinal);
+    private readonly List<TransportEvent> events = new();
+    private readonly List<INetMessage> inbox = new();
+    private readonly NetWriter encoder = new(1024);
+    private readonly object runGate = new();
+    private Thread? thread;
+    private volatile bool stopRequested;
+    private long lastHousekeepingMs;
+
+    public RoomService(IServerTransport transport, ServiceLimits? limits = null, Action<string>? log = null)
+    {
+        this.transport = transport;
+        this.limits = limits ?? new ServiceLimits();
+        this.log = new RateLimitedLog(log ?? (_ => { }));
+    }
+
+    /// <summary>The transport's bound port (0 in memory).</summary>
+    public int Port => transport.Port;
+
+    public ServiceLimits Limits => limits;
+
+    /// <summary>The room clock: milliseconds since the service started, wrapping as a 32-bit number.</summary>
+    public int ServerTime => unchecked((int)clock.ElapsedMilliseconds);
+
+    public int ConnectionCount { get { lock (runGate) return sessions.Count; } }
+
+    public int RoomCount { get { lock (runGate) return realms.Values.Sum(r => r.rooms.Count); } }
+
+    /// <summary>Cached instantiations and buffered calls of a room, or -1 when there is no such room (any version).</summary>
+    public int CachedEntries(string roomName)
+    {
+        lock (runGate)
+        {
+            foreach (Realm realm in realms.Values)
+                if (realm.rooms.TryGetValue(roomName, out Room? room)) return room.cachedEntries;
+            return -1;
+        }
+    }
+
+    private long NowMs => clock.ElapsedMilliseconds;
+
+    /// <summary>Handles everything that arrived, runs time-outs and lobby updates, and sends what is queued.</summary>
+    public void Step()
+    {
+        lock (runGate)
+        {
+            events.Clear();
+            transport.Poll(events);
+            foreach (TransportEvent e in events) HandleTransportEvent(e);
+            long now = NowMs;
+            if (now - lastHousekeepingMs >= 100)
+            {
+                lastHousekeepingMs = now;
+                CheckTimeouts(now);
+            }
+            PushLobbies(now);
+            FlushAll();
+        }
+    }
+
+    /// <summary>Runs the service on a thread of its own, stepping about every millisecond, until <see cref="Stop"/>.</summary>
+    public void Start()
+    {
+        if (thread is not null) return;
+        stopRequested = false;
+        thread = new Thread(() =>
+        {
+            using var idle = new ManualResetEventSlim(false);
+            while (!stopRequested)
+            {
+                try { Step(); }
+                catch (Exception e) { log.Warning($"The service step failed: {e}", NowMs); }
+                idle.Wait(1);
+            }
+        }) { IsBackground = true, Name = "Room service" };
+        thread.Start();
+    }
+
+    /// <summary>Stops the thread of <see cref="Start"/>, tells every client the service is stopping, and closes them.</summary>
+    public void Stop()
+    {
+        stopRequested = true;
+        thread?.Join();
+        thread = null;
+        lock (runGate)
+        {
+            foreach (ClientSession s in sessions.Values.ToList()) Close(s, ServiceDisconnectReason.ServiceStopping, "The service is stopping.");
+            FlushAll();
+        }
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        transport.Dispose();
+    }
+
+    private void HandleTransportEvent(TransportEvent e)
+    {
+        switch (e.Kind)
+        {
+            case TransportEventKind.Connected:
+                {
+                    string address = transport.AddressOf(e.Connection);
+                    var s = new ClientSession(e.Connection, address, NowMs, limits);
+                    int count = connectionsPerAddress.GetValueOrDefault(address) + 1;
+                    connectionsPerAddress[address] = count;
+                    sessions[e.Connection] = s;
+                    log.Info($"Connection #{e.Connection} from {address}.");
+                    if (count > limits.MaxConnectionsPerAddress) Close(s, ServiceDisconnectReason.TooManyConnections, "Too many connections from one address.");
+                    break;
+                }
+            case TransportEventKind.Disconnected:
+                if (sessions.TryGetValue(e.Connection, out ClientSession? gone))
+                {
+                    log.Info($"Connection {gone} closed: {e.Reason}.");
+                    Forget(gone);
+                }
+                break;
+            case TransportEventKind.Data:
+                if (sessions.TryGetValue(e.Connection, out ClientSession? from) && !from.closing) HandlePacket(from, e.Data!);
+                break;
+        }
+    }
+
+    private void HandlePacket(ClientSession s, byte[] packet)
+    {
+        long now = NowMs;
+        s.lastHeardMs = now;
+        inbox.Clear();
+        try
+        {
+            PacketBuilder.ReadPacket(packet, limits.MaxMessageBytes, limits.MaxStringBytes, inbox);
+        }
+        catch (ProtocolException e)
+        {
+            log.Warning($"Malformed data from {s}: {e.Message}", now);
+            Close(s, ServiceDisconnectReason.MalformedData, e.Message);
+            return;
+        }
+        if (!s.bytes.TrySpend(packet.Length, now))
+        {
+            OverRate(s, now);
+            return;
+        }
+        foreach (INetMessage m in inbox)
+        {
+            if (s.closing) return;
+            if (!s.messages.TrySpend(1, now))
+            {
+                OverRate(s, now);
+                return;
+            }
+            try
+            {
+                Handle(s, m);
+            }
+            catch (ProtocolException e)
+            {
+                log.Warning($"Malformed values from {s}: {e.Message}", now);
+                Close(s, ServiceDisconnectReason.MalformedData, e.Message);
+                return;
+            }
+        }
+    }
+
+    private void OverRate(ClientSession s, long now)
+    {
+        // Drops that keep coming within the grace of each other form one episode; a long episode closes the client.
+        if (s.overRateSinceMs is null || now - s.lastDropMs > limits.OverRateGraceMs) s.overRateSinceMs = now;
+        s.lastDropMs = now;
+        if (now - s.overRateSinceMs.Value > limits.OverRateGraceMs)
+        {
+            log.Warning($"{s} stayed over its message rate and is closed.", now);
+            Close(s, ServiceDisconnectReason.LimitExceeded, "Too many messages.");
+        }
+    }
+
+    private void Handle(ClientSession s, INetMessage m)
+    {
+        if (!s.ready)
+        {
+            if (m is Hello hello) HandleHello(s, hello);
+            else Close(s, ServiceDisconnectReason.MalformedData, "The first message must be Hello.");
+            return;
+        }
+        switch (m)
+        {
+            case Ping p: Send(s, new Pong(p.ClientTime, ServerTime)); break;
+            case LobbyRequest r: SetInLobby(s, r.Join); break;
+            case CreateRoom c: HandleCreateRoom(s, c); break;
+            case JoinRoom j: HandleJoinRoom(s, j); break;
+            case LeaveRoom: if (s.room is not null) { LeaveCurrentRoom(s); Send(s, new LeftRoom(LeaveReason.Left)); } break;
+            case SetNickName n: HandleSetNickName(s, n); break;
+            case SetRoomProperties p: HandleSetRoomProperties(s, p); break;
+            case SetPlayerProperties p: HandleSetPlayerProperties(s, p); break;
+            case SetRoomFlags f: HandleSetRoomFlags(s, f); break;
+            case Kick k: HandleKick(s, k); break;
+            case SetMaster sm: HandleSetMaster(s, sm); break;
+            case Instantiate i: HandleInstantiate(s, i); break;
+            case Destroy d: HandleDestroy(s, d); break;
+            case Rpc r: HandleRpc(s, r); break;
+            case StreamBatch b: HandleStreams(s, b); break;
+            case ChangeOwner c: HandleChangeOwner(s, c); break;
+            default: Close(s, ServiceDisconnectReason.MalformedData, $"{m.Type} is not a client message."); break;
+        }
+    }
+
+    private void HandleHello(ClientSession s, Hello hello)
+    {
+        if (hello.ProtocolVersion != Protocol.Version)
+        {
+            Close(s, ServiceDisconnectReason.ProtocolMismatch, $"The service speaks protocol {Protocol.Version}, the client {hello.ProtocolVersion}.");
+            return;
+        }
+        if (!FitsName(hello.GameVersion) || Utf8Length(hello.NickName) > limits.MaxNameBytes)
+        {
+            Close(s, ServiceDisconnectReason.LimitExceeded, "The version text or nickname is too long.");
+            return;
+        }
+        s.ready = true;
+        s.gameVersion = hello.GameVersion;
+        s.nickName = hello.NickName;
+        if (!realms.TryGetValue(hello.GameVersion, out Realm? realm))
+        {
+            realm = new Realm(hello.GameVersion);
+            realms[hello.GameVersion] = realm;
+        }
+        s.realm = realm;
+        realm.players++;
+        realm.statsChanged = true;
+        Send(s, new Welcome(s.connection, ServerTime));
+    }
+
+    private void CheckTimeouts(long now)
+    {
+        foreach (ClientSession s in sessions.Values.ToList())
+        {
+            if (s.closing) continue;
+            if (!s.ready && now - s.connectedMs > limits.HandshakeTimeoutMs) Close(s, ServiceDisconnectReason.TimedOut, "No handshake.");
+            else if (now - s.lastHeardMs > limits.SilentTimeoutMs) Close(s, ServiceDisconnectReason.TimedOut, "The client fell silent.");
+        }
+    }
+
+    /// <summary>Tells the client why, sends what it still has queued, and closes it.</summary>
+    private void Close(ClientSession s, ServiceDisconnectReason reason, string text)
+    {
+        if (s.closing) return;
+        s.closing = true;
+        log.Info($"Closing {s}: {reason} ({text}).");
+        s.replay = ReplayPhase.None;
+        s.held = null;
+        Flush(s);
+        // The reason rides the close itself, so it arrives even when queued packets are cut off.
+        transport.Disconnect(s.connection, PacketBuilder.Single(new Goodbye(reason, text.Length > 200 ? text[..200] : text)));
+        Forget(s);
+    }
+
+    private void Forget(ClientSession s)
+    {
+        if (!sessions.Remove(s.connection)) return;
+        s.closing = true;
+        if (s.room is not null) LeaveCurrentRoom(s);
+        if (s.realm is { } realm)
+        {
+            realm.lobby.Remove(s);
+            realm.players--;
+            realm.statsChanged = true;
+        }
+        int count = connectionsPerAddress.GetValueOrDefault(s.address) - 1;
+        if (count <= 0) connectionsPerAddress.Remove(s.address);
+        else connectionsPerAddress[s.address] = count;
+    }
+
+    private byte[] Encode(INetMessage m)
+    {
+        encoder.Reset();
+        MessageCodec.Write(encoder, m);
+        return encoder.ToArray();
+    }
+
+    private void Send(ClientSession s, INetMessage m) => SendEncoded(s, Encode(m));
+
+    /// <summary>Queues a live message; a joiner still replaying gets it once the replay ends.</summary>
+    private void SendEncoded(ClientSession s, byte[] encoded)
+    {
+        if (s.replay != ReplayPhase.None && s.held is not null)
+        {
+            s.held.Add(encoded);
+            s.heldBytes += encoded.Length;
+            if (s.heldBytes > limits.MaxHeldBytes) Close(s, ServiceDisconnectReason.LimitExceeded, "The client does not read its messages.");
+            return;
+        }
+        s.outgoing.AddEncoded(encoded);
+    }
+
+    private void FlushAll()
+    {
+        foreach (ClientSession s in sessions.Values.ToList())
+        {
+            if (s.replay != ReplayPhase.None) PumpReplay(s);
+            Flush(s);
+        }
+    }
+
+    private void Flush(ClientSession s)
+    {
+        if (s.outgoing.IsEmpty) return;
+        foreach (byte[] packet in s.outgoing.TakeAll()) transport.Send(s.connection, packet, Delivery.Reliable);
+        if (!s.closing && transport.PendingReliable(s.connection) > limits.MaxPendingReliablePackets)
+            Close(s, ServiceDisconnectReason.LimitExceeded, "The client does not read its messages.");
+    }
+
+    private bool FitsName(string text) => text.Length > 0 && Utf8Length(text) <= limits.MaxNameBytes;
+
+    private static int Utf8Length(string text) => System.Text.Encoding.UTF8.GetByteCount(text);
+
+    private void Refuse(ClientSession s, MessageType request, string text)
+    {
+        log.Warning($"Refused {request} from {s}: {text}", NowMs);
+        Send(s, new Refused(request, text));
+    }
+}

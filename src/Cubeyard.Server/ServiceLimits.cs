@@ -1,0 +1,38 @@
+namespace Cubeyard.Server;
+
+/// <summary>
+/// The bounds the service holds every client to. The defaults sit well above what a full game sends
+/// (a world load of 100,000 blocks included) and well below what a flood sends.
+/// </summary>
+public sealed record ServiceLimits
+{
+    public int MaxMessageBytes { get; init; } = Cubeyard.Net.Protocol.MaxClientMessageBytes;
+    public int MaxStringBytes { get; init; } = 4096;
+    public int MaxNameBytes { get; init; } = 64;
+    public int MaxPathBytes { get; init; } = 256;
+    public int MaxKeyBytes { get; init; } = 64;
+    public int MaxValueBytes { get; init; } = 8 * 1024;
+    public int MaxKeysPerTable { get; init; } = 64;
+    public int MaxTableBytes { get; init; } = 32 * 1024;
+    public int MaxLobbyKeys { get; init; } = 16;
+    public int MaxCallValues { get; init; } = 64;
+    public int MaxCachedEntriesPerRoom { get; init; } = 1_000_000;
+    public double MessagesPerSecond { get; init; } = 20_000;
+    public double BytesPerSecond { get; init; } = 4 * 1024 * 1024;
+    /// <summary>Seconds of rate a connection may spend at once.</summary>
+    public double BurstSeconds { get; init; } = 2;
+    /// <summary>How long a connection may stay over its rate, its messages dropped, before it is closed.</summary>
+    public int OverRateGraceMs { get; init; } = 1000;
+    /// <summary>Reliable packets waiting for a peer beyond which it counts as not reading and is closed.</summary>
+    public int MaxPendingReliablePackets { get; init; } = 8192;
+    /// <summary>Bytes held for a joiner until its replay ends, beyond which it is closed.</summary>
+    public int MaxHeldBytes { get; init; } = 8 * 1024 * 1024;
+    /// <summary>Packets the late-join replay keeps in flight to one peer.</summary>
+    public int ReplayWindowPackets { get; init; } = 256;
+    public int MaxConnectionsPerAddress { get; init; } = 16;
+    public int SilentTimeoutMs { get; init; } = 10_000;
+    public int HandshakeTimeoutMs { get; init; } = 5_000;
+    public int PasswordAttempts { get; init; } = 5;
+    public int PasswordWindowMs { get; init; } = 60_000;
+    public int LobbyPushIntervalMs { get; init; } = 250;
+}

@@ -1,0 +1,23 @@
+using Cubeyard.Net.Codec;
+
+namespace Cubeyard.Server;
+
+/// <summary>A networked object of a room as the cache keeps it: enough to replay its instantiation with its current owner.</summary>
+internal sealed class ViewRecord
+{
+    public long seq;
+    public int index;
+    public int viewId;
+    public int creator;
+    public int owner;
+    public int pathId;
+    public NetVector3 position;
+    public NetQuaternion rotation;
+    public byte group;
+    public bool takeover;
+    public bool roomObject;
+    public byte[] data = ValueBlob.Empty;
+    public int serverTime;
+    /// <summary>Buffered calls on this object, dropped with it.</summary>
+    public List<CallRecord>? calls;
+}

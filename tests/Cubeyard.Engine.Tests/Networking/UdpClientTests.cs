@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Server.Hosting;
+using static Cubeyard.Tests.Support.NetworkTestRoom;
+
+namespace Cubeyard.Engine.Tests.Networking;
+
+public class UdpClientTests
+{
+    private static void Until(Func<bool> condition, params TestHost[] hosts)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException();
+            foreach (TestHost h in hosts) h.Step();
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
+    public void Two_clients_meet_over_loopback_through_the_embedded_service()
+    {
+        using EmbeddedService service = EmbeddedService.Start(0, lanVisible: false);
+        using var a = new TestHost(NetTestContent.Register);
+        using var b = new TestHost(NetTestContent.Register, seed: 2);
+        On(a, () => { Network.NickName = "Ann"; Network.ConnectToAddress("127.0.0.1", service.Port, TestGameVersion); });
+        On(b, () => { Network.NickName = "Bob"; Network.ConnectToAddress("127.0.0.1", service.Port, TestGameVersion); });
+        Until(() => On(a, () => Network.InLobby) && On(b, () => Network.InLobby), a, b);
+        On(a, () => Network.CreateRoom("Udp", null, "pw"));
+        Until(() => On(a, () => Network.InRoom), a, b);
+        On(b, () => Network.JoinRoom("Udp", "pw"));
+        Until(() => On(b, () => Network.InRoom) && On(a, () => Network.PlayerList.Length == 2), a, b);
+        int view = On(b, () => Network.Instantiate("Test/Block", Vector3.one, Quaternion.identity, 0, new object?[] { 9 })!.GetComponent<NetworkView>()!.ViewID);
+        On(b, () => NetTestContent.ManagerView().RPC("Say", RpcTarget.AllViaServer, "over udp"));
+        Until(() => On(a, () => NetTestContent.FindView(view) != null && NetTestContent.Probe().log.Contains("Say over udp")) && On(b, () => NetTestContent.Probe().log.Contains("Say over udp")), a, b);
+        Assert.Equal(9, On(a, () => NetTestContent.FindView(view)!.GetComponent<TestBlock>()!.material));
+        int ta = On(a, () => Network.ServerTimestamp), tb = On(b, () => Network.ServerTimestamp);
+        Assert.InRange(Math.Abs(ta - tb), 0, 30);
+    }
+
+    [Fact]
+    public void Region_zero_is_this_machine_and_region_four_connects_nowhere()
+    {
+        using var host = new TestHost(NetTestContent.Register);
+        Assert.False(Network.ConnectToRegion(RegionTable.NoRegion, TestGameVersion));
+        Assert.False(Network.IsConnected);
+        Assert.Equal(("127.0.0.1", Cubeyard.Net.Protocol.DefaultPort), RegionTable.Load(host.tempFolder).Address(0));
+        Directory.CreateDirectory(host.tempFolder);
+        File.WriteAllText(Path.Combine(host.tempFolder, RegionTable.FileName), """{ "0": "10.1.1.1:4000", "1": "rooms.example.org", "4": "x:1" }""");
+        RegionTable table = RegionTable.Load(host.tempFolder);
+        Assert.Equal(("10.1.1.1", 4000), table.Address(0));
+        Assert.Equal(("rooms.example.org", Cubeyard.Net.Protocol.DefaultPort), table.Address(1));
+        Assert.Null(table.Address(4));
+        Assert.Null(table.Address(2));
+    }
+}

@@ -1,0 +1,128 @@
+using Cubeyard.Net;
+using Cubeyard.Net.Codec;
+using Cubeyard.Net.Messages;
+
+namespace Cubeyard.Server.Tests;
+
+public class AbuseTests
+{
+    [Fact]
+    public void Random_and_truncated_bytes_close_only_their_sender()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R"), b = f.Join("R");
+        var random = new Random(3);
+        var valid = new NetWriter();
+        MessageCodec.Write(valid, ServiceFixture.Make(9, 1));
+        int closed = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            RawClient bad = i % 3 == 0 ? f.Join("R") : f.Connect();
+            byte[] junk;
+            if (i % 2 == 0)
+            {
+                junk = new byte[random.Next(1, 200)];
+                random.NextBytes(junk);
+            }
+            else
+            {
+                byte[] whole = PacketBuilder.Single(ServiceFixture.Make(bad.actor, 1));
+                junk = whole[..random.Next(1, whole.Length)];
+            }
+            bad.SendRaw(junk);
+            f.Settle(2);
+            if (bad.disconnected) closed++;
+            bad.transport.Disconnect();
+            f.clients.Remove(bad);
+        }
+        Assert.True(closed > 250, $"only {closed} of 300 bad clients were closed");
+        b.Clear();
+        a.Send(new Rpc(5, "StillHere", RpcTargetCode.Others, 0, ValueBlob.Empty));
+        f.Settle();
+        Assert.Equal("StillHere", b.Last<RpcEvent>().Method);
+        Assert.False(a.disconnected || b.disconnected);
+    }
+
+    [Fact]
+    public void Malformed_values_inside_a_wellformed_message_close_the_sender_and_are_not_relayed()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R"), b = f.Join("R");
+        a.Send(new Rpc(5, "M", RpcTargetCode.Others, 0, new byte[] { 1, 99 }));
+        f.Settle();
+        Assert.True(a.disconnected);
+        Assert.False(b.Has<RpcEvent>());
+        Assert.False(b.disconnected);
+    }
+
+    public static TheoryData<string> Breaches => new() { "key", "value", "keys", "path", "method", "args" };
+
+    [Theory]
+    [MemberData(nameof(Breaches))]
+    public void Oversized_fields_close_the_sender(string what)
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R"), b = f.Join("R");
+        INetMessage m = what switch
+        {
+            "key" => new SetRoomProperties(new Dictionary<string, object?> { [new string('k', 65)] = 1 }),
+            "value" => new SetRoomProperties(new Dictionary<string, object?> { ["k"] = new byte[9000] }),
+            "keys" => new SetRoomProperties(Enumerable.Range(0, 65).ToDictionary(i => "k" + i, i => (object?)i)),
+            "path" => ServiceFixture.Make(1, 1, new string('p', 300)),
+            "method" => new Rpc(5, new string('m', 65), RpcTargetCode.All, 0, ValueBlob.Empty),
+            _ => new Rpc(5, "M", RpcTargetCode.All, 0, ValueBlob.Encode(new object?[65])),
+        };
+        a.Send(m);
+        f.Settle();
+        Assert.True(a.disconnected, what);
+        Assert.False(b.Has<RoomPropertiesChanged>() || b.Has<Instantiated>() || b.Has<RpcEvent>());
+    }
+
+    [Fact]
+    public void A_room_cache_over_its_limit_closes_the_client_that_fills_it()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { MaxCachedEntriesPerRoom = 100 });
+        RawClient a = f.Create("R");
+        a.Send(Enumerable.Range(1, 101).Select(n => (INetMessage)ServiceFixture.Make(1, n)).ToArray());
+        f.Settle();
+        Assert.True(a.disconnected);
+        Assert.Equal(ServiceDisconnectReason.LimitExceeded, a.Last<Goodbye>().Reason);
+    }
+
+    [Fact]
+    public void A_flood_is_dropped_then_closed_while_a_normal_client_is_served()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { MessagesPerSecond = 1000, BurstSeconds = 0.5, OverRateGraceMs = 100 });
+        RawClient flooder = f.Create("R"), normal = f.Join("R");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int sent = 0;
+        while (!flooder.disconnected && clock.ElapsedMilliseconds < 5000)
+        {
+            flooder.Send(Enumerable.Range(0, 200).Select(_ => (INetMessage)new Rpc(5, "F", RpcTargetCode.Others, 0, ValueBlob.Empty)).ToArray());
+            sent += 200;
+            f.Settle(1);
+        }
+        Assert.True(flooder.disconnected);
+        Assert.Equal(ServiceDisconnectReason.LimitExceeded, flooder.Last<Goodbye>().Reason);
+        Assert.True(normal.All<RpcEvent>().Count() < sent);
+        normal.Send(new Ping(5));
+        f.Settle();
+        Assert.Equal(5, normal.Last<Pong>().ClientTime);
+    }
+
+    [Fact]
+    public void A_peer_that_does_not_read_is_closed_and_its_queue_is_dropped()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { MaxPendingReliablePackets = 50 });
+        RawClient sender = f.Create("R");
+        var deaf = new RawClient(f.local.Connect());
+        deaf.Send(new Hello(Protocol.Version, "Cubeyard1.0", "deaf"), new JoinRoom("R", null));
+        for (int round = 0; round < 100; round++)
+        {
+            sender.Send(Enumerable.Range(0, 50).Select(_ => (INetMessage)new Rpc(5, "Spam", RpcTargetCode.Others, 0, ValueBlob.Encode(new object?[] { new string('x', 100) }))).ToArray());
+            f.Settle(1);
+        }
+        Assert.Equal(1, f.service.ConnectionCount);
+        Assert.False(sender.disconnected);
+    }
+}

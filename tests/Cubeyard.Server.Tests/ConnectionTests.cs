@@ -1,0 +1,81 @@
+using Cubeyard.Net;
+using Cubeyard.Net.Messages;
+
+namespace Cubeyard.Server.Tests;
+
+public class ConnectionTests
+{
+    [Fact]
+    public void Hello_is_answered_with_welcome_and_the_clock()
+    {
+        using var f = new ServiceFixture();
+        RawClient c = f.Connect();
+        Welcome w = c.Last<Welcome>();
+        Assert.True(w.ServerTime >= 0);
+        c.Send(new Ping(1234));
+        f.Settle();
+        Assert.Equal(1234, c.Last<Pong>().ClientTime);
+    }
+
+    [Fact]
+    public void Another_protocol_number_or_a_message_before_hello_closes_the_connection()
+    {
+        using var f = new ServiceFixture();
+        var wrong = new RawClient(f.local.Connect());
+        var early = new RawClient(f.local.Connect());
+        f.clients.Add(wrong);
+        f.clients.Add(early);
+        wrong.Send(new Hello(Protocol.Version + 1, "v", "n"));
+        early.Send(new JoinRoom("x", null));
+        f.Settle();
+        Assert.Equal(ServiceDisconnectReason.ProtocolMismatch, wrong.Last<Goodbye>().Reason);
+        Assert.True(wrong.disconnected);
+        Assert.True(early.disconnected);
+        Assert.Equal(0, f.service.ConnectionCount);
+    }
+
+    [Fact]
+    public void Clients_of_different_versions_never_see_each_others_rooms()
+    {
+        using var f = new ServiceFixture();
+        f.Create("Room", version: "CubeyardV1.0");
+        RawClient other = f.Connect("CubeyardV1.1");
+        other.Send(new LobbyRequest(true));
+        f.Settle();
+        Assert.Empty(other.Last<RoomList>().Rooms);
+        Assert.Equal(0, other.Last<LobbyStats>().Rooms);
+        other.Send(new JoinRoom("Room", null));
+        f.Settle();
+        Assert.Equal(RoomRefusal.NotFound, other.Last<JoinFailed>().Code);
+        // The same name is free in the other version.
+        other.Send(new CreateRoom("Room", 4, true, true, new Dictionary<string, object?>(), Array.Empty<string>(), null));
+        f.Settle();
+        Assert.True(other.Has<RoomJoined>());
+    }
+
+    [Fact]
+    public void Connections_per_address_are_limited()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { MaxConnectionsPerAddress = 2 });
+        RawClient a = f.Connect(address: "1.2.3.4"), b = f.Connect(address: "1.2.3.4"), c = f.Connect(address: "1.2.3.4"), d = f.Connect(address: "5.6.7.8");
+        Assert.False(a.disconnected || b.disconnected || d.disconnected);
+        Assert.Equal(ServiceDisconnectReason.TooManyConnections, c.Last<Goodbye>().Reason);
+    }
+
+    [Fact]
+    public void A_silent_client_times_out_while_a_talking_one_stays()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { SilentTimeoutMs = 150 });
+        RawClient silent = f.Connect(), talking = f.Connect();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!silent.disconnected && clock.ElapsedMilliseconds < 5000)
+        {
+            talking.Send(new Ping(0));
+            f.Settle(1);
+            Thread.Yield();
+        }
+        Assert.True(silent.disconnected);
+        Assert.Equal(ServiceDisconnectReason.TimedOut, silent.Last<Goodbye>().Reason);
+        Assert.False(talking.disconnected);
+    }
+}

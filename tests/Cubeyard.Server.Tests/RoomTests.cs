@@ -1,0 +1,163 @@
+using Cubeyard.Net.Messages;
+
+namespace Cubeyard.Server.Tests;
+
+public class RoomTests
+{
+    [Fact]
+    public void Actor_numbers_start_at_one_are_never_reused_and_the_master_moves_to_the_lowest()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R", "A");
+        RawClient b = f.Join("R", "B");
+        RawClient c = f.Join("R", "C");
+        Assert.Equal((1, 2, 3), (a.actor, b.actor, c.actor));
+        Assert.True(a.Last<RoomJoined>().Created);
+        Assert.Equal(new[] { 1, 2, 3 }, c.Last<RoomJoined>().Players.Select(p => p.Actor));
+        Assert.Equal(1, c.Last<RoomJoined>().MasterActor);
+
+        b.Send(new LeaveRoom());
+        f.Settle();
+        Assert.Equal(LeaveReason.Left, b.Last<LeftRoom>().Reason);
+        Assert.Equal(2, a.Last<PlayerLeft>().Actor);
+        RawClient d = f.Join("R", "D");
+        Assert.Equal(4, d.actor);
+
+        a.transport.Disconnect();
+        f.Settle();
+        Assert.Equal(3, c.Last<MasterChanged>().Actor);
+        Assert.Equal(3, d.Last<MasterChanged>().Actor);
+        // The master change follows the leave at once.
+        int left = c.received.FindLastIndex(m => m is PlayerLeft { Actor: 1 });
+        Assert.IsType<MasterChanged>(c.received[left + 1]);
+
+        c.Send(new LeaveRoom());
+        d.Send(new LeaveRoom());
+        f.Settle();
+        Assert.Equal(0, f.service.RoomCount);
+    }
+
+    public static TheoryData<string, RoomRefusal> Refusals => new()
+    {
+        { "exists", RoomRefusal.RoomExists },
+        { "missing", RoomRefusal.NotFound },
+        { "full", RoomRefusal.Full },
+        { "closed", RoomRefusal.Closed },
+        { "wrong password", RoomRefusal.WrongPassword },
+        { "bad options", RoomRefusal.InvalidOptions },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Creates_and_joins_are_refused_with_a_reason(string situation, RoomRefusal expected)
+    {
+        using var f = new ServiceFixture();
+        RawClient master = f.Create("R", max: situation == "full" ? 1 : 5, password: situation == "wrong password" ? "pw" : null);
+        if (situation == "closed") master.Send(new SetRoomFlags(false, true));
+        f.Settle();
+        RawClient c = f.Connect();
+        var noProps = new Dictionary<string, object?>();
+        c.Send(situation switch
+        {
+            "exists" => new CreateRoom("R", 4, true, true, noProps, Array.Empty<string>(), null),
+            "missing" => new JoinRoom("nope", null),
+            "bad options" => new CreateRoom("S", 0, true, true, noProps, Array.Empty<string>(), null),
+            "wrong password" => new JoinRoom("R", "PW"),
+            _ => new JoinRoom("R", null),
+        });
+        f.Settle();
+        Assert.Equal(expected, c.Last<JoinFailed>().Code);
+        Assert.False(c.Has<RoomJoined>());
+    }
+
+    [Fact]
+    public void Passwords_are_checked_by_the_service_and_attempts_are_limited()
+    {
+        using var f = new ServiceFixture();
+        f.Create("R", password: "s3cret");
+        RawClient ok = f.Join("R", password: "s3cret");
+        Assert.True(ok.Has<RoomJoined>());
+        RawClient guesser = f.Connect();
+        for (int i = 0; i < 5; i++) guesser.Send(new JoinRoom("R", "guess" + i));
+        f.Settle();
+        Assert.Equal(5, guesser.All<JoinFailed>().Count(j => j.Code == RoomRefusal.WrongPassword));
+        guesser.Send(new JoinRoom("R", "s3cret"));
+        f.Settle();
+        Assert.Equal(RoomRefusal.TooManyAttempts, guesser.Last<JoinFailed>().Code);
+    }
+
+    [Fact]
+    public void The_lobby_lists_visible_rooms_with_a_password_flag_and_pushes_changes()
+    {
+        using var f = new ServiceFixture();
+        RawClient watcher = f.Connect();
+        watcher.Send(new LobbyRequest(true));
+        f.Settle();
+        Assert.True(watcher.Last<LobbyState>().InLobby);
+        RawClient a = f.Create("Open", password: "pw", props: new Dictionary<string, object?> { ["GameMode"] = 1, ["Secret"] = "x" }, lobbyKeys: new[] { "GameMode" });
+        f.Create("Hidden", visible: false);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open")) && clock.ElapsedMilliseconds < 5000) { f.Settle(1); Thread.Yield(); }
+        RoomListEntry open = watcher.All<RoomList>().SelectMany(l => l.Rooms).Last(r => r.Name == "Open");
+        Assert.True(open.HasPassword);
+        Assert.Equal(new Dictionary<string, object?> { ["GameMode"] = 1 }, open.Properties);
+        Assert.DoesNotContain(watcher.All<RoomList>().SelectMany(l => l.Rooms), r => r.Name == "Hidden" && !r.Removed);
+
+        a.Send(new SetRoomFlags(true, false));
+        clock.Restart();
+        while (!watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open" && r.Removed)) && clock.ElapsedMilliseconds < 5000) { f.Settle(1); Thread.Yield(); }
+        Assert.Contains(watcher.All<RoomList>().SelectMany(l => l.Rooms), r => r.Name == "Open" && r.Removed);
+        Assert.Equal(2, watcher.Last<LobbyStats>().Rooms);
+        Assert.Equal(3, watcher.Last<LobbyStats>().PlayersOnline);
+    }
+
+    [Fact]
+    public void Properties_reach_everyone_and_players_set_only_their_own()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R");
+        RawClient b = f.Join("R");
+        b.Send(new SetRoomProperties(new Dictionary<string, object?> { ["VehiclesCount"] = 1 }));
+        b.Send(new SetPlayerProperties(b.actor, new Dictionary<string, object?> { ["Team"] = (byte)2 }));
+        b.Send(new SetPlayerProperties(a.actor, new Dictionary<string, object?> { ["Team"] = (byte)1 }));
+        f.Settle();
+        foreach (RawClient c in new[] { a, b })
+        {
+            Assert.Equal(1, c.Last<RoomPropertiesChanged>().Properties["VehiclesCount"]);
+            Assert.Equal(b.actor, c.Last<RoomPropertiesChanged>().Sender);
+            Assert.Single(c.All<PlayerPropertiesChanged>(), p => p.Actor == b.actor);
+        }
+        Assert.DoesNotContain(a.All<PlayerPropertiesChanged>(), p => p.Actor == a.actor);
+        Assert.Equal(MessageType.SetPlayerProperties, b.Last<Refused>().Request);
+
+        RawClient late = f.Join("R");
+        RoomJoined joined = late.Last<RoomJoined>();
+        Assert.Equal(1, joined.Properties["VehiclesCount"]);
+        Assert.Equal((byte)2, joined.Players.Single(p => p.Actor == b.actor).Properties["Team"]);
+    }
+
+    [Fact]
+    public void The_master_kicks_and_sets_flags_and_nobody_else_may()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R");
+        RawClient b = f.Join("R");
+        RawClient c = f.Join("R");
+        b.Send(new Kick(c.actor), new SetRoomFlags(false, false), new SetMaster(b.actor));
+        f.Settle();
+        Assert.Equal(3, b.All<Refused>().Count());
+        Assert.False(c.Has<LeftRoom>());
+        Assert.False(a.Has<RoomFlagsChanged>());
+
+        a.Send(new Kick(c.actor));
+        f.Settle();
+        Assert.Equal(LeaveReason.Kicked, c.Last<LeftRoom>().Reason);
+        Assert.Equal(c.actor, b.Last<PlayerLeft>().Actor);
+        Assert.False(c.disconnected);
+
+        a.Send(new SetMaster(b.actor));
+        f.Settle();
+        Assert.Equal(b.actor, a.Last<MasterChanged>().Actor);
+    }
+}
