@@ -2,6 +2,8 @@ using Cubeyard.Desktop.Hosting;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Game.Core;
+using Cubeyard.Net;
+using Cubeyard.Server.Hosting;
 
 namespace Cubeyard.Desktop;
 
@@ -45,6 +47,9 @@ public static class Program
     private static int Play(GameEngine engine, string? script)
     {
         engine.MakeCurrent();
+        // Single play runs the real room code in this process; the default region is served from here too.
+        OfflineService.Install();
+        using EmbeddedService? localService = StartLocalService(engine);
         GameContent.Register(engine);
         Showcase.Register(engine);
         string first = engine.Scenes.IsRegistered("Menu") ? "Menu" : Showcase.SceneName;
@@ -60,6 +65,20 @@ public static class Program
         {
             // The UI layer (widget drawing and pointer input) is attached here: host.ui = ...
             return host.Run(first);
+        }
+    }
+
+    /// <summary>
+    /// The room service of the default region, on loopback. When another game on this machine already
+    /// serves the port, this one connects to it instead.
+    /// </summary>
+    private static EmbeddedService? StartLocalService(GameEngine engine)
+    {
+        try { return EmbeddedService.Start(Protocol.DefaultPort, lanVisible: false, log: line => engine.Log.Write(LogLevel.Info, line)); }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            engine.Log.Write(LogLevel.Info, $"The local room service is already running elsewhere on port {Protocol.DefaultPort} ({e.SocketErrorCode}); using it.");
+            return null;
         }
     }
 

@@ -8,21 +8,28 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>One engine's log: lines go to every sink added, in order.</summary>
+/// <summary>
+/// One engine's log: lines go to every sink added, in order. Safe to write from other threads
+/// (a room service running inside the game logs from its own).
+/// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> sinks = new();
+    private readonly Lock gate = new();
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    public void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
 
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
 
     public void Write(LogLevel level, string message)
     {
-        foreach (ILogSink sink in sinks)
+        lock (gate)
         {
-            try { sink.Write(level, message); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            foreach (ILogSink sink in sinks)
+            {
+                try { sink.Write(level, message); }
+                catch (IOException) { /* a full disk must not stop the game */ }
+            }
         }
     }
 }
