@@ -25,7 +25,7 @@ public static class BlockTextures
         PixelCanvas canvas = index switch
         {
             0 => MasonryPainter.WallBricks(Rgb(168, 58, 42), Rgb(178, 170, 160), 10),
-            1 => MasonryPainter.WallBricks(Rgb(112, 70, 44), Rgb(150, 138, 120), 11),
+            1 => MasonryPainter.WallBricks(Rgb(120, 86, 64), Rgb(172, 162, 148), 11),
             2 => NaturePainter.Leaves(Rgb(56, 122, 36), 12),
             3 => WoodPainter.Planks(Rgb(190, 138, 78), 0.55f, 13),
             4 => MasonryPainter.Cobblestone(Rgb(126, 126, 122), Rgb(72, 72, 76), 14),
@@ -37,8 +37,8 @@ public static class BlockTextures
             10 => NaturePainter.Sand(Rgb(222, 204, 142), 20),
             11 => NaturePainter.Grass(Rgb(92, 152, 52), 21),
             12 => MasonryPainter.FloorBricks(Rgb(160, 158, 152), Rgb(104, 102, 100), 22),
-            13 => MasonryPainter.FloorBricks(Rgb(168, 130, 92), Rgb(104, 82, 62), 23),
-            14 => MasonryPainter.FloorBricks(Rgb(112, 146, 196), Rgb(70, 86, 118), 24),
+            13 => MasonryPainter.FloorBricks(Rgb(204, 172, 130), Rgb(130, 110, 88), 23),
+            14 => MasonryPainter.FloorBricks(Rgb(150, 182, 222), Rgb(92, 110, 140), 24),
             15 => MasonryPainter.FloorBricks(Rgb(190, 104, 52), Rgb(118, 70, 48), 25),
             _ => throw new ArgumentOutOfRangeException(nameof(index), index, "Block materials are numbered 0 to 15."),
         };

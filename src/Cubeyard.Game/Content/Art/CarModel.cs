@@ -72,8 +72,8 @@ public static class CarModel
         kit.Box(body, "FrontBumper", new Vector3(1.9f, 0.2f, 0.1f), new Vector3(0, 0.4f, 2.05f), bumper, paint);
         kit.Box(body, "RearBumper", new Vector3(1.9f, 0.2f, 0.1f), new Vector3(0, 0.4f, -2.05f), bumper, paint);
         kit.Box(body, "Grille", new Vector3(0.8f, 0.24f, 0.02f), new Vector3(0, 0.7f, 2.01f), a.All("grille"), paint);
-        kit.Box(body, "FrontPlate", new Vector3(0.36f, 0.1f, 0.01f), new Vector3(0, 0.4f, 2.105f), a.All("plate"), paint);
-        kit.Box(body, "RearPlate", new Vector3(0.36f, 0.1f, 0.01f), new Vector3(0, 0.4f, -2.105f), a.All("plate"), paint);
+        kit.Box(body, "FrontPlate", new Vector3(0.36f, 0.1f, 0.008f), new Vector3(0, 0.4f, 2.104f), a.All("plate"), paint);
+        kit.Box(body, "RearPlate", new Vector3(0.36f, 0.1f, 0.008f), new Vector3(0, 0.4f, -2.104f), a.All("plate"), paint);
         foreach (float x in new[] { -0.62f, 0.62f })
         {
             kit.Box(body, "Headlight", new Vector3(0.3f, 0.14f, 0.02f), new Vector3(x, 0.76f, 2.01f), a.All("headlight"), art.carLights);

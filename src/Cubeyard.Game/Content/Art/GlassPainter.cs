@@ -16,7 +16,8 @@ internal static class GlassPainter
                 bool border = x == 0 || y == 0 || x == Size - 1 || y == Size - 1;
                 bool inner = x == 1 || y == 1 || x == Size - 2 || y == Size - 2;
                 int d = x + y;
-                bool glint = (d == 9 && x >= 2 && x <= 7) || (d == 12 && x >= 4 && x <= 7) || (d == 24 && x >= 11 && x <= 13);
+                // Glints are two pixels thick, so they read as streaks of light rather than stray dots.
+                bool glint = (d is 8 or 9 && x >= 2 && x <= 7) || (d is 12 or 13 && x >= 4 && x <= 7) || (d is 23 or 24 && x >= 11 && x <= 13);
                 Color c;
                 if (border) c = ArtColor.WithAlpha(ArtColor.Shade(frame, x == 0 || y == 0 ? 0.25f : -0.2f), 0.92f);
                 else if (glint) c = ArtColor.WithAlpha(ArtColor.Shade(tint, 0.9f), 0.55f);

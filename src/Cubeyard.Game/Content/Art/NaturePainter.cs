@@ -85,6 +85,7 @@ internal static class NaturePainter
                 centres[j * grid + i] = new Vector2((i + 0.15f + 0.7f * ArtNoise.Hash(i, j, seed)) * cell, (j + 0.15f + 0.7f * ArtNoise.Hash(i, j, seed + 1)) * cell);
 
         var canvas = new PixelCanvas(Size, Size);
+        var hole = new bool[Size, Size];
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
             {
@@ -104,10 +105,21 @@ internal static class NaturePainter
                 light += (ArtNoise.Hash(nearest, 9, seed) - 0.5f) * 0.5f - 0.1f;
                 if (dist > 2.2f) light -= 0.35f;
                 // Holes open where leaves leave a gap between them, in about half of those gaps.
-                bool hole = dist > 1.9f && ArtNoise.Tiled(x, y, Size, 4, seed + 2) < 0.6f;
-                Color c = ArtColor.Shade(leaf, light);
-                canvas[x, y] = hole ? ArtColor.WithAlpha(ArtColor.Shade(leaf, -0.5f), 0f) : c;
+                hole[x, y] = dist > 1.9f && ArtNoise.Tiled(x, y, Size, 4, seed + 2) < 0.6f;
+                canvas[x, y] = ArtColor.Shade(leaf, light);
             }
+        // A leaf pixel left alone among holes, or a hole pixel alone among leaves, would flicker: merge them.
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                int around = (hole[ArtNoise.Wrap(x + 1, Size), y] ? 1 : 0) + (hole[ArtNoise.Wrap(x - 1, Size), y] ? 1 : 0)
+                    + (hole[x, ArtNoise.Wrap(y + 1, Size)] ? 1 : 0) + (hole[x, ArtNoise.Wrap(y - 1, Size)] ? 1 : 0);
+                if (!hole[x, y] && around == 4) hole[x, y] = true;
+                else if (hole[x, y] && around == 0) hole[x, y] = false;
+            }
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+                if (hole[x, y]) canvas[x, y] = ArtColor.WithAlpha(ArtColor.Shade(leaf, -0.5f), 0f);
         return canvas;
     }
 
