@@ -145,7 +145,7 @@ public static class AnimalModels
         // The blanket hangs down both flanks, so the saddle shows from the side.
         foreach (float x in new[] { -blanketWidth / 2f, blanketWidth / 2f })
             kit.Box(mount, "BlanketFlap", new Vector3(0.02f, blanketWidth * 0.4f, blanketLength * 0.9f), new Vector3(x, -blanketWidth * 0.2f + 0.01f, 0), a.All("blanket"), m);
-        kit.Box(mount, "Seat", new Vector3(width, 0.04f, length), new Vector3(0, 0.04f, 0), a.All("saddle"), m);
+        kit.Box(mount, "SaddleLeather", new Vector3(width, 0.04f, length), new Vector3(0, 0.04f, 0), a.All("saddle"), m);
         if (horn)
         {
             kit.Box(mount, "Horn", new Vector3(0.16f, 0.08f, 0.06f), new Vector3(0, 0.1f, length / 2f - 0.03f), a.All("saddle"), m);

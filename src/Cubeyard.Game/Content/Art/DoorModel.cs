@@ -15,6 +15,8 @@ public static class DoorModel
     public const float LeafThickness = 0.1f;
     public const float LeafWidth = 0.84f;
     public const float LeafHeight = 1.92f;
+    /// <summary>The hinge's turn about Y when the door stands open (towards -Z).</summary>
+    public const float OpenAngle = 90f;
     private const float Post = (Width - LeafWidth) / 2f, FrameDepth = 0.16f, Bottom = -0.5f;
 
     public static DoorParts Build(Transform parent)

@@ -20,11 +20,9 @@ public static class PlayerModel
     public const float NeckHeight = 1.35f;
 
     /// <summary>Adds the figure under <paramref name="parent"/>, dressed in <paramref name="skin"/>, with the running engine's art.</summary>
-    public static PlayerParts Build(Transform parent, Material skin) => Build(ArtLibrary.current, parent, skin);
-
-    internal static PlayerParts Build(ArtLibrary art, Transform parent, Material skin)
+    public static PlayerParts Build(Transform parent, Material skin)
     {
-        var kit = new ModelKit(art);
+        var kit = new ModelKit(ArtLibrary.current);
         const float p = SkinLayout.PixelSize;
         Vector3 limb = new(4 * p, 12 * p, 4 * p);
 
