@@ -16,6 +16,14 @@ public class BlockTextureTests
         return data;
     }
 
+    public static TheoryData<int> SolidIndices()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < BlockTextures.Count; i++)
+            if (i is not (2 or 6)) data.Add(i);
+        return data;
+    }
+
     [Fact]
     public void Painting_again_gives_the_same_pixels()
     {
@@ -74,10 +82,9 @@ public class BlockTextureTests
     }
 
     [Theory]
-    [MemberData(nameof(Indices))]
+    [MemberData(nameof(SolidIndices))]
     public void Every_block_but_leaves_and_glass_is_solid(int index)
     {
-        if (index is 2 or 6) return;
         Assert.All(Textures[index].pixels, p => Assert.Equal(255, p.a));
     }
 

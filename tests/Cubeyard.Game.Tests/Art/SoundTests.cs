@@ -14,6 +14,13 @@ public class SoundTests
         return data;
     }
 
+    public static TheoryData<string> OneShots()
+    {
+        var data = new TheoryData<string>();
+        foreach (string n in GameSounds.names.Except(GameSounds.loops)) data.Add(n);
+        return data;
+    }
+
     private static double Rms(float[] s, int from = 0, int count = -1)
     {
         if (count < 0) count = s.Length - from;
@@ -37,10 +44,9 @@ public class SoundTests
     }
 
     [Theory]
-    [MemberData(nameof(Names))]
+    [MemberData(nameof(OneShots))]
     public void One_shots_rise_from_silence_and_die_back_to_it(string name)
     {
-        if (GameSounds.loops.Contains(name)) return;
         float[] s = Sounds[name].samples;
         Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, $"{name} starts or ends on a step.");
         // No click at either end: the first and last millisecond stay quieter than the sound as a whole.

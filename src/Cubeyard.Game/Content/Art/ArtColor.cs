@@ -37,6 +37,10 @@ internal static class ArtColor
         return c;
     }
 
+    /// <summary>A raised edge lit from the top-left: the top and left rims bright, the bottom and right dark.</summary>
+    public static float Bevel(int x, int y, int w, int h, float amount)
+        => (y == 0 || x == 0 ? amount : 0f) - (y == h - 1 || x == w - 1 ? amount : 0f);
+
     public static Color WithAlpha(Color c, float a) => new(c.r, c.g, c.b, a);
 
     public static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);

@@ -29,27 +29,12 @@ internal sealed class PixelCanvas
 
     public void Fill(Color c) => Array.Fill(pixels, c);
 
-    public void FillRect(int x, int y, int w, int h, Color c)
-    {
-        for (int j = y; j < y + h; j++)
-            for (int i = x; i < x + w; i++)
-                this[i, j] = c;
-    }
-
     /// <summary>Paints a rectangle from a function of the pixel's position inside it.</summary>
     public void Paint(int x, int y, int w, int h, Func<int, int, Color> colour)
     {
         for (int j = 0; j < h; j++)
             for (int i = 0; i < w; i++)
                 this[x + i, y + j] = colour(i, j);
-    }
-
-    /// <summary>Copies another canvas in with its top-left corner at (x, y).</summary>
-    public void Draw(PixelCanvas source, int x, int y)
-    {
-        for (int j = 0; j < source.height; j++)
-            for (int i = 0; i < source.width; i++)
-                this[x + i, y + j] = source[i, j];
     }
 
     public Texture2D ToTexture(string name, bool mipmaps = true)
