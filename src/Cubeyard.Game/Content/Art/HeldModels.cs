@@ -75,7 +75,7 @@ public static class HeldModels
         return Gun(parent, kit, new Vector3(0, 0.095f, 0.31f));
     }
 
-    /// <summary>An assault rifle in tan with black fittings, 0.95 long, with a curved magazine.</summary>
+    /// <summary>An assault rifle in tan with black fittings, 0.98 long, with a raked magazine.</summary>
     public static HeldParts BuildScar(Transform parent)
     {
         ArtLibrary art = ArtLibrary.current;
@@ -88,8 +88,7 @@ public static class HeldModels
         kit.Box(parent, "Handguard", new Vector3(0.06f, 0.07f, 0.16f), new Vector3(0, 0.085f, 0.41f), a.All("gunTan"), art.items);
         kit.Box(parent, "Barrel", new Vector3(0.03f, 0.03f, 0.14f), new Vector3(0, 0.095f, 0.55f), Barrel(a), art.items);
         kit.Box(parent, "FlashHider", new Vector3(0.04f, 0.04f, 0.05f), new Vector3(0, 0.095f, 0.64f), Barrel(a), art.items);
-        kit.TiltedBox(parent, "Magazine", new Vector3(0.045f, 0.13f, 0.07f), new Vector3(0, -0.02f, 0.15f), new Vector3(8, 0, 0), a.All("gunBlack"), art.items);
-        kit.TiltedBox(parent, "MagazineCurve", new Vector3(0.045f, 0.1f, 0.07f), new Vector3(0, -0.11f, 0.168f), new Vector3(22, 0, 0), a.All("gunBlack"), art.items);
+        kit.TiltedBox(parent, "Magazine", new Vector3(0.045f, 0.18f, 0.07f), new Vector3(0, -0.035f, 0.14f), new Vector3(-12, 0, 0), a.All("gunBlack"), art.items);
         kit.TiltedBox(parent, "Grip", new Vector3(0.045f, 0.13f, 0.055f), new Vector3(0, -0.005f, -0.02f), new Vector3(-16, 0, 0), a.All("gunBlack"), art.items);
         kit.Box(parent, "Stock", new Vector3(0.05f, 0.09f, 0.22f), new Vector3(0, 0.075f, -0.2f), a.All("gunTan"), art.items);
         kit.Box(parent, "ButtPad", new Vector3(0.055f, 0.12f, 0.03f), new Vector3(0, 0.065f, -0.315f), a.All("gunBlack"), art.items);
@@ -105,7 +104,7 @@ public static class HeldModels
         kit.Box(parent, "Slide", new Vector3(0.04f, 0.045f, 0.2f), new Vector3(0, 0.075f, 0.055f), a.All("gunMetal"), art.items);
         kit.Box(parent, "Frame", new Vector3(0.036f, 0.03f, 0.15f), new Vector3(0, 0.04f, 0.05f), a.All("gunBlack"), art.items);
         kit.Box(parent, "BarrelEnd", new Vector3(0.02f, 0.02f, 0.01f), new Vector3(0, 0.08f, 0.158f), Barrel(a), art.items);
-        kit.Box(parent, "TriggerGuard", new Vector3(0.02f, 0.01f, 0.06f), new Vector3(0, 0.0f, 0.05f), a.All("gunBlack"), art.items);
+        kit.Box(parent, "TriggerGuard", new Vector3(0.02f, 0.035f, 0.05f), new Vector3(0, 0.012f, 0.06f), a.All("gunBlack"), art.items);
         kit.TiltedBox(parent, "Grip", new Vector3(0.04f, 0.12f, 0.055f), new Vector3(0, -0.005f, -0.01f), new Vector3(-12, 0, 0), a.All("gunBlack"), art.items);
         return Gun(parent, kit, new Vector3(0, 0.08f, 0.165f));
     }
