@@ -1,5 +1,6 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
+using Cubeyard.Benchmarks.Network;
 
 namespace Cubeyard.Benchmarks;
 
