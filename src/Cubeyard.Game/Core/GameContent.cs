@@ -1,12 +1,14 @@
 using Cubeyard.Engine.Hosting;
+using Cubeyard.Game.Content.Art;
 
 namespace Cubeyard.Game.Core;
 
-/// <summary>Registers the game's scenes, templates and assets with an engine.</summary>
+/// <summary>Registers the game's scenes, templates and assets with an engine, the art first.</summary>
 public static class GameContent
 {
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        using (engine.Enter()) ArtLibrary.Register(engine);
     }
 }
