@@ -101,13 +101,20 @@ public static class LegacySaveFile
             rootMembers[i] = new Member(listMembers[i], BinaryType.SystemClass, className: ListClass(elementClasses[i]));
         w.ClassWithMembersAndTypes(rootId, SaveDataClass, rootMembers, library);
 
-        int vectorMetadata = 0;
+        // An array is never written in place of a member: the list refers to it, and it follows the root object.
         List<LegacyObject>[] lists = { world.blocks, world.vehicles, world.mechanisms };
-        for (int i = 0; i < lists.Length; i++) WriteList(w, lists[i], elementClasses[i], withActive: i == 2, library, ref vectorMetadata);
+        var arrayIds = new int[lists.Length];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            arrayIds[i] = w.NewId();
+            WriteList(w, lists[i].Count, elementClasses[i], arrayIds[i], library);
+        }
+        int vectorMetadata = 0;
+        for (int i = 0; i < lists.Length; i++) WriteItems(w, lists[i], elementClasses[i], arrayIds[i], withActive: i == 2, library, ref vectorMetadata);
         w.MessageEnd();
     }
 
-    private static void WriteList(NrbfRecordWriter w, List<LegacyObject> items, string elementClass, bool withActive, int library, ref int vectorMetadata)
+    private static void WriteList(NrbfRecordWriter w, int count, string elementClass, int arrayId, int library)
     {
         w.SystemClassWithMembersAndTypes(w.NewId(), ListClass(elementClass), new Member[]
         {
@@ -115,8 +122,15 @@ public static class LegacySaveFile
             new("_size", BinaryType.Primitive, PrimitiveType.Int32),
             new("_version", BinaryType.Primitive, PrimitiveType.Int32),
         });
+        w.Reference(arrayId);
+        w.Int32(count);
+        // A list's version counts its changes; one per item added.
+        w.Int32(count);
+    }
 
-        w.ClassArray(w.NewId(), items.Count, elementClass, library);
+    private static void WriteItems(NrbfRecordWriter w, List<LegacyObject> items, string elementClass, int arrayId, bool withActive, int library, ref int vectorMetadata)
+    {
+        w.ClassArray(arrayId, items.Count, elementClass, library);
         var elementMembers = new List<Member>
         {
             new("name", BinaryType.String),
@@ -139,10 +153,6 @@ public static class LegacySaveFile
             WriteVector(w, item.rotation, library, ref vectorMetadata);
             if (withActive) w.Boolean(item.active);
         }
-
-        w.Int32(items.Count);
-        // A list's version counts its changes; one per item added.
-        w.Int32(items.Count);
     }
 
     private static void WriteVector(NrbfRecordWriter w, Vector3 v, int library, ref int vectorMetadata)

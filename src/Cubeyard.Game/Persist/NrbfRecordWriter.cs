@@ -88,13 +88,19 @@ internal sealed class NrbfRecordWriter : IDisposable
         output.Write(libraryId);
     }
 
+    /// <summary>A member value that is the object with id <paramref name="id"/>, written elsewhere in the stream.</summary>
+    public void Reference(int id)
+    {
+        Record(RecordType.MemberReference);
+        output.Write(id);
+    }
+
     /// <summary>A string member value.</summary>
     public void String(string value)
     {
         if (writtenStrings.TryGetValue(value, out int id))
         {
-            Record(RecordType.MemberReference);
-            output.Write(id);
+            Reference(id);
             return;
         }
         id = NewId();
