@@ -15,16 +15,6 @@ namespace Cubeyard.Game.Persist;
 /// </summary>
 public static class WorldFile
 {
-    private static readonly XmlWriterSettings writerSettings = new()
-    {
-        OmitXmlDeclaration = true,
-        Indent = true,
-        IndentChars = "  ",
-        NewLineChars = "\n",
-        Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
-        CloseOutput = false,
-    };
-
     private static readonly XmlReaderSettings readerSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
@@ -38,14 +28,15 @@ public static class WorldFile
     /// <summary>
     /// Writes the world to the stream. An object whose element name is not a valid XML name could
     /// never be loaded again: it is left out with a warning rather than failing the whole save.
+    /// Sign text loses the characters XML cannot carry.
     /// </summary>
     public static void Write(SavedWorld world, Stream stream)
     {
-        var number = new char[32];
         int leftOut = 0;
-        using (var writer = XmlWriter.Create(stream, writerSettings))
+        bool hadChildren = false;
+        using (var writer = new WorldFileWriter(stream))
         {
-            writer.WriteStartElement(world.map);
+            writer.StartRoot(world.map);
             foreach (SavedObject saved in world.objects)
             {
                 if (!IsElementName(saved.elementName))
@@ -53,20 +44,21 @@ public static class WorldFile
                     leftOut++;
                     continue;
                 }
-                writer.WriteStartElement(saved.elementName);
-                WriteFloat(writer, "Px", saved.position.x, number);
-                WriteFloat(writer, "Py", saved.position.y, number);
-                WriteFloat(writer, "Pz", saved.position.z, number);
-                WriteFloat(writer, "Rx", saved.eulerAngles.x, number);
-                WriteFloat(writer, "Ry", saved.eulerAngles.y, number);
-                WriteFloat(writer, "Rz", saved.eulerAngles.z, number);
-                if (saved.texture is int texture) WriteInt(writer, "T", texture, number);
-                if (saved.signText is string text) writer.WriteAttributeString("Text", XmlCharactersOnly(text));
-                if (saved.signColor is int color) WriteInt(writer, "Color", color, number);
-                if (saved.animalHeading is float heading) WriteFloat(writer, "LRy", heading, number);
-                writer.WriteEndElement();
+                writer.StartChild(saved.elementName, first: !hadChildren);
+                hadChildren = true;
+                writer.Attribute("Px"u8, saved.position.x);
+                writer.Attribute("Py"u8, saved.position.y);
+                writer.Attribute("Pz"u8, saved.position.z);
+                writer.Attribute("Rx"u8, saved.eulerAngles.x);
+                writer.Attribute("Ry"u8, saved.eulerAngles.y);
+                writer.Attribute("Rz"u8, saved.eulerAngles.z);
+                if (saved.texture is int texture) writer.Attribute("T"u8, texture);
+                if (saved.signText is string text) writer.Attribute("Text"u8, XmlCharactersOnly(text));
+                if (saved.signColor is int color) writer.Attribute("Color"u8, color);
+                if (saved.animalHeading is float heading) writer.Attribute("LRy"u8, heading);
+                writer.EndChild();
             }
-            writer.WriteEndElement();
+            writer.EndRoot(world.map, hadChildren);
         }
         if (leftOut > 0) Debug.LogWarning($"{leftOut} objects were not saved: their names cannot be element names.");
     }
@@ -141,6 +133,7 @@ public static class WorldFile
     /// <summary>A number in the file, or 0 when it is not a finite number.</summary>
     internal static float ParseFloat(string text)
     {
+        if (TryParseWholeNumber(text, out int whole)) return whole;
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value)) return value;
         // Older builds wrote numbers in the device's culture; a comma is only ever a decimal separator there.
         if (text.Contains(',') && !text.Contains('.')
@@ -148,27 +141,29 @@ public static class WorldFile
         return 0f;
     }
 
+    /// <summary>Most numbers in a world are small whole numbers: read those without the general parser.</summary>
+    private static bool TryParseWholeNumber(string text, out int value)
+    {
+        value = 0;
+        int i = text.Length > 0 && text[0] == '-' ? 1 : 0;
+        if (text.Length == i || text.Length - i > 7) return false;
+        for (; i < text.Length; i++)
+        {
+            int digit = text[i] - '0';
+            if ((uint)digit > 9) return false;
+            value = value * 10 + digit;
+        }
+        if (text[0] == '-')
+        {
+            // "-0" is the float -0, which an int cannot hold.
+            if (value == 0) return false;
+            value = -value;
+        }
+        return true;
+    }
+
     internal static int ParseInt(string text)
         => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;
-
-    private static void WriteFloat(XmlWriter writer, string name, float value, char[] buffer)
-    {
-        value.TryFormat(buffer, out int length, default, CultureInfo.InvariantCulture);
-        WriteAttribute(writer, name, buffer, length);
-    }
-
-    private static void WriteInt(XmlWriter writer, string name, int value, char[] buffer)
-    {
-        value.TryFormat(buffer, out int length, default, CultureInfo.InvariantCulture);
-        WriteAttribute(writer, name, buffer, length);
-    }
-
-    private static void WriteAttribute(XmlWriter writer, string name, char[] buffer, int length)
-    {
-        writer.WriteStartAttribute(name);
-        writer.WriteChars(buffer, 0, length);
-        writer.WriteEndAttribute();
-    }
 
     private static bool IsElementName(string name)
     {

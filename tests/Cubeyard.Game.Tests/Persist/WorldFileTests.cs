@@ -43,6 +43,59 @@ public class WorldFileTests
         Assert.Equal(expected, WriteText(SampleWorld()));
     }
 
+    /// <summary>The same document written by the platform's XML writer, element by element.</summary>
+    private static string WrittenByXmlWriter(SavedWorld world)
+    {
+        var settings = new XmlWriterSettings { OmitXmlDeclaration = true, Indent = true, IndentChars = "  ", NewLineChars = "\n", Encoding = new UTF8Encoding(false) };
+        using var stream = new MemoryStream();
+        using (var w = XmlWriter.Create(stream, settings))
+        {
+            string F(float v) => v.ToString(CultureInfo.InvariantCulture);
+            w.WriteStartElement(world.map);
+            foreach (SavedObject o in world.objects)
+            {
+                w.WriteStartElement(o.elementName);
+                w.WriteAttributeString("Px", F(o.position.x));
+                w.WriteAttributeString("Py", F(o.position.y));
+                w.WriteAttributeString("Pz", F(o.position.z));
+                w.WriteAttributeString("Rx", F(o.eulerAngles.x));
+                w.WriteAttributeString("Ry", F(o.eulerAngles.y));
+                w.WriteAttributeString("Rz", F(o.eulerAngles.z));
+                if (o.texture is int t) w.WriteAttributeString("T", t.ToString(CultureInfo.InvariantCulture));
+                if (o.signText is string text) w.WriteAttributeString("Text", text);
+                if (o.signColor is int c) w.WriteAttributeString("Color", c.ToString(CultureInfo.InvariantCulture));
+                if (o.animalHeading is float h) w.WriteAttributeString("LRy", F(h));
+                w.WriteEndElement();
+            }
+            w.WriteEndElement();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    [Fact]
+    public void The_file_is_byte_for_byte_what_the_platform_xml_writer_writes()
+    {
+        var random = new Random(3);
+        string[] names = { "Blockx1x1x", "VehicleHorse", "MechanismSign", "BlockДом", "Tree_2", "Mechanism.Door-1" };
+        string[] texts = { "", "plain", "a & b < c > d \" e ' f", "tab\tnew\nline\r\nend", "Привет 🙂 世界", new string('x', 70_000) + "&" };
+        Assert.Equal(WrittenByXmlWriter(new SavedWorld(0)), WriteText(new SavedWorld(0)));
+        var world = new SavedWorld(12);
+        for (int i = 0; i < 500; i++)
+        {
+            float Next() => (float)((random.NextDouble() - 0.5) * Math.Pow(10, random.Next(-9, 9)));
+            world.objects.Add(new SavedObject(names[i % names.Length], new Vector3(Next(), Next(), Next()), new Vector3(Next(), -0f, float.Epsilon))
+            {
+                texture = i % 3 == 0 ? random.Next(int.MinValue, int.MaxValue) : null,
+                signText = i % 4 == 0 ? texts[i / 4 % texts.Length] : null,
+                signColor = i % 5 == 0 ? i : null,
+                animalHeading = i % 6 == 0 ? Next() : null,
+            });
+        }
+        float[] edges = { 0f, -0f, 1f, -1f, 90f, 270f, 9999999f, -9999999f, 1e7f, -1e7f, 16777216f, 1e20f, 0.5f, -50.5f, float.MaxValue, float.MinValue, float.NaN, float.PositiveInfinity, float.NegativeInfinity };
+        foreach (float e in edges) world.objects.Add(new SavedObject("Blockx1x1x", new Vector3(e, e, e), new Vector3(e, e, e)) { animalHeading = e });
+        Assert.Equal(WrittenByXmlWriter(world), WriteText(world));
+    }
+
     [Fact]
     public void Every_attribute_survives_a_round_trip()
     {
