@@ -22,8 +22,25 @@ public sealed class WindowTests : IDisposable
 
     private sealed record Run(int exitCode, string output);
 
-    /// <summary>Runs the game with a script; skips the test when no screen can be had.</summary>
+    /// <summary>
+    /// Runs the game with a script; skips the test when no screen can be had. "xvfb-run -a" can pick a
+    /// display that another program on the machine takes at the same moment, so a run whose window could
+    /// not open is tried again.
+    /// </summary>
     private Run Play(string script)
+    {
+        Run run = PlayOnce(script);
+        for (int attempt = 1; attempt < 3 && CouldNotOpenWindow(run); attempt++) run = PlayOnce(script);
+        return run;
+    }
+
+    private static bool CouldNotOpenWindow(Run run)
+        => run.output.Contains("Xvfb failed to start", StringComparison.Ordinal)
+        || run.output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
+        || run.output.Contains("Failed to initialize Window", StringComparison.Ordinal)
+        || run.output.Contains("cannot open display", StringComparison.OrdinalIgnoreCase);
+
+    private Run PlayOnce(string script)
     {
         string scriptPath = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptPath, script);
@@ -118,7 +135,7 @@ public sealed class WindowTests : IDisposable
     public void A_script_that_cannot_click_ends_with_an_error_code_and_the_reason()
     {
         Run run = Play("click NoSuchButton\nwait 1000\n");
-        Assert.Equal(2, run.exitCode);
+        Assert.True(run.exitCode == 2, $"exit code {run.exitCode}: {run.output}");
         Assert.Contains("\"NoSuchButton\"", run.output);
     }
 

@@ -1,0 +1,43 @@
+using System.Globalization;
+using Cubeyard.Engine.App;
+
+namespace Cubeyard.Game.Persist;
+
+/// <summary>The small storage utilities around saves.</summary>
+public static class GameFunctions
+{
+    /// <summary>
+    /// The game's own folder in the user's data folder: on Linux $XDG_DATA_HOME/Cubeyard, else
+    /// ~/.local/share/Cubeyard. It already ends in the game's name, so saves go straight under it.
+    /// </summary>
+    public static string GetStorageDirectory() => Application.persistentDataPath;
+
+    /// <summary>The folder holding the world saves and the legacy save: the storage directory + "Saves".</summary>
+    public static string GetSavesDirectory() => Path.Combine(GetStorageDirectory(), "Saves");
+
+    /// <summary>Creates the folder when it is missing and returns <paramref name="path"/>. Throws the file system's exception when it cannot be made.</summary>
+    public static string CreateDirectoryIfNotExists(string path)
+    {
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>
+    /// The ground texture index written in a save's map text, "Texture" followed by decimal digits
+    /// ("Texture10" gives 10). Any other text gives false and, in <paramref name="problem"/>, a message
+    /// the player can be shown; nothing is thrown.
+    /// </summary>
+    public static bool GetCurrentTextureFromSave(string map, out int texture, out string problem)
+    {
+        string prefix = SavedWorld.MapPrefix;
+        if (map.StartsWith(prefix, StringComparison.Ordinal)
+            && int.TryParse(map.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out texture))
+        {
+            problem = "";
+            return true;
+        }
+        texture = 0;
+        problem = $"This save names no ground texture (\"{map}\"), so it cannot be started.";
+        return false;
+    }
+}
