@@ -6,8 +6,7 @@ namespace Cubeyard.Engine.Hosting;
 /// </summary>
 public sealed class EngineLocal<T>
 {
-    private static int nextSlot;
-    private readonly int slot = Interlocked.Increment(ref nextSlot);
+    private readonly int slot = EngineLocalSlots.Next();
     private readonly Func<T>? initial;
 
     public EngineLocal(Func<T>? initial = null) { this.initial = initial; }
@@ -28,4 +27,12 @@ public sealed class EngineLocal<T>
         }
         set => GameEngine.Current.SetLocal(slot, value);
     }
+}
+
+/// <summary>Hands out slot numbers for every <see cref="EngineLocal{T}"/>, whatever its type, so no two share one.</summary>
+internal static class EngineLocalSlots
+{
+    private static int nextSlot;
+
+    public static int Next() => Interlocked.Increment(ref nextSlot);
 }
