@@ -15,6 +15,8 @@ public sealed class Sprite
     /// <summary>For a rendered picture: the template to render and the view to render it from.</summary>
     public string? templatePath { get; }
     public Quaternion viewRotation { get; init; } = Quaternion.Euler(-25f, 35f, 0f);
+    /// <summary>Pixels at the left (X), bottom (Y), right (Z) and top (W) edges that a sliced UI image keeps unstretched.</summary>
+    public System.Numerics.Vector4 border { get; init; }
 
     public Sprite(string name, Texture2D texture, Rect? rect = null)
     {

@@ -16,8 +16,12 @@ public sealed class ObjectTemplate
 
     internal Action<GameObject> build { get; }
 
-    public ObjectTemplate(string path, Action<GameObject> build)
+    /// <summary>Types the root is created with (a UI template's root needs a RectTransform).</summary>
+    internal Type[] rootComponentTypes { get; }
+
+    public ObjectTemplate(string path, Action<GameObject> build, params Type[] rootComponentTypes)
     {
+        this.rootComponentTypes = rootComponentTypes;
         this.path = path;
         int slash = path.LastIndexOf('/');
         name = slash >= 0 ? path[(slash + 1)..] : path;

@@ -15,10 +15,13 @@ public sealed class TemplateRegistry
 
     public IReadOnlyCollection<ObjectTemplate> all => templates.Values;
 
-    /// <summary>Registers a template; a second registration of the same path replaces the first.</summary>
-    public ObjectTemplate Register(string path, Action<GameObject> build)
+    /// <summary>
+    /// Registers a template; a second registration of the same path replaces the first. The root of
+    /// each instance is created with <paramref name="rootComponentTypes"/> (as <c>new GameObject</c> takes them).
+    /// </summary>
+    public ObjectTemplate Register(string path, Action<GameObject> build, params Type[] rootComponentTypes)
     {
-        var t = new ObjectTemplate(path, build);
+        var t = new ObjectTemplate(path, build, rootComponentTypes);
         templates[path] = t;
         return t;
     }
@@ -41,7 +44,7 @@ public sealed class TemplateRegistry
         lifecycle.BeginBuild();
         try
         {
-            var root = new GameObject(template.name + "(Clone)");
+            var root = new GameObject(template.name + "(Clone)", template.rootComponentTypes);
             if (parent is not null) root.transform.SetParent(parent, false);
             if (poseInWorld) root.transform.SetPositionAndRotation(position, rotation);
             else root.transform.SetLocalPositionAndRotation(position, rotation);

@@ -65,6 +65,19 @@ public class EngineInstancesTests
     }
 
     [Fact]
+    public void Engine_locals_of_different_types_keep_their_own_values()
+    {
+        var number = new EngineLocal<int?>(() => 7);
+        var word = new EngineLocal<string>(() => "seven");
+        using var host = new TestHost();
+        Assert.Equal(7, number.Value);
+        Assert.Equal("seven", word.Value);
+        number.Value = 8;
+        Assert.Equal("seven", word.Value);
+        Assert.Equal(8, number.Value);
+    }
+
+    [Fact]
     public void The_device_identifier_is_made_once_and_kept_in_the_data_folder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "cubeyard-device-" + Guid.NewGuid().ToString("N"));
