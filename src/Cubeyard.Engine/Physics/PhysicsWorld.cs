@@ -346,7 +346,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     }
 
     private static bool SamePose(Vector3 position, Quaternion rotation, Collider c)
-        => (position - c.builtPosition).sqrMagnitude < 1e-12f && MathF.Abs(Quaternion.Dot(rotation, c.builtRotation)) > 1f - 1e-9f;
+        => (position - c.builtPosition).sqrMagnitude < 1e-12f && MathF.Abs(Quaternion.Dot(rotation, c.builtRotation)) > 0.9999995f;
 
     private static Vector3 RelativePosition(Rigidbody rb, Transform t) => Quaternion.Inverse(rb.transform.rotation) * (t.position - rb.transform.position);
 
@@ -423,9 +423,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         Sync();
         world.Gravity = settings.gravity.ToJ();
         for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i] is { isKinematic: true } rb) MeasureKinematic(rb, dt);
-            for (int i = 0; i < wheels.Count; i++)
-                if (wheels[i] is { } w) w.Simulate(this, dt);
+            if (bodies[i] is { isKinematic: true } rb) LaunchKinematic(rb, dt);
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i] is { } w) w.Simulate(this, dt);
         for (int i = 0; i < bodies.Count; i++)
             bodies[i]?.ApplyPendingForces(dt);
 
@@ -436,7 +436,11 @@ internal sealed partial class PhysicsWorld : IDisposable
         try
         {
             for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i] is { isKinematic: false } rb) WriteBack(rb);
+            {
+                if (bodies[i] is not { } rb) continue;
+                if (rb.isKinematic) LandKinematic(rb);
+                else WriteBack(rb);
+            }
         }
         finally { writingPoses = false; }
 
@@ -445,17 +449,42 @@ internal sealed partial class PhysicsWorld : IDisposable
         DeliverTriggers();
     }
 
-    private static void MeasureKinematic(Rigidbody rb, float dt)
+    /// <summary>
+    /// A kinematic body already stands where its transform put it (queries must see it there). For the
+    /// step it goes back to where it was and gets the velocity that carries it to the new pose, so it
+    /// pushes what is in its way as a moving body would.
+    /// </summary>
+    private static void LaunchKinematic(Rigidbody rb, float dt)
     {
         JRigidBody b = rb.body!;
-        JVector p = b.Position;
-        rb.kinematicVelocity = ((p - rb.lastKinematicPosition) * (1f / dt)).ToV();
-        Quaternion delta = b.Orientation.ToQ() * Quaternion.Inverse(rb.lastKinematicOrientation.ToQ());
+        JVector target = b.Position;
+        JQuaternion targetRotation = b.Orientation;
+        rb.kinematicVelocity = ((target - rb.lastKinematicPosition) * (1f / dt)).ToV();
+        Quaternion delta = targetRotation.ToQ() * Quaternion.Inverse(rb.lastKinematicOrientation.ToQ());
         delta.ToAngleAxis(out float angle, out Vector3 axis);
         if (angle > 180f) angle -= 360f;
         rb.kinematicAngularVelocity = axis * (angle * Mathf.Deg2Rad / dt);
-        rb.lastKinematicPosition = p;
-        rb.lastKinematicOrientation = b.Orientation;
+        bool moved = rb.kinematicVelocity.sqrMagnitude > 0f || angle != 0f;
+        // A jump farther than a fast body goes in a step is a teleport, not a motion.
+        if (moved && rb.kinematicVelocity.sqrMagnitude < 50f * 50f)
+        {
+            b.Position = rb.lastKinematicPosition;
+            b.Orientation = rb.lastKinematicOrientation;
+            b.Velocity = rb.kinematicVelocity.ToJ();
+            b.AngularVelocity = rb.kinematicAngularVelocity.ToJ();
+        }
+        rb.lastKinematicPosition = target;
+        rb.lastKinematicOrientation = targetRotation;
+    }
+
+    /// <summary>After the step: a kinematic body ends exactly on its transform's pose and stops until moved again.</summary>
+    private static void LandKinematic(Rigidbody rb)
+    {
+        JRigidBody b = rb.body!;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        if ((b.Position - rb.lastKinematicPosition).LengthSquared() > 1e-10f) b.Position = rb.lastKinematicPosition;
+        if (MathF.Abs(JQuaternion.Dot(b.Orientation, rb.lastKinematicOrientation)) < 0.9999995f) b.Orientation = rb.lastKinematicOrientation;
     }
 
     private static void WriteBack(Rigidbody rb)

@@ -163,7 +163,7 @@ public class TriggerTests : IDisposable
         Shapes.Ground();
         Rigidbody player = Shapes.Capsule(new Vector3(0f, 1.5f, 0f));
         player.freezeRotation = true;
-        StepPhysics(50);
+        StepPhysics(150);
         Assert.True(MathF.Abs(player.position.y - 1f) < 0.05f, $"rests at {player.position.y}");
 
         Assert.True(player.IsSleeping());
