@@ -189,7 +189,8 @@ public sealed class WheelCollider : Collider
             spin -= forwardForce * r * dt / inertia;
             Brake(ref brakeLeft);
 
-            Vector3 force = up * load + forward * forwardForce + sideways * sideForce;
+            // The ground pushes along its normal, however the body leans; the suspension only sets how hard.
+            Vector3 force = normal * load + forward * forwardForce + sideways * sideForce;
             Vector3 at = point + up * (forceAppPointDistance * scale);
             rb.AddForceAtPosition(force, at);
             if (ground is { isDynamic: true }) ground.AddForceAtPosition(-force, point);
