@@ -167,6 +167,71 @@ public class RaycastTests : IDisposable
         Assert.Equal(4.5f, hit.distance, 4);
     }
 
+    public static TheoryData<string, Vector3, float> RaysAtShapes => new()
+    {
+        // shape, ray origin (the ray runs along -x towards the object at the origin), expected distance
+        { "sphere", new Vector3(5f, 0f, 0f), 4.5f },
+        { "sphere", new Vector3(5f, 0.3f, 0f), 5f - 0.4f },
+        { "capsule y", new Vector3(5f, 0.4f, 0f), 4.5f },
+        { "capsule y", new Vector3(5f, 0.8f, 0f), 4.6f },
+        { "capsule x", new Vector3(5f, 0f, 0f), 4f },
+        { "capsule z", new Vector3(5f, 0f, 0.4f), 4.5f },
+        { "capsule z", new Vector3(5f, 0f, 0.8f), 4.6f },
+        { "capsule y wide", new Vector3(5f, 0f, 0f), 4f },
+        { "capsule y tall", new Vector3(5f, 2.4f, 0f), 4.5f },
+        { "capsule y tall", new Vector3(5f, 2.8f, 0f), 4.6f },
+        { "box rotated", new Vector3(5f, 0f, 0f), 5f - MathF.Sqrt(0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RaysAtShapes))]
+    public void Rays_meet_spheres_capsules_along_each_axis_and_turned_boxes_where_their_surfaces_are(string shape, Vector3 origin, float distance)
+    {
+        var go = new GameObject(shape);
+        switch (shape)
+        {
+            case "sphere": go.AddComponent<SphereCollider>(); break;
+            case "capsule y": go.AddComponent<CapsuleCollider>(); break;
+            case "capsule x": go.AddComponent<CapsuleCollider>().direction = 0; break;
+            case "capsule z": go.AddComponent<CapsuleCollider>().direction = 2; break;
+            case "capsule y wide":
+                go.AddComponent<CapsuleCollider>();
+                go.transform.localScale = new Vector3(2f, 1f, 1f);
+                break;
+            case "capsule y tall":
+                go.AddComponent<CapsuleCollider>();
+                go.transform.localScale = new Vector3(1f, 3f, 1f);
+                break;
+            case "box rotated":
+                go.AddComponent<BoxCollider>();
+                go.transform.rotation = Quaternion.Euler(0f, 45f, 0f);
+                break;
+        }
+
+        Assert.True(PhysicsApi.Raycast(origin, Vector3.left, out RaycastHit hit, 10f));
+        Assert.Equal(distance, hit.distance, 3);
+    }
+
+    [Fact]
+    public void Loading_a_scene_drops_its_colliders_and_keeps_those_of_objects_kept_across_loads()
+    {
+        host.engine.Scenes.Register("A", () => Shapes.Box(new Vector3(0f, 0f, 3f), name: "in A"));
+        host.engine.Scenes.Register("B", () => { });
+        host.LoadScene("A");
+        BoxCollider kept = Shapes.Box(new Vector3(0f, 0f, 6f), name: "kept");
+        EngineObject.DontDestroyOnLoad(kept.gameObject);
+        Assert.True(PhysicsApi.Raycast(Vector3.zero, Vector3.forward, out RaycastHit hit, 10f));
+        Assert.Equal("in A", hit.collider.name);
+
+        host.LoadScene("B");
+
+        Assert.True(PhysicsApi.Raycast(Vector3.zero, Vector3.forward, out hit, 10f));
+        Assert.Same(kept, hit.collider);
+        kept.transform.position = new Vector3(0f, 0f, 8f);
+        Assert.True(PhysicsApi.Raycast(Vector3.zero, Vector3.forward, out hit, 10f));
+        Assert.Equal(7.5f, hit.distance, 4);
+    }
+
     [Fact]
     public void Linecast_stops_at_the_end_point()
     {
