@@ -70,6 +70,7 @@ public sealed class GameEngine : IDisposable
             Scenes = new SceneRegistry(this);
             Settings = options.inMemorySettings ? SettingsStore.InMemory() : new SettingsStore(Path.Combine(App.configFolder, "settings.json"));
         }
+        AddSystem(new Physics.PhysicsSystem());
         AddSystem(new Networking.NetworkSystem());
     }
 

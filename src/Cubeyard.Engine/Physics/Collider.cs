@@ -1,10 +1,100 @@
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
+using Jitter2.Collision.Shapes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cubeyard.Engine.Physics;
 
-/// <summary>Base of the shapes that take part in physics: box, sphere and capsule colliders.</summary>
+/// <summary>
+/// Base of the shapes that take part in physics. A collider belongs to the rigid body on its object
+/// or on the nearest parent that has one; without one it is static, and it still follows its
+/// transform when code moves it. Enabled colliders on active objects take part; a trigger reports
+/// overlaps to the behaviours of both objects and pushes nothing.
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>A trigger reports overlaps and pushes nothing.</summary>
-    public bool isTrigger { get; set; }
+    private bool triggerValue;
+
+    internal PhysicsWorld? world;
+    internal ColliderShape? shape;
+    internal JRigidBody? staticBody;
+    internal Rigidbody? attachedTo;
+    internal int triggerSlot = -1, worldSlot = -1;
+    internal bool pending, poseDirty, shapeDirty;
+    internal Action<Transform>? poseHandler;
+
+    // What the shape in the world was built from: the pose relative to the attached body's transform
+    // (the world pose when static) and the scale, so a move that changes neither costs nothing.
+    internal Vector3 builtPosition, builtScale;
+    internal Quaternion builtRotation = Quaternion.identity;
+
+    /// <summary>A trigger pushes nothing and is not hit by queries unless they ask for triggers; overlaps call OnTriggerEnter, OnTriggerStay and OnTriggerExit.</summary>
+    public bool isTrigger
+    {
+        get => triggerValue;
+        set
+        {
+            if (triggerValue == value) return;
+            triggerValue = value;
+            world?.TriggerFlagChanged(this);
+        }
+    }
+
+    /// <summary>The enabled rigid body on this object or the nearest parent, or null when the collider is static.</summary>
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            for (Transform? t = transform; t is not null; t = t.parent)
+            {
+                Rigidbody? rb = t.gameObject.GetComponent<Rigidbody>();
+                if (rb is not null && rb.enabled) return rb;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The world-space box around the collider as the physics world holds it.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            world?.Sync();
+            if (shape is null) return new Bounds(transform.position, Vector3.zero);
+            var box = shape.WorldBoundingBox;
+            return new Bounds((box.Min.ToV() + box.Max.ToV()) * 0.5f, box.Max.ToV() - box.Min.ToV());
+        }
+    }
+
+    /// <summary>A ray against this collider alone, triggers included; a ray starting inside it finds nothing.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        world?.Sync();
+        if (shape is null) return false;
+        var origin = ray.origin.ToJ();
+        var direction = ray.direction.ToJ();
+        if (!shape.RayCast(origin, direction, out var normal, out float distance)) return false;
+        if (normal.LengthSquared() == 0f || distance > maxDistance) return false;
+        hit = new RaycastHit { point = ray.GetPoint(distance), normal = normal.ToV(), distance = distance, collider = this };
+        return true;
+    }
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(gameObject.scene).AddCollider(this);
+
+    protected internal override void OnDisable() => world?.RemoveCollider(this);
+
+    /// <summary>
+    /// The collision primitive with the given world scale applied, and where it sits in the
+    /// transform's space (offset already scaled); null for colliders that put no shape in the world.
+    /// </summary>
+    internal abstract RigidBodyShape? CreatePrimitive(Vector3 scale, out Vector3 offset, out Quaternion rotation);
+
+    /// <summary>Size or centre changed: the world rebuilds the shape before its next use.</summary>
+    private protected void ShapeChanged() => world?.ShapeChanged(this);
+
+    private protected static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.x), MathF.Abs(v.y), MathF.Abs(v.z));
+
+    // Jitter refuses empty shapes; a collider scaled to nothing keeps a speck.
+    private protected static float Positive(float v) => MathF.Max(v, 1e-4f);
 }

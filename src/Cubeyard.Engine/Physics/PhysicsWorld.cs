@@ -1,0 +1,530 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Scenes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cubeyard.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene on a Jitter world. Colliders and rigid bodies register when enabled and
+/// leave when disabled; what they change is gathered and applied in <see cref="Sync"/>, which runs
+/// before every step and every query. Each static collider is a static Jitter body of its own,
+/// created asleep, and pairs of static shapes never enter the broad phase, so blocks that nothing
+/// touches cost nothing per step. Stepping is single-threaded and deterministic.
+/// </summary>
+internal sealed partial class PhysicsWorld : IDisposable
+{
+    private const float Friction = 0.6f;
+
+    private readonly World world = new();
+    private readonly PhysicsSettings settings;
+    private readonly SlotList<Rigidbody> bodies = new(b => b.worldSlot, (b, s) => b.worldSlot = s);
+    private readonly SlotList<Collider> triggers = new(c => c.triggerSlot, (c, s) => c.triggerSlot = s);
+    private readonly SlotList<WheelCollider> wheels = new(w => w.wheelSlot, (w, s) => w.wheelSlot = s);
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Collider> dirtyColliders = new();
+    private readonly List<Rigidbody> dirtyBodies = new();
+    private readonly SlotList<Collider> colliders = new(c => c.worldSlot, (c, s) => c.worldSlot = s);
+    private bool syncNeeded, writingPoses, disposed;
+
+    /// <summary>Physics steps taken so far.</summary>
+    public int stepCount { get; private set; }
+
+    public int colliderCount => colliders.LiveCount;
+
+    public int bodyCount => bodies.LiveCount;
+
+    private PhysicsWorld(PhysicsSettings settings)
+    {
+        this.settings = settings;
+        world.SolveMode = SolveMode.Deterministic;
+        world.Gravity = settings.gravity.ToJ();
+        // Static-static pairs would fill the pair set with every pair of touching blocks; shapes of one body never collide.
+        world.DynamicTree.Filter = (a, b) =>
+        {
+            if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
+            JRigidBody ba = sa.RigidBody, bb = sb.RigidBody;
+            return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
+        };
+        world.BroadPhaseFilter = new ContactFilter(this);
+        InitQueries();
+    }
+
+    /// <summary>The world of a scene, made on first use.</summary>
+    public static PhysicsWorld Of(Scene scene) => scene.GetService(() => new PhysicsWorld(PhysicsSettings.Current));
+
+    /// <summary>The world of a scene if it has one.</summary>
+    public static PhysicsWorld? Find(Scene scene) => scene.services.TryGetValue(typeof(PhysicsWorld), out object? w) ? (PhysicsWorld)w : null;
+
+    internal PhysicsSettings physicsSettings => settings;
+
+    // ---- registration ------------------------------------------------------------------------
+
+    public void AddCollider(Collider c)
+    {
+        if (disposed) return;
+        c.world = this;
+        colliders.Add(c);
+        // Wheels read their transform every step and need no notice of moves.
+        if (c is not WheelCollider)
+        {
+            c.poseHandler ??= _ => c.world?.ColliderMoved(c);
+            c.transform.poseChanged += c.poseHandler;
+        }
+        if (c.isTrigger) triggers.Add(c);
+        if (c is WheelCollider w) wheels.Add(w);
+        MarkPending(c);
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (c.world != this) return;
+        c.transform.poseChanged -= c.poseHandler;
+        Detach(c);
+        triggers.Remove(c);
+        if (c is WheelCollider w) wheels.Remove(w);
+        c.pending = c.poseDirty = c.shapeDirty = false;
+        c.world = null;
+        colliders.Remove(c);
+    }
+
+    public void AddBody(Rigidbody rb)
+    {
+        if (disposed) return;
+        rb.world = this;
+        JRigidBody b = world.CreateRigidBody();
+        b.Tag = rb;
+        b.Friction = Friction;
+        b.DeactivationThreshold = (0.1f, 0.1f);
+        rb.Configure(b);
+        b.SetMassInertia(rb.mass);
+        ListenForContacts(rb, b);
+        rb.body = b;
+        bodies.Add(rb);
+        PlaceBody(rb);
+        rb.lastKinematicPosition = b.Position;
+        rb.lastKinematicOrientation = b.Orientation;
+        rb.poseHandler ??= _ => rb.world?.BodyMoved(rb);
+        rb.transform.poseChanged += rb.poseHandler;
+        // Colliders below that were static or belonged to a rigid body further up now belong here.
+        foreach (Collider c in rb.GetComponentsInChildren<Collider>())
+            if (c.world == this) MarkPending(c);
+        ShapesChanged(rb);
+    }
+
+    public void RemoveBody(Rigidbody rb)
+    {
+        if (rb.world != this || rb.body is null) return;
+        rb.transform.poseChanged -= rb.poseHandler;
+        foreach (Collider c in rb.colliders.ToArray()) { Detach(c); MarkPending(c); }
+        foreach (WheelCollider w in rb.wheels.ToArray()) { Detach(w); MarkPending(w); }
+        bodies.Remove(rb);
+        if (!disposed) world.Remove(rb.body);
+        rb.body = null;
+        rb.world = null;
+        rb.poseDirty = rb.shapesDirty = false;
+    }
+
+    public void TriggerFlagChanged(Collider c)
+    {
+        if (c.isTrigger) triggers.Add(c);
+        else triggers.Remove(c);
+        // Contacts made while it was solid must go, and whatever rested on it must notice.
+        JRigidBody? b = c.shape?.RigidBody;
+        if (b is null || disposed) return;
+        b.ClearContactCache();
+        if (b.MotionType == MotionType.Static) b.Position = b.Position;
+        else b.SetActivationState(true);
+    }
+
+    public void ShapeChanged(Collider c)
+    {
+        c.shapeDirty = true;
+        MarkDirty(c);
+    }
+
+    public void ShapesChanged(Rigidbody rb)
+    {
+        rb.shapesDirty = true;
+        MarkDirty(rb);
+    }
+
+    public void BodyTypeChanged(Rigidbody rb)
+    {
+        if (rb.body is null) return;
+        Sync();
+        rb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.body.Velocity = JVector.Zero;
+        rb.body.AngularVelocity = JVector.Zero;
+        rb.kinematicVelocity = rb.kinematicAngularVelocity = Vector3.zero;
+        rb.lastKinematicPosition = rb.body.Position;
+        rb.lastKinematicOrientation = rb.body.Orientation;
+        // A kinematic body keeps no mass in Jitter's eyes; give the dynamic one its own back.
+        if (!rb.isKinematic) rb.body.SetMassInertia(rb.mass);
+    }
+
+    private void ColliderMoved(Collider c)
+    {
+        if (!writingPoses) MarkDirty(c);
+    }
+
+    private void BodyMoved(Rigidbody rb)
+    {
+        if (writingPoses) return;
+        rb.poseDirty = true;
+        MarkDirty(rb);
+    }
+
+    private void MarkPending(Collider c)
+    {
+        if (c.pending) return;
+        c.pending = true;
+        pendingColliders.Add(c);
+        syncNeeded = true;
+    }
+
+    private void MarkDirty(Collider c)
+    {
+        if (c.poseDirty) return;
+        c.poseDirty = true;
+        dirtyColliders.Add(c);
+        syncNeeded = true;
+    }
+
+    private void MarkDirty(Rigidbody rb)
+    {
+        if (rb.queued) return;
+        rb.queued = true;
+        dirtyBodies.Add(rb);
+        syncNeeded = true;
+    }
+
+    // ---- keeping Jitter in step with the scene ------------------------------------------------
+
+    /// <summary>Applies registrations, moved transforms and changed shapes. Cheap when nothing changed.</summary>
+    public void Sync()
+    {
+        if (!syncNeeded || disposed) return;
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            Collider c = pendingColliders[i];
+            if (!c.pending) continue;
+            c.pending = false;
+            if (c.world == this) Attach(c);
+        }
+        pendingColliders.Clear();
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            Collider c = dirtyColliders[i];
+            if (!c.poseDirty) continue;
+            c.poseDirty = false;
+            if (c.world == this) ColliderChanged(c);
+        }
+        dirtyColliders.Clear();
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            Rigidbody rb = dirtyBodies[i];
+            rb.queued = false;
+            if (rb.world != this) continue;
+            if (rb.shapesDirty) Rebuild(rb);
+            else if (rb.poseDirty) PlaceBody(rb);
+            rb.shapesDirty = rb.poseDirty = false;
+        }
+        dirtyBodies.Clear();
+        syncNeeded = false;
+    }
+
+    /// <summary>The enabled rigid body registered here that a collider at this transform belongs to.</summary>
+    private Rigidbody? BodyFor(Transform start)
+    {
+        for (Transform? t = start; t is not null; t = t.parent)
+        {
+            Rigidbody? rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb.world == this && rb.body is not null) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        Detach(c);
+        Rigidbody? rb = BodyFor(c.transform);
+        if (c is WheelCollider w)
+        {
+            w.attachedTo = rb;
+            rb?.wheels.Add(w);
+            return;
+        }
+        if (rb is not null)
+        {
+            c.attachedTo = rb;
+            rb.colliders.Add(c);
+            ShapesChanged(rb);
+        }
+        else
+        {
+            CreateStatic(c);
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.attachedTo is { } rb)
+        {
+            if (c is WheelCollider w) rb.wheels.Remove(w);
+            else if (rb.colliders.Remove(c)) ShapesChanged(rb);
+            if (c.shape is not null && rb.body is not null && !disposed && c.shape.RigidBody == rb.body)
+                rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.attachedTo = null;
+        }
+        if (c.staticBody is not null)
+        {
+            if (!disposed) world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+        c.shape = null;
+    }
+
+    private static void WorldPose(Collider c, Vector3 offset, Quaternion rotation, out Vector3 position, out Quaternion worldRotation)
+    {
+        Transform t = c.transform;
+        Quaternion r = t.rotation;
+        position = t.position + r * offset;
+        worldRotation = r * rotation;
+    }
+
+    private void CreateStatic(Collider c)
+    {
+        Vector3 scale = c.transform.lossyScale;
+        var primitive = c.CreatePrimitive(scale, out Vector3 offset, out Quaternion rotation);
+        if (primitive is null) return;
+        WorldPose(c, offset, rotation, out Vector3 position, out Quaternion worldRotation);
+        // Made static and asleep before the shape goes in, so the shape joins the tree as an inactive proxy.
+        JRigidBody b = world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        b.Tag = c;
+        b.Friction = Friction;
+        b.Position = position.ToJ();
+        b.Orientation = worldRotation.ToJ();
+        b.SetActivationState(false);
+        var shape = new ColliderShape(c, primitive, JVector.Zero, JMatrix.Identity);
+        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.staticBody = b;
+        c.shape = shape;
+        c.builtPosition = c.transform.position;
+        c.builtRotation = c.transform.rotation;
+        c.builtScale = scale;
+        c.shapeDirty = false;
+    }
+
+    private void ColliderChanged(Collider c)
+    {
+        Transform t = c.transform;
+        if (c.attachedTo is { } rb)
+        {
+            if (c.shapeDirty || c.builtScale != t.lossyScale || !SamePose(RelativePosition(rb, t), RelativeRotation(rb, t), c)) ShapesChanged(rb);
+            return;
+        }
+        if (c.staticBody is null) return;
+        if (c.shapeDirty || c.builtScale != t.lossyScale)
+        {
+            Detach(c);
+            CreateStatic(c);
+            return;
+        }
+        if (SamePose(t.position, t.rotation, c)) return;
+        c.CreatePrimitive(c.builtScale, out Vector3 offset, out Quaternion rotation);
+        WorldPose(c, offset, rotation, out Vector3 position, out Quaternion worldRotation);
+        c.staticBody.Position = position.ToJ();
+        c.staticBody.Orientation = worldRotation.ToJ();
+        c.builtPosition = t.position;
+        c.builtRotation = t.rotation;
+    }
+
+    private static bool SamePose(Vector3 position, Quaternion rotation, Collider c)
+        => (position - c.builtPosition).sqrMagnitude < 1e-12f && MathF.Abs(Quaternion.Dot(rotation, c.builtRotation)) > 0.9999995f;
+
+    private static Vector3 RelativePosition(Rigidbody rb, Transform t) => Quaternion.Inverse(rb.transform.rotation) * (t.position - rb.transform.position);
+
+    private static Quaternion RelativeRotation(Rigidbody rb, Transform t) => Quaternion.Inverse(rb.transform.rotation) * t.rotation;
+
+    /// <summary>Puts a body where its transform says, keeping its velocity.</summary>
+    private static void PlaceBody(Rigidbody rb)
+    {
+        JRigidBody b = rb.body!;
+        Transform t = rb.transform;
+        Quaternion r = t.rotation;
+        b.Position = (t.position + r * rb.centerOffset).ToJ();
+        b.Orientation = r.ToJ();
+    }
+
+    /// <summary>Rebuilds a body's shapes and centre of mass from its colliders.</summary>
+    private void Rebuild(Rigidbody rb)
+    {
+        JRigidBody b = rb.body!;
+        foreach (Collider c in rb.colliders)
+            if (c.shape is not null && c.shape.RigidBody == b) b.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+
+        Transform bt = rb.transform;
+        Vector3 bodyPosition = bt.position;
+        Quaternion bodyRotation = bt.rotation, inverse = Quaternion.Inverse(bodyRotation);
+
+        // Volume-weighted centre of the colliders, unless the game set one.
+        Vector3 weighted = Vector3.zero;
+        float volume = 0f;
+        var primitives = new (Collider c, Jitter2.Collision.Shapes.RigidBodyShape? shape, Vector3 position, Quaternion rotation, Vector3 scale)[rb.colliders.Count];
+        for (int i = 0; i < rb.colliders.Count; i++)
+        {
+            Collider c = rb.colliders[i];
+            Vector3 scale = c.transform.lossyScale;
+            var primitive = c.CreatePrimitive(scale, out Vector3 offset, out Quaternion rotation);
+            WorldPose(c, offset, rotation, out Vector3 position, out Quaternion worldRotation);
+            primitives[i] = (c, primitive, position, worldRotation, scale);
+            if (primitive is null) continue;
+            primitive.CalculateMassInertia(out _, out JVector primitiveCentre, out float v);
+            weighted += (position + worldRotation * primitiveCentre.ToV()) * v;
+            volume += v;
+        }
+        Vector3 autoCentre = volume > 0f ? weighted / volume : bodyPosition;
+        rb.automaticCenterOfMass = bt.InverseTransformPoint(autoCentre);
+        Vector3 centre = rb.hasCenterOfMass ? bt.TransformPoint(rb.centerOfMassSetting) : autoCentre;
+        rb.centerOffset = inverse * (centre - bodyPosition);
+
+        b.Position = centre.ToJ();
+        b.Orientation = bodyRotation.ToJ();
+        foreach (var (c, primitive, position, rotation, scale) in primitives)
+        {
+            c.shape = null;
+            c.shapeDirty = false;
+            c.builtPosition = RelativePosition(rb, c.transform);
+            c.builtRotation = RelativeRotation(rb, c.transform);
+            c.builtScale = scale;
+            if (primitive is null) continue;
+            var local = JMatrix.CreateFromQuaternion((inverse * rotation).ToJ());
+            var shape = new ColliderShape(c, primitive, (inverse * (position - centre)).ToJ(), local);
+            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.shape = shape;
+        }
+        if (!rb.isKinematic) b.SetMassInertia(rb.mass);
+        rb.lastKinematicPosition = b.Position;
+        rb.lastKinematicOrientation = b.Orientation;
+    }
+
+    // ---- the step -------------------------------------------------------------------------------
+
+    /// <summary>One physics step: wheels, forces, Jitter, poses back to transforms, then contact and trigger callbacks.</summary>
+    public void Step(float dt)
+    {
+        if (disposed || dt <= 0f) return;
+        Sync();
+        world.Gravity = settings.gravity.ToJ();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i] is { isKinematic: true } rb) LaunchKinematic(rb, dt);
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i] is { } w) w.Simulate(this, dt);
+        for (int i = 0; i < bodies.Count; i++)
+            bodies[i]?.ApplyPendingForces(dt);
+
+        world.Step(dt, false);
+        stepCount++;
+
+        writingPoses = true;
+        try
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                if (bodies[i] is not { } rb) continue;
+                if (rb.isKinematic) LandKinematic(rb);
+                else WriteBack(rb);
+            }
+        }
+        finally { writingPoses = false; }
+
+        ScanTriggers();
+        DeliverContacts();
+        DeliverTriggers();
+    }
+
+    /// <summary>
+    /// A kinematic body already stands where its transform put it (queries must see it there). For the
+    /// step it goes back to where it was and gets the velocity that carries it to the new pose, so it
+    /// pushes what is in its way as a moving body would.
+    /// </summary>
+    private static void LaunchKinematic(Rigidbody rb, float dt)
+    {
+        JRigidBody b = rb.body!;
+        JVector target = b.Position;
+        JQuaternion targetRotation = b.Orientation;
+        rb.kinematicVelocity = ((target - rb.lastKinematicPosition) * (1f / dt)).ToV();
+        Quaternion delta = targetRotation.ToQ() * Quaternion.Inverse(rb.lastKinematicOrientation.ToQ());
+        delta.ToAngleAxis(out float angle, out Vector3 axis);
+        if (angle > 180f) angle -= 360f;
+        rb.kinematicAngularVelocity = axis * (angle * Mathf.Deg2Rad / dt);
+        bool moved = rb.kinematicVelocity.sqrMagnitude > 0f || angle != 0f;
+        // A jump farther than a fast body goes in a step is a teleport, not a motion.
+        if (moved && rb.kinematicVelocity.sqrMagnitude < 50f * 50f)
+        {
+            b.Position = rb.lastKinematicPosition;
+            b.Orientation = rb.lastKinematicOrientation;
+            b.Velocity = rb.kinematicVelocity.ToJ();
+            b.AngularVelocity = rb.kinematicAngularVelocity.ToJ();
+        }
+        rb.lastKinematicPosition = target;
+        rb.lastKinematicOrientation = targetRotation;
+    }
+
+    /// <summary>After the step: a kinematic body ends exactly on its transform's pose and stops until moved again.</summary>
+    private static void LandKinematic(Rigidbody rb)
+    {
+        JRigidBody b = rb.body!;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        if ((b.Position - rb.lastKinematicPosition).LengthSquared() > 1e-10f) b.Position = rb.lastKinematicPosition;
+        if (MathF.Abs(JQuaternion.Dot(b.Orientation, rb.lastKinematicOrientation)) < 0.9999995f) b.Orientation = rb.lastKinematicOrientation;
+    }
+
+    private static void WriteBack(Rigidbody rb)
+    {
+        JRigidBody b = rb.body!;
+        rb.ClampSpin(b);
+        if (!b.IsActive) return;
+        Quaternion r = b.Orientation.ToQ();
+        rb.transform.SetPositionAndRotation(b.Position.ToV() - r * rb.centerOffset, r);
+    }
+
+    /// <summary>Drops everything; colliders and bodies still registered stay usable by a new world.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    /// <summary>Everything still registered that now lives in another scene (moved by DontDestroyOnLoad or re-parenting).</summary>
+    public void HandOverMoved(Scene from)
+    {
+        foreach (Rigidbody rb in bodies.Snapshot())
+            if (rb.gameObject.scene != from) { RemoveBody(rb); Of(rb.gameObject.scene).AddBody(rb); }
+        foreach (Collider c in colliders.Snapshot())
+            if (c.gameObject.scene != from) { RemoveCollider(c); Of(c.gameObject.scene).AddCollider(c); }
+    }
+
+    /// <summary>Decides each step which touching shape pairs make contacts: never a trigger, a pair of non-dynamic bodies or layers set apart.</summary>
+    private sealed class ContactFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld owner;
+        public ContactFilter(PhysicsWorld owner) { this.owner = owner; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+            if (a.collider.isTrigger || b.collider.isTrigger) return false;
+            if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
+            return owner.settings.Collides(a.collider.gameObject.layer, b.collider.gameObject.layer);
+        }
+    }
+}
