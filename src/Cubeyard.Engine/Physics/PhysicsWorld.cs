@@ -123,6 +123,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         foreach (Collider c in rb.colliders.ToArray()) { Detach(c); MarkPending(c); }
         foreach (WheelCollider w in rb.wheels.ToArray()) { Detach(w); MarkPending(w); }
         bodies.Remove(rb);
+        rb.Remember(rb.body);
         if (!disposed) world.Remove(rb.body);
         rb.body = null;
         rb.world = null;

@@ -11,7 +11,8 @@ namespace Cubeyard.Engine.Physics;
 /// of their own are its shapes. A dynamic body moves by gravity, forces and contacts, and writes its
 /// pose to the transform after every physics step; a pose the game sets between steps is picked up
 /// at the next step. A kinematic body follows its transform and pushes dynamic bodies out of its way.
-/// Forces added during a step's fixed updates act in that step.
+/// Forces added during a step's fixed updates act in that step. Disabling the component takes the
+/// body out of physics; its colliders then count as static.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
@@ -271,6 +272,14 @@ public sealed class Rigidbody : Behaviour
             b.Velocity = velocityValue.ToJ();
             b.AngularVelocity = angularVelocityValue.ToJ();
         }
+    }
+
+    /// <summary>Keeps the velocities of a body leaving the world, for when it comes back.</summary>
+    internal void Remember(JRigidBody b)
+    {
+        if (kinematicValue) return;
+        velocityValue = b.Velocity.ToV();
+        angularVelocityValue = b.AngularVelocity.ToV();
     }
 
     /// <summary>Turns the forces gathered since the last step into velocity changes for this step.</summary>
