@@ -220,6 +220,29 @@ public class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_body_stands_still_as_a_static_collider_and_moves_on_when_enabled()
+    {
+        var body = new GameObject("body").AddComponent<Rigidbody>();
+        body.gameObject.AddComponent<SphereCollider>();
+        body.useGravity = false;
+        // The speed comes from the simulation, not from a value the component was given.
+        body.AddForce(new Vector3(0f, 0f, 100f));
+        StepPhysics(5);
+        Assert.Equal(2f, body.velocity.z, 4);
+
+        body.enabled = false;
+        StepPhysics(5);
+        Assert.Equal(0.2f, body.transform.position.z, 4);
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 5f, 0.2f), Vector3.down, out RaycastHit hit));
+        Assert.Null(hit.rigidbody);
+
+        body.enabled = true;
+        StepPhysics(5);
+        Assert.Equal(0.4f, body.transform.position.z, 4);
+        Assert.Same(body, PhysicsApi.OverlapSphere(body.transform.position, 0.1f)[0].attachedRigidbody);
+    }
+
+    [Fact]
     public void The_same_inputs_give_bit_identical_steps()
     {
         float[] Run()
