@@ -39,7 +39,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public float itemHeight { get; set; } = 32f;
     public int maxVisibleItems { get; set; } = 6;
     public Sprite? listSprite { get; set; }
-    public Color listColor { get; set; } = new(0.12f, 0.13f, 0.16f, 0.98f);
+    public Color listColor { get; set; } = new(0.12f, 0.13f, 0.16f, 1f);
     public Sprite? itemSprite { get; set; }
     /// <summary>Tints of an option's background: normal, under the mouse, pressed.</summary>
     public ColorBlock itemColors { get; set; } = new()

@@ -6,7 +6,7 @@ namespace Cubeyard.Engine.UI;
 /// <summary>
 /// The plain shapes the default controls are drawn with, made once in code as white, smoothly
 /// edged pictures at twice their layout size (use an image's <see cref="Image.pixelsPerUnitMultiplier"/>
-/// of 2 for sliced ones): a rounded rectangle to slice, a circle, a check mark and a down arrow.
+/// of 2 for sliced ones): a rounded rectangle and its outline to slice, a circle, a check mark and a down arrow.
 /// </summary>
 public static class UiSprites
 {
@@ -15,6 +15,8 @@ public static class UiSprites
 
     private static readonly Lazy<Sprite> rounded = new(() => Make("UI/RoundedRect", 48, 48, new System.Numerics.Vector4(16f), (x, y) => RoundedBox(x, y, 24f, 24f, 24f, 24f, 16f)));
     private static readonly Lazy<Sprite> roundedSmall = new(() => Make("UI/RoundedRectSmall", 24, 24, new System.Numerics.Vector4(8f), (x, y) => RoundedBox(x, y, 12f, 12f, 12f, 12f, 8f)));
+    private static readonly Lazy<Sprite> frame = new(() => Make("UI/RoundedFrame", 48, 48, new System.Numerics.Vector4(16f), (x, y) =>
+        RoundedBox(x, y, 24f, 24f, 24f, 24f, 16f) * (1f - RoundedBox(x, y, 24f, 24f, 20f, 20f, 12f))));
     private static readonly Lazy<Sprite> circle = new(() => Make("UI/Circle", 64, 64, default, (x, y) => Coverage(MathF.Sqrt((x - 32f) * (x - 32f) + (y - 32f) * (y - 32f)) - 31f)));
     private static readonly Lazy<Sprite> check = new(() => Make("UI/Checkmark", 48, 48, default, (x, y) =>
         Coverage(MathF.Min(Segment(x, y, 10f, 25f, 20f, 14f), Segment(x, y, 20f, 14f, 38f, 34f)) - 3.5f)));
@@ -26,6 +28,9 @@ public static class UiSprites
 
     /// <summary>A rounded rectangle with 4-unit corners, for small parts (tracks, boxes).</summary>
     public static Sprite roundedRectSmall => roundedSmall.Value;
+
+    /// <summary>The outline of <see cref="roundedRect"/>, 2 units wide, for highlight frames.</summary>
+    public static Sprite roundedFrame => frame.Value;
 
     public static Sprite knob => circle.Value;
 

@@ -1,0 +1,12 @@
+using Cubeyard.Engine.UI;
+using Raylib_cs;
+
+namespace Cubeyard.Desktop.Ui;
+
+/// <summary>The system clipboard through the window.</summary>
+internal sealed class RaylibClipboard : IClipboard
+{
+    public string GetText() => Raylib.GetClipboardText_() ?? "";
+
+    public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+}

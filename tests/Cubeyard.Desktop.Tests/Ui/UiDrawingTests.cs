@@ -1,0 +1,29 @@
+using Xunit.Abstractions;
+
+namespace Cubeyard.Desktop.Tests.Ui;
+
+public class UiDrawingTests
+{
+    private readonly ITestOutputHelper output;
+
+    public UiDrawingTests(ITestOutputHelper output) { this.output = output; }
+
+    /// <summary>Where screenshots go: the repository's screenshots folder when the tests run from a checkout.</summary>
+    private static string ScreenshotFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Cubeyard.slnx"))) return Path.Combine(dir.FullName, "screenshots");
+        return Path.Combine(Path.GetTempPath(), "cubeyard-screenshots");
+    }
+
+    [DisplayFact]
+    public void The_sample_menu_and_hud_draw_what_they_should_in_a_window()
+    {
+        string folder = ScreenshotFolder();
+        VirtualDisplay.Result result = VirtualDisplay.Run(UiSampleWindow.Scenario, folder, TimeSpan.FromSeconds(120));
+        output.WriteLine(result.output);
+        Assert.True(result.exitCode == 0, result.output);
+        foreach (string shot in new[] { "ui-menu.png", "ui-hud.png", "ui-hud-1920.png" })
+            Assert.True(new FileInfo(Path.Combine(folder, shot)).Length > 10_000, shot + " was not saved");
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Cubeyard.Desktop.Tests;
+
+/// <summary>
+/// Runs a window scenario of this assembly in a child process: on the current display when there is
+/// one, otherwise under xvfb-run on a virtual screen. Each run has a time limit.
+/// </summary>
+internal static class VirtualDisplay
+{
+    private static readonly Lazy<string?> unavailable = new(FindReason);
+
+    /// <summary>Why no display can be made here, or null when one can.</summary>
+    public static string? whyNot => unavailable.Value;
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static string? FindReason()
+    {
+        if (!OperatingSystem.IsLinux()) return HasDisplay || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : "no display";
+        if (HasDisplay) return null;
+        return OnPath("xvfb-run") ? null : "no DISPLAY is set and xvfb-run is not installed (apt-get install xvfb xauth)";
+    }
+
+    private static bool OnPath(string program)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, program)));
+
+    public sealed record Result(int exitCode, string output);
+
+    public static Result Run(string scenario, string outputFolder, TimeSpan limit)
+    {
+        string assembly = typeof(VirtualDisplay).Assembly.Location;
+        string dotnet = Environment.ProcessPath ?? "dotnet";
+        if (!Path.GetFileNameWithoutExtension(dotnet).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) dotnet = "dotnet";
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (HasDisplay || !OperatingSystem.IsLinux())
+        {
+            start.FileName = dotnet;
+        }
+        else
+        {
+            start.FileName = "xvfb-run";
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) start.ArgumentList.Add(a);
+        }
+        foreach (string a in new[] { assembly, scenario, outputFolder }) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The scenario process did not start.");
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            return new Result(-1, $"The scenario did not finish within {limit.TotalSeconds} seconds.\n{Collect(stdout)}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string Collect(Task<string> output) => output.IsCompleted ? output.Result : "";
+}
