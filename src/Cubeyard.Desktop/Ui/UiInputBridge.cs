@@ -32,7 +32,6 @@ public sealed class UiInputBridge
     private readonly List<int> ended = new();
     private readonly StringBuilder typed = new();
     private bool mouseInside;
-    private EngineVector2 lastMouse;
 
     /// <summary>
     /// True when the last update gave the keyboard to a focused text field: the host should then leave
@@ -65,13 +64,13 @@ public sealed class UiInputBridge
             System.Numerics.Vector2 raw = Raylib.GetMousePosition();
             var at = new EngineVector2(raw.X, height - raw.Y);
             int mouse = PointerEventData.MousePointerId;
-            if (!mouseInside || at != lastMouse) events.PointerMove(mouse, at);
+            // Also when the mouse rests: what lies under it may have moved or appeared.
+            events.PointerMove(mouse, at);
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.PointerDown(mouse, at);
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.PointerUp(mouse, at);
             System.Numerics.Vector2 wheel = Raylib.GetMouseWheelMoveV();
             if (wheel != System.Numerics.Vector2.Zero) events.Scroll(mouse, at, new EngineVector2(wheel.X, wheel.Y));
             mouseInside = true;
-            lastMouse = at;
         }
         else if (mouseInside)
         {

@@ -1,5 +1,6 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
 
 namespace Cubeyard.Engine.UI;
@@ -91,6 +92,11 @@ public sealed class Canvas : Behaviour
     internal static List<Canvas> EnabledCanvases(GameEngine engine)
     {
         using (engine.Enter()) return enabledCanvases.Value;
+    }
+
+    protected internal override void Awake()
+    {
+        if (transform is not RectTransform) Debug.LogError($"The canvas \"{name}\" is not laid out: its object needs a RectTransform (create it with typeof(RectTransform)).");
     }
 
     protected internal override void OnEnable() => enabledCanvases.Value.Add(this);

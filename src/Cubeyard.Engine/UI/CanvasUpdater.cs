@@ -170,7 +170,7 @@ internal static class CanvasUpdater
         {
             Component c = components[i];
             if (!LayoutUtility.IsLive(c)) continue;
-            if (c is Graphic graphic) target.Add(new UiDrawItem(graphic, clip, clipped, alpha, maskGraphicShown, blocks));
+            if (c is Graphic { transform: RectTransform } graphic) target.Add(new UiDrawItem(graphic, clip, clipped, alpha, maskGraphicShown, blocks));
             else if (c is Selectable selectable) selectable.SetGroupsAllowInteraction(interactable);
         }
 

@@ -106,7 +106,8 @@ public sealed class EventSystem
         using var _ = engine.Enter();
         PointerEventData data = Pointer(pointerId);
         if (data.isPressed) ReleaseNow(data, data.position);
-        data.delta = position - data.position;
+        // A press starts from rest: a finger that lands has not moved yet.
+        data.delta = Vector2.zero;
         data.position = position;
         data.pressPosition = position;
         data.button = button;

@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
 
 namespace Cubeyard.Engine.UI;
@@ -24,4 +25,9 @@ public abstract class Graphic : Behaviour
 
     /// <summary>The nearest canvas above the graphic, or null.</summary>
     public Canvas? canvas => GetComponentInParent<Canvas>();
+
+    protected internal override void Awake()
+    {
+        if (transform is not RectTransform) Debug.LogError($"The {GetType().Name} on \"{name}\" is not drawn: its object needs a RectTransform (create it with typeof(RectTransform)).");
+    }
 }

@@ -85,8 +85,10 @@ public class PointerDispatchTests
         stick.noThreshold = true;
         Vector2 at = ui.Screen(Vector2.zero);
         ui.events.PointerDown(2, at);
+        Assert.Equal(Vector2.zero, ui.events.GetPointer(2)!.delta);
         ui.events.PointerMove(2, at + new Vector2(1f, 0f));
         Assert.Equal(new[] { "Joystick:Enter", "Joystick:Down", "Joystick:BeginDrag", "Joystick:Drag" }, stick.log);
+        Assert.Equal(new Vector2(1f, 0f), stick.lastDelta);
     }
 
     [Fact]
@@ -156,6 +158,39 @@ public class PointerDispatchTests
         group.interactable = true;
         UiTesting.Click(button.gameObject);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_sprite_swap_button_shows_its_state_sprites()
+    {
+        using var ui = new UiFixture();
+        Button button = DefaultControls.CreateButton(ui.root, "OK");
+        var pressedLook = new Cubeyard.Engine.Rendering.Sprite("Pressed", new Cubeyard.Engine.Rendering.Texture2D(4, 4));
+        var hoverLook = new Cubeyard.Engine.Rendering.Sprite("Hover", new Cubeyard.Engine.Rendering.Texture2D(4, 4));
+        button.transition = Selectable.Transition.SpriteSwap;
+        button.spriteState = new SpriteState { pressedSprite = pressedLook, highlightedSprite = hoverLook };
+        Vector2 at = UiTesting.CenterOf(button.gameObject);
+        ui.events.PointerMove(Mouse, at);
+        Assert.Same(hoverLook, button.image!.activeSprite);
+        ui.events.PointerDown(Mouse, at);
+        Assert.Same(pressedLook, button.image.activeSprite);
+        ui.events.PointerMove(Mouse, new Vector2(2f, 2f));
+        ui.events.PointerUp(Mouse, new Vector2(2f, 2f));
+        Assert.Same(UiSprites.roundedRect, button.image.activeSprite);
+        Assert.Equal(Color.white, button.image.stateTint);
+    }
+
+    [Fact]
+    public void A_graphic_without_a_rect_transform_is_reported_and_left_out()
+    {
+        using var ui = new UiFixture();
+        ui.host.ExpectErrorsContaining("needs a RectTransform");
+        var plain = new GameObject("Plain");
+        plain.transform.SetParent(ui.root, false);
+        plain.AddComponent<Image>();
+        ui.Layout();
+        Assert.Single(ui.host.log.Errors);
+        Assert.DoesNotContain(ui.canvas.drawItems, i => i.graphic.name == "Plain");
     }
 
     [Fact]
