@@ -27,7 +27,24 @@ internal static class VirtualDisplay
 
     public sealed record Result(int exitCode, string output);
 
+    /// <summary>
+    /// Runs a scenario, trying again when its window could not open: "xvfb-run -a" can pick a display
+    /// that another program takes at the same moment.
+    /// </summary>
     public static Result Run(string scenario, string outputFolder, TimeSpan limit)
+    {
+        Result result = RunOnce(scenario, outputFolder, limit);
+        for (int attempt = 1; attempt < 3 && CouldNotOpenWindow(result); attempt++) result = RunOnce(scenario, outputFolder, limit);
+        return result;
+    }
+
+    private static bool CouldNotOpenWindow(Result r)
+        => r.output.Contains("Xvfb failed to start", StringComparison.Ordinal)
+        || r.output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
+        || r.output.Contains("Failed to initialize Window", StringComparison.Ordinal)
+        || r.output.Contains("cannot open display", StringComparison.OrdinalIgnoreCase);
+
+    private static Result RunOnce(string scenario, string outputFolder, TimeSpan limit)
     {
         string assembly = typeof(VirtualDisplay).Assembly.Location;
         string dotnet = Environment.ProcessPath ?? "dotnet";

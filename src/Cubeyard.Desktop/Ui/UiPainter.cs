@@ -34,10 +34,13 @@ public sealed unsafe class UiPainter : IDisposable
     private double now;
 
     /// <summary>
-    /// Supplies the picture of a sprite rendered from an object template (an item icon), as raylib
-    /// draws textures (top row first); the window's renderer sets it. Such sprites are left out without it.
+    /// Supplies the picture of a sprite rendered from an object template (an item icon) for the engine
+    /// being drawn, upright as raylib draws textures; null while it is not ready. Such sprites are left
+    /// out without it.
     /// </summary>
-    public Func<Sprite, GpuTexture?>? renderedSprites { get; set; }
+    public Func<GameEngine, Sprite, GpuTexture?>? renderedSprites { get; set; }
+
+    private GameEngine? drawing;
 
     /// <param name="fontFolder">Where DejaVuSans.ttf and DejaVuSans-Bold.ttf are; beside the program by default.</param>
     public UiPainter(string? fontFolder = null)
@@ -69,6 +72,7 @@ public sealed unsafe class UiPainter : IDisposable
         Install(engine);
         using var _ = engine.Enter();
         Canvas.GetDrawOrder(engine, CanvasRenderMode.ScreenSpaceOverlay, groups);
+        drawing = engine;
         inWorld = false;
         screenHeight = engine.Screen.height;
         now = engine.Time.realtime;
@@ -90,12 +94,16 @@ public sealed unsafe class UiPainter : IDisposable
     /// Takes engine world coordinates to the coordinates the 3D pass draws in: identity when the view
     /// matrix already converts the engine's left-handed space, a z flip when geometry is flipped instead.
     /// </param>
-    public void DrawWorld(GameEngine engine, Matrix4x4 worldToDraw)
+    /// <param name="cullingMask">The camera's layers: canvases on other layers are left out.</param>
+    public void DrawWorld(GameEngine engine, Matrix4x4 worldToDraw, int cullingMask = ~0)
     {
         Install(engine);
         using var _ = engine.Enter();
         Canvas.GetDrawOrder(engine, CanvasRenderMode.WorldSpace, groups);
+        for (int i = groups.Count - 1; i >= 0; i--)
+            if ((cullingMask & (1 << groups[i].gameObject.layer)) == 0) groups.RemoveAt(i);
         if (groups.Count == 0) return;
+        drawing = engine;
         inWorld = true;
         this.worldToDraw = worldToDraw;
         now = engine.Time.realtime;
@@ -326,7 +334,7 @@ public sealed unsafe class UiPainter : IDisposable
             uv = new SpriteUv(sprite.rect.x, sprite.rect.y, sprite.rect.width, sprite.rect.height, t.width, t.height);
             return true;
         }
-        if (renderedSprites?.Invoke(sprite) is { } rendered)
+        if (drawing is not null && renderedSprites?.Invoke(drawing, sprite) is { } rendered)
         {
             texture = rendered.Id;
             uv = new SpriteUv(0f, 0f, rendered.Width, rendered.Height, rendered.Width, rendered.Height);

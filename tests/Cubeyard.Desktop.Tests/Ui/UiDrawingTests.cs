@@ -16,9 +16,10 @@ public class UiDrawingTests
         return Path.Combine(Path.GetTempPath(), "cubeyard-screenshots");
     }
 
-    [DisplayFact]
+    [SkippableFact]
     public void The_sample_menu_and_hud_draw_what_they_should_in_a_window()
     {
+        Skip.If(VirtualDisplay.whyNot is not null, "Needs a display: " + VirtualDisplay.whyNot + ".");
         string folder = ScreenshotFolder();
         VirtualDisplay.Result result = VirtualDisplay.Run(UiSampleWindow.Scenario, folder, TimeSpan.FromSeconds(120));
         output.WriteLine(result.output);

@@ -30,18 +30,17 @@ internal static class UiSampleWindow
         string scratch = Path.Combine(Path.GetTempPath(), "cubeyard-ui-sample-" + Environment.ProcessId);
         try
         {
-            using var painter = new UiPainter();
+            using var ui = new UiLayer();
             using var engine = new GameEngine(new EngineOptions { headless = false, inMemorySettings = true, seed = 1, dataFolder = scratch, configFolder = scratch, version = "1.0.0" });
-            painter.Install(engine);
+            ui.painter.Install(engine);
             UiSampleScenes.Register(engine);
-            var bridge = new UiInputBridge();
-            var frame = new FrameRunner(engine, painter, bridge);
+            var frame = new FrameRunner(engine, ui);
 
-            Check("the font has Latin and Cyrillic glyphs", painter.HasGlyph('Ж') && painter.HasGlyph('я') && painter.HasGlyph('é') && painter.HasGlyph('…'));
+            Check("the font has Latin and Cyrillic glyphs", ui.painter.HasGlyph('Ж') && ui.painter.HasGlyph('я') && ui.painter.HasGlyph('é') && ui.painter.HasGlyph('…'));
 
             engine.LoadSceneNow(UiSampleScenes.Menu);
             frame.Run(3);
-            WorkTheMenu(engine, frame);
+            WorkTheMenu(engine, ui, frame);
             Image menu = frame.Capture(Path.Combine(outputFolder, "ui-menu.png"));
             CheckMenu(engine, menu);
             Raylib.UnloadImage(menu);
@@ -72,12 +71,11 @@ internal static class UiSampleWindow
         return failures.Count == 0 ? 0 : 1;
     }
 
-    private static void WorkTheMenu(GameEngine engine, FrameRunner frame)
+    private static void WorkTheMenu(GameEngine engine, UiLayer ui, FrameRunner frame)
     {
         using var _ = engine.Enter();
-        var field = UiTesting.Find("RoomName").GetComponent<InputField>()!;
-        UiTesting.Click(field.gameObject);
-        UiTesting.Type("Замок у реки");
+        Check("a script can click a field by name and type into it", ui.Click(engine, "RoomName") && ui.HasKeyboardFocus(engine) && ui.Type(engine, "Замок у реки"));
+        Check("a script cannot click what is not there", !ui.Click(engine, "NoSuchButton"));
         UiTesting.Key(UiKey.Left, KeyModifiers.Shift | KeyModifiers.Control);
         UiTesting.Scroll(UiTesting.Find("ServerList"), new EngineVector2(0f, -2f));
         EventSystem.current.PointerMove(PointerEventData.MousePointerId, UiTesting.CenterOf(UiTesting.Find("ServerRow3")));
@@ -203,17 +201,15 @@ internal static class UiSampleWindow
     private sealed class FrameRunner
     {
         private readonly GameEngine engine;
-        private readonly UiPainter painter;
-        private readonly UiInputBridge bridge;
+        private readonly UiLayer ui;
         public Camera3D camera = new(new Vector3(0f, 2.2f, 0f), new Vector3(2f, 1.6f, -6f), Vector3.UnitY, 60f, CameraProjection.Perspective);
         // The sample draws raylib's right-handed space, so engine z turns round on the way in.
         private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-        public FrameRunner(GameEngine engine, UiPainter painter, UiInputBridge bridge)
+        public FrameRunner(GameEngine engine, UiLayer ui)
         {
             this.engine = engine;
-            this.painter = painter;
-            this.bridge = bridge;
+            this.ui = ui;
         }
 
         public void Run(int frames)
@@ -236,7 +232,7 @@ internal static class UiSampleWindow
 
         private void Draw(Action? beforePresent)
         {
-            bridge.Update(engine, mouseDrivesUi: false);
+            ui.UpdateInput(engine, mouseDrivesUi: false);
             engine.Frame(1f / 60f);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(118, 168, 214, 255));
@@ -245,9 +241,9 @@ internal static class UiSampleWindow
             Raylib.DrawPlane(new Vector3(0f, 0f, -10f), new Vector2(60f, 60f), new Color(92, 140, 70, 255));
             Raylib.DrawCube(new Vector3(3f, 1.5f, -6f), 1f, 1f, 1f, new Color(130, 130, 136, 255));
             Raylib.DrawCube(new Vector3(-2.5f, 0.5f, -5f), 1f, 1f, 1f, new Color(150, 110, 70, 255));
-            painter.DrawWorld(engine, FlipZ);
+            ui.painter.DrawWorld(engine, FlipZ);
             Raylib.EndMode3D();
-            painter.DrawScreen(engine);
+            ui.DrawScreen(engine);
             beforePresent?.Invoke();
             Raylib.EndDrawing();
         }
