@@ -63,7 +63,7 @@ public static class Program
         }
         using (host)
         {
-            // The UI layer (widget drawing and pointer input) is attached here: host.ui = ...
+            host.ui = new Cubeyard.Desktop.Ui.UiLayer();
             return host.Run(first);
         }
     }
