@@ -1,5 +1,6 @@
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Env;
 
 namespace Cubeyard.Game.Core;
 
@@ -9,6 +10,10 @@ public static class GameContent
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        using (engine.Enter()) ArtLibrary.Register(engine);
+        using (engine.Enter())
+        {
+            ArtLibrary.Register(engine);
+            SettingsPanel.Register(engine);
+        }
     }
 }
