@@ -52,7 +52,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
-        if (engine.Quality.levels[engine.Quality.level].antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        // Always multisampled, so any quality level chosen later can smooth edges; the renderer switches it per level.
+        flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, "Cubeyard");
         if (!Raylib.IsWindowReady())

@@ -132,6 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.Viewport(0, 0, width, height);
+        Multisampling.Apply(quality.antiAliasing > 0);
         foreach (Camera cam in cameras)
         {
             float far = cam == main ? MathF.Min(cam.farClipPlane, quality.viewDistance) : cam.farClipPlane;

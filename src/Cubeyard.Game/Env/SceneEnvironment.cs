@@ -12,16 +12,17 @@ namespace Cubeyard.Game.Env;
 /// </summary>
 public static class SceneEnvironment
 {
-    /// <summary>Ten minutes a cycle: day for the first two thirds, night for the last.</summary>
+    /// <summary>Ten minutes a cycle: six of day, forty seconds of evening, and night for the last third.</summary>
     public const float CycleSeconds = 600f;
+    public const float DuskSeconds = 360f;
     public const float NightfallSeconds = 400f;
 
-    /// <summary>
-    /// A fade moves its colours over about the first 30 of its 150 steps (some two seconds) and lets the
-    /// stars come out over all of them (some ten seconds).
-    /// </summary>
-    public const float FadeSteps = 150f;
-    public const float FadeStepSeconds = 0.05f;
+    /// <summary>A fade of twelve steps of 0.3 seconds: some four seconds, the stars at full by its end.</summary>
+    public const float FadeSteps = 12f;
+    public const float FadeStepSeconds = 0.3f;
+
+    /// <summary>Where the fog begins, and an end beyond every quality level's view distance.</summary>
+    public const float FogStart = 35f, FogEnd = 1000f;
 
     /// <summary>A clear blue sky over a pale horizon in warm white sunlight.</summary>
     public static SkyParam Day() => new()
@@ -56,6 +57,10 @@ public static class SceneEnvironment
         var skybox = new Material("Sky");
         RenderSettings.skybox = skybox;
         RenderSettings.clouds = GlobalOptions.cloudsOn;
+        // The fog thickens from near the player out to the view distance of the quality level, so a
+        // higher level shows the far scenery clearer instead of meeting the same wall of fog.
+        RenderSettings.fogStartDistance = FogStart;
+        RenderSettings.fogEndDistance = FogEnd;
 
         // Objects are filled in while inactive, so they wake with their values also outside a scene build.
         var sunObject = new GameObject("Directional Light");
@@ -72,6 +77,7 @@ public static class SceneEnvironment
         sky.SkyboxMaterial = skybox;
         sky.direction_light = sun;
         sky.CycleDuration = CycleSeconds;
+        sky.dusk_time = DuskSeconds;
         sky.night_time = NightfallSeconds;
         sky.change_cycle_speed = FadeSteps;
         sky.step_speed = FadeStepSeconds;

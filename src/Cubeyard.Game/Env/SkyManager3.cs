@@ -9,7 +9,8 @@ namespace Cubeyard.Game.Env;
 
 /// <summary>
 /// The day-night cycle of a scene: a cycle of <see cref="CycleDuration"/> seconds on the room clock,
-/// day until <see cref="night_time"/>, night until the end. The master client starts each cycle and
+/// day until <see cref="night_time"/>, night until the end, with an evening of the dusk look before
+/// the night when <see cref="dusk_param"/> is set. The master client starts each cycle and
 /// shares its start under <see cref="StartTimeKey"/>, so every client of a room shows day and night at
 /// the same moments; outside a shared room the cycle runs on the local clock. When a phase begins
 /// the sky and the light fade step by step to its look; a client that joins mid-cycle shows the
@@ -55,8 +56,11 @@ public sealed class SkyManager3 : Behaviour
     public SkyParam day_param = new();
     public SkyParam night_param = new();
 
-    /// <summary>When set, nightfall first fades to this look (a warm dusk) and from there to the night.</summary>
+    /// <summary>When set, the sky shows this look (a warm dusk) from <see cref="dusk_time"/> until nightfall.</summary>
     public SkyParam? dusk_param;
+
+    /// <summary>Seconds into the cycle after which the evening begins, when there is a dusk look.</summary>
+    public float dusk_time = 50f;
 
     /// <summary>The star value at full night.</summary>
     public float max_starsExtinction = 2f;
@@ -64,7 +68,7 @@ public sealed class SkyManager3 : Behaviour
     private bool first_step = true;
 
     /// <summary>Which fade was started last.</summary>
-    public bool day, night;
+    public bool day, night, dusk;
 
     private Color topColor = Color.gray, middleColor = Color.gray, bottomColor = Color.gray;
     private float starsExtinction = 2f;
@@ -129,24 +133,35 @@ public sealed class SkyManager3 : Behaviour
         if (CurrentTime > night_time)
         {
             if (night) return;
-            day = false;
-            night = true;
-            StartCoroutine(ToNight());
+            (day, dusk, night) = (false, false, true);
+            StartCoroutine(Fade(night_param, 0f, max_starsExtinction));
+        }
+        else if (IsEvening)
+        {
+            if (dusk) return;
+            (day, dusk, night) = (false, true, false);
+            StartCoroutine(Fade(dusk_param!, 0f, 0f));
         }
         else if (!day)
         {
-            day = true;
-            night = false;
-            StartCoroutine(ToDay());
+            (day, dusk, night) = (true, false, false);
+            StartCoroutine(Fade(day_param, max_starsExtinction, 0f));
         }
     }
 
-    /// <summary>Shows the phase a joining client arrives in without a fade; just after nightfall it leaves the fade to the next step.</summary>
+    private bool IsEvening => dusk_param is not null && CurrentTime > dusk_time;
+
+    /// <summary>
+    /// Shows the phase a joining client arrives in without a fade. Just after nightfall (or the
+    /// evening's start) it changes nothing and leaves the fade to the next step.
+    /// </summary>
     private void SnapToPhase()
     {
         float d = CurrentTime - night_time;
         if (d >= SnapMargin) Show(night_param, max_starsExtinction);
-        else if (d <= 0f) Show(day_param, 0f);
+        else if (d > 0f) return;
+        else if (dusk_param is null || CurrentTime <= dusk_time) Show(day_param, 0f);
+        else if (CurrentTime - dusk_time >= SnapMargin) Show(dusk_param, 0f);
     }
 
     private void Show(SkyParam look, float stars)
@@ -178,31 +193,21 @@ public sealed class SkyManager3 : Behaviour
         }
     }
 
-    private IEnumerator ToNight()
-    {
-        if (dusk_param is not null) yield return Fade(dusk_param, 0f, 0f);
-        yield return Fade(night_param, 0f, max_starsExtinction);
-    }
-
-    private IEnumerator ToDay()
-    {
-        yield return Fade(day_param, max_starsExtinction, 0f);
-    }
-
     /// <summary>
-    /// Each step moves every colour by the share <c>blend</c> of its remaining way to the look, and blend
-    /// grows by 1 / <see cref="change_cycle_speed"/> a step, so the colours land on the look once blend reaches 1.
-    /// The stars go from <paramref name="starsFrom"/> to <paramref name="starsTo"/> in even steps.
+    /// Fades to a look: each step moves every colour by the share <c>blend</c> of its remaining way to
+    /// the look, and blend grows by 1 / <see cref="change_cycle_speed"/> a step, so the colours land on
+    /// the look once blend reaches 1. The stars go from <paramref name="starsFrom"/> to
+    /// <paramref name="starsTo"/> in even steps. With many steps the colours meet the look early and
+    /// the stars stop short, so scenes keep to a dozen steps or fewer.
     /// </summary>
     private IEnumerator Fade(SkyParam look, float starsFrom, float starsTo)
     {
-        float blend = 0f, stars = starsFrom;
-        float starsStep = (starsTo - starsFrom) / change_cycle_speed;
         var pause = new WaitForSeconds(step_speed);
-        while (TopColor != look._topColor)
+        // Counting steps instead of adding up fractions lands blend and the stars exactly on their ends.
+        for (int step = 1; TopColor != look._topColor; step++)
         {
-            blend += 1f / change_cycle_speed;
-            stars += starsStep;
+            float blend = step / change_cycle_speed;
+            float stars = starsFrom + (starsTo - starsFrom) * blend;
             yield return pause;
             TopColor = LerpUnclamped(TopColor, look._topColor, blend);
             BottomColor = LerpUnclamped(BottomColor, look._bottomColor, blend);

@@ -1,3 +1,4 @@
+using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Env;
@@ -59,15 +60,22 @@ public sealed class SkyCycleTests : IDisposable
     }
 
     [Fact]
-    public void With_a_dusk_look_nightfall_passes_through_the_dusk_before_the_night()
+    public void With_a_dusk_look_the_evening_shows_it_between_the_day_and_the_night()
     {
         SkyManager3 sky = AddSky(clock, dusk);
+        double start = clock.now;
         Run(host, clock, 0.1f);
-        clock.now += Nightfall;
-        // The dusk is reached after ten steps (some 5.3 seconds); the night's first step comes half a second later.
-        Run(host, clock, 5.5f);
+        clock.now = start + Evening - 1f;
+        Run(host, clock, 0.5f);
+        Assert.Equal((true, false, false), (sky.day, sky.dusk, sky.night));
+
+        Run(host, clock, 6.5f);
+        Assert.Equal((false, true, false), (sky.day, sky.dusk, sky.night));
         Assert.True(Shows(sky, dusk, 0f), Describe(sky));
-        Run(host, clock, 5.8f);
+
+        clock.now = start + Nightfall;
+        Run(host, clock, 6f);
+        Assert.Equal((false, false, true), (sky.day, sky.dusk, sky.night));
         Assert.True(Shows(sky, night, 2f), Describe(sky));
     }
 
@@ -92,6 +100,32 @@ public sealed class SkyCycleTests : IDisposable
 
         Assert.True(Network.InRoom);
         Assert.False(Network.CurrentRoom!.CustomProperties.ContainsKey(SkyManager3.StartTimeKey));
+    }
+
+    [Theory]
+    [InlineData(SceneEnvironment.DuskSeconds, "dusk")]
+    [InlineData(SceneEnvironment.NightfallSeconds, "night")]
+    [InlineData(SceneEnvironment.CycleSeconds, "day")]
+    public void The_scene_values_fade_within_a_few_seconds_onto_each_look(float at, string look)
+    {
+        using var scene = new TestHost(SettingsKit.Setup);
+        scene.LoadScene(SettingsKit.SceneName);
+        SkyManager3 sky = EngineObject.FindObjectOfType<SkyManager3>()!;
+        sky.clock = () => clock.now;
+        double start = clock.now;
+        Run(scene, clock, 0.1f);
+        clock.now = start + at - 10f;
+        Run(scene, clock, 9.5f);
+        // Each look fades in from the one before it: day, dusk, night and the day again.
+        (SkyParam before, float beforeStars, SkyParam after, float afterStars) = look switch
+        {
+            "dusk" => (SceneEnvironment.Day(), 0f, SceneEnvironment.Dusk(), 0f),
+            "night" => (SceneEnvironment.Dusk(), 0f, SceneEnvironment.Night(), 2f),
+            _ => (SceneEnvironment.Night(), 2f, SceneEnvironment.Day(), 0f),
+        };
+        Assert.True(Shows(sky, before, beforeStars), Describe(sky));
+        Run(scene, clock, 5f);
+        Assert.True(Shows(sky, after, afterStars), Describe(sky));
     }
 
     [Fact]

@@ -14,10 +14,13 @@ internal sealed class TestClock
     public double now = 10_000;
 }
 
-/// <summary>Skies with a 600-second cycle, night from 400 seconds and fades of 10 steps of 0.5 seconds, on a test clock.</summary>
+/// <summary>
+/// Skies with a 600-second cycle, night from 400 seconds (with a dusk look, evening from 360) and
+/// fades of 10 steps of 0.5 seconds, on a test clock.
+/// </summary>
 internal static class SkyKit
 {
-    public const float Cycle = 600f, Nightfall = 400f, Steps = 10f, StepSeconds = 0.5f;
+    public const float Cycle = 600f, Evening = 360f, Nightfall = 400f, Steps = 10f, StepSeconds = 0.5f;
     public const float FrameTime = 1f / 60f;
 
     public static readonly SkyParam day = SceneEnvironment.Day(), night = SceneEnvironment.Night(), dusk = SceneEnvironment.Dusk();
@@ -38,6 +41,7 @@ internal static class SkyKit
         sky.day_param = day;
         sky.night_param = night;
         sky.dusk_param = duskLook;
+        sky.dusk_time = Evening;
         sky.clock = () => clock.now;
         go.SetActive(true);
         return sky;

@@ -51,6 +51,23 @@ public sealed class SkyRoomTests : IDisposable
         Assert.True(nightLater ? Shows(sky, night, 2f) : Shows(sky, day, 0f), Describe(sky));
     }
 
+    [Theory]
+    [InlineData(380f, "dusk", "dusk")]
+    [InlineData(362f, "day", "dusk")]
+    [InlineData(450f, "night", "night")]
+    [InlineData(200f, "day", "day")]
+    public void With_a_dusk_look_a_client_joining_in_the_evening_snaps_to_the_dusk(float intoCycle, string atOnce, string later)
+    {
+        SetRoomProperties(ann, new PropertyTable { [SkyManager3.StartTimeKey] = (float)(clock.now - intoCycle) });
+        SkyManager3 sky = On(ben, () => AddSky(clock, dusk));
+        bool ShowsLook(string look) => look switch { "dusk" => Shows(sky, dusk, 0f), "night" => Shows(sky, night, 2f), _ => Shows(sky, day, 0f) };
+
+        Run(net, clock, 0.2f);
+        Assert.True(ShowsLook(atOnce), Describe(sky));
+        Run(net, clock, 6f);
+        Assert.True(ShowsLook(later), Describe(sky));
+    }
+
     [Fact]
     public void A_client_keeps_its_sky_until_the_master_shares_a_cycle_start_as_a_float()
     {
