@@ -174,9 +174,18 @@ public sealed class WheelCollider : Collider
 
             float forwardGrip = load * forwardFriction.Grip(slipForward);
             float sideGrip = load * sidewaysFriction.Evaluate(SlipAngle(across, along));
+            bool skids = held && MathF.Abs(forwardForce) > forwardGrip;
             forwardForce = Mathf.Clamp(forwardForce, -forwardGrip, forwardGrip);
             sideForce = Mathf.Clamp(sideForce, -sideGrip, sideGrip);
-            if (forwardGrip > 0f && sideGrip > 0f)
+            float sliding = MathF.Sqrt(along * along + across * across);
+            if (skids && sliding > 1e-3f)
+            {
+                // A locked tyre that the ground drags along is sliding: its whole grip works against the
+                // slide, so it keeps little sideways hold while the car moves forward (a handbrake turn).
+                forwardForce = -forwardGrip * along / sliding;
+                sideForce = -forwardGrip * across / sliding;
+            }
+            else if (forwardGrip > 0f && sideGrip > 0f)
             {
                 float used = forwardForce / forwardGrip * (forwardForce / forwardGrip) + sideForce / sideGrip * (sideForce / sideGrip);
                 if (used > 1f)

@@ -147,6 +147,29 @@ public class WheelColliderTests : IDisposable
     }
 
     [Fact]
+    public void A_car_skidding_on_locked_wheels_slides_on_along_its_path()
+    {
+        Shapes.Ground();
+        var car = new Car(new Vector3(0f, 0.5f, 0f));
+        StepPhysics(50);
+        // Moving forward and to the side, every wheel held by its brake: the tyres slide, so their
+        // friction works against the slide and does not turn the path towards the way the car points.
+        car.body.velocity = new Vector3(3f, 0f, 10f);
+        car.Drive(0f, 20000f);
+        StepPhysics(10);
+
+        Vector3 v = car.body.velocity;
+        Assert.True(v.magnitude > 4f, $"stopped too soon: {v}");
+        float path = MathF.Atan2(v.x, v.z) * Mathf.Rad2Deg;
+        Assert.InRange(path, 13f, 20f);
+        Assert.All(car.wheels, w => Assert.Equal(0f, w.rpm));
+        car.rearLeft.GetGroundHit(out WheelHit hit);
+        Assert.True(hit.forwardSlip > 0.9f, $"forward slip {hit.forwardSlip}");
+        StepPhysics(100);
+        Assert.True(car.speed < 0.05f, $"still sliding at {car.body.velocity}");
+    }
+
+    [Fact]
     public void A_rolling_car_without_drive_or_brake_slows_down()
     {
         Shapes.Ground();
