@@ -11,18 +11,20 @@ public static class Program
 {
     /// <summary>
     /// <c>cubeyard</c> opens the game; <c>cubeyard --script FILE</c> also plays an automation script;
+    /// <c>cubeyard --scene NAME</c> opens a registered scene (such as "CarTestDrive") in place of the menu;
     /// <c>cubeyard server ...</c> runs the room service without a window.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "server") return Cubeyard.Server.Program.Main(args[1..]);
-        string? script = null;
+        string? script = null, scene = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--script" && i + 1 < args.Length) script = args[++i];
+            else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
             else
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] | cubeyard server [options]");
+                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] | cubeyard server [options]");
                 return 64;
             }
         }
@@ -35,7 +37,7 @@ public static class Program
         var engine = new GameEngine(new EngineOptions { headless = false });
         engine.Log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = OpenLogFile(engine);
-        try { return Play(engine, script); }
+        try { return Play(engine, script, scene); }
         finally
         {
             // The engine may still log while it shuts down; the file goes last.
@@ -44,7 +46,7 @@ public static class Program
         }
     }
 
-    private static int Play(GameEngine engine, string? script)
+    private static int Play(GameEngine engine, string? script, string? scene)
     {
         engine.MakeCurrent();
         // Single play runs the real room code in this process; the default region is served from here too.
@@ -52,7 +54,12 @@ public static class Program
         using EmbeddedService? localService = StartLocalService(engine);
         GameContent.Register(engine);
         Showcase.Register(engine);
-        string first = engine.Scenes.IsRegistered("Menu") ? "Menu" : Showcase.SceneName;
+        if (scene is not null && !engine.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"There is no scene named \"{scene}\".");
+            return 64;
+        }
+        string first = scene ?? (engine.Scenes.IsRegistered("Menu") ? "Menu" : Showcase.SceneName);
 
         DesktopHost host;
         try { host = new DesktopHost(engine, new HostOptions { scriptPath = script }); }

@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Core;
 
@@ -14,6 +15,7 @@ public static class GameContent
         {
             ArtLibrary.Register(engine);
             SettingsPanel.Register(engine);
+            VehicleContent.Register(engine);
         }
     }
 }

@@ -1,0 +1,148 @@
+using Cubeyard.Engine.Networking;
+
+namespace Cubeyard.Game.Vehicles;
+
+/// <summary>
+/// A drivable thing: a car or a ridden animal. It keeps the seat list (entry 0 the driver's seat, the
+/// others passenger seats, each the actor number of the seated player or 0), its health, its death and
+/// the removal of the wreck. Seats and health change only on the client that owns the vehicle's
+/// network view; the others ask by remote call and read the owner's copy from the state stream.
+/// Kinds derive from it and switch their own controls in <see cref="EnableOrDisableController"/>.
+/// </summary>
+public class Vehicle : NetworkBehaviour, INetworkObservable
+{
+    public VehicleType vehicle_type;
+
+    /// <summary>One entry per seat; the template gives the list its length, every entry 0.</summary>
+    public List<int> players = new();
+
+    public float hp = 500f;
+
+    /// <summary>Seconds from death to the removal of the wreck.</summary>
+    public float destroy_timer = 2f;
+
+    /// <summary>Set once, on the owning client, when health runs out.</summary>
+    public bool destroyed;
+
+    private int seat_count;
+
+    /// <summary>The number of seats, fixed when the vehicle wakes; owner and readers of the stream agree on it through the template.</summary>
+    public int seatCount => seat_count;
+
+    protected override void Awake() => seat_count = players.Count;
+
+    /// <summary>The local player's actor number; 0 outside a room, which never matches a seated player.</summary>
+    private static int LocalActor => Network.LocalPlayer.ActorNumber;
+
+    private bool IsOwner => networkView.IsMine;
+
+    /// <summary>True when the local player holds the driver's seat in this client's copy of the seats.</summary>
+    public bool IsDriver() => seat_count > 0 && LocalActor != 0 && players[0] == LocalActor;
+
+    public bool CanSitOnDriverPlace() => seat_count > 0 && players[0] == 0;
+
+    /// <summary>True when any seat is free.</summary>
+    public bool CanSit() => FirstFree(0) >= 0;
+
+    /// <summary>True when a passenger seat is free; false for a one-seat vehicle.</summary>
+    public bool CanSitPassenger() => FirstFree(1) >= 0;
+
+    /// <summary>True when anybody sits in any seat.</summary>
+    public bool PlayersInVehicle()
+    {
+        for (int i = 0; i < seat_count; i++)
+            if (players[i] != 0) return true;
+        return false;
+    }
+
+    /// <summary>On the owner: seats the player in the first free seat from the driver's on. A full vehicle ignores it.</summary>
+    [RemoteCallable]
+    public void AddPlayer(int actor) => Seat(actor, 0);
+
+    /// <summary>On the owner: seats the player in the first free passenger seat; the driver's seat is never taken.</summary>
+    [RemoteCallable]
+    public void AddPlayerPassenger(int actor) => Seat(actor, 1);
+
+    /// <summary>On the owner: empties the first seat that holds the player, if any.</summary>
+    [RemoteCallable]
+    public void RemovePlayer(int actor)
+    {
+        if (!IsOwner) return;
+        int seat = players.IndexOf(actor, 0, seat_count);
+        if (seat >= 0) players[seat] = 0;
+    }
+
+    private void Seat(int actor, int from)
+    {
+        if (!IsOwner) return;
+        int seat = FirstFree(from);
+        if (seat >= 0) players[seat] = actor;
+    }
+
+    private int FirstFree(int from)
+    {
+        for (int i = from; i < seat_count; i++)
+            if (players[i] == 0) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// On the owner: lowers the health (without a floor; hits after death keep lowering it) and, the first
+    /// time it reaches 0, kills the vehicle here and on every other client. Other clients ignore it.
+    /// </summary>
+    [RemoteCallable]
+    public void TakeDamage(float damage, string source)
+    {
+        if (!IsOwner) return;
+        hp -= damage;
+        if (hp > 0f || destroyed) return;
+        destroyed = true;
+        OnVehicleDeath();
+        if (Network.InRoom) networkView.RPC(nameof(OnVehicleDeath), RpcTarget.Others);
+    }
+
+    /// <summary>Runs once on every client when the vehicle dies; the owner removes the wreck <see cref="destroy_timer"/> seconds later.</summary>
+    [RemoteCallable]
+    public virtual void OnVehicleDeath()
+    {
+        if (IsOwner) Invoke(RemoveWreck, destroy_timer);
+    }
+
+    /// <summary>When the local player dies in the driver's seat: that seat is emptied. Passengers are not touched.</summary>
+    public virtual void OnPlayerDeath()
+    {
+        if (IsDriver()) RemovePlayer(LocalActor);
+    }
+
+    /// <summary>
+    /// Switches this vehicle's own controls for the local player, who has just taken a seat (true: the
+    /// driver's) or left it (false). Each kind overrides it.
+    /// </summary>
+    public virtual void EnableOrDisableController(bool enable) { }
+
+    private void RemoveWreck() => Network.Destroy(gameObject);
+
+    /// <summary>The owner empties the seat of a player who left the room.</summary>
+    public override void OnPlayerLeftRoom(Player otherPlayer)
+    {
+        if (IsOwner) RemovePlayer(otherPlayer.ActorNumber);
+    }
+
+    /// <summary>Streams every seat, then the health. A reader that owns the vehicle keeps its own list.</summary>
+    public virtual void OnSerializeView(NetworkStream stream, NetworkMessageInfo info)
+    {
+        if (stream.IsWriting)
+        {
+            for (int i = 0; i < seat_count; i++) stream.SendNext(players[i]);
+            stream.SendNext(hp);
+            return;
+        }
+        bool mine = IsOwner;
+        for (int i = 0; i < seat_count; i++)
+        {
+            int actor = stream.ReceiveNext(players[i]);
+            if (!mine) players[i] = actor;
+        }
+        hp = stream.ReceiveNext(hp);
+    }
+}

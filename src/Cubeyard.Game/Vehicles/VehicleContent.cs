@@ -1,0 +1,13 @@
+using Cubeyard.Engine.Hosting;
+
+namespace Cubeyard.Game.Vehicles;
+
+/// <summary>Registers the vehicle templates and the car's test-drive scene; the art must be registered first.</summary>
+public static class VehicleContent
+{
+    public static void Register(GameEngine engine)
+    {
+        CarTemplate.Register(engine);
+        CarTestDrive.Register(engine);
+    }
+}
