@@ -26,6 +26,10 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
 
     private int seat_count;
 
+    // Hits come in decimals that floats hold only nearly (500 - 499.9 - 0.1 leaves a few millionths);
+    // what is left below a thousandth of a point counts as nothing.
+    private const float DeadBelow = 1e-3f;
+
     /// <summary>The number of seats, fixed when the vehicle wakes; owner and readers of the stream agree on it through the template.</summary>
     public int seatCount => seat_count;
 
@@ -95,7 +99,7 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
     {
         if (!IsOwner) return;
         hp -= damage;
-        if (hp > 0f || destroyed) return;
+        if (hp > DeadBelow || destroyed) return;
         destroyed = true;
         OnVehicleDeath();
         if (Network.InRoom) networkView.RPC(nameof(OnVehicleDeath), RpcTarget.Others);
