@@ -27,10 +27,10 @@ public sealed class WindowTests : IDisposable
     /// display that another program on the machine takes at the same moment, so a run whose window could
     /// not open is tried again.
     /// </summary>
-    private Run Play(string script)
+    private Run Play(string script, params string[] arguments)
     {
-        Run run = PlayOnce(script);
-        for (int attempt = 1; attempt < 3 && CouldNotOpenWindow(run); attempt++) run = PlayOnce(script);
+        Run run = PlayOnce(script, arguments);
+        for (int attempt = 1; attempt < 3 && CouldNotOpenWindow(run); attempt++) run = PlayOnce(script, arguments);
         return run;
     }
 
@@ -40,7 +40,7 @@ public sealed class WindowTests : IDisposable
         || run.output.Contains("Failed to initialize Window", StringComparison.Ordinal)
         || run.output.Contains("cannot open display", StringComparison.OrdinalIgnoreCase);
 
-    private Run PlayOnce(string script)
+    private Run PlayOnce(string script, string[] arguments)
     {
         string scriptPath = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptPath, script);
@@ -60,6 +60,7 @@ public sealed class WindowTests : IDisposable
         start.ArgumentList.Add(game);
         start.ArgumentList.Add("--script");
         start.ArgumentList.Add(scriptPath);
+        foreach (string a in arguments) start.ArgumentList.Add(a);
         // Keep the game's settings and saves out of the user's own folders.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
@@ -129,6 +130,52 @@ public sealed class WindowTests : IDisposable
         // "Fire" puts a sand block in front of the camera; the next picture shows it in the middle.
         Color placed = Pixels(Path.Combine(folder, "placed.png"))[w / 2, h / 2];
         Assert.True(Near(placed, Showcase.sandColor), $"The centre is {placed} after placing, not the sand block.");
+    }
+
+    /// <summary>Pixels of the car's red paint, lit or shaded, in the middle of the picture where the follow camera keeps the car.</summary>
+    private static int CarPixels(Color[,] px)
+    {
+        int count = 0;
+        for (int x = 500; x < 780; x += 2)
+            for (int y = 260; y < 520; y += 2)
+            {
+                Color c = px[x, y];
+                if (c.R > 120 && c.R > 3 * c.G && c.R > 3 * c.B) count++;
+            }
+        return count;
+    }
+
+    [SkippableFact]
+    public void The_test_drive_scene_shows_the_car_and_its_camera_keeps_it_in_view_while_it_drives()
+    {
+        Run run = Play("wait 1.5s\nscreenshot parked.png\naxis Vertical 1\nwait 3s\nscreenshot driving.png\nquit\n", "--scene", "CarTestDrive");
+        Assert.True(run.exitCode == 0, run.output);
+        Color[,] parked = Pixels(Path.Combine(folder, "parked.png")), driving = Pixels(Path.Combine(folder, "driving.png"));
+        Assert.True(CarPixels(parked) > 1500, $"{CarPixels(parked)} red pixels of car in the middle of the first picture");
+        Assert.True(CarPixels(driving) > 1500, $"{CarPixels(driving)} red pixels of car in the middle while driving");
+        // The world has moved past: the lower part of the picture (the ground ahead of the camera) changed.
+        int changed = 0;
+        for (int x = 0; x < 1280; x += 8)
+            for (int y = 560; y < 720; y += 8)
+                if (Math.Abs(parked[x, y].R - driving[x, y].R) + Math.Abs(parked[x, y].G - driving[x, y].G) > 40) changed++;
+        Assert.True(changed > 300, $"only {changed} samples of the ground changed");
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_before_the_window_opens()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "cubeyard.dll"));
+        start.ArgumentList.Add("--scene");
+        start.ArgumentList.Add("NoSuchScene");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        using Process p = Process.Start(start)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(64, p.ExitCode);
+        Assert.Contains("\"NoSuchScene\"", error);
     }
 
     [SkippableFact]
