@@ -1,5 +1,7 @@
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Vehicles;
 
@@ -15,7 +17,17 @@ public static class GameContent
         {
             ArtLibrary.Register(engine);
             SettingsPanel.Register(engine);
+            GameLayers.Setup(engine);
             VehicleContent.Register(engine);
+            IconTemplates.Register(engine);
+            BlockTemplates.Register(engine);
+            MechanismTemplates.Register(engine);
+            PlayerTemplate.Register(engine);
+            HudTemplate.Register(engine);
+            OtherTemplates.Register(engine);
+            CreativeMapScene.Register(engine);
+            KickScene.Register(engine);
+            MenuScene.Register(engine);
         }
     }
 }

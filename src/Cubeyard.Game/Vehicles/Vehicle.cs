@@ -127,7 +127,7 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
     private void RemoveWreck() => Network.Destroy(gameObject);
 
     /// <summary>The owner empties the seat of a player who left the room.</summary>
-    public override void OnPlayerLeftRoom(Player otherPlayer)
+    public override void OnPlayerLeftRoom(Engine.Networking.Player otherPlayer)
     {
         if (IsOwner) RemovePlayer(otherPlayer.ActorNumber);
     }

@@ -13,7 +13,8 @@ public sealed class SelfSteppingTransport : IClientTransport
 
     public SelfSteppingTransport()
     {
-        service = new LocalRoomService();
+        // Single play sends nothing while the player builds with local copies; its own service must not take that silence for a lost client.
+        service = new LocalRoomService(new ServiceLimits { SilentTimeoutMs = int.MaxValue });
         client = service.Connect("local");
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Cubeyard.Desktop.Hosting;
 using Raylib_cs;
 
 namespace Cubeyard.Desktop.Tests.Hosting;
@@ -95,17 +94,18 @@ public sealed class WindowTests : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
-    private static bool Near(Color c, Cubeyard.Engine.Mathematics.Color32 wanted)
-    {
-        // Lit and shaded, the block shows its colour darker or lighter but in the same proportions.
-        float scale = (c.R + c.G + c.B) / (float)(wanted.r + wanted.g + wanted.b);
-        return Math.Abs(c.R - wanted.r * scale) < 30 && Math.Abs(c.G - wanted.g * scale) < 30 && Math.Abs(c.B - wanted.b * scale) < 30 && scale > 0.3f;
-    }
+    private static bool Bluish(Color c) => c.B > c.R + 40 && c.B > c.G + 20;
 
     [SkippableFact]
-    public void The_first_scene_shows_a_lit_textured_world_under_a_sky_and_a_placed_block_at_once()
+    public void Single_play_from_the_menu_shows_a_lit_textured_world_under_a_sky_and_a_block_placed_through_the_real_input()
     {
-        Run run = Play("wait 5\nscreenshot first.png\npress Fire\nwait 2\nscreenshot placed.png\nquit\n");
+        // The menu's play button, a blue brick from the creative menu as a pillar, the look tilted down
+        // to the ground in front of the player, and "Fire".
+        Run run = Play(string.Join("\n",
+            "wait 5", "click PlayButton", "wait 30",
+            "click Slot7", "wait 0.3s", "click TabBlocks", "wait 0.5s", "click BrickBlue", "wait 2", "click CloseButton", "click Shapex1x2x",
+            "axis Mouse Y -10", "wait 1", "axis Mouse Y 0", "wait 0.3s",
+            "screenshot first.png", "press Fire", "wait 0.3s", "screenshot placed.png", "quit", ""));
         Assert.True(run.exitCode == 0, run.output);
         Color[,] px = Pixels(Path.Combine(folder, "first.png"));
         int w = px.GetLength(0), h = px.GetLength(1);
@@ -117,19 +117,16 @@ public sealed class WindowTests : IDisposable
             for (int y = 0; y < h; y += 7) colours.Add(px[x, y].R << 16 | px[x, y].G << 8 | px[x, y].B);
         Assert.True(colours.Count > 500, $"Only {colours.Count} colours on screen.");
 
-        // The sky is at the top and bluish; the ground below is green.
-        Color sky = px[w - 40, 8];
+        // The sky is at the top and bluish; the ground below the horizon is green grass.
+        Color sky = px[w / 2, 8];
         Assert.True(sky.B > sky.R + 30, $"The top of the picture is {sky}, not sky.");
-        Color ground = px[w / 2, h - 20];
-        Assert.True(ground.G > ground.R && ground.G > ground.B, $"The bottom of the picture is {ground}, not grass.");
+        Color ground = px[w / 2 - 300, h / 2 + 60];
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"Below the horizon the picture is {ground}, not grass.");
+        Assert.False(Bluish(px[w / 2, h / 2]), "Nothing blue stands in front of the player before placing.");
 
-        // The camera looks at a blue brick block: its colour, lit, is at the centre.
-        Color centre = px[w / 2, h / 2];
-        Assert.True(Near(centre, Showcase.centreColor), $"The centre is {centre}, not the blue block.");
-
-        // "Fire" puts a sand block in front of the camera; the next picture shows it in the middle.
-        Color placed = Pixels(Path.Combine(folder, "placed.png"))[w / 2, h / 2];
-        Assert.True(Near(placed, Showcase.sandColor), $"The centre is {placed} after placing, not the sand block.");
+        // "Fire" puts the pillar where the crosshair aims; the next picture shows its blue brick in the middle.
+        Color placed = Pixels(Path.Combine(folder, "placed.png"))[w / 2, h / 2 - 20];
+        Assert.True(Bluish(placed), $"The centre is {placed} after placing, not the blue brick.");
     }
 
     /// <summary>Pixels of the car's red paint, lit or shaded, in the middle of the picture where the follow camera keeps the car.</summary>

@@ -105,6 +105,15 @@ public sealed class ArtLibrary
         }
     }
 
+    /// <summary>
+    /// Lets the running engine build models with this library when it has none of its own: the window
+    /// renders item icons in an engine of their own, from templates registered with the game's art.
+    /// </summary>
+    public static void Lend(ArtLibrary art)
+    {
+        libraries.Value ??= art;
+    }
+
     /// <summary>One shared mesh per distinct box, so a hundred players cost one set of meshes.</summary>
     internal Mesh BoxMeshFor(Vector3 size, Vector3 center, BoxUv uv)
     {

@@ -1,0 +1,149 @@
+using System.Collections;
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.Scenes;
+using Cubeyard.Engine.Storage;
+using Cubeyard.Engine.Templates;
+using Cubeyard.Engine.Timing;
+using Cubeyard.Game.Combat;
+using Cubeyard.Game.Inventory;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Player;
+using Cubeyard.Game.Ui;
+using Cubeyard.Game.World;
+
+namespace Cubeyard.Game.Core;
+
+/// <summary>
+/// The game scene's manager: it creates the HUD when it wakes, shows the ground texture when it
+/// starts, spawns and respawns the local player object, and leaves the scene when the room or the
+/// connection is lost. At most one local player object exists at a time.
+/// </summary>
+public sealed class GameManager : NetworkBehaviour
+{
+    /// <summary>The local player's main components, filled at every spawn.</summary>
+    public sealed class PlayerData
+    {
+        public PlayerManager? player_manager;
+        public WeaponManager? weapon_manager;
+    }
+
+    public const string PlayerTemplate = "MyPlayer";
+    public const string HudTemplate = "PlayerCanvas";
+    public const string MapTextureSetting = "MapTexture";
+
+    private static readonly EngineLocal<GameManager?> instance = new();
+
+    /// <summary>The game manager of the current game scene; set when it wakes.</summary>
+    public static GameManager Instance => instance.Value!;
+
+    /// <summary>The game manager when a game scene is loaded, else null.</summary>
+    public static GameManager? Current => instance.Value is { } g && g ? g : null;
+
+    public Transform spawn_point = null!;
+    public GameObject? scene_camera;
+    public int skin_number;
+    public MeshRenderer creative_map = null!;
+    public readonly PlayerData player_data = new();
+    public GameObject? player;
+
+    /// <summary>The HUD made when the manager woke.</summary>
+    public GameObject? hud { get; private set; }
+
+    protected override void Awake()
+    {
+        instance.Value = this;
+        ObjectTemplate template = Resources.Load(HudTemplate) ?? throw new InvalidOperationException($"The template \"{HudTemplate}\" is missing.");
+        hud = Instantiate(template);
+    }
+
+    protected override void Start()
+    {
+        LoadCreativeMapTexture(Network.OfflineMode ? Settings.GetInt(MapTextureSetting, 0) : RoomProperties.GetMapTexture());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Value == this) instance.Value = null;
+    }
+
+    /// <summary>Gives the ground the block material of the index.</summary>
+    public void LoadCreativeMapTexture(int texture)
+    {
+        creative_map.material = BuildManager.Instance.GetBlockMaterial(texture);
+    }
+
+    /// <summary>Single play: a local, not networked, player object.</summary>
+    public void SpawnSingleModPlayer(Vector3 position, Quaternion rotation)
+    {
+        GuiManager.Instance.SetGuiState(GuiState.Main);
+        player = Instantiate(Resources.Load(PlayerTemplate)!, position, rotation);
+        scene_camera?.SetActive(false);
+        FillPlayerData();
+    }
+
+    /// <summary>A networked player object owned by the local player, without a team; the HUD shows the on-foot panel.</summary>
+    public void SpawnPlayer(Vector3 position, Quaternion rotation)
+    {
+        GuiManager.Instance.SetGuiState(GuiState.Main);
+        Spawn(position, rotation, new object?[] { skin_number });
+    }
+
+    /// <summary>A networked player object on a side; the HUD state is left as it is.</summary>
+    public void SpawnPlayer(Vector3 position, Quaternion rotation, Team team)
+    {
+        Spawn(position, rotation, new object?[] { skin_number, (byte)team });
+    }
+
+    private void Spawn(Vector3 position, Quaternion rotation, object?[] data)
+    {
+        player = Network.Instantiate(PlayerTemplate, position, rotation, 0, data);
+        scene_camera?.SetActive(false);
+        PlayerProps.SetDeath(Network.LocalPlayer, false);
+        FillPlayerData();
+    }
+
+    private void FillPlayerData()
+    {
+        player_data.player_manager = player?.GetComponent<PlayerManager>();
+        player_data.weapon_manager = player?.GetComponent<WeaponManager>();
+    }
+
+    /// <summary>Respawns at <see cref="spawn_point"/> without a team after the delay (0 still waits for the next frame).</summary>
+    public void Respawn(float delay) => Respawn(delay, spawn_point, Team.none);
+
+    /// <summary>Respawns at the spawn's pose, on a side unless the team is <see cref="Team.none"/>, after the delay.</summary>
+    public void Respawn(float delay, Transform spawn, Team team) => StartCoroutine(RespawnAfter(delay, spawn, team));
+
+    private IEnumerator RespawnAfter(float delay, Transform spawn, Team team)
+    {
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        else yield return null;
+        if (player != null) Network.Destroy(player);
+        if (team != Team.none) SpawnPlayer(spawn.position, spawn.rotation, team);
+        else SpawnPlayer(spawn.position, spawn.rotation);
+        Inventory.Inventory.Instance.UseCurrentSlot();
+    }
+
+    /// <summary>Removes the local player object everywhere.</summary>
+    public void DestroyPlayerWhenSitVehicle()
+    {
+        if (player != null) Network.Destroy(player);
+    }
+
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        // A disconnect made on the way into single play is reported after the game scene has loaded offline.
+        if (Network.OfflineMode) return;
+        SceneManager.LoadScene("Menu");
+    }
+
+    public override void OnLeftRoom()
+    {
+        Network.Disconnect();
+        SceneManager.LoadScene("Kick");
+    }
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Templates;
+using Cubeyard.Engine.Timing;
+using Cubeyard.Engine.UI;
+using Cubeyard.Game.Core;
+
+namespace Cubeyard.Game.Inventory;
+
+/// <summary>
+/// The window from which the player takes any catalogue item, one page per category. A page's buttons
+/// are made the first time it is shown, one every 0.02 seconds in item-number order. Picking a
+/// vehicle is left to the vehicle manager, picking food adds one to the hotbar, picking anything else puts it into the
+/// selected slot and uses it. The window stays open.
+/// </summary>
+public sealed class CreativeMenu : Behaviour
+{
+    public const string SlotTemplate = "Other/CreativeSlot";
+    public const float ButtonInterval = 0.02f;
+
+    public GameObject? menu;
+    public Category[] categories = Array.Empty<Category>();
+    public Inventory? inventory;
+    public ItemDatabase? item_database;
+
+    protected override void Awake()
+    {
+        inventory = GetComponent<Inventory>();
+        item_database = GetComponent<ItemDatabase>();
+    }
+
+    public void OpenOrCloseMenu()
+    {
+        if (menu == null) return;
+        if (menu.activeSelf)
+        {
+            menu.SetActive(false);
+            return;
+        }
+        menu.SetActive(true);
+        if (categories.Length > 0 && !categories[0].generate_finish) StartCoroutine(GenerateCategory(0));
+    }
+
+    /// <summary>Shows page <paramref name="index"/> only, making its buttons the first time.</summary>
+    public void ActiveCategory(int index)
+    {
+        for (int i = 0; i < categories.Length; i++)
+            if (i != index) categories[i].root?.gameObject.SetActive(false);
+        categories[index].root?.gameObject.SetActive(true);
+        if (!categories[index].generate_finish) StartCoroutine(GenerateCategory(index));
+    }
+
+    private IEnumerator GenerateCategory(int index)
+    {
+        Category page = categories[index];
+        page.generate_finish = true;
+        ObjectTemplate template = Resources.Load(SlotTemplate)!;
+        var wait = new WaitForSeconds(ButtonInterval);
+        for (int n = page.start_id; n < page.end_id; n++)
+        {
+            GameObject button = Instantiate(template, page.root!);
+            // A number missing from the catalogue leaves an empty button rather than failing the page.
+            if (FindItem(n) is { } item)
+            {
+                button.name = item.name!;
+                CreativeSlot slot = button.GetComponent<CreativeSlot>()!;
+                if (slot.item_image is not null) slot.item_image.sprite = item.icon;
+                BindItemButton(slot.button, item);
+            }
+            yield return wait;
+        }
+    }
+
+    private void BindItemButton(Button? button, Item item) => button?.onClick.AddListener(() => ClickItem(item));
+
+    private Item? FindItem(int id) => item_database?.Find(id);
+
+    /// <summary>Acts on a picked catalogue item.</summary>
+    public void ClickItem(Item item)
+    {
+        switch (item.type)
+        {
+            case ItemType.Vehicle:
+                // Vehicles are spawned in front of the player by the vehicle manager, which the vehicle code brings.
+                break;
+            case ItemType.Food:
+                inventory?.AddItemAmount(item.id, 1);
+                break;
+            default:
+                inventory?.SetItem(inventory.current_slot, item);
+                break;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.Templates;
+
+namespace Cubeyard.Game.World;
+
+/// <summary>
+/// A placed block: it shows one of the block materials, takes damage on the client that owns it, and
+/// when its hit points are used up breaks on every client, leaving a short effect of pieces in its
+/// material. It has no update method, so any number of blocks cost nothing per frame.
+/// </summary>
+public sealed class Block : Behaviour
+{
+    public const string Tag = "Block";
+    public const string BreakEffect = "Particle/BlockParticle";
+
+    public float hp = 100f;
+    public bool destroyed;
+    /// <summary>The renderer that shows the material.</summary>
+    public MeshRenderer? mesh;
+    /// <summary>Material index; online it comes from the instantiation data, offline the creator sets it before the block starts.</summary>
+    public int block_texture;
+    /// <summary>
+    /// Points inside the shape, in the block's own space, where break pieces appear; one array shared by
+    /// every block of a template, so a placed block stays a single object.
+    /// </summary>
+    public Vector3[] block_points = Array.Empty<Vector3>();
+
+    private NetworkView? view;
+
+    protected override void Awake()
+    {
+        view = GetComponent<NetworkView>();
+        if (!Network.OfflineMode && view?.InstantiationData is [int texture, ..]) block_texture = texture;
+    }
+
+    protected override void Start()
+    {
+        if (mesh != null) mesh.material = BuildManager.Instance.GetBlockMaterial(block_texture);
+    }
+
+    /// <summary>Lowers the hit points on the owner only; the owner breaks the block once when they reach 0.</summary>
+    [RemoteCallable]
+    public void TakeDamage(float damage)
+    {
+        if (view is not null && !view.IsMine) return;
+        hp -= damage;
+        if (hp > 0f || destroyed) return;
+        destroyed = true;
+        view?.RPC(nameof(DestroyRpc), RpcTarget.All);
+        DestroyBlock();
+    }
+
+    /// <summary>Tells every client that the removal which follows is a break, so it shows the effect.</summary>
+    [RemoteCallable]
+    public void DestroyRpc() => destroyed = true;
+
+    private void DestroyBlock() => Network.Destroy(gameObject);
+
+    protected override void OnDestroy()
+    {
+        if (!destroyed || !gameObject.scene.isLoaded || BuildManager.Current is null) return;
+        GameObject effect = Instantiate(Resources.Load(BreakEffect)!, transform.position, transform.rotation);
+        effect.GetComponent<DestoyBlockParticle>()!.SetSettings(block_texture, transform, block_points);
+    }
+}

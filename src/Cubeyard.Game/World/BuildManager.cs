@@ -1,0 +1,245 @@
+using System.Collections;
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Input;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Physics;
+using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.Templates;
+using Cubeyard.Engine.Timing;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Ui;
+
+namespace Cubeyard.Game.World;
+
+/// <summary>
+/// Places blocks, doors and signs. While placing, a preview of the shape follows the point the local
+/// player looks at (at most 10 units away), snapped to the grid, green where it fits and red where it
+/// touches something; "Fire" creates the object at the preview's pose and ends placement, "Rotate"
+/// turns the preview to the shape's next orientation. Where the object is created depends on the
+/// mode: a local copy offline, a room object through the master client in <see cref="GameMode.Creative_Free"/>,
+/// an object of the placing player otherwise. Also owns the block material list.
+/// </summary>
+public sealed class BuildManager : NetworkBehaviour
+{
+    public const float AimDistance = 10f;
+    public const int BuildLayerMask = -769;
+    public const float PlaceCooldown = 0.2f;
+
+    /// <summary>The preview templates, in <see cref="BuildType"/> order.</summary>
+    public static readonly string[] PreviewTemplates =
+    {
+        "VisualObjects/Visual1x2", "VisualObjects/Visual2x1", "VisualObjects/Visual2x1x2", "VisualObjects/Visual2x2",
+        "VisualObjects/Visual4x2", "VisualObjects/Visual4x2x2", "VisualObjects/Visual4x1", "VisualObjects/Visualx4x1x4x",
+        "VisualObjects/VisualDoor", "VisualObjects/VisualSign",
+    };
+
+    private static readonly EngineLocal<BuildManager?> instance = new();
+
+    /// <summary>The build manager of the current game scene; set when it wakes.</summary>
+    public static BuildManager Instance => instance.Value!;
+
+    /// <summary>The build manager when a game scene is loaded, else null.</summary>
+    public static BuildManager? Current => instance.Value is { } b && b ? b : null;
+
+    public readonly RotationSet[] rotation_sets = RotationSet.CreateTable();
+    public BuildType block_type;
+    /// <summary>The material of every preview; its colour shows whether the shape fits.</summary>
+    public Material material = new("Preview") { renderMode = RenderMode.Transparent };
+    public Color green_color = new(0.2f, 0.9f, 0.3f, 0.45f);
+    public Color red_color = new(1f, 0.15f, 0.1f, 0.5f);
+    public readonly List<VisualBlock> visual_block = new();
+    public bool not_build;
+    public bool is_building;
+    public GameManager? game_manager;
+    public GameObject? aim_camera;
+    public int build_layer_mask;
+    public int rotation_index;
+    public string template_name = "";
+    public int current_material;
+    public bool place_cooldown;
+    public MaterialList material_list = new();
+
+    protected override void Awake()
+    {
+        instance.Value = this;
+        game_manager = GetComponent<GameManager>();
+        build_layer_mask = BuildLayerMask;
+        foreach (string path in PreviewTemplates)
+        {
+            GameObject preview = Instantiate(Resources.Load(path) ?? throw new InvalidOperationException($"The preview \"{path}\" is missing."));
+            foreach (MeshRenderer r in preview.GetComponentsInChildren<MeshRenderer>(true)) r.material = material;
+            visual_block.Add(preview.GetComponent<VisualBlock>()!);
+            preview.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Value == this) instance.Value = null;
+    }
+
+    public Material GetBlockMaterial(int index) => material_list.block_materials[index];
+
+    /// <summary>Starts placing a block of a material and shape.</summary>
+    public void StartBuildBlock(int material_id, BuildType type)
+    {
+        Begin(type, "Block" + type);
+        current_material = material_id;
+    }
+
+    /// <summary>Starts placing the door or sign whose item name is <paramref name="name"/>.</summary>
+    public void StartBuildMechanism(string name, BuildType type) => Begin(type, name);
+
+    private void Begin(BuildType type, string name)
+    {
+        foreach (VisualBlock v in visual_block)
+            if (v.gameObject.activeSelf) v.gameObject.SetActive(false);
+        not_build = false;
+        block_type = type;
+        template_name = name;
+        aim_camera = game_manager?.player_data.player_manager?.camera;
+        is_building = true;
+        GuiManager.Instance.ActiveRotateButton(true);
+    }
+
+    /// <summary>Leaves placement mode and hides the preview.</summary>
+    public void StopBuild()
+    {
+        is_building = false;
+        Preview.SetActive(false);
+        GuiManager.Instance.ActiveRotateButton(false);
+    }
+
+    private GameObject Preview => visual_block[(int)block_type].gameObject;
+
+    protected override void Update()
+    {
+        if (!is_building) return;
+        material.color = not_build ? red_color : green_color;
+        MovePreview();
+        if (VirtualInput.GetButtonDown("Fire"))
+        {
+            if (not_build) return;
+            if (!Network.OfflineMode && !Network.IsMasterClient)
+            {
+                if (place_cooldown) return;
+                StartCoroutine(Cooldown());
+            }
+            game_manager?.player_data.weapon_manager?.UseBlock();
+            Place();
+            Preview.SetActive(false);
+            is_building = false;
+        }
+        if (VirtualInput.GetButtonDown("Rotate")) Rotate();
+    }
+
+    private IEnumerator Cooldown()
+    {
+        place_cooldown = true;
+        yield return new WaitForSeconds(PlaceCooldown);
+        place_cooldown = false;
+    }
+
+    private void MovePreview()
+    {
+        if (aim_camera == null) return;
+        Transform eye = aim_camera.transform;
+        GameObject preview = Preview;
+        if (!Physics.Raycast(eye.position, eye.forward, out RaycastHit hit, AimDistance, build_layer_mask))
+        {
+            if (preview.activeSelf) preview.SetActive(false);
+            not_build = false;
+            return;
+        }
+        if (!preview.activeSelf) preview.SetActive(true);
+        preview.transform.position = SnapPosition(hit.point, hit.normal);
+    }
+
+    /// <summary>
+    /// The grid cell a hit at <paramref name="point"/> on a face with <paramref name="normal"/> places into:
+    /// x and z nudged by +0.1 on faces looking forward or right and by -0.1 on faces looking back or
+    /// left, then rounded half to even; y rounded down on a face looking down, up otherwise.
+    /// </summary>
+    public static Vector3 SnapPosition(Vector3 point, Vector3 normal)
+    {
+        float offset = normal == Vector3.forward || normal == Vector3.right ? 0.1f
+            : normal == Vector3.back || normal == Vector3.left ? -0.1f : 0f;
+        float y = normal == Vector3.down ? Mathf.Floor(point.y) : Mathf.Ceil(point.y);
+        return new Vector3(Mathf.Round(point.x + offset), y, Mathf.Round(point.z + offset));
+    }
+
+    private void Rotate()
+    {
+        Vector3[] set = rotation_sets[(int)block_type].rotations;
+        rotation_index++;
+        if (rotation_index > set.Length - 1) rotation_index = 0;
+        Preview.transform.rotation = Quaternion.Euler(set[rotation_index]);
+    }
+
+    private void Place()
+    {
+        Transform preview = Preview.transform;
+        string name = template_name;
+        Vector3 position = preview.position;
+        Quaternion rotation = preview.rotation;
+        Vector3 euler = preview.eulerAngles;
+        switch (block_type)
+        {
+            case BuildType.x2x1x or BuildType.x2x2x or BuildType.x4x2x or BuildType.x4x1x2x or BuildType.x4x1x:
+                if (euler == new Vector3(0, 90, 0)) { rotation = Quaternion.Euler(0, 180, 0); name += "90"; }
+                else if (euler == new Vector3(0, 270, 0)) { rotation = Quaternion.Euler(0, 0, 0); name += "90"; }
+                break;
+            case BuildType.x2x1x2x or BuildType.x4x1x4x:
+                if (euler == new Vector3(0, 90, 0)) rotation = Quaternion.Euler(0, 0, 180);
+                else if (euler == new Vector3(0, 270, 0)) rotation = Quaternion.Euler(180, 0, 0);
+                break;
+        }
+        if (Network.OfflineMode) SpawnBlockOfflineMod(name, position, rotation, block_type, current_material);
+        else if (RoomProperties.GetGameMode() == GameMode.Creative_Free) SpawnBuilding(name, position, rotation, block_type, current_material);
+        else SpawnBuildingPrivate(name, position, rotation, block_type, current_material);
+    }
+
+    private static bool IsMechanism(BuildType type) => type is BuildType.Door or BuildType.Sign;
+
+    /// <summary>A local copy: a block shows <paramref name="texture"/> from its start.</summary>
+    public void SpawnBlockOfflineMod(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+    {
+        if (IsMechanism(type))
+        {
+            Instantiate(Resources.Load(MechanismPath(name))!, position, rotation);
+            return;
+        }
+        GameObject block = Instantiate(Resources.Load(BlockPath(name))!, position, rotation);
+        block.GetComponent<Block>()!.block_texture = texture;
+    }
+
+    /// <summary>A room object: made by the master client, which others ask by remote call.</summary>
+    public void SpawnBuilding(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+    {
+        bool mechanism = IsMechanism(type);
+        if (Network.IsMasterClient) SpawnBuildingMaster(name, position, rotation, mechanism, texture);
+        else networkView.RPC(nameof(SpawnBuildingMaster), RpcTarget.MasterClient, name, position, rotation, mechanism, texture);
+    }
+
+    /// <summary>Runs on the master client: creates the room-owned block (with its material as instantiation data) or mechanism.</summary>
+    [RemoteCallable]
+    public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
+    {
+        if (is_mechanism) Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0);
+        else Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture });
+    }
+
+    /// <summary>An object owned by the placing player.</summary>
+    public void SpawnBuildingPrivate(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+    {
+        if (IsMechanism(type)) Network.Instantiate(MechanismPath(name), position, rotation, 0);
+        else Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture });
+    }
+
+    public static string BlockPath(string name) => "Blocks/" + name;
+
+    public static string MechanismPath(string name) => "Mechanism/" + name;
+}

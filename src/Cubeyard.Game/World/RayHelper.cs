@@ -1,0 +1,82 @@
+using System.Collections;
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Physics;
+using Cubeyard.Engine.Timing;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Ui;
+
+namespace Cubeyard.Game.World;
+
+/// <summary>
+/// Watches, four times a second, what the local player looks at within 8 units and shows the matching
+/// HUD controls: the sit button for a vehicle, the use button for a door, the sign panel for a sign
+/// the player may edit. Disabled on every copy of the player object but the local one.
+/// </summary>
+public sealed class RayHelper : Behaviour
+{
+    public const float Interval = 0.25f;
+
+    /// <summary>Where the player looks from.</summary>
+    public Transform? camera;
+
+    private RaycastHit last_hit;
+    private GuiManager? gui;
+
+    protected override void Start()
+    {
+        NetworkView? view = GetComponent<NetworkView>();
+        if (view is { IsMine: false })
+        {
+            enabled = false;
+            return;
+        }
+        gui = GuiManager.Instance;
+        StartCoroutine(Watch());
+    }
+
+    private IEnumerator Watch()
+    {
+        var wait = new WaitForSeconds(Interval);
+        while (true)
+        {
+            yield return wait;
+            Look();
+        }
+    }
+
+    private void Look()
+    {
+        if (camera == null || gui == null) return;
+        if (!Physics.Raycast(camera.position, camera.forward, out last_hit, MechanismManager.UseDistance))
+        {
+            Show(gui.sit_down_button, false);
+            Show(gui.mechanism_button, false);
+            Show(gui.plate_settings_panel, false);
+            return;
+        }
+        Show(gui.sit_down_button, last_hit.collider.CompareTag("Vehicle"));
+        Mechanism? m = last_hit.collider.CompareTag(Mechanism.Tag) ? last_hit.collider.transform.root.GetComponent<Mechanism>() : null;
+        if (m is null)
+        {
+            Show(gui.mechanism_button, false);
+            Show(gui.plate_settings_panel, false);
+        }
+        else if (m.type == MechanismType.Door)
+        {
+            Show(gui.mechanism_button, true);
+        }
+        else
+        {
+            NetworkView? view = m.GetComponent<NetworkView>();
+            if (!Network.OfflineMode && RoomProperties.GetGameMode() == GameMode.Creative_Private && view is { IsMine: false }) return;
+            MechanismManager.Instance.SetMechanism(m);
+            Show(gui.plate_settings_panel, true);
+        }
+    }
+
+    private static void Show(GameObject? control, bool shown)
+    {
+        if (control != null && control.activeSelf != shown) control.SetActive(shown);
+    }
+}

@@ -1,0 +1,109 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.Storage;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.Ui;
+using Cubeyard.Game.World;
+
+namespace Cubeyard.Game.Tests.Core;
+
+public class GameStartTests
+{
+    [Fact]
+    public void Single_play_spawns_the_player_at_the_spawn_point_with_the_menu_opener_in_slot_7_and_slot_0_selected()
+    {
+        using var game = new GameSession();
+        GameManager gm = GameManager.Instance;
+        Assert.NotNull(gm.player);
+        Assert.True(Vector3.Distance(gm.spawn_point.position, gm.player!.transform.position) < 0.2f);
+        Assert.Equal("CreativeMenu", game.hotbar.items[7].name);
+        Assert.Equal(0, game.hotbar.current_slot);
+        Assert.All(game.hotbar.items.Take(7), i => Assert.True(i.isEmpty));
+        Assert.False(gm.scene_camera!.activeSelf);
+        Assert.Same(gm.player.GetComponent<Cubeyard.Game.Player.PlayerManager>(), gm.player_data.player_manager);
+        Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        Assert.Same(Camera.main, gm.player_data.player_manager!.camera!.GetComponent<Camera>());
+    }
+
+    [Fact]
+    public void Without_a_stored_setting_the_ground_shows_texture_0_and_a_stored_one_is_used()
+    {
+        using (var game = new GameSession())
+            Assert.Same(BuildManager.Instance.GetBlockMaterial(0), GameManager.Instance.creative_map.material);
+
+        OfflineServiceReady();
+        using var host = new TestHost(GameContent.Register);
+        Settings.SetInt(GameManager.MapTextureSetting, 11);
+        Network.OfflineMode = true;
+        host.LoadScene(CreativeMapScene.Name);
+        host.Step(2);
+        Assert.Same(BuildManager.Instance.GetBlockMaterial(11), GameManager.Instance.creative_map.material);
+    }
+
+    [Fact]
+    public void Respawn_replaces_the_player_object_on_the_next_frame_and_selects_the_current_slot_again()
+    {
+        using var game = new GameSession();
+        GameManager gm = GameManager.Instance;
+        game.hotbar.SetItem(0, 101);
+        GameObject first = gm.player!;
+        gm.Respawn(0f);
+        game.Step();
+        Assert.True(first == null, "the old player is gone after the next frame");
+        GameObject second = gm.player!;
+        Assert.NotSame(first, second);
+        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
+        Assert.Equal(2, gm.player_data.weapon_manager!.current_local_weapon);
+        Assert.Equal(new object?[] { gm.skin_number }, second.GetComponent<NetworkView>()!.InstantiationData);
+    }
+
+    [Fact]
+    public void Every_registered_template_builds_without_errors()
+    {
+        OfflineServiceReady();
+        using var host = new TestHost(GameContent.Register);
+        Network.OfflineMode = true;
+        host.LoadScene(CreativeMapScene.Name);
+        host.Step();
+        foreach (var template in host.engine.Templates.all.ToList())
+        {
+            GameObject go = EngineObject.Instantiate(template, new Vector3(0, 50, 0), Quaternion.identity);
+            EngineObject.Destroy(go);
+        }
+        host.Step(2);
+        Assert.Contains(host.engine.Templates.all, t => t.path == "Blocks/Blockx4x1x90");
+    }
+
+    [Theory]
+    [InlineData(CreativeMapScene.Name)]
+    [InlineData(KickScene.Name)]
+    [InlineData(MenuScene.Name)]
+    public void Every_scene_loads_and_runs_without_errors(string scene)
+    {
+        OfflineServiceReady();
+        using var host = new TestHost(GameContent.Register);
+        if (scene == CreativeMapScene.Name) Network.OfflineMode = true;
+        host.LoadScene(scene);
+        host.Step(30);
+        Assert.Equal(scene, host.engine.Scenes.activeScene.name);
+    }
+
+    [Fact]
+    public void The_kick_scene_returns_to_the_menu_after_its_delay()
+    {
+        OfflineServiceReady();
+        using var host = new TestHost(GameContent.Register);
+        host.LoadScene(KickScene.Name);
+        host.StepSeconds(KickScene.Delay - 0.1f);
+        Assert.Equal(KickScene.Name, host.engine.Scenes.activeScene.name);
+        host.StepSeconds(0.2f);
+        Assert.Equal(MenuScene.Name, host.engine.Scenes.activeScene.name);
+    }
+
+    private static void OfflineServiceReady() => Cubeyard.Server.Hosting.OfflineService.Install();
+}

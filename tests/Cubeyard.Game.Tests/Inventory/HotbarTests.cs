@@ -1,0 +1,191 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.UI;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Inventory;
+using Cubeyard.Game.Player;
+using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.World;
+
+namespace Cubeyard.Game.Tests.Inventory;
+
+public class HotbarTests
+{
+    private static string? Shown(GameSession game, int slot)
+    {
+        Text text = game.hotbar.slots[slot].amount_text!;
+        return text.gameObject.activeSelf ? text.text : null;
+    }
+
+    [Fact]
+    public void The_hotbar_has_eight_slots_numbered_in_order()
+    {
+        using var game = new GameSession();
+        Assert.Equal(8, game.hotbar.slots.Count);
+        Assert.Equal(Enumerable.Range(0, 8), game.hotbar.slots.Select(s => s.slot_number));
+    }
+
+    [Fact]
+    public void Counted_items_stack_on_the_slot_that_holds_them()
+    {
+        using var game = new GameSession();
+        game.hotbar.AddItemAmount(400, 10);
+        Assert.Equal(("Apple", 10, true), (game.hotbar.items[0].name, game.hotbar.items[0].amount, game.hotbar.items[0].has_amount));
+        Assert.Equal("10", Shown(game, 0));
+        game.hotbar.AddItemAmount(400, 10);
+        Assert.Equal(20, game.hotbar.items[0].amount);
+        Assert.Equal("20", Shown(game, 0));
+        Assert.True(game.hotbar.items[1].isEmpty);
+    }
+
+    [Fact]
+    public void A_full_hotbar_takes_a_new_item_over_the_second_to_last_slot_and_keeps_the_menu_opener()
+    {
+        using var game = new GameSession();
+        int[] ids = { 100, 102, 103, 104, 1000, 1001, 1002 };
+        foreach (int id in ids) game.hotbar.AddItem(id);
+        Assert.Equal(ids, game.hotbar.items.Take(7).Select(i => i.id));
+        game.hotbar.AddItem(101);
+        Assert.Equal("Sword", game.hotbar.items[6].name);
+        Assert.Equal("CreativeMenu", game.hotbar.items[7].name);
+        game.hotbar.AddItem(555);
+        Assert.Equal("Sword", game.hotbar.items[6].name);
+    }
+
+    [Fact]
+    public void With_the_last_slot_empty_a_full_row_fills_both_the_second_to_last_and_the_last()
+    {
+        using var game = new GameSession();
+        game.hotbar.SetItem(7, new Item());
+        for (int i = 0; i < 7; i++) game.hotbar.AddItem(1000 + i);
+        game.hotbar.AddItem(101);
+        Assert.Equal(("Sword", "Sword"), (game.hotbar.items[6].name, game.hotbar.items[7].name));
+    }
+
+    [Fact]
+    public void Guns_show_their_cartridges_and_melee_weapons_show_nothing()
+    {
+        using var game = new GameSession();
+        game.hotbar.AddItem(102);
+        game.hotbar.AddItem(101);
+        Assert.Equal("20/60", Shown(game, 0));
+        Assert.Null(Shown(game, 1));
+        Assert.True(game.hotbar.slots[1].transform.GetChild(0).gameObject.activeSelf);
+        Assert.False(game.hotbar.slots[2].transform.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Touching_the_selected_gun_again_reloads_and_touching_another_weapon_switches_without_reloading()
+    {
+        using var game = new GameSession();
+        game.hotbar.AddItem(102);
+        game.hotbar.AddItem(103);
+        game.hotbar.UseItem(0);
+        Item smg = game.hotbar.items[0];
+        smg.clip_ammo = 5;
+        smg.reserve_ammo = 10;
+        game.hotbar.items[1].clip_ammo = 4;
+
+        game.hotbar.UseItem(1);
+        Assert.Equal(4, game.hotbar.items[1].clip_ammo);
+        Assert.Equal(4, GameManager.Instance.player_data.weapon_manager!.current_local_weapon);
+        game.hotbar.UseItem(0);
+        Assert.Equal((5, 10), (smg.clip_ammo, smg.reserve_ammo));
+        game.hotbar.UseItem(0);
+        Assert.Equal((15, 0), (smg.clip_ammo, smg.reserve_ammo));
+        Assert.Equal("15/0", Shown(game, 0));
+
+        smg.clip_ammo = 5;
+        smg.reserve_ammo = 60;
+        game.hotbar.UseItem(0);
+        Assert.Equal((20, 45), (smg.clip_ammo, smg.reserve_ammo));
+    }
+
+    [Fact]
+    public void Eating_heals_once_per_cooldown_and_the_last_apple_empties_the_slot_and_the_hands()
+    {
+        using var game = new GameSession();
+        PlayerManager me = GameManager.Instance.player_data.player_manager!;
+        // An item's last use counts from game time 0, so nothing is eaten in the first 0.4 seconds.
+        game.host.StepSeconds(0.4f);
+        me.hp = 50f;
+        game.hotbar.AddItemAmount(400, 2);
+        game.hotbar.UseItem(0);
+        game.hotbar.UseItem(0);
+        Assert.Equal(60f, me.hp);
+        Assert.Equal(1, game.hotbar.items[0].amount);
+        game.host.StepSeconds(0.45f);
+        game.hotbar.UseItem(0);
+        Assert.Equal(70f, me.hp);
+        Assert.True(game.hotbar.items[0].isEmpty);
+        Assert.Equal(0, game.hotbar.current_slot);
+        Assert.Null(Shown(game, 0));
+        Assert.Equal(-1, GameManager.Instance.player_data.weapon_manager!.current_local_hand_object);
+    }
+
+    [Fact]
+    public void Eating_never_heals_above_100()
+    {
+        using var game = new GameSession();
+        game.host.StepSeconds(0.4f);
+        PlayerManager me = GameManager.Instance.player_data.player_manager!;
+        me.hp = 95f;
+        game.hotbar.AddItemAmount(400, 1);
+        game.hotbar.UseItem(0);
+        Assert.Equal(100f, me.hp);
+        Assert.True(game.hotbar.items[0].isEmpty);
+    }
+
+    [Fact]
+    public void Setting_the_menu_opener_into_slot_7_does_not_open_the_menu_but_using_it_does_and_keeps_the_selection()
+    {
+        using var game = new GameSession();
+        GameObject menu = game.hotbar.creative_menu!.menu!;
+        game.hotbar.SetItem(7, 0);
+        Assert.False(menu.activeSelf);
+        game.hotbar.UseItem(7);
+        Assert.True(menu.activeSelf);
+        Assert.Equal(0, game.hotbar.current_slot);
+        game.hotbar.UseItem(7);
+        Assert.False(menu.activeSelf);
+    }
+
+    [Fact]
+    public void A_block_item_offers_the_shapes_at_its_slot_and_a_shape_button_starts_placement()
+    {
+        using var game = new GameSession();
+        game.hotbar.AddItem(1003);
+        game.hotbar.AddItem(1007);
+        game.hotbar.UseItem(1);
+        GameObject panel = game.hotbar.block_panel!;
+        Assert.True(panel.activeSelf);
+        Assert.Equal(game.hotbar.slots[1].transform.position, panel.transform.position);
+        Assert.False(game.build.is_building);
+        Assert.Equal((0, 7), (GameManager.Instance.player_data.weapon_manager!.current_local_hand_object, GameManager.Instance.player_data.weapon_manager.current_local_block));
+
+        UiTesting.Click(panel.transform.Find("Shapes/Shapex4x1x")!.gameObject);
+        Assert.True(game.build.is_building);
+        Assert.Equal((BuildType.x4x1x, 7, "Blockx4x1x"), (game.build.block_type, game.build.current_material, game.build.template_name));
+
+        game.hotbar.UseItem(2);
+        Assert.False(game.build.is_building);
+        Assert.False(panel.activeSelf);
+    }
+
+    [Fact]
+    public void A_door_item_starts_placement_at_once_and_a_slot_press_selects_it()
+    {
+        using var game = new GameSession();
+        game.hotbar.AddItem(101);
+        game.hotbar.AddItem(800);
+        UiTesting.Click(game.hotbar.slots[1].gameObject);
+        Assert.Equal(1, game.hotbar.current_slot);
+        Assert.True(game.build.is_building);
+        Assert.Equal(("MechanismDoor", BuildType.Door), (game.build.template_name, game.build.block_type));
+        Assert.Equal(1, GameManager.Instance.player_data.weapon_manager!.current_local_hand_object);
+        Assert.Equal(game.hotbar.slots[1].transform.position, game.hotbar.current_slot_outline!.transform.position);
+
+        UiTesting.Click(game.hotbar.slots[0].gameObject);
+        Assert.False(game.build.is_building);
+        Assert.Equal(2, GameManager.Instance.player_data.weapon_manager.current_local_weapon);
+    }
+}

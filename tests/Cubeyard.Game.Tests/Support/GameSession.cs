@@ -1,0 +1,68 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Physics;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Player;
+using Cubeyard.Game.World;
+using Cubeyard.Server.Hosting;
+using Hotbar = Cubeyard.Game.Inventory.Inventory;
+
+namespace Cubeyard.Game.Tests.Support;
+
+/// <summary>
+/// Single play on the real game scene: a headless engine with the game's content, offline mode, and
+/// "CreativeMap" loaded and started. Helpers aim the player's camera and press the virtual buttons.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public TestHost host { get; }
+
+    public GameSession()
+    {
+        OfflineService.Install();
+        host = new TestHost(GameContent.Register);
+        Network.OfflineMode = true;
+        host.LoadScene("CreativeMap");
+        host.Step(2);
+    }
+
+    public static void Setup(GameEngine engine) => GameContent.Register(engine);
+
+    public GameObject player => GameManager.Instance.player!;
+
+    public Transform eye => GameManager.Instance.player_data.player_manager!.camera!.transform;
+
+    public Hotbar hotbar => Hotbar.Instance;
+
+    public BuildManager build => BuildManager.Instance;
+
+    /// <summary>Turns the player so the camera looks at a point, and lets the change take effect.</summary>
+    public void AimAt(Vector3 point, int frames = 3)
+    {
+        host.Use();
+        player.GetComponent<PlayerMovement>()!.Look(point);
+        host.Step(frames);
+    }
+
+    /// <summary>Puts the player's feet at a point.</summary>
+    public void MoveTo(Vector3 feet)
+    {
+        host.Use();
+        player.transform.position = feet;
+        Physics.SyncTransforms();
+        host.Step();
+    }
+
+    /// <summary>One "went down" frame of a virtual button, then a frame for its effects.</summary>
+    public void Tap(string button)
+    {
+        host.Tap(button);
+        host.Step();
+    }
+
+    public void Step(int frames = 1) => host.Step(frames);
+
+    public void Dispose() => host.Dispose();
+}
