@@ -16,7 +16,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public RectTransform? rect_transform;
     /// <summary>Drawn where the finger lands rather than at its place in the layout.</summary>
     public bool auto;
-    /// <summary>How far from the centre the knob is drawn, in layout units.</summary>
+    /// <summary>How far from the centre the knob is drawn, in layout units (the window's pixels at the reference size).</summary>
     public float radius = 60f;
     public GameObject? joy_model;
     public GameObject? joy_sphere;
@@ -70,6 +70,8 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public void OnPointerDown(PointerEventData eventData)
     {
         Vector3 at = new(eventData.position.x, eventData.position.y, 0f);
+        // A fixed stick is centred where the layout put it, which is only known once the canvas has been laid out.
+        if (!auto) center = transform.position;
         joy_model?.SetActive(true);
         if (auto)
         {

@@ -22,14 +22,24 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
     private int last_drag_frame;
     private VirtualAxis? horizontal_axis, vertical_axis;
 
+    // Only the enabled one of two pads laid over each other may catch the finger.
+    protected override void Awake() => CatchPointers(enabled);
+
+    private void CatchPointers(bool catches)
+    {
+        if (GetComponent<Graphic>() is { } area) area.raycastTarget = catches;
+    }
+
     protected override void OnEnable()
     {
+        CatchPointers(true);
         horizontal_axis = AxisRegistration.Take(horizontalAxisName);
         vertical_axis = AxisRegistration.Take(verticalAxisName);
     }
 
     protected override void OnDisable()
     {
+        CatchPointers(false);
         VirtualInput.UnRegisterVirtualAxis(horizontalAxisName);
         VirtualInput.UnRegisterVirtualAxis(verticalAxisName);
         horizontal_axis = vertical_axis = null;
@@ -50,7 +60,8 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
         touching = true;
         x = eventData.delta.x;
         y = eventData.delta.y;
-        last_drag_frame = Time.renderedFrameCount;
+        // Pointer events arrive between frames: the drag belongs to the frame about to run.
+        last_drag_frame = Time.renderedFrameCount + 1;
     }
 
     public void OnPointerUp(PointerEventData eventData)

@@ -126,7 +126,8 @@ public static class HudTemplate
 
     private static void Stick(Transform parent)
     {
-        RectTransform area = HudKit.Node(parent, "Joystick", Vector2.zero, new Vector2(48f, 120f), new Vector2(190f, 190f));
+        // Centred on its place, so the stick's centre is the object's position.
+        RectTransform area = HudKit.Centered(parent, "Joystick", Vector2.zero, new Vector2(143f, 215f), new Vector2(190f, 190f));
         var baseImage = area.gameObject.AddComponent<Image>();
         baseImage.sprite = UiSprites.knob;
         baseImage.color = new Color(1f, 1f, 1f, 0.16f);

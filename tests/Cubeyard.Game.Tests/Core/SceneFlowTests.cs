@@ -1,0 +1,63 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Storage;
+using Cubeyard.Engine.UI;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.World;
+using Cubeyard.Tests.Support;
+using static Cubeyard.Tests.Support.NetworkTestRoom;
+
+namespace Cubeyard.Game.Tests.Core;
+
+public class SceneFlowTests
+{
+    [Fact]
+    public void The_menu_starts_single_play_with_the_chosen_ground_while_connected_clients_disconnect_first()
+    {
+        using var net = new NetworkTestRoom(GameContent.Register);
+        TestHost a = net.AddClient("Ann");
+        On(a, () =>
+        {
+            a.LoadScene(MenuScene.Name);
+            a.Step();
+            UiTesting.Click("Ground1");
+            UiTesting.Click("PlayButton");
+            Assert.True(Network.OfflineMode);
+        });
+        a.Step(2);
+        On(a, () =>
+        {
+            Assert.Equal(CreativeMapScene.Name, a.engine.Scenes.activeScene.name);
+            Assert.Equal(MenuScene.GroundChoices[1], Settings.GetInt(GameManager.MapTextureSetting));
+            Assert.Same(BuildManager.Instance.GetBlockMaterial(MenuScene.GroundChoices[1]), GameManager.Instance.creative_map.material);
+        });
+        // The disconnect is reported after the game scene has loaded offline; it must not end single play.
+        a.Step(3);
+        On(a, () => Assert.Equal(CreativeMapScene.Name, a.engine.Scenes.activeScene.name));
+    }
+
+    [Fact]
+    public void The_exit_button_leaves_single_play_for_the_menu()
+    {
+        using var game = new GameSession();
+        UiTesting.Click("ExitButton");
+        game.Step();
+        Assert.False(Network.OfflineMode);
+        Assert.Equal(MenuScene.Name, game.host.engine.Scenes.activeScene.name);
+    }
+
+    [Fact]
+    public void Leaving_the_room_disconnects_and_shows_the_kick_scene_and_a_lost_connection_returns_to_the_menu()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
+        GameRoom.On(room[1], () => Network.LeaveRoom());
+        room.StepUntil(() => GameRoom.On(room[1], () => room[1].engine.Scenes.activeScene.name == KickScene.Name && !Network.IsConnected), "Bob in the kick scene");
+
+        room.net.Service.Dispose();
+        room.StepUntil(() => GameRoom.On(room[0], () => room[0].engine.Scenes.activeScene.name == MenuScene.Name), "Ann back in the menu", frames: 2000);
+    }
+}

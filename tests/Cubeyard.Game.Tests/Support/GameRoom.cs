@@ -1,0 +1,104 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Player;
+using Cubeyard.Game.World;
+using Cubeyard.Tests.Support;
+using static Cubeyard.Tests.Support.NetworkTestRoom;
+
+namespace Cubeyard.Game.Tests.Support;
+
+/// <summary>
+/// The room service and several game clients in one process: the first creates a room of a mode,
+/// the others join, and each loads "CreativeMap" on entering, as the server browser does.
+/// </summary>
+public sealed class GameRoom : IDisposable
+{
+    /// <summary>Loads the game scene when the client enters a room, with delivery paused until it has loaded.</summary>
+    private sealed class EnterGame : NetworkBehaviour
+    {
+        public override void OnJoinedRoom() => Network.LoadLevel(CreativeMapScene.Name);
+    }
+
+    public NetworkTestRoom net { get; } = new(GameContent.Register);
+    public List<TestHost> clients { get; } = new();
+
+    public static RoomOptions Options(GameMode mode, int texture = 0, bool pvp = false, int maxPlayers = 20) => new()
+    {
+        MaxPlayers = maxPlayers,
+        CustomRoomProperties = new PropertyTable
+        {
+            [PropertyKeys.GameMode] = (int)mode,
+            [PropertyKeys.MapTexture] = texture,
+            [PropertyKeys.PvP] = pvp,
+            [PropertyKeys.MaxVehicles] = 25,
+            [PropertyKeys.VehiclesCount] = 0,
+        },
+        CustomRoomPropertiesForLobby = PropertyKeys.ListedInLobby,
+    };
+
+    /// <summary>Connects the named clients; the first creates a room of the mode, the others join; returns when every one has its player and sees the others'.</summary>
+    public GameRoom(GameMode mode, params string[] names) : this(Options(mode), names) { }
+
+    public GameRoom(RoomOptions options, params string[] names)
+    {
+        foreach (string name in names)
+        {
+            TestHost host = net.AddClient(name);
+            Enter(host);
+            clients.Add(host);
+        }
+        net.CreateAndJoin("Room", options, clients.ToArray());
+        net.StepUntil(() => clients.All(c => On(c, () => EngineObject.FindObjectsOfType<PlayerManager>().Length == clients.Count && GameManager.Current?.player != null)),
+            what: "every client in the game scene with every player");
+    }
+
+    /// <summary>Makes the client load the game scene the next time it enters a room.</summary>
+    public void Enter(TestHost host) => On(host, () => new GameObject("Lobby").AddComponent<EnterGame>());
+
+    public TestHost this[int index] => clients[index];
+
+    public void Step(int frames = 1) => net.Step(frames);
+
+    public void StepUntil(Func<bool> condition, string what, int frames = 600) => net.StepUntil(condition, frames, what);
+
+    /// <summary>Steps everyone for about the given game time.</summary>
+    public void StepSeconds(float seconds) => net.Step((int)Math.Ceiling(seconds * 60f));
+
+    public static T On<T>(TestHost host, Func<T> read) => NetworkTestRoom.On(host, read);
+
+    public static void On(TestHost host, Action act) => NetworkTestRoom.On(host, act);
+
+    /// <summary>Turns a client's player so its camera looks at a point.</summary>
+    public void AimAt(TestHost host, Vector3 point)
+    {
+        On(host, () => GameManager.Instance.player!.GetComponent<PlayerMovement>()!.Look(point));
+        Step(3);
+    }
+
+    /// <summary>A frame in which the client's virtual button went down, then a few for the messages to travel.</summary>
+    public void Tap(TestHost host, string button)
+    {
+        host.Use();
+        host.Press(button);
+        Step();
+        host.Use();
+        host.Release(button);
+        Step(2);
+    }
+
+    /// <summary>The placed blocks one client sees.</summary>
+    public Block[] BlocksOn(TestHost host) => On(host, () => EngineObject.FindObjectsOfType<Block>());
+
+    public Mechanism[] MechanismsOn(TestHost host) => On(host, () => EngineObject.FindObjectsOfType<Mechanism>());
+
+    /// <summary>The chat lines one client shows, oldest first.</summary>
+    public string[] ChatOn(TestHost host) => On(host, () =>
+        Cubeyard.Game.Ui.GuiManager.Instance.chat!.GetComponentsInChildren<Cubeyard.Engine.UI.Text>().Select(t => t.text).ToArray());
+
+    public void Dispose() => net.Dispose();
+}
