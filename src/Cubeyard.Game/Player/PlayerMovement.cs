@@ -4,20 +4,19 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Timing;
+using Cubeyard.Game.Env;
 
 namespace Cubeyard.Game.Player;
 
 /// <summary>
 /// Walking, jumping and looking for the local player: "Horizontal" and "Vertical" move, "Mouse X" turns
-/// the body, "Mouse Y" tilts the camera, "Jump" jumps. Runs on the owner only.
+/// the body, "Mouse Y" tilts the camera (degrees per unit: the look sensitivity), "Jump" jumps. Runs on the owner only.
 /// </summary>
 public sealed class PlayerMovement : Behaviour
 {
     public float walk_speed = 5f;
     public float jump_speed = 6.5f;
     public float gravity = 20f;
-    /// <summary>Degrees of turn per unit of look input.</summary>
-    public float look_speed = 2f;
     public Transform? camera;
 
     private CharacterController? controller;
@@ -46,6 +45,7 @@ public sealed class PlayerMovement : Behaviour
 
     protected override void Update()
     {
+        float look_speed = GlobalOptions.sensitivity;
         yaw += VirtualInput.GetAxis("Mouse X") * look_speed;
         pitch = Mathf.Clamp(pitch - VirtualInput.GetAxis("Mouse Y") * look_speed, -89f, 89f);
         ApplyLook();

@@ -8,6 +8,7 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Env;
 using Cubeyard.Game.Modes;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Ui;
@@ -34,7 +35,7 @@ public static class CreativeMapScene
 
     private static void Build()
     {
-        SceneKit.Daylight();
+        SceneEnvironment.Create();
 
         var ground = new GameObject("CreativeMap") { tag = "Ground" };
         ground.transform.position = new Vector3(0f, GroundTop - 0.5f, 0f);

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Env;
 
 namespace Cubeyard.Game.Content.Scenes;
 
@@ -17,7 +18,7 @@ public static class KickScene
 
     private static void Build()
     {
-        SceneKit.Daylight();
+        SceneEnvironment.Create();
         SceneKit.Camera("Camera", new Vector3(0f, 2f, -10f), new Vector3(0f, 2f, 0f));
         GameObject canvasObject = DefaultControls.CreateCanvas("KickCanvas");
         Transform canvas = canvasObject.transform;

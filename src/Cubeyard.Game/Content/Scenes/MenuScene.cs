@@ -7,6 +7,7 @@ using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Env;
 using Cubeyard.Game.Inventory;
 
 namespace Cubeyard.Game.Content.Scenes;
@@ -26,7 +27,7 @@ public static class MenuScene
 
     private static void Build()
     {
-        SceneKit.Daylight();
+        SceneEnvironment.Create();
         SceneKit.Camera("Camera", new Vector3(0f, 3f, -12f), new Vector3(0f, 1f, 6f));
         var art = Resources.Load<BlockMaterials>(ArtPaths.BlockMaterialList)!;
         var field = new GameObject("Field");
