@@ -39,6 +39,8 @@ public sealed class GuiManager : Behaviour
 
     protected override void Update()
     {
+        // The keyboard's use key works the use button while it is shown.
+        if (VirtualInput.GetButtonDown("Use") && mechanism_button is { activeInHierarchy: true }) UseMechanismButton();
         if (VirtualInput.GetButtonDown("Fire"))
         {
             if (touch_pad is { enabled: true }) touch_pad.enabled = false;

@@ -63,6 +63,35 @@ public class GameStartTests
     }
 
     [Fact]
+    public void A_respawn_on_a_side_carries_the_team_and_leaves_the_hud_as_it_is()
+    {
+        using var game = new GameSession();
+        GameManager gm = GameManager.Instance;
+        GuiManager.Instance.SetGuiState(GuiState.Car);
+        gm.Respawn(0f, gm.spawn_point, Cubeyard.Game.Net.Team.blue);
+        game.Step(2);
+        Assert.Equal(new object?[] { gm.skin_number, (byte)Cubeyard.Game.Net.Team.blue }, gm.player!.GetComponent<NetworkView>()!.InstantiationData);
+        Assert.True(GuiManager.Instance.gui_setup.car_panel!.activeSelf);
+        Assert.False(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        gm.Respawn(0f);
+        game.Step(2);
+        Assert.Single(gm.player!.GetComponent<NetworkView>()!.InstantiationData!);
+        Assert.True(GuiManager.Instance.gui_setup.main_panel.activeSelf);
+        Assert.False(GuiManager.Instance.gui_setup.car_panel.activeSelf);
+        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
+    }
+
+    [Fact]
+    public void Falling_off_the_map_kills_the_player_who_comes_back_at_the_spawn_point()
+    {
+        using var game = new GameSession();
+        GameObject first = game.player;
+        game.MoveTo(new Vector3(CreativeMapScene.GroundSize, 0f, 0f));
+        game.host.StepUntil(() => GameManager.Instance.player != first, 10f, "the respawn");
+        Assert.True(Vector3.Distance(GameManager.Instance.spawn_point.position, GameManager.Instance.player!.transform.position) < 0.2f);
+    }
+
+    [Fact]
     public void Every_registered_template_builds_without_errors()
     {
         OfflineServiceReady();

@@ -79,9 +79,24 @@ public class MechanismTests
         game.host.StepSeconds(0.3f);
         Assert.True(gui.mechanism_button!.activeSelf);
         Assert.False(gui.plate_settings_panel!.activeSelf);
+        game.Tap("Use");
+        Assert.True(EngineObject.FindObjectsOfType<Mechanism>().Single().active, "the use key opens the door the button is shown for");
         game.AimAt(game.eye.position + new Vector3(0, 20, 1));
         game.host.StepSeconds(0.3f);
         Assert.False(gui.mechanism_button.activeSelf);
+    }
+
+    [Fact]
+    public void Looking_at_a_vehicle_shows_the_sit_button()
+    {
+        using var game = new GameSession();
+        var car = new GameObject("Car") { tag = "Vehicle" };
+        car.transform.position = new Vector3(0, 0.5f, -2f);
+        car.AddComponent<Cubeyard.Engine.Physics.BoxCollider>().size = new Vector3(2, 2, 1);
+        game.AimAt(car.transform.position);
+        game.host.StepSeconds(0.3f);
+        Assert.True(GuiManager.Instance.sit_down_button!.activeSelf);
+        Assert.False(GuiManager.Instance.mechanism_button!.activeSelf);
     }
 
     [Fact]
