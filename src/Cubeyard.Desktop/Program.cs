@@ -2,7 +2,6 @@ using Cubeyard.Desktop.Hosting;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Game.Core;
-using Cubeyard.Net;
 using Cubeyard.Server.Hosting;
 
 namespace Cubeyard.Desktop;
@@ -51,7 +50,7 @@ public static class Program
         engine.MakeCurrent();
         // Single play runs the real room code in this process; the default region is served from here too.
         OfflineService.Install();
-        using EmbeddedService? localService = StartLocalService(engine);
+        using LocalServiceHost localService = LocalServiceHost.Start(engine);
         GameContent.Register(engine);
         Showcase.Register(engine);
         if (scene is not null && !engine.Scenes.IsRegistered(scene))
@@ -72,20 +71,6 @@ public static class Program
         {
             host.ui = new Cubeyard.Desktop.Ui.UiLayer();
             return host.Run(first);
-        }
-    }
-
-    /// <summary>
-    /// The room service of the default region, on loopback. When another game on this machine already
-    /// serves the port, this one connects to it instead.
-    /// </summary>
-    private static EmbeddedService? StartLocalService(GameEngine engine)
-    {
-        try { return EmbeddedService.Start(Protocol.DefaultPort, lanVisible: false, log: line => engine.Log.Write(LogLevel.Info, line)); }
-        catch (System.Net.Sockets.SocketException e)
-        {
-            engine.Log.Write(LogLevel.Info, $"The local room service is already running elsewhere on port {Protocol.DefaultPort} ({e.SocketErrorCode}); using it.");
-            return null;
         }
     }
 

@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.engine = engine;
         this.options = options;
+        engine.App.urlOpener ??= url => Raylib.OpenURL(url);
         if (options.scriptPath is { } path) script = new ScriptRunner(ScriptParser.Parse(File.ReadAllText(path)));
     }
 

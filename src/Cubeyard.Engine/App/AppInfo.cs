@@ -18,6 +18,9 @@ public sealed class AppInfo
     public string configFolder { get; }
     public bool quitRequested { get; internal set; }
 
+    /// <summary>Opens a web address in the user's browser; set by the window. Without one, addresses are only logged.</summary>
+    public Action<string>? urlOpener { get; set; }
+
     public AppInfo(string version, string dataFolder, string configFolder)
     {
         this.version = version;

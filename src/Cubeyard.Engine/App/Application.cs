@@ -19,6 +19,13 @@ public static class Application
     /// <summary>True when no window draws the engine (tests, the headless host).</summary>
     public static bool isHeadless => GameEngine.Current.isHeadless;
 
+    /// <summary>Opens a web address in the user's browser (where the host can; otherwise it is logged).</summary>
+    public static void OpenURL(string url)
+    {
+        if (GameEngine.Current.App.urlOpener is { } open) open(url);
+        else Logging.Debug.Log($"No browser to open {url}.");
+    }
+
     /// <summary>Asks the host to close after this frame.</summary>
     public static void Quit() => GameEngine.Current.App.quitRequested = true;
 }

@@ -40,6 +40,9 @@ public sealed class RegionTable
         return table;
     }
 
+    /// <summary>The regions that have an address, in increasing order.</summary>
+    public IReadOnlyList<int> regions => addresses.Keys.Order().ToArray();
+
     /// <summary>The address of a region, or null when it has none.</summary>
     public (string host, int port)? Address(int region) => addresses.TryGetValue(region, out var a) ? a : null;
 

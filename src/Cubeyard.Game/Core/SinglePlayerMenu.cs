@@ -1,32 +1,36 @@
 using Cubeyard.Engine.Core;
-using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Scenes;
 using Cubeyard.Engine.Storage;
+using Cubeyard.Game.Net;
 using Cubeyard.Game.Persist;
 
 namespace Cubeyard.Game.Core;
 
-/// <summary>
-/// The single-play page: starts the game scene offline, on an empty world or on a saved one (whose
-/// file name the save list has already stored under "SaveFile"), with the ground texture stored
-/// under "MapTexture" for the game scene to read.
-/// </summary>
+/// <summary>The menu's single-play page: starts offline play on an empty world or on a saved one.</summary>
 public sealed class SinglePlayerMenu : Behaviour
 {
-    public const string GameScene = "CreativeMap";
+    public MapTexture map_texture = null!;
+    public MenuNotice? notice;
 
-    public MapTexture? map_texture;
+    // The chooser opens on the ground the last single play used.
+    protected override void Start()
+    {
+        if (Settings.HasKey(GameManager.MapTextureSetting)) map_texture.Select(Settings.GetInt(GameManager.MapTextureSetting));
+    }
 
-    /// <summary>Single play on an empty world with the chosen ground texture.</summary>
-    public void SinglePlayNew() => Enter(map_texture?.GetTexture() ?? 0);
+    /// <summary>Offline play on an empty world with the chosen ground.</summary>
+    public void SinglePlayNew() => Enter(map_texture.GetTexture());
 
-    /// <summary>Single play on a saved world; <paramref name="map"/> is the save's ground texture text ("Texture" and the index).</summary>
+    /// <summary>
+    /// Offline play on a saved world, whose ground is the texture named in its map text ("Texture10").
+    /// The save list has already stored the save's file name under "SaveFile".
+    /// </summary>
     public void SinglePlayFromSave(string map)
     {
         if (!GameFunctions.GetCurrentTextureFromSave(map, out int texture, out string problem))
         {
-            Debug.LogWarning(problem);
+            notice?.Show(problem);
             return;
         }
         Enter(texture);
@@ -37,6 +41,6 @@ public sealed class SinglePlayerMenu : Behaviour
         if (Network.IsConnected && !Network.OfflineMode) Network.Disconnect();
         Network.OfflineMode = true;
         Settings.SetInt(GameManager.MapTextureSetting, texture);
-        SceneManager.LoadScene(GameScene);
+        SceneManager.LoadScene(ServerManager.GameScene);
     }
 }

@@ -55,5 +55,6 @@ public class UdpClientTests
         Assert.Equal(("rooms.example.org", Cubeyard.Net.Protocol.DefaultPort), table.Address(1));
         Assert.Null(table.Address(4));
         Assert.Null(table.Address(2));
+        Assert.Equal(new[] { 0, 1 }, table.regions);
     }
 }

@@ -22,9 +22,11 @@ public class SceneFlowTests
         TestHost a = net.AddClient("Ann");
         On(a, () =>
         {
+            Settings.SetInt(MainMenu.RegionKey, 0);
             a.LoadScene(MenuScene.Name);
             a.Step();
-            UiTesting.Click("Ground1");
+            UiTesting.Click("SinglePlayButton");
+            UiTesting.Click("SingleGround" + MenuScene.GroundTextures[1]);
             UiTesting.Click("PlayButton");
             Assert.True(Network.OfflineMode);
         });
@@ -32,8 +34,8 @@ public class SceneFlowTests
         On(a, () =>
         {
             Assert.Equal(CreativeMapScene.Name, a.engine.Scenes.activeScene.name);
-            Assert.Equal(MenuScene.GroundChoices[1], Settings.GetInt(GameManager.MapTextureSetting));
-            Assert.Same(BuildManager.Instance.GetBlockMaterial(MenuScene.GroundChoices[1]), GameManager.Instance.creative_map.material);
+            Assert.Equal(MenuScene.GroundTextures[1], Settings.GetInt(GameManager.MapTextureSetting));
+            Assert.Same(BuildManager.Instance.GetBlockMaterial(MenuScene.GroundTextures[1]), GameManager.Instance.creative_map.material);
         });
         // The disconnect is reported after the game scene has loaded offline; it must not end single play.
         a.Step(3);

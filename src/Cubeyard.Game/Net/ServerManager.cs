@@ -1,0 +1,147 @@
+using System.Globalization;
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.Templates;
+using Cubeyard.Engine.UI;
+using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Persist;
+
+namespace Cubeyard.Game.Net;
+
+/// <summary>
+/// The multiplayer panel's room creation, password prompt and unpaged room list, and the step into
+/// the game scene once the client is in a room. Room passwords go to the service with the create
+/// or join request; the service checks them and never lists them.
+/// </summary>
+public sealed class ServerManager : NetworkBehaviour
+{
+    /// <summary>The scene the client enters once it is in a room.</summary>
+    public const string GameScene = "CreativeMap";
+
+    public GameObject password_panel = null!;
+    public ServerCreateSetup server_create_setup = new();
+    public InputField check_password_input_field = null!;
+    public ObjectTemplate server_button = null!;
+    public Transform button_parent = null!;
+    public List<GameObject> server_buttons = new();
+    public BlockMaterials material_list = null!;
+    /// <summary>The room waiting behind the password prompt.</summary>
+    public string pending_room_name = "";
+    public int save_map_texture;
+    /// <summary>Set by the save flow and never cleared: every later creation from this panel uses <see cref="save_map_texture"/>.</summary>
+    public bool create_from_save;
+    public MenuNotice? notice;
+
+    protected override void Start() => SelectGamemode(server_create_setup.gamemode_dropdown.value);
+
+    /// <summary>Offers the player limits of a game mode.</summary>
+    public void SelectGamemode(int index)
+    {
+        Dropdown players = server_create_setup.players_dropdown;
+        players.ClearOptions();
+        players.AddOptions(server_create_setup.maps_list[index].players);
+    }
+
+    /// <summary>The options a room is created with from the form as it stands.</summary>
+    public RoomOptions MakeRoomOptions()
+    {
+        ServerCreateSetup form = server_create_setup;
+        var options = new RoomOptions
+        {
+            IsVisible = true,
+            IsOpen = true,
+            MaxPlayers = byte.Parse(form.players_dropdown.options[form.players_dropdown.value].text, NumberStyles.None, CultureInfo.InvariantCulture),
+        };
+        options.CustomRoomProperties[PropertyKeys.MapTexture] = create_from_save ? save_map_texture : form.map_texture.GetTexture();
+        options.CustomRoomProperties[PropertyKeys.GameMode] = form.gamemode_dropdown.value;
+        options.CustomRoomProperties[PropertyKeys.MaxVehicles] = RoomProperties.DefaultMaxVehicles;
+        options.CustomRoomProperties[PropertyKeys.VehiclesCount] = 0;
+        options.CustomRoomProperties[PropertyKeys.PvP] = form.pvp_toogle.isOn;
+        options.CustomRoomPropertiesForLobby = new[] { PropertyKeys.MapTexture, PropertyKeys.PvP, PropertyKeys.GameMode };
+        return options;
+    }
+
+    /// <summary>The name field's text, or "Server " and a number from 1 to 9999 when it is empty.</summary>
+    public string MakeRoomName()
+    {
+        string name = server_create_setup.server_name_input_field.text;
+        return name.Length > 0 ? name : "Server " + GameRandom.Range(1, 10000).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Asks the service for a room made from the form; the client enters it as master and <see cref="OnJoinedRoom"/> follows.</summary>
+    public void CreateServer()
+    {
+        string password = server_create_setup.password_input_field.text;
+        Network.CreateRoom(MakeRoomName(), MakeRoomOptions(), password.Length > 0 ? password : null);
+    }
+
+    /// <summary>Creates a room whose ground is the texture named in a save's map text ("Texture10").</summary>
+    public void CreateServerWithSave(string map)
+    {
+        if (!GameFunctions.GetCurrentTextureFromSave(map, out int texture, out string problem))
+        {
+            notice?.Show(problem);
+            return;
+        }
+        create_from_save = true;
+        save_map_texture = texture;
+        CreateServer();
+    }
+
+    /// <summary>Lists every room of the lobby, unpaged, under <see cref="button_parent"/>.</summary>
+    public void UpdateServerList()
+    {
+        foreach (GameObject b in server_buttons) ScrollRectOptimizer.Remove(b);
+        server_buttons.Clear();
+        foreach (RoomInfo room in Network.RoomList) server_buttons.Add(ScrollRectOptimizer.MakeEntry(server_button, button_parent, room, this));
+    }
+
+    /// <summary>Opens the password prompt for a room, with an empty field.</summary>
+    public void ActivePasswordPanel(string room_name)
+    {
+        pending_room_name = room_name;
+        check_password_input_field.text = "";
+        password_panel.SetActive(true);
+        check_password_input_field.ActivateInputField();
+    }
+
+    /// <summary>Joins the waiting room with the typed password; the service says whether it was right.</summary>
+    public void CheckPassword() => Network.JoinRoom(pending_room_name, check_password_input_field.text);
+
+    public void ClosePasswordPanel() => password_panel.SetActive(false);
+
+    /// <summary>The icon of a ground texture, or null for an index the material list lacks.</summary>
+    public Sprite? GetBlockSprite(int index) => index >= 0 && index < material_list.sprites.Count ? material_list.sprites[index] : null;
+
+    public override void OnJoinedRoom() => Network.LoadLevel(GameScene);
+
+    public override void OnCreateRoomFailed(short code, string message) => notice?.Show(code switch
+    {
+        RoomFailure.RoomExists => "A room with this name already exists.",
+        RoomFailure.InvalidOptions => "The room service refused these room settings.",
+        RoomFailure.NotReady => "Wait a moment: the room service is still answering.",
+        _ => "The room could not be created: " + message,
+    });
+
+    public override void OnJoinRoomFailed(short code, string message)
+    {
+        if (code == RoomFailure.WrongPassword)
+        {
+            notice?.Show("Wrong password.");
+            check_password_input_field.ActivateInputField();
+            return;
+        }
+        ClosePasswordPanel();
+        notice?.Show(code switch
+        {
+            RoomFailure.Full => "This room is full.",
+            RoomFailure.NotFound => "This room no longer exists. Refresh the list.",
+            RoomFailure.Closed => "This room is closed to new players.",
+            RoomFailure.TooManyAttempts => "Too many wrong passwords. Try again in a minute.",
+            RoomFailure.NotReady => "Wait a moment: the room service is still answering.",
+            _ => "The room could not be joined: " + message,
+        });
+    }
+}
