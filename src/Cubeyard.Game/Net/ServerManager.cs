@@ -33,6 +33,8 @@ public sealed class ServerManager : NetworkBehaviour
     /// <summary>Set by the save flow and never cleared: every later creation from this panel uses <see cref="save_map_texture"/>.</summary>
     public bool create_from_save;
     public MenuNotice? notice;
+    /// <summary>The prompt's line naming the room it opens.</summary>
+    public Text? password_room_text;
 
     protected override void Start() => SelectGamemode(server_create_setup.gamemode_dropdown.value);
 
@@ -102,6 +104,7 @@ public sealed class ServerManager : NetworkBehaviour
     public void ActivePasswordPanel(string room_name)
     {
         pending_room_name = room_name;
+        if (password_room_text is not null) password_room_text.text = "\u201c" + room_name + "\u201d is locked. Type its password to join.";
         check_password_input_field.text = "";
         password_panel.SetActive(true);
         check_password_input_field.ActivateInputField();

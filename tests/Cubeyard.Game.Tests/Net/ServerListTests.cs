@@ -171,6 +171,7 @@ public sealed class ServerListTests
         net.Step(2);
         Click(host, "Room Vault");
         Assert.True(Shown(host, "PasswordPanel"));
+        Assert.Contains("\u201cVault\u201d", On(host, () => EngineObject.FindObjectOfType<ServerManager>()!.password_room_text!.text));
         Assert.Equal("", Find<InputField>(host, "PasswordField").text);
 
         foreach (string wrong in new[] { "open sesame", "Open Sesame ", "" })

@@ -45,7 +45,7 @@ internal static class MenuBackdrop
         Tree(Put, 8, -3, 4);
         Tree(Put, -10, 5, 3);
         Tree(Put, 14, 8, 5);
-        Tower(Put, -9, -8);
+        Tower(Put, -8, -6);
         for (int x = 9; x <= 13; x++)
             for (int z = -9; z <= -5; z++)
                 if (Math.Abs(x - 11) + Math.Abs(z + 7) <= 3) Tile((x + z) % 3 == 0 ? Dirt : Sand, x, z);
@@ -81,10 +81,10 @@ internal static class MenuBackdrop
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().fieldOfView = 55f;
         var orbit = cam.AddComponent<OrbitCamera>();
-        orbit.center = new Vector3(1f, 2f, 1f);
-        orbit.radius = 21f;
-        orbit.height = 7f;
-        orbit.lookOffset = -14f;
+        orbit.center = new Vector3(1f, 2.5f, 1f);
+        orbit.radius = 27f;
+        orbit.height = 9f;
+        orbit.lookOffset = -16f;
     }
 
     private static void Cottage(Action<int, float, float, float, Mesh?> put)

@@ -131,7 +131,7 @@ public static class MenuScene
 
         if (LocalServiceSharing.available)
         {
-            Toggle lan = DefaultControls.CreateToggle(page.transform, "Let others on my network join", "LanToggle").Sized(height: 30f);
+            Toggle lan = MenuUi.Switch(page.transform, "LanToggle", "Let others on my network join");
             lan.isOn = LocalServiceSharing.enabled;
             lan.onValueChanged.AddListener(on =>
             {
@@ -179,29 +179,30 @@ public static class MenuScene
     private static Engine.Networking.RegionTable RegionTableOf() => Engine.Networking.RegionTable.Load(Application.configPath);
 
     /// <summary>A grid of the ground textures' icons; a press chooses one, and a frame marks the choice.</summary>
-    private static MapTexture GroundChooser(Transform parent, string prefix, BlockMaterials blocks)
+    private static MapTexture GroundChooser(Transform parent, string prefix, BlockMaterials blocks, int columns, float cell)
     {
         RectTransform grid = MenuUi.Rect(parent, prefix + "Grounds");
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(52f, 52f);
-        layout.spacing = new Vector2(8f, 8f);
+        layout.cellSize = new Vector2(cell, cell);
+        layout.spacing = new Vector2(6f, 6f);
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = 6;
-        grid.gameObject.AddComponent<LayoutElement>().preferredHeight = 2 * 52f + 8f;
+        layout.constraintCount = columns;
+        int rows = (GroundTextures.Length + columns - 1) / columns;
+        grid.Sized(height: rows * cell + (rows - 1) * 6f);
         var chooser = grid.gameObject.AddComponent<MapTexture>();
         chooser.materials = GroundTextures;
         chooser.marks = new GameObject[GroundTextures.Length];
         for (int i = 0; i < GroundTextures.Length; i++)
         {
-            RectTransform cell = MenuUi.Rect(grid, prefix + "Ground" + GroundTextures[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Image background = MenuUi.Rounded(cell.gameObject, MenuUi.row, small: true);
-            var button = cell.gameObject.AddComponent<Button>();
+            RectTransform entry = MenuUi.Rect(grid, prefix + "Ground" + GroundTextures[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Image background = MenuUi.Rounded(entry.gameObject, MenuUi.row, small: true);
+            var button = entry.gameObject.AddComponent<Button>();
             button.targetGraphic = background;
             button.colors = UiStyle.colors;
-            Image mark = MenuUi.Rounded(MenuUi.Rect(cell, "Chosen").Fill(-3f).gameObject, MenuUi.primary, small: true);
+            Image mark = MenuUi.Rounded(MenuUi.Rect(entry, "Chosen").Fill(-3f).gameObject, MenuUi.primary, small: true);
             mark.fillCenter = false;
             mark.raycastTarget = false;
-            Image icon = DefaultControls.CreateImage(cell, blocks.sprites[GroundTextures[i]], "Icon");
+            Image icon = DefaultControls.CreateImage(entry, blocks.sprites[GroundTextures[i]], "Icon");
             icon.rectTransform.Fill(6f);
             icon.raycastTarget = false;
             chooser.marks[i] = mark.gameObject;
@@ -219,7 +220,7 @@ public static class MenuScene
         MenuUi.Column(column.gameObject, 0, 10f);
         MenuUi.Caption(column, "Ground of a new world");
         var menu = shade.AddComponent<SinglePlayerMenu>();
-        menu.map_texture = GroundChooser(column, "Single", blocks);
+        menu.map_texture = GroundChooser(column, "Single", blocks, 6, 62f);
         menu.notice = notice;
 
         RectTransform foot = MenuUi.Footer(body);
@@ -231,8 +232,10 @@ public static class MenuScene
 
     private static GameObject MultiplayerPanel(Transform canvas, MainMenu main, BlockMaterials blocks, MenuNotice notice)
     {
-        Image panel = MenuUi.Panel(canvas, "MultiplayerPanel", MenuUi.panel);
-        panel.rectTransform.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -28f), new Vector2(1120f, 560f));
+        // A full-screen holder: the list's panel, and the dialogs over it that go when it goes.
+        RectTransform holder = MenuUi.Rect(canvas, "MultiplayerPanel").Fill();
+        Image panel = MenuUi.Panel(holder, "ServersBox", MenuUi.panel);
+        panel.rectTransform.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(1140f, 500f));
         MenuUi.Column(panel.gameObject, 24, 10f).childControlHeight = true;
 
         RectTransform header = MenuUi.Rect(panel.transform, "Header").Sized(height: 46f);
@@ -261,8 +264,8 @@ public static class MenuScene
         Text empty = MenuUi.Label(list.viewport!, "No rooms yet. Create one, and friends will find it here.", 21, MenuUi.dim, TextAnchor.MiddleCenter, name: "EmptyHint");
         empty.rectTransform.Fill();
 
-        var servers = panel.gameObject.AddComponent<ServerManager>();
-        var pages = panel.gameObject.AddComponent<ScrollRectOptimizer>();
+        var servers = holder.gameObject.AddComponent<ServerManager>();
+        var pages = holder.gameObject.AddComponent<ScrollRectOptimizer>();
         servers.server_button = Resources.Load(MenuTemplates.ServerButton)!;
         servers.button_parent = list.content;
         servers.material_list = blocks;
@@ -277,20 +280,16 @@ public static class MenuScene
         refresh.onClick.AddListener(pages.UpdateRoomList);
         back.onClick.AddListener(main.CloseMultiplayer);
 
-        GameObject form = CreateForm(canvas, servers, blocks);
+        GameObject form = CreateForm(holder, servers, blocks);
         create.onClick.AddListener(() => form.SetActive(true));
-        servers.password_panel = PasswordPrompt(canvas, servers);
-
-        // The dialogs belong to the panel: they go when it goes.
-        form.transform.SetParent(panel.transform, true);
-        servers.password_panel.transform.SetParent(panel.transform, true);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        servers.password_panel = PasswordPrompt(holder, servers);
+        holder.gameObject.SetActive(false);
+        return holder.gameObject;
     }
 
     private static GameObject CreateForm(Transform canvas, ServerManager servers, BlockMaterials blocks)
     {
-        (GameObject shade, RectTransform body) = MenuUi.Modal(canvas, "CreatePanel", "Create a room", 560f);
+        (GameObject shade, RectTransform body) = MenuUi.Modal(canvas, "CreatePanel", "Create a room", 640f);
         ServerCreateSetup form = servers.server_create_setup;
 
         MenuUi.Caption(body, "Room name");
@@ -304,11 +303,11 @@ public static class MenuScene
         form.maps_list = PlayerLimits;
         form.gamemode_dropdown.onValueChanged.AddListener(servers.SelectGamemode);
 
-        form.pvp_toogle = DefaultControls.CreateToggle(body, "Players can hurt each other (PvP)", "PvpToggle").Sized(height: 32f);
+        form.pvp_toogle = MenuUi.Switch(body, "PvpToggle", "Players can hurt each other (PvP)");
         form.pvp_toogle.isOn = false;
 
         MenuUi.Caption(body, "Ground");
-        form.map_texture = GroundChooser(body, "Room", blocks);
+        form.map_texture = GroundChooser(body, "Room", blocks, 12, 43f);
 
         MenuUi.Caption(body, "Password");
         form.password_input_field = MenuUi.Field(body, "RoomPasswordField", "None: anyone may join", 32);
@@ -332,7 +331,7 @@ public static class MenuScene
     private static GameObject PasswordPrompt(Transform canvas, ServerManager servers)
     {
         (GameObject shade, RectTransform body) = MenuUi.Modal(canvas, "PasswordPanel", "Password", 440f);
-        MenuUi.Label(body, "This room is locked. Type its password to join.", 18, MenuUi.dim, name: "Hint").Sized(height: 26f);
+        servers.password_room_text = MenuUi.Label(body, "", 18, MenuUi.dim, name: "Hint").Sized(height: 26f);
         InputField field = MenuUi.Field(body, "PasswordField", "Password", 32);
         field.contentType = InputField.ContentType.Password;
         field.onSubmit.AddListener(_ => servers.CheckPassword());

@@ -48,13 +48,24 @@ internal static class MenuUi
         return rt;
     }
 
-    /// <summary>Fixes the size a layout group gives the element; 0 leaves that axis to the group.</summary>
+    /// <summary>
+    /// Fixes the size a layout group gives the element on an axis (0 leaves that axis to the group);
+    /// a fixed axis takes no spare room unless <paramref name="flexibleWidth"/> says how much.
+    /// </summary>
     public static T Sized<T>(this T c, float width = 0f, float height = 0f, float flexibleWidth = -1f) where T : Component
     {
         LayoutElement e = c.gameObject.GetComponent<LayoutElement>() ?? c.gameObject.AddComponent<LayoutElement>();
-        if (width > 0f) e.minWidth = e.preferredWidth = width;
-        if (height > 0f) e.minHeight = e.preferredHeight = height;
-        e.flexibleWidth = flexibleWidth;
+        if (width > 0f)
+        {
+            e.minWidth = e.preferredWidth = width;
+            e.flexibleWidth = 0f;
+        }
+        if (height > 0f)
+        {
+            e.minHeight = e.preferredHeight = height;
+            e.flexibleHeight = 0f;
+        }
+        if (flexibleWidth >= 0f) e.flexibleWidth = flexibleWidth;
         return c;
     }
 
@@ -138,6 +149,15 @@ internal static class MenuUi
         i.raycastTarget = false;
         i.rectTransform.Fill(size * 0.22f);
         return b.Sized(size, size);
+    }
+
+    /// <summary>An on/off switch whose box stands out from the dark panels.</summary>
+    public static Toggle Switch(Transform parent, string name, string label)
+    {
+        Toggle t = DefaultControls.CreateToggle(parent, label, name);
+        t.targetGraphic!.color = new Color(0.30f, 0.33f, 0.40f, 1f);
+        ((Image)t.graphic!).color = primary;
+        return t.Sized(height: 30f);
     }
 
     public static InputField Field(Transform parent, string name, string placeholder, int characterLimit)
