@@ -184,6 +184,21 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_settings_entry_opens_the_settings_panel_over_the_menu_and_done_closes_it()
+    {
+        using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0));
+        Click(host, "SettingsButton");
+        host.Step();
+        Assert.True(Shown(host, "GraphicsDropdown"));
+        Click(host, "CloseButton");
+        host.Step();
+        Assert.False(Shown(host, "GraphicsDropdown"));
+        Assert.True(Settings.HasKey(Cubeyard.Game.Env.GlobalOptions.SensitivityKey), "The menu carries the game's options.");
+        // Nothing covers the menu any more: a press on it would throw otherwise.
+        Click(host, "SinglePlayButton");
+    }
+
+    [Fact]
     public void Quit_asks_the_application_to_close()
     {
         using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0));

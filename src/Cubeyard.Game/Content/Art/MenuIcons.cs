@@ -47,6 +47,15 @@ public static class MenuIcons
         || Circle(x, y, 16f, 16f, 12.5f) && (MathF.Abs(x - 16f) < 1.1f || MathF.Abs(y - 16f) < 1.1f
             || Ellipse(x, y, 16f, 16f, 6.2f, 12.5f) && !Ellipse(x, y, 16f, 16f, 4.1f, 11f)));
 
+    private static readonly Lazy<Sprite> gear = Make("Gear", (x, y) =>
+    {
+        float dx = x - 16f, dy = y - 16f, r = MathF.Sqrt(dx * dx + dy * dy);
+        // Eight teeth: the outline reaches further out near each tooth's middle angle.
+        float a = MathF.Atan2(dy, dx) * 8f / (2f * MathF.PI);
+        bool tooth = MathF.Abs(a - MathF.Round(a)) < 0.22f;
+        return r >= 4.6f && (r <= 10.5f || tooth && r <= 14f);
+    });
+
     /// <summary>A padlock: the room has a password.</summary>
     public static Sprite lockIcon => padlock.Value;
 
@@ -65,6 +74,8 @@ public static class MenuIcons
     public static Sprite crossIcon => cross.Value;
 
     public static Sprite globeIcon => globe.Value;
+
+    public static Sprite gearIcon => gear.Value;
 
     private static Lazy<Sprite> Make(string name, Func<float, float, bool> inside) => new(() =>
     {

@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Env;
 using Cubeyard.Game.Net;
 
 namespace Cubeyard.Game.Content.Scenes;
@@ -64,19 +65,21 @@ internal static class MenuBackdrop
         Put(Wood, 11, 1, 7);
         Put(WoodWhite, 12, 0, 7);
 
-        var skybox = new Material("Menu sky");
-        skybox.SetColor("_TopColor", new Color(0.20f, 0.38f, 0.74f));
-        skybox.SetColor("_MiddleColor", new Color(0.96f, 0.74f, 0.56f));
-        skybox.SetColor("_BottomColor", new Color(0.50f, 0.46f, 0.48f));
-        skybox.SetFloat("_StarsExtinction", 0f);
-        RenderSettings.skybox = skybox;
+        // The scene's sky and options as in the game, held at a late-afternoon look.
+        SkyManager3 sky = SceneEnvironment.Create();
+        sky.day_param = new SkyParam
+        {
+            _topColor = new Color(0.20f, 0.38f, 0.74f),
+            _middleColor = new Color(0.96f, 0.74f, 0.56f),
+            _bottomColor = new Color(0.50f, 0.46f, 0.48f),
+            light_color = new Color(1f, 0.88f, 0.72f),
+        };
+        sky.dusk_param = null;
+        sky.night_time = sky.CycleDuration + 1f;
+        sky.direction_light!.color = sky.day_param.light_color;
+        sky.direction_light.transform.rotation = Quaternion.Euler(32f, -55f, 0f);
         RenderSettings.fogColor = new Color(0.88f, 0.76f, 0.66f);
         RenderSettings.ambientLight = new Color(0.50f, 0.48f, 0.52f);
-
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(32f, -55f, 0f);
-        Light light = sun.AddComponent<Light>();
-        light.color = new Color(1f, 0.88f, 0.72f);
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>().fieldOfView = 55f;

@@ -7,6 +7,7 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Env;
 using Cubeyard.Game.Net;
 
 namespace Cubeyard.Game.Content.Scenes;
@@ -112,7 +113,7 @@ public static class MenuScene
     private static (GameObject page, Button singlePlay) MainPage(Transform canvas, MainMenu main, ExitApplication exit)
     {
         Image page = MenuUi.Panel(canvas, "MainPage", MenuUi.panel);
-        page.rectTransform.At(new Vector2(0f, 0.5f), new Vector2(60f, -62f), new Vector2(400f, 440f));
+        page.rectTransform.At(new Vector2(0f, 1f), new Vector2(60f, -200f), new Vector2(400f, 440f));
         MenuUi.Column(page.gameObject, 28, 12f);
 
         MenuUi.Caption(page.transform, "Nickname");
@@ -125,7 +126,11 @@ public static class MenuScene
         main.connect_button = connect;
         Button singlePlay = MenuUi.Button(page.transform, "SinglePlayButton", "Single player", fontSize: 22).Sized(height: 52f);
 
-        Button region = MenuUi.Button(page.transform, "RegionButton", "Region", icon: MenuIcons.globeIcon, fontSize: 19).Sized(height: 44f);
+        RectTransform pair = MenuUi.Rect(page.transform, "SettingsAndRegion").Sized(height: 44f);
+        MenuUi.Row(pair.gameObject, 12f).childForceExpandWidth = true;
+        Button settings = MenuUi.Button(pair, "SettingsButton", "Settings", icon: MenuIcons.gearIcon, fontSize: 19);
+        settings.onClick.AddListener(() => EngineObject.Instantiate(Resources.Load(SettingsPanel.TemplatePath)!, canvas));
+        Button region = MenuUi.Button(pair, "RegionButton", "Region", icon: MenuIcons.globeIcon, fontSize: 19);
         region.onClick.AddListener(() => main.region_panel.SetActive(true));
         main.region_label = region.GetComponentInChildren<Text>();
 
