@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Rendering;
@@ -36,7 +37,23 @@ public sealed class ServerManager : NetworkBehaviour
     /// <summary>The prompt's line naming the room it opens.</summary>
     public Text? password_room_text;
 
-    protected override void Start() => SelectGamemode(server_create_setup.gamemode_dropdown.value);
+    /// <summary>What the form held at the last creation, so it opens the same way when the player comes back to the menu.</summary>
+    private sealed record FormChoice(string name, int mode, int players, bool pvp, int ground);
+
+    private static readonly EngineLocal<FormChoice?> lastChoice = new();
+
+    protected override void Start()
+    {
+        ServerCreateSetup form = server_create_setup;
+        SelectGamemode(form.gamemode_dropdown.value);
+        if (lastChoice.Value is not { } last) return;
+        form.server_name_input_field.text = last.name;
+        // Changing the mode refills the player limits through the drop-down's binding.
+        form.gamemode_dropdown.value = last.mode;
+        form.players_dropdown.value = last.players;
+        form.pvp_toogle.isOn = last.pvp;
+        form.map_texture.Select(last.ground);
+    }
 
     /// <summary>Offers the player limits of a game mode.</summary>
     public void SelectGamemode(int index)
@@ -75,7 +92,9 @@ public sealed class ServerManager : NetworkBehaviour
     /// <summary>Asks the service for a room made from the form; the client enters it as master and <see cref="OnJoinedRoom"/> follows.</summary>
     public void CreateServer()
     {
-        string password = server_create_setup.password_input_field.text;
+        ServerCreateSetup form = server_create_setup;
+        lastChoice.Value = new FormChoice(form.server_name_input_field.text, form.gamemode_dropdown.value, form.players_dropdown.value, form.pvp_toogle.isOn, form.map_texture.GetTexture());
+        string password = form.password_input_field.text;
         Network.CreateRoom(MakeRoomName(), MakeRoomOptions(), password.Length > 0 ? password : null);
     }
 

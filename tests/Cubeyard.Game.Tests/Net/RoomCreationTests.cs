@@ -87,6 +87,36 @@ public sealed class RoomCreationTests
     }
 
     [Fact]
+    public void Back_on_the_menu_the_form_opens_as_it_was_at_the_last_creation_except_the_password()
+    {
+        using var net = new NetworkTestRoom(Setup);
+        TestHost host = OpenServerList(net, "Ann");
+        Click(host, "CreateRoomButton");
+        Type(host, "RoomNameField", "Castle");
+        Choose(host, "GameModeDropdown", "Item 2: PvP 10x10");
+        Choose(host, "PlayersDropdown", "Item 3: 4");
+        Click(host, "PvpToggle");
+        Click(host, "RoomGround4");
+        Type(host, "RoomPasswordField", "pw");
+        Click(host, "CreateButton");
+        net.StepUntil(() => InGameScene(host), what: "the game scene");
+
+        On(host, () => Network.LeaveRoom());
+        net.StepUntil(() => On(host, () => Network.InLobby), what: "the lobby again");
+        host.LoadScene("Menu");
+        net.Step();
+        Click(host, "ConnectButton");
+        net.Step();
+        Click(host, "CreateRoomButton");
+        Assert.Equal("Castle", Find<InputField>(host, "RoomNameField").text);
+        Assert.Equal(2, Find<Dropdown>(host, "GameModeDropdown").value);
+        Assert.Equal("4", Find<Dropdown>(host, "PlayersDropdown").captionText!.text);
+        Assert.True(Find<Toggle>(host, "PvpToggle").isOn);
+        Assert.Equal(4, Servers(host).server_create_setup.map_texture.GetTexture());
+        Assert.Equal("", Find<InputField>(host, "RoomPasswordField").text);
+    }
+
+    [Fact]
     public void A_taken_name_says_so_and_a_creation_from_a_save_keeps_the_saves_ground_on_the_next_try()
     {
         using var net = new NetworkTestRoom(Setup);
