@@ -21,6 +21,9 @@ public sealed class ServerManager : NetworkBehaviour
     /// <summary>The scene the client enters once it is in a room.</summary>
     public const string GameScene = "CreativeMap";
 
+    /// <summary>The vehicle limit every room is created with.</summary>
+    public const int MaxVehicles = 25;
+
     public GameObject password_panel = null!;
     public ServerCreateSetup server_create_setup = new();
     public InputField check_password_input_field = null!;
@@ -67,17 +70,20 @@ public sealed class ServerManager : NetworkBehaviour
     public RoomOptions MakeRoomOptions()
     {
         ServerCreateSetup form = server_create_setup;
-        var options = new RoomOptions
-        {
-            IsVisible = true,
-            IsOpen = true,
-            MaxPlayers = byte.Parse(form.players_dropdown.options[form.players_dropdown.value].text, NumberStyles.None, CultureInfo.InvariantCulture),
-        };
-        options.CustomRoomProperties[PropertyKeys.MapTexture] = create_from_save ? save_map_texture : form.map_texture.GetTexture();
-        options.CustomRoomProperties[PropertyKeys.GameMode] = form.gamemode_dropdown.value;
-        options.CustomRoomProperties[PropertyKeys.MaxVehicles] = RoomProperties.DefaultMaxVehicles;
+        int limit = byte.Parse(form.players_dropdown.options[form.players_dropdown.value].text, NumberStyles.None, CultureInfo.InvariantCulture);
+        return RoomOptionsFor(limit, (GameMode)form.gamemode_dropdown.value, form.pvp_toogle.isOn, create_from_save ? save_map_texture : form.map_texture.GetTexture());
+    }
+
+    /// <summary>A visible, open room of this game: its mode, PvP switch and ground, the vehicle counters, and the keys the lobby lists.</summary>
+    public static RoomOptions RoomOptionsFor(int maxPlayers, GameMode mode, bool pvp, int ground)
+    {
+        var options = new RoomOptions { IsVisible = true, IsOpen = true, MaxPlayers = maxPlayers };
+        options.CustomRoomProperties[PropertyKeys.MapTexture] = ground;
+        options.CustomRoomProperties[PropertyKeys.GameMode] = (int)mode;
+        options.CustomRoomProperties[PropertyKeys.MaxVehicles] = MaxVehicles;
         options.CustomRoomProperties[PropertyKeys.VehiclesCount] = 0;
-        options.CustomRoomProperties[PropertyKeys.PvP] = form.pvp_toogle.isOn;
+        options.CustomRoomProperties[PropertyKeys.PvP] = pvp;
+        // The password is not among them: it goes to the service with the request and is never a property.
         options.CustomRoomPropertiesForLobby = new[] { PropertyKeys.MapTexture, PropertyKeys.PvP, PropertyKeys.GameMode };
         return options;
     }
