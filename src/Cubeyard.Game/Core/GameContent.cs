@@ -23,6 +23,7 @@ public static class GameContent
             BlockTemplates.Register(engine);
             MechanismTemplates.Register(engine);
             PlayerTemplate.Register(engine);
+            PlayerListHud.Register(engine);
             HudTemplate.Register(engine);
             OtherTemplates.Register(engine);
             CreativeMapScene.Register(engine);

@@ -138,6 +138,7 @@ public sealed class GameManager : NetworkBehaviour
     {
         // A disconnect made on the way into single play is reported after the game scene has loaded offline.
         if (Network.OfflineMode) return;
+        if (ConnectionProblem.Describe(cause) is { } problem) MenuNotice.Carry(problem);
         SceneManager.LoadScene("Menu");
     }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Cubeyard.Engine.App;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Game.Net;
 
 namespace Cubeyard.Game.Persist;
 
@@ -40,4 +42,7 @@ public static class GameFunctions
         problem = $"This save names no ground texture (\"{map}\"), so it cannot be started.";
         return false;
     }
+
+    /// <summary>True when at least one player of the room holds "IsCreator".</summary>
+    public static bool CreatorOnServer() => Array.Exists(Network.PlayerList, PlayerProps.GetIsCreator);
 }

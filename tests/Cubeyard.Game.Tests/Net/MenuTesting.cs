@@ -25,11 +25,15 @@ internal static class MenuTesting
         engine.Scenes.Register(ServerManager.GameScene, () => new GameObject(GameSceneMarker));
     }
 
-    /// <summary>A client in the lobby, on the menu with region 0 chosen, with the server list open.</summary>
+    /// <summary>A client in the lobby, on the menu with its nickname stored and region 0 chosen, with the server list open.</summary>
     public static TestHost OpenServerList(NetworkTestRoom net, string nickName)
     {
         TestHost host = net.AddClient(nickName);
-        On(host, () => Settings.SetInt(MainMenu.RegionKey, 0));
+        On(host, () =>
+        {
+            Settings.SetString(MainMenu.NicknameKey, nickName);
+            Settings.SetInt(MainMenu.RegionKey, 0);
+        });
         host.LoadScene("Menu");
         net.Step();
         Click(host, "ConnectButton");
