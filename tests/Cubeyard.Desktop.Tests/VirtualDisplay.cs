@@ -38,15 +38,18 @@ internal static class VirtualDisplay
         return result;
     }
 
-    private static bool CouldNotOpenWindow(Result r)
-        => r.output.Contains("Xvfb failed to start", StringComparison.Ordinal)
-        || r.output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
-        || r.output.Contains("Failed to initialize Window", StringComparison.Ordinal)
-        || r.output.Contains("cannot open display", StringComparison.OrdinalIgnoreCase);
+    private static bool CouldNotOpenWindow(Result r) => CouldNotOpenWindow(r.output);
 
-    private static Result RunOnce(string scenario, string outputFolder, TimeSpan limit)
+    /// <summary>Whether a run's output says its window could not be opened (worth another try).</summary>
+    public static bool CouldNotOpenWindow(string output)
+        => output.Contains("Xvfb failed to start", StringComparison.Ordinal)
+        || output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
+        || output.Contains("Failed to initialize Window", StringComparison.Ordinal)
+        || output.Contains("cannot open display", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Starts "dotnet" with the arguments on the display, or under xvfb-run on a virtual screen of this size when there is none; output redirected.</summary>
+    public static ProcessStartInfo DotnetOnScreen(IEnumerable<string> arguments, string screen = "1920x1080x24")
     {
-        string assembly = typeof(VirtualDisplay).Assembly.Location;
         string dotnet = Environment.ProcessPath ?? "dotnet";
         if (!Path.GetFileNameWithoutExtension(dotnet).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) dotnet = "dotnet";
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -57,9 +60,15 @@ internal static class VirtualDisplay
         else
         {
             start.FileName = "xvfb-run";
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-s", "-screen 0 " + screen, dotnet }) start.ArgumentList.Add(a);
         }
-        foreach (string a in new[] { assembly, scenario, outputFolder }) start.ArgumentList.Add(a);
+        foreach (string a in arguments) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    private static Result RunOnce(string scenario, string outputFolder, TimeSpan limit)
+    {
+        ProcessStartInfo start = DotnetOnScreen(new[] { typeof(VirtualDisplay).Assembly.Location, scenario, outputFolder });
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The scenario process did not start.");
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();

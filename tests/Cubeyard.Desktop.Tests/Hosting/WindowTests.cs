@@ -7,6 +7,7 @@ namespace Cubeyard.Desktop.Tests.Hosting;
 /// Starts the real game executable in a window on a virtual screen, drives it with a script and
 /// reads the screenshots it saves.
 /// </summary>
+[Collection(GameWindow.Collection)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "cubeyard-window-" + Guid.NewGuid().ToString("N"));
@@ -21,78 +22,22 @@ public sealed class WindowTests : IDisposable
 
     private sealed record Run(int exitCode, string output);
 
-    /// <summary>
-    /// Runs the game with a script; skips the test when no screen can be had. "xvfb-run -a" can pick a
-    /// display that another program on the machine takes at the same moment, so a run whose window could
-    /// not open is tried again.
-    /// </summary>
+    /// <summary>Runs the game with a script; skips the test when no screen can be had, and tries again when the window could not open.</summary>
     private Run Play(string script, params string[] arguments)
     {
         Run run = PlayOnce(script, arguments);
-        for (int attempt = 1; attempt < 3 && CouldNotOpenWindow(run); attempt++) run = PlayOnce(script, arguments);
+        for (int attempt = 1; attempt < 3 && GameWindow.CouldNotOpen(run.output); attempt++) run = PlayOnce(script, arguments);
         return run;
     }
 
-    private static bool CouldNotOpenWindow(Run run)
-        => run.output.Contains("Xvfb failed to start", StringComparison.Ordinal)
-        || run.output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
-        || run.output.Contains("Failed to initialize Window", StringComparison.Ordinal)
-        || run.output.Contains("cannot open display", StringComparison.OrdinalIgnoreCase);
-
     private Run PlayOnce(string script, string[] arguments)
     {
-        string scriptPath = Path.Combine(folder, "script.txt");
-        File.WriteAllText(scriptPath, script);
-        string game = Path.Combine(AppContext.BaseDirectory, "cubeyard.dll");
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            start.FileName = "dotnet";
-        }
-        else
-        {
-            string? xvfb = FindOnPath("xvfb-run");
-            Skip.If(xvfb is null, "No display and no xvfb-run to make one: the window tests need a screen (install xvfb and xauth).");
-            start.FileName = xvfb!;
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
-        }
-        start.ArgumentList.Add(game);
-        start.ArgumentList.Add("--script");
-        start.ArgumentList.Add(scriptPath);
-        foreach (string a in arguments) start.ArgumentList.Add(a);
-        // Keep the game's settings and saves out of the user's own folders.
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
-
-        using Process p = Process.Start(start)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("The game did not finish its script within two minutes.");
-        }
-        p.WaitForExit();
-        return new Run(p.ExitCode, stdout.Result + stderr.Result);
+        using GameWindow game = GameWindow.Start(folder, script, arguments);
+        (int exitCode, string output) = game.WaitForExit(TimeSpan.FromSeconds(120));
+        return new Run(exitCode, output);
     }
 
-    private static string? FindOnPath(string name)
-        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    private static Color[,] Pixels(string path)
-    {
-        Assert.True(File.Exists(path), $"No screenshot at {path}.");
-        Image img = Raylib.LoadImage(path);
-        try
-        {
-            var result = new Color[img.Width, img.Height];
-            for (int x = 0; x < img.Width; x++)
-                for (int y = 0; y < img.Height; y++) result[x, y] = Raylib.GetImageColor(img, x, y);
-            return result;
-        }
-        finally { Raylib.UnloadImage(img); }
-    }
+    private static Color[,] Pixels(string path) => GameWindow.Pixels(path);
 
     private static bool Bluish(Color c) => c.B > c.R + 40 && c.B > c.G + 20;
 
