@@ -199,6 +199,42 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_network_sharing_switch_shows_only_beside_a_local_service_stores_the_choice_and_says_where_others_connect()
+    {
+        using (TestHost without = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0)))
+            Assert.False(Shown(without, "LanToggle"));
+
+        var asked = new List<bool>();
+        using var net = new NetworkTestRoom(engine =>
+        {
+            Setup(engine);
+            LocalServiceSharing.Install(on =>
+            {
+                asked.Add(on);
+                return on ? "192.168.1.20:27960" : "127.0.0.1:27960";
+            });
+        });
+        TestHost host = net.AddClient("Ann");
+        On(host, () => Settings.SetInt(MainMenu.RegionKey, 0));
+        host.LoadScene("Menu");
+        net.Step();
+        Assert.False(Find<Toggle>(host, "LanToggle").isOn);
+
+        Click(host, "LanToggle");
+        Assert.Equal(new[] { true }, asked);
+        Assert.Equal(1, On(host, () => Settings.GetInt(LocalServiceSharing.SettingKey)));
+        Assert.False(On(host, () => Network.IsConnected), "The service this client used is rebound, so the client lets it go first.");
+        Assert.Equal("Others on your network can reach your rooms at 192.168.1.20:27960.", Notice(host));
+
+        host.LoadScene("Menu");
+        net.Step();
+        Assert.True(Find<Toggle>(host, "LanToggle").isOn, "The choice is kept.");
+        Click(host, "LanToggle");
+        Assert.Equal(new[] { true, false }, asked);
+        Assert.Equal(0, On(host, () => Settings.GetInt(LocalServiceSharing.SettingKey)));
+    }
+
+    [Fact]
     public void Quit_asks_the_application_to_close()
     {
         using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0));
