@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Content.Templates;
 
 namespace Cubeyard.Game.Content.Scenes;
 
@@ -42,9 +43,7 @@ internal static class MenuUi
 
     public static RectTransform Fill(this RectTransform rt, float inset = 0f)
     {
-        rt.Stretch();
-        rt.offsetMin = new Vector2(inset, inset);
-        rt.offsetMax = new Vector2(-inset, -inset);
+        HudKit.Stretch(rt, inset);
         return rt;
     }
 
@@ -70,15 +69,7 @@ internal static class MenuUi
     }
 
     /// <summary>A rounded rectangle of one colour on the object, sliced so its corners keep their size.</summary>
-    public static Image Rounded(GameObject go, Color color, bool small = false)
-    {
-        var image = go.AddComponent<Image>();
-        image.sprite = small ? UiSprites.roundedRectSmall : UiSprites.roundedRect;
-        image.type = Image.Type.Sliced;
-        image.pixelsPerUnitMultiplier = UiSprites.PixelsPerUnit;
-        image.color = color;
-        return image;
-    }
+    public static Image Rounded(GameObject go, Color color, bool small = false) => HudKit.Panel((RectTransform)go.transform, color, small);
 
     public static Image Panel(Transform parent, string name, Color color)
     {
