@@ -51,7 +51,7 @@ public sealed partial class NetworkSystem
         lastPingMs = -1_000_000;
         sendTokens = MessagesPerSecond;
         sendByteTokens = BytesPerSecond;
-        lastFlushMs = LocalMs;
+        lastFlushMs = PaceMs;
         wantsLobby = autoJoinLobby;
         Send(new Hello(Protocol.Version, version, nickName));
         FlushNow();

@@ -192,10 +192,17 @@ public sealed partial class NetworkSystem : EngineSystem
 
     private long LocalMs => localClock.ElapsedMilliseconds;
 
+    /// <summary>
+    /// The host's clock (the frame times it has run), which paces what this client sends: the same as
+    /// the wall clock in the window, and a clock that moves only with the frames in tests, so a test
+    /// sees the same traffic however busy the machine is. The room clock stays on the wall clock.
+    /// </summary>
+    private long PaceMs => (long)(engine.Time.realtime * 1000.0);
+
     private void Flush()
     {
         if (transport is null || outgoing.Count == 0) return;
-        long now = LocalMs;
+        long now = PaceMs;
         double seconds = Math.Min(1.0, (now - lastFlushMs) / 1000.0);
         lastFlushMs = now;
         sendTokens = Math.Min(MessagesPerSecond, sendTokens + seconds * MessagesPerSecond);
