@@ -18,7 +18,7 @@ public sealed class GlobalOptions : Behaviour
     /// <summary>1 when the sky shows clouds, 0 when not; clouds are on while the key is absent.</summary>
     public const string CloudsKey = "Clouds_test";
     /// <summary>The ground texture of the offline world (an index into the block materials); also a room property of the same name.</summary>
-    public const string MapTextureKey = "MapTexture";
+    public const string MapTextureKey = Core.GameManager.MapTextureSetting;
 
     public const float DefaultSensitivity = 2f;
 
@@ -52,7 +52,7 @@ public sealed class GlobalOptions : Behaviour
     public static int GetTextureMap()
     {
         if (Network.InRoom && !Network.OfflineMode)
-            return Network.CurrentRoom!.CustomProperties.TryGetValue(MapTextureKey, out object? value) && value is int texture ? texture : 0;
+            return Net.RoomProperties.GetMapTexture();
         return Store.GetInt(MapTextureKey, 0);
     }
 }
