@@ -23,6 +23,9 @@ public static class KeyBindings
         ("Handbrake", KeyboardKey.LeftShift),
         ("Use", KeyboardKey.E),
         ("Chat", KeyboardKey.Enter),
+        // The legacy save's keys; the game listens to them in developer mode only.
+        ("LegacySave", KeyboardKey.V),
+        ("LegacyLoad", KeyboardKey.B),
     };
 
     /// <summary>The mouse button that fires while the cursor is captured.</summary>

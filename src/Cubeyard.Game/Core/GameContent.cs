@@ -26,6 +26,7 @@ public static class GameContent
             PlayerListHud.Register(engine);
             HudTemplate.Register(engine);
             OtherTemplates.Register(engine);
+            SaveTemplates.Register(engine);
             CreativeMapScene.Register(engine);
             KickScene.Register(engine);
             MenuScene.Register(engine);

@@ -44,11 +44,15 @@ public sealed class GameRoom : IDisposable
     /// <summary>Connects the named clients; the first creates a room of the mode, the others join; returns when every one has its player and sees the others'.</summary>
     public GameRoom(GameMode mode, params string[] names) : this(Options(mode), names) { }
 
-    public GameRoom(RoomOptions options, params string[] names)
+    public GameRoom(RoomOptions options, params string[] names) : this(options, null, names) { }
+
+    /// <param name="prepare">Runs on each client after it connects and before it enters the room (settings, files).</param>
+    public GameRoom(RoomOptions options, Action<TestHost>? prepare, params string[] names)
     {
         foreach (string name in names)
         {
             TestHost host = net.AddClient(name);
+            prepare?.Invoke(host);
             Enter(host);
             clients.Add(host);
         }

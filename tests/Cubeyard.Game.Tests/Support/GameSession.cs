@@ -19,11 +19,13 @@ public sealed class GameSession : IDisposable
 {
     public TestHost host { get; }
 
-    public GameSession()
+    /// <param name="beforeScene">Runs on the new engine before the game scene loads (settings, files).</param>
+    public GameSession(Action<TestHost>? beforeScene = null)
     {
         OfflineService.Install();
         host = new TestHost(GameContent.Register);
         Network.OfflineMode = true;
+        beforeScene?.Invoke(host);
         host.LoadScene("CreativeMap");
         host.Step(2);
     }

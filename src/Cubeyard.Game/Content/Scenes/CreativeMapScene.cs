@@ -10,6 +10,7 @@ using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Modes;
+using Cubeyard.Game.Persist;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;
@@ -63,6 +64,8 @@ public static class CreativeMapScene
         var build = managers.AddComponent<BuildManager>();
         build.material_list = MaterialList.From(Resources.Load<BlockMaterials>(ArtPaths.BlockMaterialList)!);
         var mini = managers.AddComponent<MiniGameManager>();
+        managers.AddComponent<SaveAndLoad>();
+        managers.AddComponent<SaveManagerOld>();
         mini.minigame_setup = new MinigameSetup
         {
             spawns_point = new[] { Point("BlueWait", new Vector3(0f, GroundTop + 0.05f, 40f), 180f), Point("RedWait", new Vector3(0f, GroundTop + 0.05f, -40f), 0f) },

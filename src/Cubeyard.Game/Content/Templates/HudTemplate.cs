@@ -80,6 +80,7 @@ public static class HudTemplate
         GameObject exit = TextButton(t, "ExitButton", "Menu", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(96f, 40f));
         exit.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.ExitRoom());
         PlayerListHud.Build(t);
+        SaveTemplates.AddSaveMenu(t);
     }
 
     private static GameObject Hidden(RectTransform rt) => Hidden(rt.gameObject);

@@ -1,0 +1,198 @@
+using System.Collections;
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Logging;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Templates;
+using Cubeyard.Game.Env;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Vehicles;
+using Cubeyard.Game.World;
+
+namespace Cubeyard.Game.Persist;
+
+/// <summary>
+/// Saves the game scene's world into a save slot and loads a slot into it. It sits on the object
+/// tagged "GameManager"; when the scene starts on the master client (always offline) it loads the
+/// save named by the "SaveFile" setting. Saving writes every top-level block, vehicle and door or
+/// sign (in <see cref="GameMode.Creative_Private"/> only the local player's). Loading re-creates them
+/// as local copies offline, and online as the local player's objects or, in
+/// <see cref="GameMode.Creative_Free"/>, as room objects. A world of more than
+/// <see cref="objects_per_frame"/> objects is created over several frames, so the window keeps
+/// drawing and the HUD shows the progress; a smaller one is complete when <see cref="Load"/> returns.
+/// </summary>
+public sealed class SaveAndLoad : Behaviour
+{
+    public const string VehicleTag = "Vehicle";
+
+    /// <summary>
+    /// The child of a ridden animal's vehicle that carries the animal's body: the node its controller
+    /// turns, whose local heading a save keeps.
+    /// </summary>
+    public const string AnimalBody = "Body";
+
+    private static readonly string[] savedTags = { Block.Tag, VehicleTag, Mechanism.Tag };
+
+    /// <summary>Objects created per frame while a world loads.</summary>
+    public int objects_per_frame = 4000;
+
+    /// <summary>Scratch list of the objects a save writes; filled and cleared by each save.</summary>
+    public readonly List<Transform> objects = new();
+
+    private readonly Dictionary<string, ObjectTemplate> templates = new();
+    private List<PlannedObject> pending = new();
+    private int created;
+
+    /// <summary>True from the start of a load until its last object is created.</summary>
+    public bool loading { get; private set; }
+
+    /// <summary>Objects of the current (or last) load created so far.</summary>
+    public int loadedObjects => created;
+
+    /// <summary>Objects the current (or last) load creates in all.</summary>
+    public int objectsToLoad => pending.Count;
+
+    protected override void Start()
+    {
+        if (Network.IsMasterClient) LoadFromSettings();
+    }
+
+    private void LoadFromSettings()
+    {
+        string file = SaveSettings.saveFile;
+        if (file.Length > 0) Load(file);
+    }
+
+    /// <summary>
+    /// Writes the current world as the save <paramref name="name"/> (the file name + ".xml"),
+    /// replacing a save of that name. False, with a message for the player in <paramref name="problem"/>,
+    /// when the name is refused, the file cannot be written, or a load is still creating objects.
+    /// </summary>
+    public bool Save(string name, out string problem)
+    {
+        if (loading)
+        {
+            problem = "The world is still loading; save it once it has loaded.";
+            return false;
+        }
+        return SaveFolder.Current().TrySave(name, CurrentWorld(), out problem);
+    }
+
+    /// <summary>The world as a save holds it: blocks, then vehicles, then doors and signs, top-level objects only.</summary>
+    public SavedWorld CurrentWorld()
+    {
+        foreach (string tag in savedTags)
+            foreach (GameObject go in GameObject.FindGameObjectsWithTag(tag))
+                if (go.transform.parent is null) objects.Add(go.transform);
+        var world = new SavedWorld(GlobalOptions.GetTextureMap());
+        // Each player saves only what they built.
+        bool ownOnly = !Network.OfflineMode && RoomProperties.GetGameMode() == GameMode.Creative_Private;
+        foreach (Transform t in objects)
+        {
+            GameObject go = t.gameObject;
+            if (ownOnly && go.GetComponent<NetworkView>() is not { IsMine: true }) continue;
+            world.objects.Add(Describe(go));
+        }
+        objects.Clear();
+        return world;
+    }
+
+    private static SavedObject Describe(GameObject go)
+    {
+        var saved = new SavedObject(SavedObjectNames.ObjectBaseName(go.name), go.transform.position, go.transform.eulerAngles);
+        if (go.CompareTag(Block.Tag)) return saved with { texture = go.GetComponent<Block>()?.block_texture ?? 0 };
+        if (go.CompareTag(Mechanism.Tag))
+            return go.GetComponent<Mechanism>() is { type: MechanismType.Sign } sign ? saved with { signText = sign.sign_text, signColor = sign.sign_color } : saved;
+        if (go.CompareTag(VehicleTag) && AnimalBodyOf(go) is { } body) return saved with { animalHeading = body.localEulerAngles.y };
+        return saved;
+    }
+
+    /// <summary>The body of a ridden animal, or null when the object is no ridden animal.</summary>
+    private static Transform? AnimalBodyOf(GameObject go)
+        => go.GetComponent<Vehicle>() is { vehicle_type: VehicleType.DriveAnimal } ? go.transform.Find(AnimalBody) : null;
+
+    /// <summary>
+    /// Reads the save <paramref name="fileName"/> (with its extension) and creates its objects. A
+    /// missing, refused or damaged file creates nothing (the reason is logged); an element of no kind
+    /// or of a missing template is skipped with the log line "Null". Online, a vehicle beyond the
+    /// room's vehicle limit stops the load there, and the room's vehicle count goes up by the
+    /// vehicles that pass. Ignored while another load is still creating objects.
+    /// </summary>
+    public void Load(string fileName)
+    {
+        if (loading)
+        {
+            Debug.LogWarning($"The save \"{fileName}\" was not loaded: another world is still loading.");
+            return;
+        }
+        if (!SaveFolder.Current().TryLoad(fileName, out SavedWorld world, out _)) return;
+        bool online = !Network.OfflineMode;
+        templates.Clear();
+        WorldLoadPlan plan = WorldLoadPlan.Make(world, TemplateExists, online,
+            online ? RoomProperties.GetVehiclesCount() : 0, online ? RoomProperties.GetMaxVehicles() : 0);
+        if (plan.vehiclesCounted > 0) RoomProperties.AddVehiclesCount(plan.vehiclesCounted);
+        pending = plan.objects;
+        created = 0;
+        loading = true;
+        CreateBatch();
+        if (loading) StartCoroutine(CreateRest());
+    }
+
+    private bool TemplateExists(string path)
+    {
+        if (templates.ContainsKey(path)) return true;
+        if (Resources.Load(path) is not { } template) return false;
+        templates[path] = template;
+        return true;
+    }
+
+    private IEnumerator CreateRest()
+    {
+        while (loading)
+        {
+            yield return null;
+            CreateBatch();
+        }
+    }
+
+    private void CreateBatch()
+    {
+        int end = Math.Min(pending.Count, created + Math.Max(1, objects_per_frame));
+        bool offline = Network.OfflineMode;
+        bool roomObjects = !offline && RoomProperties.GetGameMode() == GameMode.Creative_Free;
+        for (; created < end; created++) Create(pending[created], offline, roomObjects);
+        if (created == pending.Count) loading = false;
+    }
+
+    private void Create(PlannedObject planned, bool offline, bool roomObjects)
+    {
+        SavedObject saved = planned.saved;
+        Quaternion rotation = Quaternion.Euler(saved.eulerAngles);
+        bool block = planned.kind == SavedObjectKind.Block;
+        int texture = saved.texture ?? 0;
+        GameObject? go;
+        if (offline)
+        {
+            go = Instantiate(templates[planned.templatePath], saved.position, rotation);
+            // Set before the block starts, so it shows this material from its first frame.
+            if (block && go.GetComponent<Block>() is { } b) b.block_texture = texture;
+        }
+        else
+        {
+            object?[]? data = block ? new object?[] { texture } : null;
+            go = roomObjects
+                ? Network.InstantiateRoomObject(planned.templatePath, saved.position, rotation, 0, data)
+                : Network.Instantiate(planned.templatePath, saved.position, rotation, 0, data);
+        }
+        if (go is null) return;
+        if (go.CompareTag(Mechanism.Tag) && go.GetComponent<Mechanism>() is { type: MechanismType.Sign } sign)
+        {
+            sign.SetSignText(saved.signText ?? "");
+            sign.SetColor(saved.signColor ?? 0);
+        }
+        else if (go.CompareTag(VehicleTag) && AnimalBodyOf(go) is { } body)
+        {
+            body.localRotation = Quaternion.Euler(0f, saved.animalHeading ?? 0f, 0f);
+        }
+    }
+}

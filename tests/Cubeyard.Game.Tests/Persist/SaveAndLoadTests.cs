@@ -1,0 +1,220 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Logging;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Storage;
+using Cubeyard.Game.Content.Templates;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Persist;
+using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.World;
+using static Cubeyard.Game.Tests.Persist.SavedGames;
+
+namespace Cubeyard.Game.Tests.Persist;
+
+/// <summary>Saving the game scene's world and loading it back when single play starts on the save.</summary>
+public class SaveAndLoadTests
+{
+    /// <summary>Every orientation placement gives a shape, and one turned on two axes.</summary>
+    private static readonly Vector3[] rotations =
+    {
+        new(0, 0, 0), new(0, 90, 0), new(0, 180, 0), new(0, 270, 0), new(0, 0, 180), new(180, 0, 0), new(270, 0, 0), new(350, 90, 0),
+    };
+
+    private static IEnumerable<string> BlockNames()
+    {
+        foreach (BuildType type in Enum.GetValues<BuildType>())
+        {
+            if (type is BuildType.Door or BuildType.Sign) continue;
+            yield return "Block" + type;
+            if (BlockShape.HasQuarterVariant(type)) yield return "Block" + type + "90";
+        }
+    }
+
+    private static int Count(string line, GameSession game) => game.host.log.Lines.Count(l => l.message == line);
+
+    [Fact]
+    public void Blocks_of_every_shape_texture_and_rotation_come_back_as_they_were_saved()
+    {
+        var placed = new List<(string name, Vector3 at, Quaternion rotation, int texture)>();
+        byte[] file;
+        using (var game = new GameSession())
+        {
+            int i = 0;
+            foreach (string name in BlockNames())
+                foreach (Vector3 euler in rotations)
+                {
+                    var at = new Vector3(-60 + 8 * (i % 16), 0.5f * (i % 3), 20 + 8 * (i / 16) + 0.25f);
+                    Quaternion rotation = Quaternion.Euler(euler);
+                    game.build.SpawnBlockOfflineMod(name, at, rotation, BuildType.x1x2x, i % 16);
+                    placed.Add((name + "(Clone)", at, rotation, i % 16));
+                    i++;
+                }
+            game.Step();
+            Assert.True(saveAndLoad.Save("blocks", out string problem), problem);
+            file = Read("blocks.xml");
+        }
+
+        using var loaded = StartOn("blocks.xml", file);
+        Block[] blocks = EngineObject.FindObjectsOfType<Block>();
+        Assert.Equal(placed.Count, blocks.Length);
+        Assert.Equal(16, placed.Select(p => p.texture).Distinct().Count());
+        foreach (var (name, at, rotation, texture) in placed)
+        {
+            Block block = Assert.Single(blocks, b => b.name == name && b.transform.position == at);
+            Assert.True(Quaternion.Angle(rotation, block.transform.rotation) < 0.01f, $"{name} at {at} turned {block.transform.eulerAngles}");
+            Assert.Equal(texture, block.block_texture);
+            Assert.Same(BuildManager.Instance.GetBlockMaterial(texture), block.mesh!.material);
+        }
+    }
+
+    [Fact]
+    public void Doors_and_signs_come_back_with_the_signs_text_and_colour()
+    {
+        byte[] file;
+        using (var game = new GameSession())
+        {
+            game.build.SpawnBlockOfflineMod("MechanismDoor", new Vector3(3, 0, 4), Quaternion.Euler(0, 90, 0), BuildType.Door, 0);
+            game.build.SpawnBlockOfflineMod("MechanismSign", new Vector3(-2, 1, 4), Quaternion.Euler(0, 180, 0), BuildType.Sign, 0);
+            game.Step();
+            Mechanism sign = EngineObject.FindObjectsOfType<Mechanism>().Single(m => m.type == MechanismType.Sign);
+            sign.SetSignText("Tom & Jerry <3");
+            sign.SetColor(3);
+            Assert.True(saveAndLoad.Save("mechanisms", out _));
+            file = Read("mechanisms.xml");
+            Assert.Contains("Text=\"Tom &amp; Jerry &lt;3\" Color=\"3\"", ReadText("mechanisms.xml"));
+        }
+
+        using var loaded = StartOn("mechanisms.xml", file);
+        Mechanism[] mechanisms = EngineObject.FindObjectsOfType<Mechanism>();
+        Mechanism door = Assert.Single(mechanisms, m => m.type == MechanismType.Door);
+        Assert.Equal("MechanismDoor(Clone)", door.name);
+        Assert.Equal(new Vector3(3, 0, 4), door.transform.position);
+        Assert.True(Quaternion.Euler(0, 90, 0) == door.transform.rotation);
+        Mechanism loadedSign = Assert.Single(mechanisms, m => m.type == MechanismType.Sign);
+        Assert.Equal("Tom & Jerry <3", loadedSign.sign_text);
+        Assert.Equal("Tom & Jerry <3", loadedSign.sign!.text);
+        Assert.Equal(3, loadedSign.sign_color);
+        Assert.Equal(MechanismManager.Instance.GetSignColor(3), loadedSign.panel!.color);
+    }
+
+    [Fact]
+    public void An_empty_world_saves_a_bare_root_on_the_ground_texture_and_loads_as_empty()
+    {
+        using (var game = new GameSession(_ => Settings.SetInt(GameManager.MapTextureSetting, 5)))
+        {
+            Assert.True(saveAndLoad.Save("empty", out _));
+            Assert.Equal("<Texture5 />", ReadText("empty.xml"));
+        }
+        using var loaded = StartOn("empty.xml", "<Texture5 />");
+        Assert.Empty(TopLevel(Block.Tag));
+        Assert.Empty(TopLevel(Mechanism.Tag));
+        Assert.False(saveAndLoad.loading);
+    }
+
+    [Fact]
+    public void Only_top_level_objects_are_saved_blocks_first_then_vehicles_then_mechanisms()
+    {
+        using var game = new GameSession(host => RegisterTestAnimal(host.engine));
+        game.build.SpawnBlockOfflineMod("MechanismDoor", new Vector3(3, 0, 4), Quaternion.identity, BuildType.Door, 0);
+        EngineObject.Instantiate(Template("Vehicles/" + TestAnimal), new Vector3(1, 0, 1), Quaternion.identity);
+        game.build.SpawnBlockOfflineMod("Blockx2x1x", new Vector3(0, 0, 8), Quaternion.identity, BuildType.x2x1x, 2);
+        GameObject child = EngineObject.Instantiate(Template("Blocks/Blockx1x2x"), new Vector3(5, 0, 5), Quaternion.identity);
+        child.transform.SetParent(EngineObject.FindObjectsOfType<Mechanism>()[0].transform, true);
+        game.Step();
+
+        SavedWorld world = saveAndLoad.CurrentWorld();
+        Assert.Equal(new[] { "Blockx2x1x", TestAnimal, "MechanismDoor" }, world.objects.Select(o => o.elementName));
+        Assert.Empty(saveAndLoad.objects);
+    }
+
+    [Fact]
+    public void Unknown_and_missing_templates_log_Null_and_the_rest_loads_with_defaults_for_missing_attributes()
+    {
+        const string xml = """
+            <Texture2>
+              <Tree Px="1" Py="0" Pz="1" />
+              <BlockNotAShape Px="2" Py="0" Pz="2" T="3" />
+              <VehicleUnicorn Px="3" Py="0" Pz="3" />
+              <MechanismGate Px="4" Py="0" Pz="4" />
+              <Blockx1x2x />
+              <Blockx2x1x Px="oops" Py="1" Pz="2,5" Rx="" Ry="90" T="many" />
+              <MechanismSign Px="0" Py="1" Pz="9" />
+            </Texture2>
+            """;
+        using var game = StartOn("odd.xml", xml);
+        Assert.Equal(4, Count(WorldLoadPlan.SkippedLogLine, game));
+        Block[] blocks = EngineObject.FindObjectsOfType<Block>();
+        Block plain = Assert.Single(blocks, b => b.name == "Blockx1x2x(Clone)");
+        Assert.Equal(Vector3.zero, plain.transform.position);
+        Assert.Equal(0, plain.block_texture);
+        Block odd = Assert.Single(blocks, b => b.name == "Blockx2x1x(Clone)");
+        Assert.Equal(new Vector3(0f, 1f, 2.5f), odd.transform.position);
+        Assert.True(Quaternion.Euler(0, 90, 0) == odd.transform.rotation);
+        Assert.Equal(0, odd.block_texture);
+        Mechanism sign = Assert.Single(EngineObject.FindObjectsOfType<Mechanism>());
+        Assert.Equal("", sign.sign_text);
+        Assert.Equal(0, sign.sign_color);
+    }
+
+    [Theory]
+    [InlineData("missing.xml", null, SaveFolder.MissingFileLogLine)]
+    [InlineData("broken.xml", "<Texture1><Blockx1x2x Px=\"1\" /><Blockx1x2x", "cannot be read")]
+    [InlineData("..outside.xml", null, "\"..\"")]
+    [InlineData("hostile.xml", "<!DOCTYPE Texture1 [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><Texture1><Blockx1x2x Px=\"&e;\" /></Texture1>", "cannot be read")]
+    public void A_save_that_is_missing_refused_or_damaged_loads_nothing_and_says_why(string fileName, string? xml, string logged)
+    {
+        using var game = new GameSession(_ =>
+        {
+            if (xml is not null) Put(fileName, xml);
+            SaveSettings.ChooseSaveFile(fileName);
+        });
+        Assert.Empty(TopLevel(Block.Tag));
+        Assert.Contains(game.host.log.Lines, l => l.message.Contains(logged, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_ridden_animal_keeps_its_heading_inside_its_vehicle()
+    {
+        byte[] file;
+        using (var game = new GameSession(host => RegisterTestAnimal(host.engine)))
+        {
+            GameObject animal = EngineObject.Instantiate(Template("Vehicles/" + TestAnimal), new Vector3(2, 0, 6), Quaternion.Euler(0, 30, 0));
+            animal.transform.Find(SaveAndLoad.AnimalBody)!.localRotation = Quaternion.Euler(0, 135.5f, 0);
+            game.Step();
+            Assert.True(saveAndLoad.Save("animal", out _));
+            Assert.Contains("LRy=\"135.5\"", ReadText("animal.xml"), StringComparison.Ordinal);
+            file = Read("animal.xml");
+        }
+        using var loaded = StartOn("animal.xml", file, host => RegisterTestAnimal(host.engine));
+        GameObject back = Assert.Single(TopLevel("Vehicle"));
+        Assert.True(Quaternion.Euler(0, 30, 0) == back.transform.rotation);
+        Assert.Equal(135.5f, back.transform.Find(SaveAndLoad.AnimalBody)!.localEulerAngles.y, 3);
+    }
+
+    [Fact]
+    public void A_large_world_is_created_over_frames_with_its_progress_in_the_HUD_and_cannot_be_saved_meanwhile()
+    {
+        using var game = new GameSession();
+        var world = new SavedWorld(0);
+        for (int i = 0; i < 25; i++) world.objects.Add(new SavedObject("Blockx1x2x", new Vector3(i * 2, 0, 10), Vector3.zero) { texture = i % 16 });
+        Assert.True(SaveFolder.Current().TrySave("big", world, out _));
+        SaveAndLoad saving = saveAndLoad;
+        saving.objects_per_frame = 10;
+        GameObject line = GameManager.Instance.hud!.transform.Find("SaveMenu/LoadProgress")!.gameObject;
+
+        saving.Load("big.xml");
+        Assert.True(saving.loading);
+        Assert.Equal(10, TopLevel(Block.Tag).Length);
+        Assert.False(saving.Save("during", out string problem));
+        Assert.Contains("still loading", problem);
+        game.Step();
+        Assert.True(line.activeSelf);
+        Assert.Equal("Loading the world: 20 of 25 objects", line.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
+        game.Step();
+        Assert.False(saving.loading);
+        Assert.Equal(25, TopLevel(Block.Tag).Length);
+        game.Step();
+        Assert.False(line.activeSelf);
+        Assert.True(saving.Save("after", out _));
+    }
+}
