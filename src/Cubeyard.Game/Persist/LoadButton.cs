@@ -21,7 +21,7 @@ public sealed class LoadButton : Behaviour
 
     protected override void Start()
     {
-        if (GetComponentInChildren<Text>() is { } label) label.text = save_name;
+        if (GetComponentInChildren<Text>(true) is { } label) label.text = save_name;
         if (button is not null) BindClick(button, file_name);
     }
 

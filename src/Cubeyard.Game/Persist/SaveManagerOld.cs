@@ -21,9 +21,10 @@ public sealed class SaveManagerOld : Behaviour
     public const string DeveloperModeKey = "DeveloperMode";
     public const string SaveButton = "LegacySave";
     public const string LoadButton = "LegacyLoad";
+    public const string DefaultSlot = "LegacyWorld";
 
     /// <summary>The slot name: the file is the saves folder + this + ".cys".</summary>
-    public string save_name = "LegacyWorld";
+    public string save_name = DefaultSlot;
 
     /// <summary>True when the "DeveloperMode" setting is 1.</summary>
     public static bool developerMode => Settings.GetInt(DeveloperModeKey) == 1;

@@ -52,7 +52,7 @@ public sealed class GameRoom : IDisposable
         foreach (string name in names)
         {
             TestHost host = net.AddClient(name);
-            prepare?.Invoke(host);
+            if (prepare is not null) On(host, () => prepare(host));
             Enter(host);
             clients.Add(host);
         }

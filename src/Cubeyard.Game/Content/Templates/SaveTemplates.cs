@@ -81,7 +81,7 @@ public static class SaveTemplates
 
         // The slot's name is the entry's first text; the delete button's cross comes after it.
         Button choose = HudKit.Button(rt, "", 20);
-        Text name = root.GetComponentInChildren<Text>()!;
+        Text name = root.GetComponentInChildren<Text>(true)!;
         name.alignment = TextAnchor.MiddleLeft;
         name.supportRichText = false;
         name.rectTransform.offsetMin = new Vector2(16f, 4f);
