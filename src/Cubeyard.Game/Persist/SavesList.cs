@@ -4,6 +4,7 @@ using Cubeyard.Engine.Scenes;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Net;
 
 namespace Cubeyard.Game.Persist;
 
@@ -33,11 +34,8 @@ public sealed class SavesList : Behaviour
     /// <summary>Set on the single-play page's list.</summary>
     public bool single_play;
     public SinglePlayerMenu? single_player_menu;
-    /// <summary>
-    /// The multiplayer page's room creation from a save's map text: it takes the ground from the
-    /// save and creates the room. Set where the list is placed.
-    /// </summary>
-    public Action<string>? create_server_with_save;
+    /// <summary>The multiplayer page's room creation; in the menu, the one this list is placed under unless set.</summary>
+    public ServerManager? server_manager;
     /// <summary>One line of feedback: what was saved, or why something could not be done.</summary>
     public Text? message;
     /// <summary>Shown while the folder holds no saves.</summary>
@@ -54,7 +52,8 @@ public sealed class SavesList : Behaviour
     protected override void Awake()
     {
         in_menu = SceneManager.GetActiveScene().name == MenuScene;
-        if (!in_menu) save_and_load = GameObject.FindWithTag(GameManagerTag)?.GetComponent<SaveAndLoad>();
+        if (in_menu) server_manager ??= GetComponentInParent<ServerManager>();
+        else save_and_load = GameObject.FindWithTag(GameManagerTag)?.GetComponent<SaveAndLoad>();
     }
 
     protected override void Start()
@@ -111,7 +110,7 @@ public sealed class SavesList : Behaviour
             }
             SaveSettings.ChooseSaveFile(file_name);
             if (single_play) single_player_menu?.SinglePlayFromSave(map);
-            else create_server_with_save?.Invoke(map);
+            else server_manager?.CreateServerWithSave(map);
             return;
         }
         // The slot keeps its own file: "B.old.xml" is overwritten as "B.old", not saved anew as "B".

@@ -2,46 +2,53 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Scenes;
+using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.UI;
-using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Net;
 using Cubeyard.Game.Persist;
 using Cubeyard.Game.World;
 using Cubeyard.Server.Hosting;
+using Cubeyard.Tests.Support;
 using static Cubeyard.Game.Tests.Persist.SavedGames;
+using static Cubeyard.Tests.Support.NetworkTestRoom;
 
 namespace Cubeyard.Game.Tests.Persist;
 
-/// <summary>The save lists of the menu: starting a world from its save, and the "SaveFile" setting they hand over.</summary>
-public sealed class MenuSavesListTests : IDisposable
+/// <summary>The save lists of the menu's pages: starting a world from its save, and the "SaveFile" setting they hand over.</summary>
+public sealed class MenuSavesListTests
 {
-    private readonly TestHost host;
+    private const string Castle = "<Desert><Blockx2x1x Px=\"2\" Py=\"0\" Pz=\"4\" T=\"9\" /></Desert>";
 
-    public MenuSavesListTests()
+    private static void PutSaves()
     {
-        OfflineService.Install();
-        host = new TestHost(GameContent.Register);
-        Put("castle.xml", "<Desert><Blockx2x1x Px=\"2\" Py=\"0\" Pz=\"4\" T=\"9\" /></Desert>");
+        Put("castle.xml", Castle);
         Put("meadow.xml", "<Meadow><Blockx2x1x Px=\"2\" Py=\"0\" Pz=\"4\" /></Meadow>");
     }
 
-    public void Dispose() => host.Dispose();
-
-    private void OpenMenu()
+    /// <summary>The menu with the single-play page open, offline play installed.</summary>
+    private static TestHost SinglePlayPage(Action? before = null)
     {
+        OfflineService.Install();
+        var host = new TestHost(GameContent.Register);
+        PutSaves();
+        Settings.SetInt(MainMenu.RegionKey, 0);
+        before?.Invoke();
         host.LoadScene("Menu");
-        host.Step(2);
+        host.Step();
+        UiTesting.Click("SinglePlayButton");
+        host.Step();
+        return host;
     }
-
-    private static SavesList SinglePlayList => GameObject.Find("SavedWorldsPage")!.GetComponentInChildren<SavesList>()!;
 
     private static string SceneName => SceneManager.GetActiveScene().name;
 
+    private static SavesList ShownList => EngineObject.FindObjectOfType<SavesList>()!;
+
     [Fact]
-    public void Opening_the_menu_forgets_the_chosen_save_so_a_new_game_loads_nothing()
+    public void Opening_a_menu_list_forgets_the_chosen_save_so_a_new_game_loads_nothing()
     {
-        SaveSettings.ChooseSaveFile("castle.xml");
-        OpenMenu();
+        using TestHost host = SinglePlayPage(() => SaveSettings.ChooseSaveFile("castle.xml"));
         Assert.Equal("", SaveSettings.saveFile);
 
         UiTesting.Click("PlayButton");
@@ -53,8 +60,8 @@ public sealed class MenuSavesListTests : IDisposable
     [Fact]
     public void Choosing_a_save_on_the_single_play_page_plays_it_on_its_ground_and_back_in_the_menu_it_is_forgotten()
     {
-        OpenMenu();
-        Assert.Equal(new[] { "Slot castle", "Slot meadow" }, SinglePlayList.entries.Select(e => e.name));
+        using TestHost host = SinglePlayPage();
+        Assert.Equal(new[] { "Slot castle", "Slot meadow" }, ShownList.entries.Select(e => e.name));
         Assert.Equal("castle", GameObject.Find("Slot castle")!.GetComponentInChildren<Text>()!.text);
 
         UiTesting.Click("Slot castle");
@@ -63,19 +70,20 @@ public sealed class MenuSavesListTests : IDisposable
         Assert.True(Network.OfflineMode);
         Assert.Equal("castle.xml", SaveSettings.saveFile);
         Assert.Same(BuildManager.Instance.GetBlockMaterial(10), GameManager.Instance.creative_map.material);
-        Block block = Assert.Single(EngineObject.FindObjectsOfType<Block>());
-        Assert.Equal(9, block.block_texture);
+        Assert.Equal(9, Assert.Single(EngineObject.FindObjectsOfType<Block>()).block_texture);
 
         UiTesting.Click("ExitButton");
         host.Step(3);
         Assert.Equal("Menu", SceneName);
+        UiTesting.Click("SinglePlayButton");
+        host.Step();
         Assert.Equal("", SaveSettings.saveFile);
     }
 
     [Fact]
     public void A_save_that_names_no_ground_texture_does_not_start_and_says_why()
     {
-        OpenMenu();
+        using TestHost host = SinglePlayPage();
         UiTesting.Click("Slot meadow");
         host.Step(3);
         Assert.Equal("Menu", SceneName);
@@ -84,15 +92,32 @@ public sealed class MenuSavesListTests : IDisposable
     }
 
     [Fact]
-    public void A_list_that_creates_rooms_hands_over_the_save_and_its_map()
+    public void Choosing_a_save_in_the_room_form_creates_a_room_on_the_saves_ground_whose_game_starts_with_the_world()
     {
-        OpenMenu();
-        var maps = new List<string>();
-        SavesList rooms = SaveTemplates.PlaceSavesList(GameObject.Find("MenuCanvas")!.transform, new(0f, 0f), new(20f, 20f), new(300f, 200f));
-        rooms.create_server_with_save = maps.Add;
-        host.Step();
-        UiTesting.Click(rooms.entries[0]);
-        Assert.Equal(new[] { "Texture10" }, maps);
-        Assert.Equal("castle.xml", SaveSettings.saveFile);
+        using var net = new NetworkTestRoom(GameContent.Register);
+        TestHost host = net.AddClient("Ann");
+        On(host, () =>
+        {
+            PutSaves();
+            Settings.SetString(MainMenu.NicknameKey, "Ann");
+            Settings.SetInt(MainMenu.RegionKey, 0);
+        });
+        host.LoadScene("Menu");
+        net.Step();
+        On(host, () => UiTesting.Click("ConnectButton"));
+        net.Step();
+        On(host, () => UiTesting.Click("CreateRoomButton"));
+        net.Step();
+        On(host, () => UiTesting.Click("Slot castle"));
+        net.StepUntil(() => On(host, () => Network.InRoom && GameManager.Current?.player != null), what: "Ann in her room's game");
+
+        On(host, () =>
+        {
+            Assert.Equal(10, RoomProperties.GetMapTexture());
+            Assert.Equal("castle.xml", SaveSettings.saveFile);
+            Block block = Assert.Single(EngineObject.FindObjectsOfType<Block>());
+            Assert.Equal(9, block.block_texture);
+            Assert.True(block.GetComponent<NetworkView>()!.IsRoomView);
+        });
     }
 }

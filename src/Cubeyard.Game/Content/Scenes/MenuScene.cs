@@ -6,9 +6,11 @@ using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Persist;
 
 namespace Cubeyard.Game.Content.Scenes;
 
@@ -227,6 +229,10 @@ public static class MenuScene
         var menu = shade.AddComponent<SinglePlayerMenu>();
         menu.map_texture = GroundChooser(column, "Single", blocks, 6, 62f);
         menu.notice = notice;
+        MenuUi.Caption(body, "Or play a saved world");
+        SavesList saves = SaveTemplates.AddSavesList(body, 220f);
+        saves.single_play = true;
+        saves.single_player_menu = menu;
 
         RectTransform foot = MenuUi.Footer(body);
         MenuUi.Button(foot, "SinglePlayBackButton", "Back").Sized(140f).onClick.AddListener(() => shade.SetActive(false));
@@ -316,6 +322,9 @@ public static class MenuScene
 
         MenuUi.Caption(body, "Password");
         form.password_input_field = MenuUi.Field(body, "RoomPasswordField", "None: anyone may join", 32);
+
+        MenuUi.Caption(body, "Or start the room with a saved world");
+        SaveTemplates.AddSavesList(body, 150f).server_manager = servers;
 
         RectTransform foot = MenuUi.Footer(body);
         MenuUi.Button(foot, "CreateCancelButton", "Cancel").Sized(140f).onClick.AddListener(() => shade.SetActive(false));

@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Persist;
@@ -37,6 +38,19 @@ public static class SaveTemplates
         rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
         rt.sizeDelta = size;
         rt.anchoredPosition = position;
+        return list.GetComponent<SavesList>()!;
+    }
+
+    /// <summary>
+    /// Adds a save list to a page laid out by a layout group, <paramref name="height"/> tall. On the
+    /// single-play page set its <see cref="SavesList.single_play"/> and <see cref="SavesList.single_player_menu"/>;
+    /// on the multiplayer page it creates rooms through the <see cref="SavesList.server_manager"/> it is placed under.
+    /// </summary>
+    public static SavesList AddSavesList(Transform page, float height)
+    {
+        GameObject list = EngineObject.Instantiate(Resources.Load(SavesListPath)!, page);
+        list.name = "SavesList";
+        list.AddComponent<LayoutElement>().preferredHeight = height;
         return list.GetComponent<SavesList>()!;
     }
 
@@ -100,7 +114,9 @@ public static class SaveTemplates
         HudKit.Stretch(rt);
         var menu = root.AddComponent<SaveMenu>();
 
-        RectTransform open = HudKit.Node(rt, "SaveMenuButton", new Vector2(1f, 1f), new Vector2(-124f, -16f), new Vector2(96f, 40f));
+        // Beside the menu button, left of the player list's button where a room shows it.
+        float x = Network.OfflineMode ? -124f : -264f;
+        RectTransform open = HudKit.Node(rt, "SaveMenuButton", new Vector2(1f, 1f), new Vector2(x, -16f), new Vector2(96f, 40f));
         HudKit.Button(open, "Save", 19).onClick.AddListener(menu.OpenOrClose);
 
         RectTransform panel = HudKit.Centered(rt, "SavePanel", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(560f, 520f));
