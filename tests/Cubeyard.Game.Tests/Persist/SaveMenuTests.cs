@@ -77,7 +77,7 @@ public sealed class SaveMenuTests : IDisposable
         UiTesting.Click("Slot B");
         game.Step();
         Assert.True(GameObject.Find("ConfirmRewritePanel"));
-        Assert.Equal("Overwrite \"B\" with this world?", Hud("SavePanel/ConfirmRewritePanel/Question").GetComponent<Text>()!.text);
+        Assert.Equal("Overwrite \"B\" with this world?", Hud("SavePanel/ConfirmRewritePanel/Box/Question").GetComponent<Text>()!.text);
         UiTesting.Click("CancelRewriteButton");
         Assert.Equal(0, BlocksIn("B.old.xml"));
 

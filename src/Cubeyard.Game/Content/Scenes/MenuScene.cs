@@ -324,7 +324,7 @@ public static class MenuScene
         form.password_input_field = MenuUi.Field(body, "RoomPasswordField", "None: anyone may join", 32);
 
         MenuUi.Caption(body, "Or start the room with a saved world");
-        SaveTemplates.AddSavesList(body, 150f).server_manager = servers;
+        SaveTemplates.AddSavesList(body, 116f).server_manager = servers;
 
         RectTransform foot = MenuUi.Footer(body);
         MenuUi.Button(foot, "CreateCancelButton", "Cancel").Sized(140f).onClick.AddListener(() => shade.SetActive(false));

@@ -136,14 +136,17 @@ public static class SaveTemplates
         RectTransform create = HudKit.Node(panel, "NewSaveButton", new Vector2(1f, 0f), new Vector2(-20f, 22f), new Vector2(170f, 48f));
         HudKit.Button(create, "New save", 20).onClick.AddListener(list.CreateNewFile);
 
-        RectTransform confirm = HudKit.Centered(panel, "ConfirmRewritePanel", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(440f, 170f));
-        HudKit.Panel(confirm, new Color(0.12f, 0.13f, 0.17f, 0.98f));
-        Text question = HudKit.Label(confirm, "Question", "", 20, HudKit.TextColor, TextAnchor.MiddleCenter);
+        // The question shades the whole panel, so nothing under it takes a press until it is answered.
+        RectTransform confirm = HudKit.Full(panel, "ConfirmRewritePanel");
+        HudKit.Panel(confirm, new Color(0f, 0f, 0f, 0.55f));
+        RectTransform box = HudKit.Centered(confirm, "Box", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(440f, 170f));
+        HudKit.Panel(box, new Color(0.12f, 0.13f, 0.17f, 0.98f));
+        Text question = HudKit.Label(box, "Question", "", 20, HudKit.TextColor, TextAnchor.MiddleCenter);
         question.supportRichText = false;
         Place(question.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(400f, 70f));
-        RectTransform yes = HudKit.Node(confirm, "ConfirmRewriteButton", new Vector2(0f, 0f), new Vector2(24f, 20f), new Vector2(180f, 48f));
+        RectTransform yes = HudKit.Node(box, "ConfirmRewriteButton", new Vector2(0f, 0f), new Vector2(24f, 20f), new Vector2(180f, 48f));
         HudKit.Button(yes, "Overwrite", 20).onClick.AddListener(list.ConfirmRewrite);
-        RectTransform no = HudKit.Node(confirm, "CancelRewriteButton", new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(180f, 48f));
+        RectTransform no = HudKit.Node(box, "CancelRewriteButton", new Vector2(1f, 0f), new Vector2(-24f, 20f), new Vector2(180f, 48f));
         HudKit.Button(no, "Cancel", 20).onClick.AddListener(list.CancelRewrite);
         confirm.gameObject.SetActive(false);
 
