@@ -61,8 +61,12 @@ public sealed class SavesList : Behaviour
         if (in_menu) SaveSettings.ClearSaveFile();
     }
 
-    /// <summary>The list is made afresh each time it is shown.</summary>
-    protected override void OnEnable() => GetListSaves();
+    /// <summary>The list is made afresh each time it is shown, without the last time's message.</summary>
+    protected override void OnEnable()
+    {
+        Show("");
+        GetListSaves();
+    }
 
     /// <summary>Rebuilds the entries from the saves folder.</summary>
     public void GetListSaves()

@@ -82,9 +82,9 @@ public class OnlineSaveTests
     }
 
     [Fact]
-    public void In_private_building_each_player_saves_only_what_they_built()
+    public void In_private_building_each_player_saves_only_what_they_built_on_the_rooms_ground()
     {
-        using var room = new GameRoom(GameMode.Creative_Private, "Ann", "Bob");
+        using var room = new GameRoom(Options(GameMode.Creative_Private, texture: 4), "Ann", "Bob");
         On(room[0], () =>
         {
             BuildManager.Instance.SpawnBuildingPrivate("Blockx2x1x", new Vector3(0, 0, 10), Quaternion.identity, BuildType.x2x1x, 1);
@@ -99,6 +99,7 @@ public class OnlineSaveTests
                 Assert.True(saveAndLoad.Save("mine", out string problem), problem);
                 Assert.True(SaveFolder.Current().TryLoad("mine.xml", out SavedWorld world, out _));
                 Assert.Equal(expected, world.objects.Select(o => o.elementName));
+                Assert.Equal("Texture4", world.map);
             });
     }
 }

@@ -67,6 +67,7 @@ public sealed class SaveMenuTests : IDisposable
         Put("C.xml", "<Texture1 />");
         Open();
         Assert.Equal(new[] { "A", "B", "C", "Castle" }, Shown());
+        Assert.Equal("", message);
     }
 
     [Fact]
