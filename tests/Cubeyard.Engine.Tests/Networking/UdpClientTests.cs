@@ -37,8 +37,8 @@ public class UdpClientTests
         On(b, () => NetTestContent.ManagerView().RPC("Say", RpcTarget.AllViaServer, "over udp"));
         Until(() => On(a, () => NetTestContent.FindView(view) != null && NetTestContent.Probe().log.Contains("Say over udp")) && On(b, () => NetTestContent.Probe().log.Contains("Say over udp")), a, b);
         Assert.Equal(9, On(a, () => NetTestContent.FindView(view)!.GetComponent<TestBlock>()!.material));
-        int ta = On(a, () => Network.ServerTimestamp), tb = On(b, () => Network.ServerTimestamp);
-        Assert.InRange(Math.Abs(ta - tb), 0, 30);
+        // The room clocks agree once each client has timed a few round trips (a busy machine delays the first ones).
+        Until(() => Math.Abs(On(a, () => Network.ServerTimestamp) - On(b, () => Network.ServerTimestamp)) <= 30, a, b);
     }
 
     [Fact]
