@@ -22,6 +22,7 @@ public static class GameContent
             IconTemplates.Register(engine);
             BlockTemplates.Register(engine);
             MechanismTemplates.Register(engine);
+            HitEffectTemplates.Register(engine);
             PlayerTemplate.Register(engine);
             PlayerListHud.Register(engine);
             HudTemplate.Register(engine);

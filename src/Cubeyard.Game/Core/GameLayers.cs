@@ -6,7 +6,8 @@ namespace Cubeyard.Game.Core;
 /// <summary>
 /// The physics and drawing layers the game uses. The aiming ray of block placement skips the player
 /// and the previews (layers 8 and 9); the player walks through break pieces and door frames, which
-/// rays still hit; the first-person models are drawn only by the player's hand camera.
+/// rays still hit, and through other players (everyone appears at the same spawn point); the
+/// first-person models are drawn only by the player's hand camera.
 /// </summary>
 public static class GameLayers
 {
@@ -25,6 +26,7 @@ public static class GameLayers
             LayerMask.SetLayerName(FirstPerson, "FirstPerson");
             LayerMask.SetLayerName(Debris, "Debris");
             LayerMask.SetLayerName(DoorFrame, "DoorFrame");
+            Physics.IgnoreLayerCollision(Player, Player);
             Physics.IgnoreLayerCollision(Debris, Player);
             Physics.IgnoreLayerCollision(DoorFrame, Player);
             Physics.IgnoreLayerCollision(Debris, Preview);

@@ -1,11 +1,12 @@
 using System.Globalization;
 using Cubeyard.Engine.App;
+using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Net;
 
 namespace Cubeyard.Game.Persist;
 
-/// <summary>The small storage utilities around saves.</summary>
+/// <summary>The small utilities around saves, chat input and players.</summary>
 public static class GameFunctions
 {
     /// <summary>
@@ -45,4 +46,13 @@ public static class GameFunctions
 
     /// <summary>True when at least one player of the room holds "IsCreator".</summary>
     public static bool CreatorOnServer() => Array.Exists(Network.PlayerList, PlayerProps.GetIsCreator);
+
+    /// <summary>True when <paramref name="text"/> holds "&lt;", which chat lines refuse (it would open a rich-text tag).</summary>
+    public static bool CheckForIncorrectSymbol(string text) => text.Contains('<');
+
+    /// <summary>The unit vector from <paramref name="b"/> towards <paramref name="a"/>.</summary>
+    public static Vector3 PlayerRepulsion(Vector3 a, Vector3 b) => (a - b).normalized;
+
+    /// <summary>The unit vector from <paramref name="b"/> towards <paramref name="a"/>, plus <paramref name="c"/>.</summary>
+    public static Vector3 PlayerRepulsion(Vector3 a, Vector3 b, Vector3 c) => PlayerRepulsion(a, b) + c;
 }

@@ -1,67 +1,143 @@
+using Cubeyard.Engine.Animation;
 using Cubeyard.Engine.Audio;
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
-using Cubeyard.Engine.Rendering;
-using Cubeyard.Game.Core;
+using Cubeyard.Engine.Physics;
+using Cubeyard.Game.Combat;
 using Cubeyard.Game.Modes;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Player;
 
 /// <summary>
-/// The player object's vitals and views. Only the owning client changes health; it alone sees through
-/// the first-person camera, and its own body is hidden from that camera. A player whose health runs
-/// out is spawned again at the spawn point after <see cref="RespawnDelay"/> seconds.
+/// The player object's vitals: health from 0 to 100, the dead flag, invulnerability, the side in
+/// <see cref="GameMode.PvP10x10"/> and the stance. Only the client that owns the object changes its
+/// health; the others play the hit reaction. At 0 health the owner dies once: controls off, the death
+/// camera on, a kill line to everyone, the player property "Death" set, and the HUD's respawn button
+/// offered after <see cref="RespawnButtonDelay"/> seconds. A respawn replaces the whole object.
 /// </summary>
-public sealed class PlayerManager : Behaviour
+public sealed class PlayerManager : NetworkBehaviour
 {
-    public const float RespawnDelay = 2f;
+    public const float MaxHp = 100f;
+    public const float RespawnButtonDelay = 2f;
+    public const string DamagedTrigger = "Damaged";
+    public const string DeathParameter = "Death_b";
 
-    public float hp = 100f;
+    public PlayerState player_state = PlayerState.Stand;
+    public float hp = MaxHp;
     public bool death;
+    /// <summary>While set, the owner ignores all damage (the console's "god").</summary>
+    public bool god;
     public Team team;
-    /// <summary>The first-person camera object; active only on the owner.</summary>
+    /// <summary>The first-person camera's object; active only on the owner, and only while alive.</summary>
     public GameObject? camera;
-    public AudioClip? eat_sound;
+    /// <summary>The camera shown after death, looking at the fallen body.</summary>
+    public GameObject? death_camera;
     public AudioClip? hit_sound;
-    /// <summary>The third-person figure, hidden from the owner's own camera.</summary>
-    public GameObject? body;
+    public AudioClip? eat_sound;
 
+    private Animator? animator;
     private AudioSource? audio_source;
-    private NetworkView? view;
+    private SkinManager? skin_manager;
+    private WeaponManager? weapon_manager;
+    private Rigidbody? body;
+    private PlayerControllerRigidbody? controller;
+    private CapsuleCollider? capsule;
+    private bool listening;
 
-    /// <summary>True on the client that controls this player object.</summary>
-    public bool isLocal => view is null || view.IsMine;
+    /// <summary>True on the client that owns this player object (always in single play).</summary>
+    public bool isMine => networkView is not { } v || v.IsMine;
 
     protected override void Awake()
     {
-        view = GetComponent<NetworkView>();
+        animator = GetComponent<Animator>();
         audio_source = GetComponent<AudioSource>();
-        if (MiniGameManager.Current?.game_mode == GameMode.PvP10x10 && view?.InstantiationData is [_, byte side, ..]) team = (Team)side;
-        camera?.SetActive(isLocal);
-        if (isLocal && body != null)
-            foreach (MeshRenderer r in body.GetComponentsInChildren<MeshRenderer>(true)) r.enabled = false;
+        if (MiniGameManager.Current?.game_mode == GameMode.PvP10x10 && networkView?.InstantiationData is [_, var side, ..])
+            team = side switch { byte b => (Team)b, int i => (Team)i, _ => Team.none };
+        if (!isMine) return;
+        GameEvents.PlayerStateChanged += SetPlayerState;
+        listening = true;
+        skin_manager = GetComponent<SkinManager>();
+        weapon_manager = GetComponent<WeaponManager>();
+        body = GetComponent<Rigidbody>();
+        controller = GetComponent<PlayerControllerRigidbody>();
+        capsule = GetComponent<CapsuleCollider>();
+        camera?.SetActive(true);
+        GuiManager.Current?.heart_bar?.SetHp((int)MaxHp);
     }
 
-    /// <summary>Heals by <paramref name="amount"/>, never above 100, and plays the eating sound.</summary>
+    protected override void OnDisable()
+    {
+        if (!listening) return;
+        GameEvents.PlayerStateChanged -= SetPlayerState;
+        listening = false;
+    }
+
+    private void SetPlayerState(PlayerState state) => player_state = state;
+
+    /// <summary>Heals by <paramref name="amount"/>, never above 100, and plays the eating sound here and on the other clients.</summary>
     public void AddHp(int amount)
     {
-        hp = Math.Clamp(hp + amount, 0f, 100f);
-        if (eat_sound is not null) audio_source?.PlayOneShot(eat_sound);
+        hp = Mathf.Clamp(hp + amount, 0f, MaxHp);
+        GuiManager.Current?.heart_bar?.SetHp((int)hp);
+        PlayOnce(eat_sound);
+        networkView?.RPC(nameof(EatSound), RpcTarget.Others);
     }
 
-    /// <summary>The owner loses health (a negative value heals, never above 100); at 0 the player dies once.</summary>
+    [RemoteCallable]
+    public void EatSound() => PlayOnce(eat_sound);
+
+    /// <summary>Sets the object's scale to <paramref name="size"/> on all three axes (the console's "set size", buffered for later joiners).</summary>
+    [RemoteCallable]
+    public void ChangeSize(float size) => transform.localScale = new Vector3(size, size, size);
+
+    /// <summary>
+    /// On the owner: health drops by <paramref name="damage"/> (a negative value heals, never above 100);
+    /// reaching 0 kills the player once, naming <paramref name="source"/> in the kill line. Ignored
+    /// entirely while <see cref="god"/> is set. Other clients play the hit reaction only.
+    /// </summary>
     [RemoteCallable]
     public void TakeDamage(float damage, string source)
     {
-        if (hit_sound is not null) audio_source?.PlayOneShot(hit_sound);
-        if (!isLocal) return;
-        hp = Math.Clamp(hp - damage, 0f, 100f);
-        if (hp > 0f || death) return;
+        if (!isMine)
+        {
+            animator?.SetTrigger(DamagedTrigger);
+            PlayOnce(hit_sound);
+            return;
+        }
+        if (god) return;
+        hp = Mathf.Clamp(hp - damage, 0f, MaxHp);
+        GuiManager.Current?.heart_bar?.SetHp((int)hp);
+        if (hp <= 0f && !death)
+        {
+            Die();
+            ChatManager.Current?.networkView.RPC(nameof(ChatManager.KillMessage), RpcTarget.All, source, Network.NickName);
+            PlayerProps.SetDeath(Network.LocalPlayer, true);
+            GameEvents.RaisePlayerDied();
+        }
+        PlayOnce(hit_sound);
+    }
+
+    private void Die()
+    {
         death = true;
         BuildManager.Current?.StopBuild();
-        if (!Network.OfflineMode) PlayerProps.SetDeath(Network.LocalPlayer, true);
-        GameManager.Current?.Respawn(RespawnDelay);
+        camera?.SetActive(false);
+        death_camera?.SetActive(true);
+        skin_manager?.ActiveSkin();
+        if (controller is not null) controller.enabled = false;
+        if (body is not null) body.isKinematic = true;
+        if (capsule is not null) capsule.enabled = false;
+        animator?.SetBool(DeathParameter, true);
+        if (weapon_manager is not null) weapon_manager.enabled = false;
+        GuiManager.Current?.ActiveRespawnButton(RespawnButtonDelay);
+    }
+
+    private void PlayOnce(AudioClip? clip)
+    {
+        if (clip is not null) audio_source?.PlayOneShot(clip);
     }
 }

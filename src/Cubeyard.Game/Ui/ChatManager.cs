@@ -1,20 +1,37 @@
+using System.Globalization;
+using Cubeyard.Engine.App;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Persist;
+using Cubeyard.Game.Player;
 
 namespace Cubeyard.Game.Ui;
 
 /// <summary>
-/// Shows short-lived lines in the HUD's chat area: remote chat lines and the red warnings other code
-/// posts when it refuses an action. Each line is its own object, removed <see cref="message_lifetime"/>
-/// seconds after it appears.
+/// The chat: short-lived lines in the HUD's chat area (each its own object, removed
+/// <see cref="message_lifetime"/> seconds after it appears), the local player's chat lines sent to
+/// everyone else, kill lines, and the red warnings other code posts when it refuses an action. A line
+/// that begins with "/" is a console command for this client only, available once the console has
+/// been unlocked by a line holding the unlock word followed by the game's version.
 /// </summary>
 public sealed class ChatManager : NetworkBehaviour
 {
     public const string LineTemplate = "Other/message_box";
+
+    /// <summary>The settings key of the console's unlock word.</summary>
+    public const string ConsoleWordKey = "ConsoleWord";
+
+    /// <summary>The unlock word every build uses unless the settings store holds another.</summary>
+    public const string DefaultConsoleWord = "foreman";
+
+    public const string IncorrectSymbolWarning = "IncorrectSymbol (<)";
 
     private static readonly EngineLocal<ChatManager?> instance = new();
 
@@ -24,12 +41,40 @@ public sealed class ChatManager : NetworkBehaviour
     public static ChatManager? Current => instance.Value is { } c && c ? c : null;
 
     public float message_lifetime = 9f;
+    /// <summary>True once the console is unlocked, for the rest of the scene.</summary>
+    public bool console_enabled;
+    /// <summary>The colour word or code around the local player's name in its chat lines.</summary>
+    public string name_color = "red";
+
+    /// <summary>The phrase that unlocks the console: the unlock word followed directly by the game's version.</summary>
+    public static string UnlockPhrase => Settings.GetString(ConsoleWordKey, DefaultConsoleWord) + Application.version;
 
     protected override void Awake() => instance.Value = this;
 
     protected override void OnDestroy()
     {
         if (instance.Value == this) instance.Value = null;
+    }
+
+    /// <summary>
+    /// The local player's chat entry (never empty): a console command when it begins with "/", refused
+    /// with <see cref="IncorrectSymbolWarning"/> when it holds "&lt;", else shown here and sent to the others.
+    /// </summary>
+    public void SendMessagePlayer(string text)
+    {
+        if (text.StartsWith('/'))
+        {
+            RunConsoleCommand(text);
+            return;
+        }
+        if (GameFunctions.CheckForIncorrectSymbol(text))
+        {
+            PostWarning(IncorrectSymbolWarning);
+            return;
+        }
+        string line = "<color=" + name_color + ">" + Network.NickName + ":</color> " + text;
+        PostMassage(line);
+        networkView.RPC(nameof(PostMassage), RpcTarget.Others, line);
     }
 
     /// <summary>Shows a line as it is (rich-text colour tags allowed).</summary>
@@ -42,9 +87,17 @@ public sealed class ChatManager : NetworkBehaviour
     /// <summary>The warning that an object belongs to another player.</summary>
     public void PostMassagePrivatProp(string owner) => PostWarning("You don't own this object (Owner: " + owner + ")");
 
+    /// <summary>Sent by a dying player's client to everyone: shows the kill line.</summary>
+    [RemoteCallable]
+    public void KillMessage(string source, string victim) => PostKillMessage(source, victim);
+
+    /// <summary>The victim in green, then who or what killed it (a nickname, "DeathCollider" or "fall") in red.</summary>
+    public void PostKillMessage(string source, string victim)
+        => Show("<color=green>" + victim + "</color> was killed by <color=red>" + source + "</color> ", null);
+
     private void Show(string text, Color? color)
     {
-        Transform? parent = GuiManager.Instance.chat;
+        Transform? parent = GuiManager.Current?.chat;
         GameObject line = Instantiate(Resources.Load(LineTemplate)!, parent!);
         line.transform.localScale = Vector3.one;
         Text? label = line.GetComponentInChildren<Text>();
@@ -54,5 +107,91 @@ public sealed class ChatManager : NetworkBehaviour
             if (color is { } c) label.color = c;
         }
         Destroy(line, message_lifetime);
+    }
+
+    // The commands in the order they are tried: the first phrase found anywhere in the text wins, so
+    // "/set skin 12" sets skin 1 and "/set name godzilla" turns on god mode.
+    private static readonly (string phrase, Action<ChatManager, string[]> run)[] commands =
+    {
+        ("set skin 0", (c, _) => c.SetSkin(0)),
+        ("set skin 1", (c, _) => c.SetSkin(1)),
+        ("set skin 2", (c, _) => c.SetSkin(2)),
+        ("set state stand", (c, _) => c.SetState(PlayerState.Stand, "Set state stand")),
+        ("set state sit", (c, _) => c.SetState(PlayerState.Sit, "Set state sit")),
+        ("god", (c, _) => c.God()),
+        ("set color", (c, words) => c.SetColor(words)),
+        ("set name", (c, words) => c.SetName(words)),
+        ("respawn", (c, _) => c.RespawnNow()),
+        ("set size", (c, words) => c.SetSize(words)),
+    };
+
+    private void RunConsoleCommand(string text)
+    {
+        if (!console_enabled)
+        {
+            if (!text.Contains(UnlockPhrase, StringComparison.Ordinal)) return;
+            console_enabled = true;
+            PlayerProps.SetIsCreator(Network.LocalPlayer, true);
+            PostWarning("Console enable");
+            return;
+        }
+        string[] words = text.Split(' ');
+        foreach (var (phrase, run) in commands)
+        {
+            if (!text.Contains(phrase, StringComparison.Ordinal)) continue;
+            run(this, words);
+            return;
+        }
+    }
+
+    private static PlayerManager? LocalPlayer => GameManager.Current?.player_data.player_manager;
+
+    private void SetSkin(int skin)
+    {
+        if (GameManager.Current is not { } game) return;
+        game.skin_number = skin;
+        PostWarning("Skin " + skin.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void SetState(PlayerState state, string warning)
+    {
+        GameEvents.RaisePlayerStateChanged(state);
+        PostWarning(warning);
+    }
+
+    private void God()
+    {
+        if (LocalPlayer is not { } me) return;
+        me.god = true;
+        PostWarning("God active");
+    }
+
+    private void SetColor(string[] words)
+    {
+        if (words.Length < 3) return;
+        name_color = words[2];
+        PostWarning("Set player color " + words[2]);
+    }
+
+    private void SetName(string[] words)
+    {
+        if (words.Length < 3) return;
+        Network.NickName = words[2];
+        PostWarning("Set nickname " + words[2]);
+    }
+
+    private void RespawnNow()
+    {
+        if (GameManager.Current is not { } game) return;
+        game.Respawn(0f, game.spawn_point, Team.none);
+        PostWarning("Respawn");
+    }
+
+    private void SetSize(string[] words)
+    {
+        if (words.Length < 3 || LocalPlayer is not { } me) return;
+        if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float size)) return;
+        me.networkView.RPC(nameof(PlayerManager.ChangeSize), RpcTarget.AllBuffered, size);
+        PostWarning("Set player size " + size.ToString("G7", CultureInfo.InvariantCulture));
     }
 }

@@ -1,36 +1,64 @@
+using System.Collections;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Input;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Scenes;
+using Cubeyard.Engine.Timing;
+using Cubeyard.Engine.UI;
+using Cubeyard.Game.Core;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Player;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Ui;
 
 /// <summary>
 /// The HUD's manager: it switches the control panels, swaps the two look pads while "Fire" is held,
-/// shows and hides the contextual controls the building and mechanism code asks for, and forwards
-/// the HUD's buttons and fields to the code that acts on them. Every reference is set by the HUD template.
+/// shows the dead panel and releases its respawn button after a delay, opens the chat line, shows and
+/// hides the contextual controls the building and mechanism code asks for, and forwards the HUD's
+/// buttons and fields to the code that acts on them. Every reference is set by the HUD template.
 /// </summary>
 public sealed class GuiManager : Behaviour
 {
+    public const string ChatButton = "Chat";
+
     private static readonly EngineLocal<GuiManager?> instance = new();
 
     /// <summary>The HUD manager of the current game scene; set when it wakes.</summary>
     public static GuiManager Instance => instance.Value!;
 
+    /// <summary>The HUD manager when a game scene is loaded, else null.</summary>
+    public static GuiManager? Current => instance.Value is { } g && g ? g : null;
+
     public GuiSetup gui_setup = new();
+    public PlayersListSetup players_list_setup = new();
     public TouchPad? touch_pad;
     public TouchPad? touch_pad_fire;
+    public HeartBar? heart_bar;
+    /// <summary>Shown from the local player's death until the respawn button is pressed.</summary>
+    public GameObject? dead_panel;
+    public Button? respawn_button;
     /// <summary>Where chat lines are placed.</summary>
     public Transform? chat;
+    /// <summary>The chat line's input field, shown while the player writes.</summary>
+    public InputField? chat_input;
     public GameObject? rotate_button;
     public GameObject? plate_settings_panel;
     public GameObject? sit_down_button;
     public GameObject? mechanism_button;
 
-    protected override void Awake() => instance.Value = this;
+    // The key that sends a chat line is still held when the line closes; it must be let go before it opens another.
+    private bool chat_key_held;
+
+    protected override void Awake()
+    {
+        instance.Value = this;
+        if (chat_input is null) return;
+        chat_input.onSubmit.AddListener(SendMessageChat);
+        chat_input.onEndEdit.AddListener(_ => CloseChat());
+    }
 
     protected override void OnDestroy()
     {
@@ -39,8 +67,9 @@ public sealed class GuiManager : Behaviour
 
     protected override void Update()
     {
-        // The keyboard's use key works the use button while it is shown.
+        // The keyboard's use key works the use button while it is shown, and its jump key the respawn button once usable.
         if (VirtualInput.GetButtonDown("Use") && mechanism_button is { activeInHierarchy: true }) UseMechanismButton();
+        if (VirtualInput.GetButtonDown("Jump") && dead_panel is { activeInHierarchy: true } && respawn_button is { interactable: true }) Respawn();
         if (VirtualInput.GetButtonDown("Fire"))
         {
             if (touch_pad is { enabled: true }) touch_pad.enabled = false;
@@ -51,6 +80,8 @@ public sealed class GuiManager : Behaviour
             if (touch_pad_fire is { enabled: true }) touch_pad_fire.enabled = false;
             if (touch_pad is { enabled: false }) touch_pad.enabled = true;
         }
+        if (chat_key_held && !VirtualInput.GetButton(ChatButton)) chat_key_held = false;
+        if (!chat_key_held && VirtualInput.GetButtonDown(ChatButton)) OpenChat();
     }
 
     /// <summary>Shows only the panel of the state; a value without a panel leaves all three hidden.</summary>
@@ -67,6 +98,52 @@ public sealed class GuiManager : Behaviour
             _ => null,
         };
         shown?.SetActive(true);
+    }
+
+    /// <summary>Shows the dead panel at once and makes its respawn button usable <paramref name="delay"/> seconds later; frees the cursor to reach it.</summary>
+    public void ActiveRespawnButton(float delay)
+    {
+        dead_panel?.SetActive(true);
+        Cursor.lockState = CursorLockMode.None;
+        StartCoroutine(EnableRespawnAfter(delay));
+    }
+
+    private IEnumerator EnableRespawnAfter(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        if (respawn_button is not null) respawn_button.interactable = true;
+    }
+
+    /// <summary>The respawn button: the local player comes back at the spawn point without a team; the button works once per death.</summary>
+    public void Respawn()
+    {
+        GameManager.Instance.Respawn(0f);
+        dead_panel?.SetActive(false);
+        if (respawn_button is not null) respawn_button.interactable = false;
+    }
+
+    /// <summary>The chat line: a non-empty text goes to the chat; an empty one does nothing.</summary>
+    public void SendMessageChat(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        ChatManager.Instance.SendMessagePlayer(text);
+    }
+
+    /// <summary>Shows the chat line, empty and focused.</summary>
+    public void OpenChat()
+    {
+        if (chat_input is null || chat_input.isFocused) return;
+        chat_input.gameObject.SetActive(true);
+        chat_input.text = "";
+        chat_input.ActivateInputField();
+    }
+
+    private void CloseChat()
+    {
+        if (chat_input is null || chat_input.isFocused) return;
+        chat_input.SetTextWithoutNotify("");
+        chat_input.gameObject.SetActive(false);
+        chat_key_held = true;
     }
 
     public void ActiveRotateButton(bool active) => rotate_button?.SetActive(active);

@@ -124,6 +124,17 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
     /// </summary>
     public virtual void EnableOrDisableController(bool enable) { }
 
+    /// <summary>
+    /// The pickaxe's removal: offline the vehicle goes at once; online only its owner removes it, and
+    /// only while nobody sits in it.
+    /// </summary>
+    [RemoteCallable]
+    public void DestroyVehicle()
+    {
+        if (Network.OfflineMode) Destroy(gameObject);
+        else if (IsOwner && !PlayersInVehicle()) Network.Destroy(gameObject);
+    }
+
     private void RemoveWreck() => Network.Destroy(gameObject);
 
     /// <summary>The owner empties the seat of a player who left the room.</summary>

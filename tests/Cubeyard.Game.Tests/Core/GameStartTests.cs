@@ -4,6 +4,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Storage;
+using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Tests.Support;
@@ -82,12 +83,14 @@ public class GameStartTests
     }
 
     [Fact]
-    public void Falling_off_the_map_kills_the_player_who_comes_back_at_the_spawn_point()
+    public void Falling_off_the_map_kills_the_player_who_comes_back_at_the_spawn_point_through_the_respawn_button()
     {
         using var game = new GameSession();
         GameObject first = game.player;
         game.MoveTo(new Vector3(CreativeMapScene.GroundSize, 0f, 0f));
-        game.host.StepUntil(() => GameManager.Instance.player != first, 10f, "the respawn");
+        game.host.StepUntil(() => GuiManager.Instance.respawn_button!.interactable, 10f, "the respawn button");
+        UiTesting.Click(GuiManager.Instance.respawn_button!.gameObject);
+        game.host.StepUntil(() => GameManager.Instance.player != first, 1f, "the respawn");
         Assert.True(Vector3.Distance(GameManager.Instance.spawn_point.position, GameManager.Instance.player!.transform.position) < 0.2f);
     }
 

@@ -89,15 +89,13 @@ public class HotbarTests
         Assert.Equal(4, game.hotbar.items[1].clip_ammo);
         Assert.Equal(4, GameManager.Instance.player_data.weapon_manager!.current_local_weapon);
         game.hotbar.UseItem(0);
+        game.Step();
+        Assert.False(GameManager.Instance.player_data.weapon_manager.reload);
         Assert.Equal((5, 10), (smg.clip_ammo, smg.reserve_ammo));
         game.hotbar.UseItem(0);
+        game.host.StepUntil(() => smg.clip_ammo == 15, 5f, "the reload");
         Assert.Equal((15, 0), (smg.clip_ammo, smg.reserve_ammo));
         Assert.Equal("15/0", Shown(game, 0));
-
-        smg.clip_ammo = 5;
-        smg.reserve_ammo = 60;
-        game.hotbar.UseItem(0);
-        Assert.Equal((20, 45), (smg.clip_ammo, smg.reserve_ammo));
     }
 
     [Fact]

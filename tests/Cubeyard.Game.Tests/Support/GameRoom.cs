@@ -80,7 +80,7 @@ public sealed class GameRoom : IDisposable
     /// <summary>Turns a client's player so its camera looks at a point.</summary>
     public void AimAt(TestHost host, Vector3 point)
     {
-        On(host, () => GameManager.Instance.player!.GetComponent<PlayerMovement>()!.Look(point));
+        On(host, () => GameManager.Instance.player!.GetComponent<PlayerControllerRigidbody>()!.Look(point));
         Step(3);
     }
 

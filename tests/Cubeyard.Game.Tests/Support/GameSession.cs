@@ -44,7 +44,7 @@ public sealed class GameSession : IDisposable
     public void AimAt(Vector3 point, int frames = 3)
     {
         host.Use();
-        player.GetComponent<PlayerMovement>()!.Look(point);
+        player.GetComponent<PlayerControllerRigidbody>()!.Look(point);
         host.Step(frames);
     }
 

@@ -3,9 +3,11 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Inventory;
+using Cubeyard.Game.Player;
 using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
@@ -14,9 +16,11 @@ namespace Cubeyard.Game.Content.Templates;
 
 /// <summary>
 /// "PlayerCanvas", the player's HUD, laid out for 1280 x 720: the hotbar of eight slots at the bottom
-/// centre with the block shape panel over the selected slot, the creative menu window, the chat at the
-/// top left, the crosshair, and the on-foot panel with the movement stick, the two look pads, the jump,
-/// fire, rotate, use and sit buttons and the sign panel.
+/// centre with the heart row above it and the block shape panel over the selected slot, the creative
+/// menu window, the chat at the top left with its line to write in, the frame time at the top, the
+/// crosshair, the on-foot panel with the movement stick, the two look pads, the jump, fire, rotate, use
+/// and sit buttons and the sign panel, the car and free-look panels, and the dead panel with its
+/// respawn button. The top right corner holds the menu button and is left free for the player list.
 /// </summary>
 public static class HudTemplate
 {
@@ -48,11 +52,15 @@ public static class HudTemplate
 
         Crosshair(t);
         gui.chat = Chat(t);
+        gui.chat_input = ChatLine(t);
+        FrameTime(t);
 
         RectTransform main = HudKit.Full(t, "MainPanel");
         gui.gui_setup.main_panel = main.gameObject;
         gui.gui_setup.car_panel = Hidden(HudKit.Full(t, "CarPanel"));
-        gui.gui_setup.free_look_panel = Hidden(HudKit.Full(t, "FreeLookPanel"));
+        RectTransform freeLook = HudKit.Full(t, "FreeLookPanel");
+        LookPad(freeLook, "FreeLookPad");
+        gui.gui_setup.free_look_panel = Hidden(freeLook);
 
         gui.touch_pad = LookPad(main, "TouchPad");
         gui.touch_pad_fire = LookPad(main, "TouchPadFire");
@@ -76,11 +84,13 @@ public static class HudTemplate
         Hotbar hotbar = HotbarRow(t, out RectTransform hotbarRect);
         FillCreativeWindow(window, hotbar.GetComponent<CreativeMenu>()!);
         BlockPanel(hotbarRect, hotbar);
+        gui.heart_bar = Hearts(t);
 
         GameObject exit = TextButton(t, "ExitButton", "Menu", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(96f, 40f));
         exit.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.ExitRoom());
         PlayerListHud.Build(t);
         SaveTemplates.AddSaveMenu(t);
+        gui.dead_panel = DeadPanel(t, out gui.respawn_button);
     }
 
     private static GameObject Hidden(RectTransform rt) => Hidden(rt.gameObject);
@@ -111,6 +121,72 @@ public static class HudTemplate
         layout.childControlHeight = true;
         layout.childAlignment = TextAnchor.UpperLeft;
         return chat;
+    }
+
+    /// <summary>The line to write a chat message in, under the chat; hidden until the chat key or the chat button opens it.</summary>
+    private static InputField ChatLine(Transform parent)
+    {
+        GameObject open = TextButton(parent, "ChatButton", "Chat  [Enter]", new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(150f, 40f));
+        open.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.OpenChat());
+        InputField field = DefaultControls.CreateInputField(parent, "Say something, or /command", "ChatInput");
+        Place((RectTransform)field.transform, new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(560f, 40f));
+        field.characterLimit = 120;
+        field.onFocusSelectAll = false;
+        field.gameObject.SetActive(false);
+        return field;
+    }
+
+    private static void FrameTime(Transform parent)
+    {
+        Text label = HudKit.Label(parent, "FrameTime", "", 15, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleCenter);
+        Place(label.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(240f, 22f));
+        label.gameObject.AddComponent<Shadow>();
+        label.gameObject.AddComponent<FpsDisplay>().interval = 0.5f;
+    }
+
+    /// <summary>Ten hearts above the hotbar's left end.</summary>
+    private static HeartBar Hearts(Transform parent)
+    {
+        const int count = 10;
+        const float size = 26f, gap = 2f;
+        float hotbarLeft = -(SlotCount * SlotSize + (SlotCount - 1) * SlotGap + 20f) / 2f;
+        RectTransform row = HudKit.Node(parent, "Hearts", new Vector2(0.5f, 0f), Vector2.zero, new Vector2(count * size + (count - 1) * gap, size));
+        row.pivot = new Vector2(0f, 0f);
+        row.anchoredPosition = new Vector2(hotbarLeft + 4f, SlotSize + 20f + 12f + 6f);
+        var icons = new Image[count];
+        for (int i = 0; i < count; i++)
+        {
+            Image heart = HudKit.Image(row, "Heart" + i, HeartIcons.full, Color.white);
+            Place(heart.rectTransform, new Vector2(0f, 0f), new Vector2(i * (size + gap), 0f), new Vector2(size, size * 10f / 11f));
+            heart.raycastTarget = false;
+            icons[i] = heart;
+        }
+        var bar = row.gameObject.AddComponent<HeartBar>();
+        bar.heart_icons = icons;
+        bar.full = HeartIcons.full;
+        bar.half = HeartIcons.half;
+        bar.empty = HeartIcons.empty;
+        return bar;
+    }
+
+    /// <summary>A dark red veil over the whole HUD with the news and the respawn button, which starts unusable.</summary>
+    private static GameObject DeadPanel(Transform parent, out Button respawn)
+    {
+        RectTransform panel = HudKit.Full(parent, "DeadPanel");
+        var veil = panel.gameObject.AddComponent<Image>();
+        veil.color = new Color(0.35f, 0.02f, 0.02f, 0.45f);
+        Text title = HudKit.Label(panel, "Title", "You died!", 64, HudKit.TextColor, TextAnchor.MiddleCenter);
+        Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(700f, 90f));
+        title.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        title.rectTransform.anchoredPosition = new Vector2(0f, 90f);
+        title.fontStyle = FontStyle.Bold;
+        title.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(3f, -3f);
+        RectTransform button = HudKit.Centered(panel, "RespawnButton", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(260f, 64f));
+        respawn = HudKit.Button(button, "Respawn  [Space]", 24);
+        respawn.interactable = false;
+        respawn.onClick.AddListener(() => GuiManager.Instance.Respawn());
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
     }
 
     private static TouchPad LookPad(Transform parent, string name)

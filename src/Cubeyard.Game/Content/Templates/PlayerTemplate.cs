@@ -1,3 +1,4 @@
+using Cubeyard.Engine.Animation;
 using Cubeyard.Engine.Audio;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
@@ -5,6 +6,8 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.Templates;
+using Cubeyard.Engine.UI;
 using Cubeyard.Game.Combat;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Core;
@@ -14,10 +17,12 @@ using Cubeyard.Game.World;
 namespace Cubeyard.Game.Content.Templates;
 
 /// <summary>
-/// "MyPlayer": a 1.8-unit capsule with its origin at the feet (the figure's height, so two-cell
-/// doorways fit), the first-person camera at eye height tagged "MainCamera", a second camera that
-/// draws only the held models over the world, the held models themselves, the blocky figure others
-/// see, and the player's components. Its position and rotation stream to the other clients.
+/// "MyPlayer": a rigid body with frozen rotation and a 1.8-unit capsule (origin at the feet, so
+/// two-cell doorways fit); the camera holder at eye height with the view bob, the first-person camera
+/// tagged "MainCamera" and a second camera that draws only the first-person weapons over the world;
+/// the death camera; the blocky body others see, with the third-person weapons and the name tag; and
+/// the player's components. Its position and rotation stream to the other clients, then the body's
+/// animation values, then what it holds.
 /// </summary>
 public static class PlayerTemplate
 {
@@ -25,49 +30,84 @@ public static class PlayerTemplate
     public const float Height = 1.8f;
     public const float Radius = 0.35f;
     public const float EyeHeight = 1.6f;
+    public const float Mass = 70f;
+    public const float WalkSpeed = 5f;
+    public const float FlySpeed = 10f;
 
-    /// <summary>The pickaxe and the sword are drawn smaller than life in the first-person view, so they stay in the corner.</summary>
-    private const float ToolScale = 0.5f;
+    /// <summary>The ground ray from the capsule's centre: 0.1 below the feet.</summary>
+    public const float GroundRay = Height / 2f + 0.1f;
 
-    private const float GunScale = 0.75f;
+    // The first-person models are drawn smaller than life so they stay in the corner of the view.
+    private const float ToolScale = 0.5f, GunScale = 0.75f, HandScale = 0.7f;
 
-    /// <summary>The bare arm and what it holds, likewise.</summary>
-    private const float HandScale = 0.7f;
+    /// <summary>Where each first-person weapon rests in front of the camera, by weapon index, and at what size.</summary>
+    private static readonly (Vector3 position, Vector3 euler, float scale)[] FirstPersonRest =
+    {
+        (new Vector3(0.42f, -0.36f, 0.42f), new Vector3(4, -12, 0), HandScale),
+        (new Vector3(0.55f, -0.5f, 1f), new Vector3(-20, -30, 15), ToolScale),
+        (new Vector3(0.55f, -0.5f, 1f), new Vector3(-20, -30, 15), ToolScale),
+        (new Vector3(0.26f, -0.24f, 0.62f), new Vector3(0, -4, 0), GunScale),
+        (new Vector3(0.26f, -0.25f, 0.55f), new Vector3(0, -4, 0), GunScale),
+        (new Vector3(0.26f, -0.22f, 0.62f), new Vector3(0, -4, 0), GunScale),
+    };
+
+    private static readonly string?[] FireSounds = { GameSounds.BlockPlace, GameSounds.PickaxeSwing, GameSounds.SwordSwing, GameSounds.SmgShot, GameSounds.ScarShot, GameSounds.PistolShot };
 
     public static void Register(GameEngine engine)
     {
         ArtLibrary art = ArtLibrary.Of(engine)!;
-        engine.Templates.Register(Path, root => Build(root, art));
+        AnimatorController body = PlayerAnimations.BodyController();
+        var weapons = new AnimatorController[WeaponStats.table.Count];
+        for (int i = 0; i < weapons.Length; i++) weapons[i] = PlayerAnimations.WeaponController(WeaponStats.table[i], FirstPersonRest[i].scale);
+        var skins = new PlayerSkinsDataBase { skins = art.skins.ToArray() };
+        engine.Templates.Register(Path, root => Build(root, art, body, weapons, skins));
     }
 
-    private static void Build(GameObject root, ArtLibrary art)
+    private static void Build(GameObject root, ArtLibrary art, AnimatorController bodyController, AnimatorController[] weaponControllers, PlayerSkinsDataBase skins)
     {
         root.tag = "Player";
         root.layer = GameLayers.Player;
-        root.AddComponent<NetworkView>();
-        root.AddComponent<NetworkTransformSync>();
-        var controller = root.AddComponent<CharacterController>();
-        controller.height = Height;
-        controller.radius = Radius;
-        controller.center = new Vector3(0, Height / 2f, 0);
+        var view = root.AddComponent<NetworkView>();
+        var sync = root.AddComponent<NetworkTransformSync>();
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = Mass;
+        rb.freezeRotation = true;
+        rb.useGravity = false;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.height = Height;
+        capsule.radius = Radius;
+        capsule.center = new Vector3(0, Height / 2f, 0);
         var audio = root.AddComponent<AudioSource>();
         audio.spatialBlend = 1f;
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = bodyController;
+        animator.enabled = false;
 
+        // The body: hidden on the owner until its death, dressed by the skin manager elsewhere.
         var figure = new GameObject("Figure");
         figure.transform.SetParent(root.transform, false);
-        PlayerModel.Build(figure.transform, art.skins[0]);
+        PlayerParts parts = PlayerModel.Build(figure.transform, art.skins[0]);
+        figure.SetActive(false);
 
-        var eye = new GameObject("Camera") { tag = "MainCamera" };
+        GameObject thirdPerson = ThirdPersonWeapons(root.transform, art, out GameObject[] networkWeapons, out GameObject[] networkHeld);
+        GameObject nameTag = NameTag(root.transform);
+
+        // The eye stays at its height; the sway below it bobs; the camera below that pitches.
+        var eye = new GameObject("Eye");
         eye.transform.SetParent(root.transform, false);
         eye.transform.localPosition = new Vector3(0, EyeHeight, 0);
-        var camera = eye.AddComponent<Camera>();
+        var sway = new GameObject("Sway");
+        sway.transform.SetParent(eye.transform, false);
+        var cameraObject = new GameObject("Camera") { tag = "MainCamera" };
+        cameraObject.transform.SetParent(sway.transform, false);
+        var camera = cameraObject.AddComponent<Camera>();
         camera.cullingMask = ~(1 << GameLayers.FirstPerson);
         camera.nearClipPlane = 0.05f;
         camera.fieldOfView = 70f;
-        eye.AddComponent<AudioListener>();
+        cameraObject.AddComponent<AudioListener>();
 
         var handEye = new GameObject("HandCamera");
-        handEye.transform.SetParent(eye.transform, false);
+        handEye.transform.SetParent(cameraObject.transform, false);
         var handCamera = handEye.AddComponent<Camera>();
         handCamera.clearFlags = CameraClearFlags.Depth;
         handCamera.depth = 1f;
@@ -75,54 +115,176 @@ public static class PlayerTemplate
         handCamera.nearClipPlane = 0.02f;
         handCamera.fieldOfView = 70f;
 
+        Weapon[] weapons = FirstPersonWeapons(cameraObject.transform, art, weaponControllers);
+        cameraObject.SetActive(false);
+
+        GameObject deathCamera = DeathCamera(root.transform);
+
+        var manager = root.AddComponent<PlayerManager>();
+        manager.camera = cameraObject;
+        manager.death_camera = deathCamera;
+        manager.eat_sound = art.sounds[GameSounds.Eat];
+        manager.hit_sound = art.sounds[GameSounds.Hit];
+
+        var controller = root.AddComponent<PlayerControllerRigidbody>();
+        controller.camera = cameraObject.transform;
+        controller.playerSpeed = WalkSpeed;
+        controller.fly_speed = FlySpeed;
+        controller.GroundHeight = GroundRay;
+        sway.AddComponent<WalkSway>().player_controller = controller;
+
+        var animation = root.AddComponent<AnimationSync>();
+        animation.camera = cameraObject.transform;
+
+        var skin = root.AddComponent<SkinManager>();
+        skin.m_PlayerSkinsDataBase = skins;
+        skin.skin = figure;
+        skin.skin_mesh = parts.renderers.ToArray();
+        skin.weapon_root_hand = parts.handR;
+        skin.head_root = parts.head;
+        skin.root_weapon = thirdPerson.transform;
+        skin.nick_name = nameTag;
+        skin.animator = animator;
+
+        var weapon = root.AddComponent<WeaponManager>();
+        weapon.local_weapons = weapons;
+        weapon.network_weapons = networkWeapons;
+        weapon.network_hand_objects = networkHeld;
+        weapon.camera = cameraObject;
+        weapon.hit_gun_particle = Resources.Load(HitEffectTemplates.GunPath);
+        weapon.hit_pickaxe_particle = Resources.Load(HitEffectTemplates.PickaxePath);
+
+        root.AddComponent<RayHelper>().camera = cameraObject.transform;
+        view.ObservedComponents = new List<Component> { sync, animation, weapon };
+    }
+
+    private static Weapon[] FirstPersonWeapons(Transform camera, ArtLibrary art, AnimatorController[] controllers)
+    {
         var firstPerson = new GameObject("FirstPerson") { layer = GameLayers.FirstPerson };
-        firstPerson.transform.SetParent(eye.transform, false);
-        HeldParts hands = HeldModels.BuildHands(Held(firstPerson.transform, "Hands", new Vector3(0.42f, -0.36f, 0.42f), new Vector3(4, -12, 0), HandScale), art.skins[0]);
-        GameObject[] weapons =
+        firstPerson.transform.SetParent(camera, false);
+        var weapons = new Weapon[WeaponStats.table.Count];
+        HeldParts? hands = null;
+        for (int i = 0; i < weapons.Length; i++)
         {
-            hands.root.gameObject,
-            HeldModels.BuildPickaxe(Held(firstPerson.transform, "PickAxe", new Vector3(0.55f, -0.5f, 1f), new Vector3(-20, -30, 15), ToolScale)).root.gameObject,
-            HeldModels.BuildSword(Held(firstPerson.transform, "Sword", new Vector3(0.55f, -0.5f, 1f), new Vector3(-20, -30, 15), ToolScale)).root.gameObject,
-            HeldModels.BuildSmg(Held(firstPerson.transform, "SMG", new Vector3(0.26f, -0.24f, 0.62f), new Vector3(0, -4, 0), GunScale)).root.gameObject,
-            HeldModels.BuildScar(Held(firstPerson.transform, "SCAR", new Vector3(0.26f, -0.25f, 0.55f), new Vector3(0, -4, 0), GunScale)).root.gameObject,
-            HeldModels.BuildPistol(Held(firstPerson.transform, "Pistol", new Vector3(0.26f, -0.22f, 0.62f), new Vector3(0, -4, 0), GunScale)).root.gameObject,
-        };
-        GameObject[] holding =
+            WeaponStats stats = WeaponStats.table[i];
+            var (position, euler, scale) = FirstPersonRest[i];
+            Transform rest = Node(firstPerson.transform, stats.name, position, euler, scale);
+            Transform pivot = Node(rest, "Pivot", Vector3.zero, Vector3.zero);
+            switch (i)
+            {
+                case WeaponStats.Hands: hands = HeldModels.BuildHands(pivot, art.skins[0]); break;
+                case WeaponStats.PickAxe: HeldModels.BuildPickaxe(pivot); break;
+                case WeaponStats.Sword: HeldModels.BuildSword(pivot); break;
+                case WeaponStats.Smg: HeldModels.BuildSmg(pivot); break;
+                case WeaponStats.Scar: HeldModels.BuildScar(pivot); break;
+                default: HeldModels.BuildPistol(pivot); break;
+            }
+            rest.gameObject.AddComponent<Animator>().runtimeAnimatorController = controllers[i];
+            weapons[i] = Describe(rest.gameObject.AddComponent<Weapon>(), stats, art, i);
+        }
+        Transform hold = hands!.hold!;
+        GameObject[] held =
         {
-            HeldModels.BuildBlock(Held(hands.hold!, "HeldBlock", Vector3.zero, Vector3.zero), art.blocks.materials[0]).root.gameObject,
-            HeldModels.BuildDoor(Held(hands.hold!, "HeldDoor", Vector3.zero, Vector3.zero)).root.gameObject,
-            HeldModels.BuildSign(Held(hands.hold!, "HeldSign", Vector3.zero, Vector3.zero)).root.gameObject,
+            HeldModels.BuildBlock(Node(hold, "HeldBlock", Vector3.zero, Vector3.zero), art.blocks.materials[0]).root.gameObject,
+            HeldModels.BuildDoor(Node(hold, "HeldDoor", Vector3.zero, Vector3.zero)).root.gameObject,
+            HeldModels.BuildSign(Node(hold, "HeldSign", Vector3.zero, Vector3.zero)).root.gameObject,
         };
+        weapons[WeaponStats.Hands].hand_objects = held;
         foreach (MeshRenderer r in firstPerson.GetComponentsInChildren<MeshRenderer>(true))
         {
             r.gameObject.layer = GameLayers.FirstPerson;
             r.shadowCastingMode = ShadowCasting.Off;
         }
-        for (int i = 1; i < weapons.Length; i++) weapons[i].SetActive(false);
-        foreach (GameObject h in holding) h.SetActive(false);
-
-        var manager = root.AddComponent<PlayerManager>();
-        manager.camera = eye;
-        manager.body = figure;
-        manager.eat_sound = art.sounds[GameSounds.Eat];
-        manager.hit_sound = art.sounds[GameSounds.Hit];
-
-        var movement = root.AddComponent<PlayerMovement>();
-        movement.camera = eye.transform;
-
-        var weapon = root.AddComponent<WeaponManager>();
-        weapon.local_weapons = weapons;
-        weapon.hand_objects = holding;
-        weapon.camera = eye;
-        weapon.swing_sound = art.sounds[GameSounds.PickaxeSwing];
-        weapon.hit_sound = art.sounds[GameSounds.BlockHit];
-
-        root.AddComponent<RayHelper>().camera = eye.transform;
+        foreach (Transform t in firstPerson.GetComponentsInChildren<Transform>(true)) t.gameObject.layer = GameLayers.FirstPerson;
+        for (int i = 1; i < weapons.Length; i++) weapons[i].gameObject.SetActive(false);
+        foreach (GameObject h in held) h.SetActive(false);
+        return weapons;
     }
 
-    private static Transform Held(Transform parent, string name, Vector3 position, Vector3 euler, float scale = 1f)
+    private static Weapon Describe(Weapon weapon, WeaponStats stats, ArtLibrary art, int index)
     {
-        var go = new GameObject(name) { layer = GameLayers.FirstPerson };
+        weapon.type_weapon = stats.type;
+        weapon.clip_size = stats.clipSize;
+        weapon.ammo_in_clip = stats.clipSize;
+        weapon.has_ammo = stats.clipSize > 0 ? 1 : 0;
+        weapon.damage = stats.damage;
+        weapon.fireRate = stats.fireRate;
+        weapon.distance = stats.distance;
+        weapon.fire_sound = FireSounds[index] is { } fire ? art.sounds[fire] : null;
+        weapon.reload_sound = stats.type == WeaponType.Gun ? art.sounds[GameSounds.Reload] : null;
+        weapon.WeaponType_int = stats.thirdPersonPose;
+        weapon.Body_Horizontal_f = stats.bodyTurn;
+        weapon.Head_Horizontal_f = stats.headTurn;
+        return weapon;
+    }
+
+    /// <summary>The models the body holds, under a root the skin manager moves into the body's right hand.</summary>
+    private static GameObject ThirdPersonWeapons(Transform root, ArtLibrary art, out GameObject[] weapons, out GameObject[] held)
+    {
+        Transform holder = Node(root, "ThirdPersonWeapons", Vector3.zero, Vector3.zero);
+        Transform hands = Node(holder, "Hands", Vector3.zero, Vector3.zero);
+        weapons = new[]
+        {
+            hands.gameObject,
+            HeldModels.BuildPickaxe(Node(holder, "PickAxe", Vector3.zero, Vector3.zero)).root.gameObject,
+            HeldModels.BuildSword(Node(holder, "Sword", Vector3.zero, Vector3.zero)).root.gameObject,
+            HeldModels.BuildSmg(Node(holder, "SMG", Vector3.zero, Vector3.zero)).root.gameObject,
+            HeldModels.BuildScar(Node(holder, "SCAR", Vector3.zero, Vector3.zero)).root.gameObject,
+            HeldModels.BuildPistol(Node(holder, "Pistol", Vector3.zero, Vector3.zero)).root.gameObject,
+        };
+        // Held things go under the bare hands' node, so showing a weapon hides them.
+        held = new[]
+        {
+            HeldModels.BuildBlock(Node(hands, "HeldBlock", Vector3.zero, Vector3.zero), art.blocks.materials[0]).root.gameObject,
+            HeldModels.BuildDoor(Node(hands, "HeldDoor", Vector3.zero, Vector3.zero)).root.gameObject,
+            HeldModels.BuildSign(Node(hands, "HeldSign", Vector3.zero, Vector3.zero)).root.gameObject,
+        };
+        foreach (GameObject w in weapons) w.SetActive(false);
+        foreach (GameObject h in held) h.SetActive(false);
+        holder.gameObject.SetActive(false);
+        return holder.gameObject;
+    }
+
+    /// <summary>A world-space label over the head, turned to face the camera; its text sits on the side that reads right way round.</summary>
+    private static GameObject NameTag(Transform root)
+    {
+        var tag = new GameObject("NameTag", typeof(RectTransform));
+        var rect = (RectTransform)tag.transform;
+        rect.SetParent(root, false);
+        tag.AddComponent<Canvas>().renderMode = CanvasRenderMode.WorldSpace;
+        rect.sizeDelta = new Vector2(320f, 56f);
+        rect.localScale = Vector3.one * 0.006f;
+        tag.AddComponent<LookAtCamera>();
+        Text label = HudKit.Label(rect, "Label", "", 34, Color.white, TextAnchor.MiddleCenter);
+        HudKit.Stretch(label.rectTransform);
+        label.fontStyle = FontStyle.Bold;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.rectTransform.localRotation = Quaternion.Euler(0f, 180f, 0f);
+        var outline = label.gameObject.AddComponent<Outline>();
+        outline.effectColor = new Color(0f, 0f, 0f, 0.85f);
+        outline.effectDistance = new Vector2(2f, -2f);
+        tag.SetActive(false);
+        return tag;
+    }
+
+    /// <summary>A camera in front of and above the player, looking down at where the body falls.</summary>
+    private static GameObject DeathCamera(Transform root)
+    {
+        var go = new GameObject("DeathCamera") { tag = "MainCamera" };
+        go.transform.SetParent(root, false);
+        var position = new Vector3(1.2f, 2.6f, 2.6f);
+        go.transform.SetLocalPositionAndRotation(position, Quaternion.LookRotation(new Vector3(0f, 0.3f, -0.8f) - position));
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.05f;
+        go.AddComponent<AudioListener>();
+        go.SetActive(false);
+        return go;
+    }
+
+    private static Transform Node(Transform parent, string name, Vector3 position, Vector3 euler, float scale = 1f)
+    {
+        var go = new GameObject(name) { layer = parent.gameObject.layer };
         go.transform.SetParent(parent, false);
         go.transform.SetLocalPositionAndRotation(position, Quaternion.Euler(euler));
         go.transform.localScale = Vector3.one * scale;

@@ -1,0 +1,40 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Rendering;
+
+namespace Cubeyard.Game.Content.Templates;
+
+/// <summary>
+/// The effects shown where an attack lands, each a burst thrown out along the surface's normal that
+/// removes itself: hot sparks and a puff of dust for a bullet, chips for a swing.
+/// </summary>
+public static class HitEffectTemplates
+{
+    public const string GunPath = "Particle/HitGun";
+    public const string PickaxePath = "Particle/HitPickaxe";
+
+    public static void Register(GameEngine engine)
+    {
+        engine.Templates.Register(GunPath, root =>
+        {
+            Burst(root, 10, 4f, 0.45f, 0.3f, 0.035f, new Color(1f, 0.82f, 0.35f));
+            var dust = new GameObject("Dust");
+            dust.transform.SetParent(root.transform, false);
+            Burst(dust, 6, 1.2f, 0.8f, 0.45f, 0.07f, new Color(0.42f, 0.4f, 0.37f)).gravity = 1f;
+        });
+        engine.Templates.Register(PickaxePath, root => Burst(root, 9, 2.4f, 0.75f, 0.5f, 0.06f, new Color(0.5f, 0.45f, 0.38f)));
+    }
+
+    private static ParticleBurst Burst(GameObject go, int count, float speed, float spread, float lifetime, float size, Color color)
+    {
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.count = count;
+        burst.speed = speed;
+        burst.spread = spread;
+        burst.lifetime = lifetime;
+        burst.size = size;
+        burst.color = color;
+        return burst;
+    }
+}
