@@ -63,7 +63,8 @@ public sealed class MyCharacterController : NetworkBehaviour
             Mathf.Lerp(smoothed_input.x, VirtualInput.GetAxisRaw("Horizontal"), t),
             Mathf.Lerp(smoothed_input.y, VirtualInput.GetAxisRaw("Vertical"), t));
 
-        grounded = controller.isGrounded;
+        // The controller counts ground within two skins as under it; a body on its way up has left it.
+        grounded = controller.isGrounded && velocity.y <= 0f;
         if (grounded)
         {
             Vector2 i = smoothed_input.normalized;

@@ -9,6 +9,7 @@ using Cubeyard.Engine.Timing;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.World;
 
@@ -149,6 +150,12 @@ public sealed class GuiManager : Behaviour
     public void ActiveRotateButton(bool active) => rotate_button?.SetActive(active);
 
     public void ActiveSignSettingPanel(bool active) => plate_settings_panel?.SetActive(active);
+
+    /// <summary>The player list button: the list's rows are made again from the room's players.</summary>
+    public void UpdatePlayerListPanel()
+    {
+        if (PlayerList.Instance is { } list && list) list.UpdatePlayerList();
+    }
 
     /// <summary>The use button: opens or closes the door the player looks at.</summary>
     public void UseMechanismButton() => MechanismManager.Instance.UseMechanism();

@@ -34,7 +34,7 @@ public sealed class PlayTogetherTests
             player.transform.position = new Vector3(cell.x, CreativeMapScene.GroundTop + 0.05f, cell.z - 3f);
             Engine.Physics.Physics.SyncTransforms();
             BuildManager.Instance.StartBuildBlock(4, BuildType.x1x2x);
-            player.GetComponent<PlayerMovement>()!.Look(new Vector3(cell.x, CreativeMapScene.GroundTop, cell.z));
+            player.GetComponent<PlayerControllerRigidbody>()!.Look(new Vector3(cell.x, CreativeMapScene.GroundTop, cell.z));
         });
         host.Step(3);
         host.Tap("Fire");
