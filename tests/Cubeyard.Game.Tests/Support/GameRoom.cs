@@ -61,6 +61,36 @@ public sealed class GameRoom : IDisposable
             what: "every client in the game scene with every player");
     }
 
+    /// <summary>A client that joins the room now, after the others; returns when it has its player and sees everyone's.</summary>
+    public TestHost Join(string name)
+    {
+        TestHost host = net.AddClient(name);
+        Enter(host);
+        clients.Add(host);
+        On(host, () => Network.JoinRoom("Room"));
+        net.StepUntil(() => On(host, () => Network.InRoom && EngineObject.FindObjectsOfType<PlayerManager>().Length == clients.Count && GameManager.Current?.player != null),
+            what: name + " in the game scene with every player");
+        return host;
+    }
+
+    /// <summary>On <paramref name="host"/>, the copy of the player object owned by <paramref name="owner"/> (its own when they are the same).</summary>
+    public PlayerManager PlayerOf(TestHost host, TestHost owner)
+    {
+        int actor = On(owner, () => Network.LocalPlayer.ActorNumber);
+        return On(host, () => EngineObject.FindObjectsOfType<PlayerManager>().Single(p => p.networkView.OwnerActorNr == actor));
+    }
+
+    /// <summary>Puts a client's own player at a point and waits until every client sees it there.</summary>
+    public void MoveTo(TestHost host, Vector3 feet)
+    {
+        On(host, () =>
+        {
+            GameManager.Instance.player!.transform.position = feet;
+            Cubeyard.Engine.Physics.Physics.SyncTransforms();
+        });
+        StepUntil(() => clients.All(c => Vector3.Distance(PlayerOf(c, host).transform.position, feet) < 0.05f), "every client to see the move");
+    }
+
     /// <summary>Makes the client load the game scene the next time it enters a room.</summary>
     public void Enter(TestHost host) => On(host, () => new GameObject("Lobby").AddComponent<EnterGame>());
 

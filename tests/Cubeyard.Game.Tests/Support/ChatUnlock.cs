@@ -1,0 +1,9 @@
+using Cubeyard.Game.Ui;
+
+namespace Cubeyard.Game.Tests.Support;
+
+public static class ChatUnlock
+{
+    /// <summary>Unlocks the console of the current engine's chat with the unlock phrase it expects.</summary>
+    public static void Unlock() => ChatManager.Instance.SendMessagePlayer("/" + ChatManager.UnlockPhrase);
+}
