@@ -18,12 +18,12 @@ public static class HitEffectTemplates
     {
         engine.Templates.Register(GunPath, root =>
         {
-            Burst(root, 10, 4f, 0.45f, 0.3f, 0.035f, new Color(1f, 0.82f, 0.35f));
+            Burst(root, 14, 4.5f, 0.45f, 0.35f, 0.05f, new Color(1f, 0.82f, 0.35f));
             var dust = new GameObject("Dust");
             dust.transform.SetParent(root.transform, false);
-            Burst(dust, 6, 1.2f, 0.8f, 0.45f, 0.07f, new Color(0.42f, 0.4f, 0.37f)).gravity = 1f;
+            Burst(dust, 8, 1.3f, 0.8f, 0.55f, 0.1f, new Color(0.42f, 0.4f, 0.37f)).gravity = 1f;
         });
-        engine.Templates.Register(PickaxePath, root => Burst(root, 9, 2.4f, 0.75f, 0.5f, 0.06f, new Color(0.5f, 0.45f, 0.38f)));
+        engine.Templates.Register(PickaxePath, root => Burst(root, 12, 2.6f, 0.75f, 0.55f, 0.08f, new Color(0.5f, 0.45f, 0.38f)));
     }
 
     private static ParticleBurst Burst(GameObject go, int count, float speed, float spread, float lifetime, float size, Color color)

@@ -17,6 +17,9 @@ internal static class PlayerAnimations
     public const string DamagedState = "Damaged";
     public const string DeathState = "Death";
 
+    /// <summary>The muzzle flash below a gun's muzzle, which the shot swells from nothing.</summary>
+    public const string FlashName = "Flash";
+
     /// <summary>The body's parts as paths below the player object.</summary>
     private const string Figure = "Figure", Body = "Figure/Body", Head = "Figure/Body/Head",
         ArmR = "Figure/Body/ArmR", ArmL = "Figure/Body/ArmL", LegR = "Figure/LegR", LegL = "Figure/LegL";
@@ -119,9 +122,9 @@ internal static class PlayerAnimations
                 }
                 else
                 {
-                    right = new Vector3(aim + recoil, 0f, 0f);
-                    // The other hand supports the gun from below and inside.
-                    left = new Vector3(aim + 8f + recoil, held == WeaponStats.Pistol ? 28f : 38f, 0f);
+                    // The torso turns to shoulder the gun; the arms turn back so the gun points ahead, the other hand under it.
+                    right = new Vector3(aim + recoil, -bodyTurn - 8f, 0f);
+                    left = new Vector3(aim + 8f + recoil, -bodyTurn + (held == WeaponStats.Pistol ? 28f : 38f), 0f);
                 }
                 break;
             default:
@@ -168,6 +171,7 @@ internal static class PlayerAnimations
         };
         AnimationClip fire = stats.type == WeaponType.Gun
             ? Clip(Weapon.FireState, a, false, (0f, P(0, 0, 0), R(0, 0, 0)), (a * 0.2f, P(0, 0.012f, -0.06f), R(-7, 0, 0)), (a, P(0, 0, 0), R(0, 0, 0)))
+                .SetCurve("Pivot/Muzzle/" + FlashName, CurveProperty.LocalScale, new Keyframe(0f, Vector3.one * 0.9f), new Keyframe(Math.Min(0.08f, a * 0.8f), Vector3.zero))
             : attack.Renamed(Weapon.FireState);
         float r = Math.Max(stats.reloadLength, 0.1f);
         AnimationClip reload = Clip(Weapon.ReloadState, r, false,

@@ -48,7 +48,7 @@ public static class PlayerTemplate
         (new Vector3(0.55f, -0.5f, 1f), new Vector3(-20, -30, 15), ToolScale),
         (new Vector3(0.26f, -0.24f, 0.62f), new Vector3(0, -4, 0), GunScale),
         (new Vector3(0.26f, -0.25f, 0.55f), new Vector3(0, -4, 0), GunScale),
-        (new Vector3(0.26f, -0.22f, 0.62f), new Vector3(0, -4, 0), GunScale),
+        (new Vector3(0.24f, -0.19f, 0.6f), new Vector3(0, -4, 0), GunScale),
     };
 
     private static readonly string?[] FireSounds = { GameSounds.BlockPlace, GameSounds.PickaxeSwing, GameSounds.SwordSwing, GameSounds.SmgShot, GameSounds.ScarShot, GameSounds.PistolShot };
@@ -170,15 +170,18 @@ public static class PlayerTemplate
             var (position, euler, scale) = FirstPersonRest[i];
             Transform rest = Node(firstPerson.transform, stats.name, position, euler, scale);
             Transform pivot = Node(rest, "Pivot", Vector3.zero, Vector3.zero);
-            switch (i)
+            HeldParts model = i switch
             {
-                case WeaponStats.Hands: hands = HeldModels.BuildHands(pivot, art.skins[0]); break;
-                case WeaponStats.PickAxe: HeldModels.BuildPickaxe(pivot); break;
-                case WeaponStats.Sword: HeldModels.BuildSword(pivot); break;
-                case WeaponStats.Smg: HeldModels.BuildSmg(pivot); break;
-                case WeaponStats.Scar: HeldModels.BuildScar(pivot); break;
-                default: HeldModels.BuildPistol(pivot); break;
-            }
+                WeaponStats.Hands => hands = HeldModels.BuildHands(pivot, art.skins[0]),
+                WeaponStats.PickAxe => HeldModels.BuildPickaxe(pivot),
+                WeaponStats.Sword => HeldModels.BuildSword(pivot),
+                WeaponStats.Smg => HeldModels.BuildSmg(pivot),
+                WeaponStats.Scar => HeldModels.BuildScar(pivot),
+                _ => HeldModels.BuildPistol(pivot),
+            };
+            if (i != WeaponStats.Hands)
+                HoldingArm(pivot, rest, art.skins[0], i == WeaponStats.Pistol ? PistolShoulder : stats.type == WeaponType.Gun ? GunShoulder : ToolShoulder, stats.type == WeaponType.Gun);
+            if (model.muzzle is { } muzzle) MuzzleFlash(muzzle);
             rest.gameObject.AddComponent<Animator>().runtimeAnimatorController = controllers[i];
             weapons[i] = Describe(rest.gameObject.AddComponent<Weapon>(), stats, art, i);
         }
@@ -199,6 +202,47 @@ public static class PlayerTemplate
         for (int i = 1; i < weapons.Length; i++) weapons[i].gameObject.SetActive(false);
         foreach (GameObject h in held) h.SetActive(false);
         return weapons;
+    }
+
+    /// <summary>Where the first-person arm comes from, in the camera's space: from the bottom right corner for a tool, from below for a long gun's grip, from the right for the pistol's.</summary>
+    private static readonly Vector3 ToolShoulder = new(0.5f, -0.62f, 0.08f), GunShoulder = new(0.36f, -0.8f, 0.3f), PistolShoulder = new(0.56f, -0.72f, 0.22f);
+
+    /// <summary>A gun's arm is slimmer, as it rises close under the gun.</summary>
+    private const float GunArmScale = 0.5f;
+
+    /// <summary>How far from its shoulder the bare arm's fist is, in the arm model's own units.</summary>
+    private const float FistReach = 11f * SkinLayout.PixelSize;
+
+    /// <summary>A bare arm under the weapon's pivot, stretched from the view's corner so its fist closes on the grip and it moves with the weapon.</summary>
+    private static void HoldingArm(Transform pivot, Transform rest, Material skin, Vector3 shoulder, bool gun)
+    {
+        Vector3 reach = rest.localPosition - shoulder;
+        Quaternion toLocal = Quaternion.Inverse(rest.localRotation);
+        Vector3 along = toLocal * reach.normalized;
+        float scale = rest.localScale.x, length = reach.magnitude / scale, thickness = (gun ? GunArmScale : HandScale) / scale;
+        Transform arm = Node(pivot, "Arm", -along * length, Vector3.zero);
+        arm.localRotation = Quaternion.LookRotation(along, toLocal * Vector3.up);
+        arm.localScale = new Vector3(thickness, thickness, length / FistReach);
+        HeldModels.BuildHands(arm, skin);
+    }
+
+    /// <summary>The flash at a gun's muzzle: a bright star across the barrel's end with a hot core, shrunk to nothing until a shot swells it.</summary>
+    private static void MuzzleFlash(Transform muzzle)
+    {
+        var material = new Material("MuzzleFlash") { color = new Color(1f, 0.86f, 0.45f), emission = 1f };
+        Transform flash = Node(muzzle, PlayerAnimations.FlashName, Vector3.zero, Vector3.zero);
+        var blade = Mesh.CreateBox(new Vector3(0.2f, 0.035f, 0.03f), Vector3.zero, "MuzzleFlashBlade");
+        var core = Mesh.CreateBox(new Vector3(0.07f, 0.07f, 0.1f), Vector3.zero, "MuzzleFlashCore");
+        foreach (float roll in new[] { 0f, 60f, 120f }) Flare(Node(flash, "Blade", new Vector3(0f, 0f, 0.04f), new Vector3(0f, 0f, roll)), blade);
+        Flare(Node(flash, "Core", new Vector3(0f, 0f, 0.05f), Vector3.zero), core);
+        flash.localScale = Vector3.zero;
+
+        void Flare(Transform part, Mesh mesh)
+        {
+            var renderer = part.gameObject.AddComponent<MeshRenderer>();
+            renderer.mesh = mesh;
+            renderer.material = material;
+        }
     }
 
     private static Weapon Describe(Weapon weapon, WeaponStats stats, ArtLibrary art, int index)
@@ -267,13 +311,13 @@ public static class PlayerTemplate
         return tag;
     }
 
-    /// <summary>A camera in front of and above the player, looking down at where the body falls.</summary>
+    /// <summary>A camera beside and above the player, looking down at where the body falls on its back.</summary>
     private static GameObject DeathCamera(Transform root)
     {
         var go = new GameObject("DeathCamera") { tag = "MainCamera" };
         go.transform.SetParent(root, false);
-        var position = new Vector3(1.2f, 2.6f, 2.6f);
-        go.transform.SetLocalPositionAndRotation(position, Quaternion.LookRotation(new Vector3(0f, 0.3f, -0.8f) - position));
+        var position = new Vector3(3f, 2.1f, -0.4f);
+        go.transform.SetLocalPositionAndRotation(position, Quaternion.LookRotation(new Vector3(0f, 0.25f, -0.9f) - position));
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.05f;
