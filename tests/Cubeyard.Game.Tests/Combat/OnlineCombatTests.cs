@@ -188,4 +188,61 @@ public class OnlineCombatTests
         room.StepUntil(() => On(room[1], () => EngineObject.FindObjectsOfType<Vehicle>().Single().hp) == 478f, "the car hurt on Bob");
         Assert.Empty(room.ChatOn(room[0]));
     }
+
+    [Fact]
+    public void A_pickaxe_blow_on_a_player_only_shows_its_effect_everywhere()
+    {
+        using var room = new GameRoom(Options(GameMode.Creative_Free, pvp: true), "Ann", "Bob");
+        room.MoveTo(room[1], new Vector3(0f, CreativeMapScene.GroundTop, -3.5f));
+        Arm(room[0], PickAxe);
+        Shoot(room, room[0], Chest(room.PlayerOf(room[0], room[1])));
+        room.StepUntil(() => On(room[1], () => EngineObject.FindObjectsOfType<Cubeyard.Engine.Rendering.ParticleBurst>().Length) > 0, "the chips on Bob");
+        room.Step(10);
+        Assert.Equal(100f, room.PlayerOf(room[1], room[1]).hp);
+        Assert.Empty(room.ChatOn(room[0]));
+    }
+
+    [Fact]
+    public void In_shared_building_a_sword_leaves_blocks_alone_but_cuts_doors()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
+        On(room[0], () =>
+        {
+            BuildManager.Instance.SpawnBuildingMaster("Blockx1x2x", new Vector3(0f, 0f, -3f), Quaternion.identity, false, 3);
+            BuildManager.Instance.SpawnBuildingMaster("MechanismDoor", new Vector3(2f, 0f, -4f), Quaternion.identity, true, 0);
+        });
+        room.StepUntil(() => room.BlocksOn(room[1]).Length == 1 && room.MechanismsOn(room[1]).Length == 1, "the block and the door on Bob");
+        Arm(room[1], 101);
+        Shoot(room, room[1], new Vector3(0f, 0.4f, -3.5f));
+        room.StepSeconds(0.5f);
+        Shoot(room, room[1], new Vector3(2f, 0.5f, -4f));
+        room.StepUntil(() => room.MechanismsOn(room[0]).Single().hp == 65f, "the door cut on its owner");
+        Assert.Equal(100f, room.BlocksOn(room[0]).Single().hp);
+    }
+
+    [Fact]
+    public void In_private_building_the_pickaxe_removes_the_players_own_empty_car()
+    {
+        using var room = new GameRoom(GameMode.Creative_Private, "Ann", "Bob");
+        Vehicle car = SpawnCar(room, room[0]);
+        room.MoveTo(room[0], new Vector3(0f, CreativeMapScene.GroundTop, -2.4f));
+        Arm(room[0], PickAxe);
+        Shoot(room, room[0], car.transform.position + new Vector3(0f, 0.6f, 0f));
+        room.StepUntil(() => CarsOn(room[0]) == 0 && CarsOn(room[1]) == 0, "Ann's car gone everywhere");
+        Assert.Empty(room.ChatOn(room[0]));
+    }
+
+    [Fact]
+    public void In_the_team_round_the_pickaxe_leaves_cars_alone()
+    {
+        using var room = new GameRoom(GameMode.PvP10x10, "Ann", "Bob");
+        Vehicle car = SpawnCar(room, room[0]);
+        room.MoveTo(room[0], car.transform.position + new Vector3(0f, 0f, -2.4f));
+        Arm(room[0], PickAxe);
+        Shoot(room, room[0], car.transform.position + new Vector3(0f, 0.6f, 0f));
+        room.Step(20);
+        Assert.Equal(1, CarsOn(room[0]));
+        Assert.Equal(500f, On(room[0], () => EngineObject.FindObjectsOfType<Vehicle>().Single().hp));
+        Assert.Empty(room.ChatOn(room[0]));
+    }
 }
