@@ -275,8 +275,12 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
         weapon.lastFired = Time.time;
     }
 
-    /// <summary>The movement controller started a jump.</summary>
-    public void Jump() => CurrentWeapon?.Jump();
+    /// <summary>The movement controller started a jump: the weapon bobs, unless it is being reloaded.</summary>
+    public void Jump()
+    {
+        // A reload ends when its animation does, so a jump's animation must not cut it short.
+        if (CurrentWeapon is { } weapon && !weapon.Is_Reloading()) weapon.Jump();
+    }
 
     /// <summary>Shows the first-person model of a weapon index; a reload in progress is cancelled without moving cartridges.</summary>
     public void ChangeLocalWeapon(int index)

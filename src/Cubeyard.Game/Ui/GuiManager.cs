@@ -45,6 +45,8 @@ public sealed class GuiManager : Behaviour
     public Transform? chat;
     /// <summary>The chat line's input field, shown while the player writes.</summary>
     public InputField? chat_input;
+    /// <summary>The button that opens the chat line; hidden while the line is open.</summary>
+    public GameObject? chat_button;
     public GameObject? rotate_button;
     public GameObject? plate_settings_panel;
     public GameObject? sit_down_button;
@@ -134,6 +136,7 @@ public sealed class GuiManager : Behaviour
     public void OpenChat()
     {
         if (chat_input is null || chat_input.isFocused) return;
+        chat_button?.SetActive(false);
         chat_input.gameObject.SetActive(true);
         chat_input.text = "";
         chat_input.ActivateInputField();
@@ -144,6 +147,7 @@ public sealed class GuiManager : Behaviour
         if (chat_input is null || chat_input.isFocused) return;
         chat_input.SetTextWithoutNotify("");
         chat_input.gameObject.SetActive(false);
+        chat_button?.SetActive(true);
         chat_key_held = true;
     }
 

@@ -223,6 +223,19 @@ public class WeaponTests
     }
 
     [Fact]
+    public void A_jump_does_not_cut_a_reload_short()
+    {
+        using var armed = new Armed(103);
+        armed.item.clip_ammo = 10;
+        armed.game.hotbar.UseItem(0);
+        armed.game.host.StepSeconds(0.3f);
+        armed.weapons.Jump();
+        armed.game.Step(3);
+        Assert.True(armed.weapons.reload && armed.weapon.Is_Reloading());
+        Assert.Equal(10, armed.item.clip_ammo);
+    }
+
+    [Fact]
     public void Placing_swings_the_hands_and_marks_an_attack_for_one_interval()
     {
         using var game = new GameSession();

@@ -35,9 +35,11 @@ public class HudTests
         game.host.Press(GuiManager.ChatButton);
         game.Step();
         Assert.True(line.gameObject.activeSelf && line.isFocused);
+        Assert.False(GuiManager.Instance.chat_button!.activeSelf);
         UiTesting.Type("hello");
         UiTesting.Key(UiKey.Enter);
         Assert.False(line.gameObject.activeSelf);
+        Assert.True(GuiManager.Instance.chat_button!.activeSelf);
         Assert.Equal(new[] { "<color=red>Ann:</color> hello" }, Lines().Select(t => t.text));
 
         game.Step(3);

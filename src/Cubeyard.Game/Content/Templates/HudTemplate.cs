@@ -52,7 +52,7 @@ public static class HudTemplate
 
         Crosshair(t);
         gui.chat = Chat(t);
-        gui.chat_input = ChatLine(t);
+        gui.chat_input = ChatLine(t, out gui.chat_button);
         FrameTime(t);
 
         RectTransform main = HudKit.Full(t, "MainPanel");
@@ -124,9 +124,9 @@ public static class HudTemplate
     }
 
     /// <summary>The line to write a chat message in, under the chat; hidden until the chat key or the chat button opens it.</summary>
-    private static InputField ChatLine(Transform parent)
+    private static InputField ChatLine(Transform parent, out GameObject open)
     {
-        GameObject open = TextButton(parent, "ChatButton", "Chat  [Enter]", new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(150f, 40f));
+        open = TextButton(parent, "ChatButton", "Chat  [Enter]", new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(150f, 40f));
         open.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.OpenChat());
         InputField field = DefaultControls.CreateInputField(parent, "Say something, or /command", "ChatInput");
         Place((RectTransform)field.transform, new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(560f, 40f));
