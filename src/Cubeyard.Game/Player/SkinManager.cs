@@ -74,6 +74,8 @@ public sealed class SkinManager : NetworkBehaviour
                 outline.effectColor = owner is not null && PlayerProps.GetTeam(owner) == Team.blue ? BlueTeam : RedTeam;
             }
         }
-        if (animator is not null) animator.enabled = true;
+        if (animator is null) return;
+        animator.enabled = true;
+        animator.Rebind();
     }
 }
