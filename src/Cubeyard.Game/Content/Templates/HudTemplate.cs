@@ -176,12 +176,13 @@ public static class HudTemplate
         var veil = panel.gameObject.AddComponent<Image>();
         veil.color = new Color(0.35f, 0.02f, 0.02f, 0.45f);
         Text title = HudKit.Label(panel, "Title", "You died!", 64, HudKit.TextColor, TextAnchor.MiddleCenter);
-        Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(700f, 90f));
+        // Above and below the middle of the view, where the death camera shows the body.
+        Place(title.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(700f, 90f));
         title.rectTransform.pivot = new Vector2(0.5f, 0.5f);
-        title.rectTransform.anchoredPosition = new Vector2(0f, 90f);
+        title.rectTransform.anchoredPosition = new Vector2(0f, 170f);
         title.fontStyle = FontStyle.Bold;
         title.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(3f, -3f);
-        RectTransform button = HudKit.Centered(panel, "RespawnButton", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(260f, 64f));
+        RectTransform button = HudKit.Centered(panel, "RespawnButton", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(260f, 64f));
         respawn = HudKit.Button(button, "Respawn  [Space]", 24);
         respawn.interactable = false;
         respawn.onClick.AddListener(() => GuiManager.Instance.Respawn());
