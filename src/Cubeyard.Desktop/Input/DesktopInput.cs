@@ -50,6 +50,11 @@ public sealed class DesktopInput
         input.SetDeviceAxis("Mouse X", delta.X * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse X"));
         input.SetDeviceAxis("Mouse Y", -delta.Y * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse Y"));
         input.SetDeviceButton(KeyBindings.FireButton, captured && focused && Raylib.IsMouseButtonDown(MouseButton.Left));
+        // A notch of the wheel holds its button for one frame, which the next frame reads as a press;
+        // while the cursor is free the wheel scrolls the UI instead.
+        float wheel = captured && focused ? Raylib.GetMouseWheelMove() : 0f;
+        input.SetDeviceButton(Game.Inventory.Inventory.NextSlotButton, wheel < 0f);
+        input.SetDeviceButton(Game.Inventory.Inventory.PreviousSlotButton, wheel > 0f);
 
         foreach (var (axis, value) in scriptAxes)
             if (!IsKeyAxis(axis) && axis is not ("Mouse X" or "Mouse Y")) input.SetDeviceAxis(axis, value);

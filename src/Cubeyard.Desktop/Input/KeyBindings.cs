@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
 namespace Cubeyard.Desktop.Input;
 
@@ -23,6 +24,10 @@ public static class KeyBindings
         ("Handbrake", KeyboardKey.LeftShift),
         ("Use", KeyboardKey.E),
         ("Chat", KeyboardKey.Enter),
+        (Hotbar.SlotButtons[0], KeyboardKey.One), (Hotbar.SlotButtons[1], KeyboardKey.Two),
+        (Hotbar.SlotButtons[2], KeyboardKey.Three), (Hotbar.SlotButtons[3], KeyboardKey.Four),
+        (Hotbar.SlotButtons[4], KeyboardKey.Five), (Hotbar.SlotButtons[5], KeyboardKey.Six),
+        (Hotbar.SlotButtons[6], KeyboardKey.Seven), (Hotbar.SlotButtons[7], KeyboardKey.Eight),
         // The legacy save's keys; the game listens to them in developer mode only.
         ("LegacySave", KeyboardKey.V),
         ("LegacyLoad", KeyboardKey.B),

@@ -41,6 +41,32 @@ public sealed class Inventory : Behaviour
 
     protected override void Start() => RefreshSlots();
 
+    /// <summary>Virtual buttons of the keyboard's number keys ("Slot1" picks slot 0) and of the mouse wheel.</summary>
+    public static readonly string[] SlotButtons = { "Slot1", "Slot2", "Slot3", "Slot4", "Slot5", "Slot6", "Slot7", "Slot8" };
+    public const string NextSlotButton = "NextSlot", PreviousSlotButton = "PreviousSlot";
+
+    // The desktop's number keys use a slot as a touch on it does; the wheel only moves the selection,
+    // passing over food and the menu opener, which a touch would eat or open.
+    protected override void Update()
+    {
+        for (int i = 0; i < slots.Count && i < SlotButtons.Length; i++)
+            if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(SlotButtons[i])) UseItem(i);
+        if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(NextSlotButton)) StepSelection(1);
+        if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(PreviousSlotButton)) StepSelection(-1);
+    }
+
+    private void StepSelection(int direction)
+    {
+        for (int n = 1; n < slots.Count; n++)
+        {
+            int slot = ((current_slot + direction * n) % slots.Count + slots.Count) % slots.Count;
+            Item item = items[slot];
+            if (!item.isEmpty && (item.type == ItemType.Food || item.id == 0)) continue;
+            UseItem(slot);
+            return;
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (instance.Value == this) instance.Value = null;

@@ -187,3 +187,35 @@ public class HotbarTests
         Assert.Equal(2, GameManager.Instance.player_data.weapon_manager.current_local_weapon);
     }
 }
+
+public class HotbarKeysTests
+{
+    [Fact]
+    public void Number_keys_use_their_slot_and_the_wheel_passes_over_food_and_the_menu_opener()
+    {
+        using var game = new GameSession();
+        Cubeyard.Game.Inventory.Inventory hotbar = game.hotbar;
+        hotbar.SetItem(0, 101);
+        hotbar.SetItem(2, 1003);
+        hotbar.AddItemAmount(400, 3);
+        Assert.Equal(1, hotbar.items.FindIndex(i => i.name == "Apple"));
+
+        game.Tap(Cubeyard.Game.Inventory.Inventory.SlotButtons[2]);
+        Assert.Equal(2, hotbar.current_slot);
+
+        // Up from slot 2: slot 1 holds food and is passed over; slot 0 holds the sword.
+        game.Tap(Cubeyard.Game.Inventory.Inventory.PreviousSlotButton);
+        Assert.Equal(0, hotbar.current_slot);
+        Assert.Equal(3, hotbar.items[1].amount);
+
+        // Down from slot 0 wraps past the menu opener in slot 7 to the empty slot 6.
+        game.Tap(Cubeyard.Game.Inventory.Inventory.PreviousSlotButton);
+        Assert.Equal(6, hotbar.current_slot);
+        Assert.False(hotbar.creative_menu!.menu!.activeSelf);
+
+        // The eighth key uses the menu opener as a touch would: the menu opens, the selection stays.
+        game.Tap(Cubeyard.Game.Inventory.Inventory.SlotButtons[7]);
+        Assert.True(hotbar.creative_menu.menu.activeSelf);
+        Assert.Equal(6, hotbar.current_slot);
+    }
+}
