@@ -3,7 +3,9 @@ namespace Cubeyard.Desktop.Automation;
 /// <summary>
 /// Plays a script against a target, one step before each engine frame: commands run in order until
 /// one has to wait (a wait, a screenshot, which is taken of the frame about to be drawn, or a press,
-/// whose button is let go one frame later). A failed command ends the script with a message.
+/// whose button is let go one frame later). A click waits up to <see cref="ClickPatience"/> seconds for
+/// its widget to appear, so a script does not depend on how fast pages build. A failed command ends
+/// the script with a message.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -12,6 +14,10 @@ public sealed class ScriptRunner
     private int next;
     private int framesLeft;
     private double waitUntil = double.NegativeInfinity;
+    private double clickGivesUpAt = double.NaN;
+
+    /// <summary>Seconds of game time a click waits for its widget before the script fails.</summary>
+    public const double ClickPatience = 10;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands) { this.commands = commands; }
 
@@ -60,12 +66,19 @@ public sealed class ScriptRunner
                     target.SetAxis(c.name, c.number);
                     break;
                 case ScriptVerb.Click:
-                    if (!target.Click(c.name))
+                    if (target.Click(c.name))
                     {
-                        Fail(target, $"Script line {c.line}: nothing named \"{c.name}\" could be clicked.");
+                        clickGivesUpAt = double.NaN;
+                        break;
+                    }
+                    if (double.IsNaN(clickGivesUpAt)) clickGivesUpAt = target.time + ClickPatience;
+                    if (target.time < clickGivesUpAt)
+                    {
+                        next--;
                         return;
                     }
-                    break;
+                    Fail(target, $"Script line {c.line}: nothing named \"{c.name}\" could be clicked.");
+                    return;
                 case ScriptVerb.Type:
                     if (!target.Type(c.name))
                     {

@@ -111,12 +111,31 @@ public sealed class ScriptTests
     }
 
     [Fact]
-    public void A_click_on_nothing_stops_the_script_with_the_reason()
+    public void A_click_waits_for_its_widget_to_appear()
+    {
+        var runner = new ScriptRunner(ScriptParser.Parse("click Later\nquit"));
+        var target = new Recorder();
+        for (int f = 0; f < 4; f++)
+        {
+            target.frame = f;
+            if (f == 2) target.clickable.Add("Later");
+            runner.Step(target);
+            target.time += 0.5;
+        }
+        Assert.Equal(new[] { "0 click Later", "1 click Later", "2 click Later", "2 quit" }, target.log);
+        Assert.Null(runner.failure);
+    }
+
+    [Fact]
+    public void A_click_on_nothing_stops_the_script_with_the_reason_once_its_patience_runs_out()
     {
         var runner = new ScriptRunner(ScriptParser.Parse("click Play\nclick Missing\ntype never"));
         var target = new Recorder { clickable = { "Play" } };
         runner.Step(target);
-        Assert.Equal(new[] { "0 click Play", "0 click Missing", "0 quit" }, target.log);
+        Assert.Null(runner.failure);
+        target.time += ScriptRunner.ClickPatience;
+        runner.Step(target);
+        Assert.Equal(new[] { "0 click Play", "0 click Missing", "0 click Missing", "0 quit" }, target.log);
         Assert.Contains("\"Missing\"", runner.failure);
         Assert.Contains("line 2", runner.failure);
     }

@@ -69,9 +69,14 @@ public sealed class WindowTests : IDisposable
         Assert.True(ground.G > ground.R && ground.G > ground.B, $"Below the horizon the picture is {ground}, not grass.");
         Assert.False(Bluish(px[w / 2, h / 2]), "Nothing blue stands in front of the player before placing.");
 
-        // "Fire" puts the pillar where the crosshair aims; the next picture shows its blue brick in the middle.
-        Color placed = Pixels(Path.Combine(folder, "placed.png"))[w / 2, h / 2 - 20];
-        Assert.True(Bluish(placed), $"The centre is {placed} after placing, not the blue brick.");
+        // "Fire" puts the pillar where the crosshair aims; the next picture shows its blue brick in the
+        // middle. A patch is read, not one pixel, since the brick's grey mortar lines cross the centre.
+        Color[,] placed = Pixels(Path.Combine(folder, "placed.png"));
+        int blue = 0, read = 0;
+        for (int x = w / 2 - 30; x <= w / 2 + 30; x += 3)
+            for (int y = h / 2 - 50; y <= h / 2 + 10; y += 3, read++)
+                if (Bluish(placed[x, y])) blue++;
+        Assert.True(blue > read / 2, $"Only {blue} of {read} pixels about the centre are blue brick after placing.");
     }
 
     /// <summary>Pixels of the car's red paint, lit or shaded, in the middle of the picture where the follow camera keeps the car.</summary>
