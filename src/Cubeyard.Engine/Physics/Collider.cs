@@ -1,7 +1,6 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Jitter2.Collision.Shapes;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cubeyard.Engine.Physics;
 
@@ -17,7 +16,7 @@ public abstract class Collider : Behaviour
 
     internal PhysicsWorld? world;
     internal ColliderShape? shape;
-    internal JRigidBody? staticBody;
+    internal StaticGroup? group;
     internal Rigidbody? attachedTo;
     internal int triggerSlot = -1, worldSlot = -1;
     internal bool pending, poseDirty, shapeDirty;

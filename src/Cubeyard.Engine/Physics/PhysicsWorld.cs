@@ -12,9 +12,9 @@ namespace Cubeyard.Engine.Physics;
 /// <summary>
 /// The physics of one scene on a Jitter world. Colliders and rigid bodies register when enabled and
 /// leave when disabled; what they change is gathered and applied in <see cref="Sync"/>, which runs
-/// before every step and every query. Each static collider is a static Jitter body of its own,
-/// created asleep, and pairs of static shapes never enter the broad phase, so blocks that nothing
-/// touches cost nothing per step. Stepping is single-threaded and deterministic.
+/// before every step and every query. Static colliders are shapes on shared static bodies that sleep
+/// from the start (<see cref="StaticGroup"/>), and pairs of static shapes never enter the broad phase,
+/// so blocks cost little to add and nothing per step. Stepping is single-threaded and deterministic.
 /// </summary>
 internal sealed partial class PhysicsWorld : IDisposable
 {
@@ -29,6 +29,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<Rigidbody> dirtyBodies = new();
     private readonly SlotList<Collider> colliders = new(c => c.worldSlot, (c, s) => c.worldSlot = s);
+    private readonly List<StaticGroup> groupsWithRoom = new();
     private bool syncNeeded, writingPoses, disposed;
 
     /// <summary>Physics steps taken so far.</summary>
@@ -135,11 +136,31 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (c.isTrigger) triggers.Add(c);
         else triggers.Remove(c);
         // Contacts made while it was solid must go, and whatever rested on it must notice.
-        JRigidBody? b = c.shape?.RigidBody;
-        if (b is null || disposed) return;
+        if (c.shape is not { RigidBody: { } b } shape || disposed) return;
+        if (b.MotionType == MotionType.Static)
+        {
+            ReleaseContacts(shape);
+            return;
+        }
         b.ClearContactCache();
-        if (b.MotionType == MotionType.Static) b.Position = b.Position;
-        else b.SetActivationState(true);
+        b.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Drops the cached contact points of a static shape that moved or changed its trigger flag and
+    /// wakes the bodies touching it, so they find their contacts anew at the next step.
+    /// </summary>
+    private static void ReleaseContacts(ColliderShape shape)
+    {
+        JRigidBody body = shape.RigidBody;
+        ulong id = shape.ShapeId;
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            ref ContactData data = ref arbiter.Handle.Data;
+            if (data.Key.Key1 != id && data.Key.Key2 != id) continue;
+            data.UsageMask = 0;
+            (arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1).SetActivationState(true);
+        }
     }
 
     public void ShapeChanged(Collider c)
@@ -282,10 +303,10 @@ internal sealed partial class PhysicsWorld : IDisposable
                 rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
             c.attachedTo = null;
         }
-        if (c.staticBody is not null)
+        if (c.group is { } g)
         {
-            if (!disposed) world.Remove(c.staticBody);
-            c.staticBody = null;
+            if (!disposed && c.shape is not null) RemoveFromGroup(g, c.shape);
+            c.group = null;
         }
         c.shape = null;
     }
@@ -304,17 +325,15 @@ internal sealed partial class PhysicsWorld : IDisposable
         var primitive = c.CreatePrimitive(scale, out Vector3 offset, out Quaternion rotation);
         if (primitive is null) return;
         WorldPose(c, offset, rotation, out Vector3 position, out Quaternion worldRotation);
-        // Made static and asleep before the shape goes in, so the shape joins the tree as an inactive proxy.
-        JRigidBody b = world.CreateRigidBody();
-        b.MotionType = MotionType.Static;
-        b.Tag = c;
-        b.Friction = Friction;
-        b.Position = position.ToJ();
-        b.Orientation = worldRotation.ToJ();
-        b.SetActivationState(false);
-        var shape = new ColliderShape(c, primitive, JVector.Zero, JMatrix.Identity);
-        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        c.staticBody = b;
+        var shape = new ColliderShape(c, primitive, position.ToJ(), JMatrix.CreateFromQuaternion(worldRotation.ToJ()));
+        StaticGroup group = GroupWithRoom();
+        group.Add(shape);
+        if (group.count == StaticGroup.Capacity)
+        {
+            groupsWithRoom.RemoveAt(groupsWithRoom.Count - 1);
+            group.listed = false;
+        }
+        c.group = group;
         c.shape = shape;
         c.builtPosition = c.transform.position;
         c.builtRotation = c.transform.rotation;
@@ -330,7 +349,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             if (c.shapeDirty || c.builtScale != t.lossyScale || !SamePose(RelativePosition(rb, t), RelativeRotation(rb, t), c)) ShapesChanged(rb);
             return;
         }
-        if (c.staticBody is null) return;
+        if (c.group is null || c.shape is not { } shape) return;
         if (c.shapeDirty || c.builtScale != t.lossyScale)
         {
             Detach(c);
@@ -340,10 +359,29 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (SamePose(t.position, t.rotation, c)) return;
         c.CreatePrimitive(c.builtScale, out Vector3 offset, out Quaternion rotation);
         WorldPose(c, offset, rotation, out Vector3 position, out Quaternion worldRotation);
-        c.staticBody.Position = position.ToJ();
-        c.staticBody.Orientation = worldRotation.ToJ();
+        shape.Translation = position.ToJ();
+        shape.Transformation = JMatrix.CreateFromQuaternion(worldRotation.ToJ());
+        world.DynamicTree.Update(shape);
+        ReleaseContacts(shape);
         c.builtPosition = t.position;
         c.builtRotation = t.rotation;
+    }
+
+    /// <summary>The group the next static shape goes on: the last one that has room, or a new one.</summary>
+    private StaticGroup GroupWithRoom()
+    {
+        if (groupsWithRoom.Count > 0) return groupsWithRoom[^1];
+        var group = new StaticGroup(world, Friction) { listed = true };
+        groupsWithRoom.Add(group);
+        return group;
+    }
+
+    private void RemoveFromGroup(StaticGroup group, ColliderShape shape)
+    {
+        group.Remove(shape);
+        if (group.listed) return;
+        group.listed = true;
+        groupsWithRoom.Add(group);
     }
 
     private static bool SamePose(Vector3 position, Quaternion rotation, Collider c)
