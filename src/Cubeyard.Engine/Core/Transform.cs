@@ -15,7 +15,9 @@ public class Transform : Component
     private Quaternion localRotationValue = Quaternion.identity;
     private Vector3 localScaleValue = Vector3.one;
     private Transform? parentValue;
-    internal readonly List<Transform> children = new(0);
+    // Made when the first child arrives; most objects (a placed block) never have one.
+    private List<Transform>? childList;
+    private static readonly List<Transform> NoChildren = new(0);
 
     private bool worldDirty = true;
     private Vector3 worldPosition;
@@ -28,8 +30,9 @@ public class Transform : Component
     /// <summary>Set whenever the pose changes; cleared by whoever watches it.</summary>
     public bool hasChanged { get; set; }
 
-    /// <summary>Called when the world pose changes (physics keeps colliders in step through it).</summary>
-    internal Action<Transform>? poseChanged;
+    // Told when the world pose changes (physics keeps colliders in step); the second and later ones wait in the list.
+    private IPoseListener? poseListener;
+    private List<IPoseListener>? morePoseListeners;
 
     protected internal Transform() { }
 
@@ -49,6 +52,9 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The children in sibling order, for reading (a transform without children shares one empty list).</summary>
+    internal List<Transform> children => childList ?? NoChildren;
+
     public int childCount => children.Count;
 
     public Transform GetChild(int index) => children[index];
@@ -60,7 +66,7 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (parentValue is null) return;
-        var list = parentValue.children;
+        var list = parentValue.childList!;
         list.Remove(this);
         list.Insert(Mathf.Clamp(index, 0, list.Count), this);
     }
@@ -184,9 +190,9 @@ public class Transform : Component
         Quaternion rot = rotation;
         Vector3 scale = lossyScale;
 
-        parentValue?.children.Remove(this);
+        parentValue?.RemoveChild(this);
         parentValue = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null) (newParent.childList ??= new List<Transform>(1)).Add(this);
 
         if (worldPositionStays)
         {
@@ -210,6 +216,28 @@ public class Transform : Component
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    internal void RemoveChild(Transform child) => childList?.Remove(child);
+
+    /// <summary>Starts telling <paramref name="listener"/> about pose changes, after those already listening.</summary>
+    internal void AddPoseListener(IPoseListener listener)
+    {
+        if (poseListener is null) poseListener = listener;
+        else (morePoseListeners ??= new List<IPoseListener>(1)).Add(listener);
+    }
+
+    internal void RemovePoseListener(IPoseListener listener)
+    {
+        if (!ReferenceEquals(poseListener, listener))
+        {
+            morePoseListeners?.Remove(listener);
+            return;
+        }
+        poseListener = null;
+        if (morePoseListeners is not { Count: > 0 } more) return;
+        poseListener = more[0];
+        more.RemoveAt(0);
+    }
 
     public bool IsChildOf(Transform other)
     {
@@ -288,8 +316,11 @@ public class Transform : Component
         hasChanged = true;
         worldDirty = true;
         version++;
-        poseChanged?.Invoke(this);
-        foreach (Transform c in children) c.MarkDirty();
+        poseListener?.PoseChanged();
+        if (morePoseListeners is { } more)
+            for (int i = 0; i < more.Count; i++) more[i].PoseChanged();
+        if (childList is null) return;
+        foreach (Transform c in childList) c.MarkDirty();
     }
 
     private void UpdateWorld()

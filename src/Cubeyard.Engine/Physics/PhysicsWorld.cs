@@ -71,11 +71,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.world = this;
         colliders.Add(c);
         // Wheels read their transform every step and need no notice of moves.
-        if (c is not WheelCollider)
-        {
-            c.poseHandler ??= _ => c.world?.ColliderMoved(c);
-            c.transform.poseChanged += c.poseHandler;
-        }
+        if (c is not WheelCollider) c.transform.AddPoseListener(c);
         if (c.isTrigger) triggers.Add(c);
         if (c is WheelCollider w) wheels.Add(w);
         MarkPending(c);
@@ -84,7 +80,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     public void RemoveCollider(Collider c)
     {
         if (c.world != this) return;
-        c.transform.poseChanged -= c.poseHandler;
+        if (c is not WheelCollider) c.transform.RemovePoseListener(c);
         Detach(c);
         triggers.Remove(c);
         if (c is WheelCollider w) wheels.Remove(w);
@@ -109,8 +105,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         PlaceBody(rb);
         rb.lastKinematicPosition = b.Position;
         rb.lastKinematicOrientation = b.Orientation;
-        rb.poseHandler ??= _ => rb.world?.BodyMoved(rb);
-        rb.transform.poseChanged += rb.poseHandler;
+        rb.transform.AddPoseListener(rb);
         // Colliders below that were static or belonged to a rigid body further up now belong here.
         foreach (Collider c in rb.GetComponentsInChildren<Collider>())
             if (c.world == this) MarkPending(c);
@@ -120,7 +115,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     public void RemoveBody(Rigidbody rb)
     {
         if (rb.world != this || rb.body is null) return;
-        rb.transform.poseChanged -= rb.poseHandler;
+        rb.transform.RemovePoseListener(rb);
         foreach (Collider c in rb.colliders.ToArray()) { Detach(c); MarkPending(c); }
         foreach (WheelCollider w in rb.wheels.ToArray()) { Detach(w); MarkPending(w); }
         bodies.Remove(rb);
@@ -189,12 +184,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!rb.isKinematic) rb.body.SetMassInertia(rb.mass);
     }
 
-    private void ColliderMoved(Collider c)
+    internal void ColliderMoved(Collider c)
     {
         if (!writingPoses) MarkDirty(c);
     }
 
-    private void BodyMoved(Rigidbody rb)
+    internal void BodyMoved(Rigidbody rb)
     {
         if (writingPoses) return;
         rb.poseDirty = true;
