@@ -163,6 +163,38 @@ public class StaticColliderTests : IDisposable
         Assert.Equal(new[] { "Enter crate" }, log.names);
     }
 
+    [Fact]
+    public void Colliders_sharing_an_object_follow_it_whichever_of_them_was_removed()
+    {
+        var go = new GameObject("stack");
+        var low = go.AddComponent<BoxCollider>();
+        var middle = go.AddComponent<BoxCollider>();
+        middle.center = new Vector3(0f, 2f, 0f);
+        var high = go.AddComponent<BoxCollider>();
+        high.center = new Vector3(0f, 4f, 0f);
+        host.Step(1, 0.02f);
+
+        // Each box is met by a ray along x at its own height.
+        BoxCollider? HitAt(float x, float y) =>
+            PhysicsApi.Raycast(new Vector3(x - 5f, y, 0f), Vector3.right, out RaycastHit hit, 10f) ? (BoxCollider)hit.collider! : null;
+
+        low.enabled = false;
+        go.transform.position = new Vector3(10f, 0f, 0f);
+        host.Step(1, 0.02f);
+        Assert.Null(HitAt(10f, 0f));
+        Assert.Same(middle, HitAt(10f, 2f));
+        Assert.Same(high, HitAt(10f, 4f));
+
+        low.enabled = true;
+        middle.enabled = false;
+        go.transform.position = new Vector3(20f, 0f, 0f);
+        host.Step(1, 0.02f);
+        Assert.Same(low, HitAt(20f, 0f));
+        Assert.Null(HitAt(20f, 2f));
+        Assert.Same(high, HitAt(20f, 4f));
+        Assert.Null(HitAt(10f, 4f));
+    }
+
     private sealed class EnterLog : Behaviour
     {
         public readonly List<string> names = new();
