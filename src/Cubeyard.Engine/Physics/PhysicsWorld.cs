@@ -3,6 +3,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -21,6 +22,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     private const float Friction = 0.6f;
 
     private readonly World world = new();
+    private readonly Scene scene;
     private readonly PhysicsSettings settings;
     private readonly SlotList<Rigidbody> bodies = new(b => b.worldSlot, (b, s) => b.worldSlot = s);
     private readonly SlotList<Collider> triggers = new(c => c.triggerSlot, (c, s) => c.triggerSlot = s);
@@ -30,6 +32,8 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> dirtyBodies = new();
     private readonly SlotList<Collider> colliders = new(c => c.worldSlot, (c, s) => c.worldSlot = s);
     private readonly List<StaticGroup> groupsWithRoom = new();
+    private readonly Dictionary<(float, float, float), BoxShape> boxes = new();
+    private const int MaxSharedBoxes = 1024;
     private bool syncNeeded, writingPoses, disposed;
 
     /// <summary>Physics steps taken so far.</summary>
@@ -39,24 +43,34 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public int bodyCount => bodies.LiveCount;
 
-    private PhysicsWorld(PhysicsSettings settings)
+    private PhysicsWorld(Scene scene, PhysicsSettings settings)
     {
+        this.scene = scene;
         this.settings = settings;
         world.SolveMode = SolveMode.Deterministic;
         world.Gravity = settings.gravity.ToJ();
         // Static-static pairs would fill the pair set with every pair of touching blocks; shapes of one body never collide.
-        world.DynamicTree.Filter = (a, b) =>
-        {
-            if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
-            JRigidBody ba = sa.RigidBody, bb = sb.RigidBody;
-            return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
-        };
+        world.DynamicTree.Filter = static (a, b) =>
+            a is ColliderShape sa && b is ColliderShape sb && !(sa.isStatic && sb.isStatic) && sa.RigidBody != sb.RigidBody;
         world.BroadPhaseFilter = new ContactFilter(this);
         InitQueries();
     }
 
     /// <summary>The world of a scene, made on first use.</summary>
-    public static PhysicsWorld Of(Scene scene) => scene.GetService(() => new PhysicsWorld(PhysicsSettings.Current));
+    public static PhysicsWorld Of(Scene scene) => Find(scene) ?? Create(scene);
+
+    private static PhysicsWorld Create(Scene scene)
+    {
+        var w = new PhysicsWorld(scene, PhysicsSettings.Current);
+        scene.services[typeof(PhysicsWorld)] = w;
+        return w;
+    }
+
+    /// <summary>
+    /// Jitter is left as it is once the scene unloads: the world is thrown away with it, so taking out
+    /// 100,000 shapes one by one would be wasted. Queries made meanwhile skip shapes whose collider left.
+    /// </summary>
+    private bool keepsJitterAsItIs => disposed || scene.unloading;
 
     /// <summary>The world of a scene if it has one.</summary>
     public static PhysicsWorld? Find(Scene scene) => scene.services.TryGetValue(typeof(PhysicsWorld), out object? w) ? (PhysicsWorld)w : null;
@@ -120,7 +134,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         foreach (WheelCollider w in rb.wheels.ToArray()) { Detach(w); MarkPending(w); }
         bodies.Remove(rb);
         rb.Remember(rb.body);
-        if (!disposed) world.Remove(rb.body);
+        if (!keepsJitterAsItIs) world.Remove(rb.body);
         rb.body = null;
         rb.world = null;
         rb.poseDirty = rb.shapesDirty = false;
@@ -294,13 +308,13 @@ internal sealed partial class PhysicsWorld : IDisposable
         {
             if (c is WheelCollider w) rb.wheels.Remove(w);
             else if (rb.colliders.Remove(c)) ShapesChanged(rb);
-            if (c.shape is not null && rb.body is not null && !disposed && c.shape.RigidBody == rb.body)
+            if (c.shape is not null && rb.body is not null && !keepsJitterAsItIs && c.shape.RigidBody == rb.body)
                 rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
             c.attachedTo = null;
         }
         if (c.group is { } g)
         {
-            if (!disposed && c.shape is not null) RemoveFromGroup(g, c.shape);
+            if (!keepsJitterAsItIs && c.shape is not null) RemoveFromGroup(g, c.shape);
             c.group = null;
         }
         c.shape = null;
@@ -320,7 +334,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         var primitive = c.CreatePrimitive(scale, out Vector3 offset, out Quaternion rotation);
         if (primitive is null) return;
         WorldPose(c, offset, rotation, out Vector3 position, out Quaternion worldRotation);
-        var shape = new ColliderShape(c, primitive, position.ToJ(), JMatrix.CreateFromQuaternion(worldRotation.ToJ()));
+        var shape = new ColliderShape(c, primitive, position.ToJ(), JMatrix.CreateFromQuaternion(worldRotation.ToJ()), isStatic: true);
         StaticGroup group = GroupWithRoom();
         group.Add(shape);
         if (group.count == StaticGroup.Capacity)
@@ -360,6 +374,19 @@ internal sealed partial class PhysicsWorld : IDisposable
         ReleaseContacts(shape);
         c.builtPosition = t.position;
         c.builtRotation = t.rotation;
+    }
+
+    /// <summary>
+    /// A box primitive of the size, one shared by every collider of that size: a primitive only ever sits
+    /// inside a collider's placed shape and is never changed or added to a body itself. Sizes past the
+    /// first thousand or so get boxes of their own, so a box resized every frame does not fill the table.
+    /// </summary>
+    internal BoxShape Box(float x, float y, float z)
+    {
+        if (boxes.TryGetValue((x, y, z), out BoxShape? box)) return box;
+        box = new BoxShape(x, y, z);
+        if (boxes.Count < MaxSharedBoxes) boxes.Add((x, y, z), box);
+        return box;
     }
 
     /// <summary>The group the next static shape goes on: the last one that has room, or a new one.</summary>
@@ -439,7 +466,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             c.builtScale = scale;
             if (primitive is null) continue;
             var local = JMatrix.CreateFromQuaternion((inverse * rotation).ToJ());
-            var shape = new ColliderShape(c, primitive, (inverse * (position - centre)).ToJ(), local);
+            var shape = new ColliderShape(c, primitive, (inverse * (position - centre)).ToJ(), local, isStatic: false);
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.shape = shape;
         }

@@ -195,6 +195,53 @@ public class StaticColliderTests : IDisposable
         Assert.Null(HitAt(10f, 4f));
     }
 
+    [Fact]
+    public void Resizing_one_of_many_blocks_of_a_size_leaves_the_others_as_they_were()
+    {
+        List<BoxCollider> blocks = Field();
+        host.Step(1, 0.02f);
+        blocks[7].size = new Vector3(1f, 3f, 1f);
+        blocks[7].transform.localScale = new Vector3(1f, 1f, 2f);
+        host.Step(1, 0.02f);
+
+        Assert.Equal(2f, Down(At(7)).point.y, 4);
+        Assert.Same(blocks[7], Down(At(7) + new Vector3(0f, 0f, 0.9f)).collider);
+        Assert.Equal(1f, Down(At(8)).point.y, 4);
+        Assert.False(AnythingBelow(At(8) + new Vector3(0f, 0f, 0.9f)));
+        Assert.True(blocks[8].bounds.size == Vector3.one, $"size {blocks[8].bounds.size:F5}");
+    }
+
+    /// <summary>Casts a ray down the column at x = 0 when destroyed and notes what it meets.</summary>
+    private sealed class RayOnDestroy : Behaviour
+    {
+        public static readonly List<string> seen = new();
+        protected internal override void OnDestroy()
+            => seen.Add(PhysicsApi.Raycast(new Vector3(0f, 20f, 0f), Vector3.down, out RaycastHit hit, 40f) ? hit.collider!.name : "nothing");
+    }
+
+    [Fact]
+    public void Rays_cast_while_a_scene_unloads_meet_only_colliders_not_yet_destroyed()
+    {
+        host.engine.Scenes.Register("Column", () =>
+        {
+            Shapes.Box(new Vector3(0f, 9.5f, 0f), name: "top");
+            new GameObject("watcher").AddComponent<RayOnDestroy>();
+            Shapes.Box(new Vector3(0f, 4.5f, 0f), name: "middle");
+            new GameObject("second watcher").AddComponent<RayOnDestroy>();
+            Shapes.Box(new Vector3(0f, 0.5f, 0f), name: "bottom");
+        });
+        host.engine.Scenes.Register("Empty", () => { });
+        host.LoadScene("Column");
+        host.Step(1, 0.02f);
+        RayOnDestroy.seen.Clear();
+
+        host.LoadScene("Empty");
+
+        // Objects go in the order they were made: the top block before the first watcher, the middle one before the second.
+        Assert.Equal(new[] { "middle", "bottom" }, RayOnDestroy.seen);
+        Assert.False(PhysicsApi.Raycast(new Vector3(0f, 20f, 0f), Vector3.down, 40f));
+    }
+
     private sealed class EnterLog : Behaviour
     {
         public readonly List<string> names = new();
