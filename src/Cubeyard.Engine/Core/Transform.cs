@@ -30,9 +30,8 @@ public class Transform : Component
     /// <summary>Set whenever the pose changes; cleared by whoever watches it.</summary>
     public bool hasChanged { get; set; }
 
-    // Told when the world pose changes (physics keeps colliders in step); the second and later ones wait in the list.
-    private IPoseListener? poseListener;
-    private List<IPoseListener>? morePoseListeners;
+    // Told when the world pose changes (physics keeps colliders in step): one listener, or a list of them once there are more.
+    private object? poseListeners;
 
     protected internal Transform() { }
 
@@ -222,21 +221,18 @@ public class Transform : Component
     /// <summary>Starts telling <paramref name="listener"/> about pose changes, after those already listening.</summary>
     internal void AddPoseListener(IPoseListener listener)
     {
-        if (poseListener is null) poseListener = listener;
-        else (morePoseListeners ??= new List<IPoseListener>(1)).Add(listener);
+        switch (poseListeners)
+        {
+            case null: poseListeners = listener; break;
+            case List<IPoseListener> list: list.Add(listener); break;
+            default: poseListeners = new List<IPoseListener>(2) { (IPoseListener)poseListeners, listener }; break;
+        }
     }
 
     internal void RemovePoseListener(IPoseListener listener)
     {
-        if (!ReferenceEquals(poseListener, listener))
-        {
-            morePoseListeners?.Remove(listener);
-            return;
-        }
-        poseListener = null;
-        if (morePoseListeners is not { Count: > 0 } more) return;
-        poseListener = more[0];
-        more.RemoveAt(0);
+        if (poseListeners is List<IPoseListener> list) list.Remove(listener);
+        else if (ReferenceEquals(poseListeners, listener)) poseListeners = null;
     }
 
     public bool IsChildOf(Transform other)
@@ -316,9 +312,9 @@ public class Transform : Component
         hasChanged = true;
         worldDirty = true;
         version++;
-        poseListener?.PoseChanged();
-        if (morePoseListeners is { } more)
-            for (int i = 0; i < more.Count; i++) more[i].PoseChanged();
+        if (poseListeners is IPoseListener one) one.PoseChanged();
+        else if (poseListeners is List<IPoseListener> list)
+            for (int i = 0; i < list.Count; i++) list[i].PoseChanged();
         if (childList is null) return;
         foreach (Transform c in childList) c.MarkDirty();
     }
