@@ -25,7 +25,7 @@ public abstract class EngineObject
     /// <summary>Unique within the process; later objects have larger identifiers.</summary>
     public long instanceId { get; } = Interlocked.Increment(ref nextId);
 
-    public virtual string name { get; set; } = "";
+    public abstract string name { get; set; }
 
     public LifeStage stage { get; internal set; } = LifeStage.Alive;
 

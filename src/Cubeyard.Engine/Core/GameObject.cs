@@ -10,7 +10,8 @@ namespace Cubeyard.Engine.Core;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new(2);
+    internal readonly List<Component> components;
+    private string nameValue;
     private string tagValue = "Untagged";
     private bool activeSelfValue = true;
     internal int sceneSlot = -1, tagSlot = -1;
@@ -28,10 +29,16 @@ public sealed class GameObject : EngineObject
     /// <summary>Active itself and all its parents active.</summary>
     public bool activeInHierarchy { get; private set; } = true;
 
-    public GameObject(string name = "GameObject", params Type[] componentTypes)
+    public GameObject(string name = "GameObject", params Type[] componentTypes) : this(name, componentTypes, 2) { }
+
+    /// <summary>An object whose component list starts with room for <paramref name="capacity"/> (the transform included).</summary>
+    internal GameObject(string name, Type[] componentTypes, int capacity)
     {
-        this.name = name;
-        Type transformType = componentTypes.FirstOrDefault(t => typeof(Transform).IsAssignableFrom(t)) ?? typeof(Transform);
+        nameValue = name;
+        components = new List<Component>(capacity);
+        Type transformType = typeof(Transform);
+        foreach (Type t in componentTypes)
+            if (typeof(Transform).IsAssignableFrom(t)) { transformType = t; break; }
         transform = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
         transform.Attach(this);
         components.Add(transform);
@@ -40,6 +47,8 @@ public sealed class GameObject : EngineObject
         foreach (Type t in componentTypes)
             if (!typeof(Transform).IsAssignableFrom(t)) AddComponent(t);
     }
+
+    public override string name { get => nameValue; set => nameValue = value; }
 
     public string tag
     {
@@ -90,10 +99,10 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
+        List<T> list = ScratchList<T>.Take();
         foreach (Component c in components)
             if (c is T t && c.stage != LifeStage.Destroyed) list.Add(t);
-        return list.ToArray();
+        return ScratchList<T>.ToArrayAndReturn(list);
     }
 
     /// <summary>The first component of the type on this object or its descendants, depth first; inactive objects are skipped unless asked.</summary>
@@ -112,9 +121,9 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
+        List<T> list = ScratchList<T>.Take();
         CollectInChildren(list, includeInactive);
-        return list.ToArray();
+        return ScratchList<T>.ToArrayAndReturn(list);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

@@ -57,9 +57,12 @@ internal sealed class Lifecycle
 
     public void ActiveChanged(GameObject go, bool active)
     {
-        foreach (Component c in go.components.ToArray())
+        // Components the callbacks add are looked after by AddComponent; only those here now are visited.
+        List<Component> list = go.components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
         {
-            if (c is not Behaviour b || b.stage == LifeStage.Destroyed) continue;
+            if (list[i] is not Behaviour b || b.stage == LifeStage.Destroyed) continue;
             if (active)
             {
                 if (!b.awoken) { if (buildDepth == 0) Wake(b); }
@@ -187,15 +190,17 @@ internal sealed class Lifecycle
     {
         if (go.stage == LifeStage.Destroyed) return;
         RunDestroyCallbacks(go);
-        go.transform.parent?.children.Remove(go.transform);
+        go.transform.parent?.RemoveChild(go.transform);
         MarkDestroyed(go);
     }
 
     private void RunDestroyCallbacks(GameObject go)
     {
         go.stage = LifeStage.Destroying;
-        foreach (Component c in go.components.ToArray())
-            if (c is Behaviour b && c.stage != LifeStage.Destroyed) EndBehaviour(b);
+        List<Component> list = go.components;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+            if (list[i] is Behaviour b && b.stage != LifeStage.Destroyed) EndBehaviour(b);
         foreach (Transform child in go.transform.children.ToArray())
             if (child.gameObject.stage != LifeStage.Destroyed) RunDestroyCallbacks(child.gameObject);
     }

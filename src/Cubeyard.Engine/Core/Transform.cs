@@ -15,7 +15,9 @@ public class Transform : Component
     private Quaternion localRotationValue = Quaternion.identity;
     private Vector3 localScaleValue = Vector3.one;
     private Transform? parentValue;
-    internal readonly List<Transform> children = new(0);
+    // Made when the first child arrives; most objects (a placed block) never have one.
+    private List<Transform>? childList;
+    private static readonly List<Transform> NoChildren = new(0);
 
     private bool worldDirty = true;
     private Vector3 worldPosition;
@@ -28,8 +30,8 @@ public class Transform : Component
     /// <summary>Set whenever the pose changes; cleared by whoever watches it.</summary>
     public bool hasChanged { get; set; }
 
-    /// <summary>Called when the world pose changes (physics keeps colliders in step through it).</summary>
-    internal Action<Transform>? poseChanged;
+    // Told when the world pose changes (physics keeps colliders in step): one listener, or a list of them once there are more.
+    private object? poseListeners;
 
     protected internal Transform() { }
 
@@ -49,6 +51,9 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The children in sibling order, for reading (a transform without children shares one empty list).</summary>
+    internal List<Transform> children => childList ?? NoChildren;
+
     public int childCount => children.Count;
 
     public Transform GetChild(int index) => children[index];
@@ -60,7 +65,7 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (parentValue is null) return;
-        var list = parentValue.children;
+        var list = parentValue.childList!;
         list.Remove(this);
         list.Insert(Mathf.Clamp(index, 0, list.Count), this);
     }
@@ -184,9 +189,9 @@ public class Transform : Component
         Quaternion rot = rotation;
         Vector3 scale = lossyScale;
 
-        parentValue?.children.Remove(this);
+        parentValue?.RemoveChild(this);
         parentValue = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null) (newParent.childList ??= new List<Transform>(1)).Add(this);
 
         if (worldPositionStays)
         {
@@ -210,6 +215,25 @@ public class Transform : Component
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
+
+    internal void RemoveChild(Transform child) => childList?.Remove(child);
+
+    /// <summary>Starts telling <paramref name="listener"/> about pose changes, after those already listening.</summary>
+    internal void AddPoseListener(IPoseListener listener)
+    {
+        switch (poseListeners)
+        {
+            case null: poseListeners = listener; break;
+            case List<IPoseListener> list: list.Add(listener); break;
+            default: poseListeners = new List<IPoseListener>(2) { (IPoseListener)poseListeners, listener }; break;
+        }
+    }
+
+    internal void RemovePoseListener(IPoseListener listener)
+    {
+        if (poseListeners is List<IPoseListener> list) list.Remove(listener);
+        else if (ReferenceEquals(poseListeners, listener)) poseListeners = null;
+    }
 
     public bool IsChildOf(Transform other)
     {
@@ -288,8 +312,11 @@ public class Transform : Component
         hasChanged = true;
         worldDirty = true;
         version++;
-        poseChanged?.Invoke(this);
-        foreach (Transform c in children) c.MarkDirty();
+        if (poseListeners is IPoseListener one) one.PoseChanged();
+        else if (poseListeners is List<IPoseListener> list)
+            for (int i = 0; i < list.Count; i++) list[i].PoseChanged();
+        if (childList is null) return;
+        foreach (Transform c in childList) c.MarkDirty();
     }
 
     private void UpdateWorld()

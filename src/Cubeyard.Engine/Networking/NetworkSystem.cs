@@ -155,7 +155,12 @@ public sealed partial class NetworkSystem : EngineSystem
 
     private readonly List<NetworkBehaviour> listeners = new();
 
-    internal void AddListener(NetworkBehaviour b) => listeners.Add(b);
+    internal void AddListener(NetworkBehaviour b)
+    {
+        // Offline nothing is raised, so without this the listeners of unloaded scenes would pile up and keep those scenes alive.
+        listeners.RemoveAll(l => l.stage == LifeStage.Destroyed);
+        listeners.Add(b);
+    }
 
     /// <summary>Calls every enabled <see cref="NetworkBehaviour"/> of the loaded scenes that overrides a notification, in creation order.</summary>
     private void Raise(Action<NetworkBehaviour> notification)

@@ -26,6 +26,7 @@ public sealed class BoxCollider : Collider
         offset = Vector3.Scale(centerValue, scale);
         rotation = Quaternion.identity;
         Vector3 s = Abs(Vector3.Scale(sizeValue, scale));
-        return new BoxShape(Positive(s.x), Positive(s.y), Positive(s.z));
+        (float x, float y, float z) = (Positive(s.x), Positive(s.y), Positive(s.z));
+        return world?.Box(x, y, z) ?? new BoxShape(x, y, z);
     }
 }

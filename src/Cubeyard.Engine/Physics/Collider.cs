@@ -1,7 +1,6 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Jitter2.Collision.Shapes;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cubeyard.Engine.Physics;
 
@@ -11,17 +10,16 @@ namespace Cubeyard.Engine.Physics;
 /// transform when code moves it. Enabled colliders on active objects take part; a trigger reports
 /// overlaps to the behaviours of both objects and pushes nothing.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IPoseListener
 {
     private bool triggerValue;
 
     internal PhysicsWorld? world;
     internal ColliderShape? shape;
-    internal JRigidBody? staticBody;
+    internal StaticGroup? group;
     internal Rigidbody? attachedTo;
     internal int triggerSlot = -1, worldSlot = -1;
     internal bool pending, poseDirty, shapeDirty;
-    internal Action<Transform>? poseHandler;
 
     // What the shape in the world was built from: the pose relative to the attached body's transform
     // (the world pose when static) and the scale, so a move that changes neither costs nothing.
@@ -81,6 +79,8 @@ public abstract class Collider : Behaviour
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(gameObject.scene).AddCollider(this);
+
+    void IPoseListener.PoseChanged() => world?.ColliderMoved(this);
 
     protected internal override void OnDisable() => world?.RemoveCollider(this);
 

@@ -8,9 +8,13 @@ internal sealed class ColliderShape : TransformedShape
 {
     public readonly Collider collider;
 
-    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, JMatrix rotation)
+    /// <summary>On a static group rather than a rigid body's body; fixed for the shape's life, so the pair filter reads it without touching the body.</summary>
+    public readonly bool isStatic;
+
+    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, JMatrix rotation, bool isStatic)
         : base(primitive, translation, rotation)
     {
         this.collider = collider;
+        this.isStatic = isStatic;
     }
 }

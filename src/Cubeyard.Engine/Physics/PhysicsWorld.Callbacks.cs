@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -161,12 +162,11 @@ internal sealed partial class PhysicsWorld
         contactEvents.Add(new ContactEvent(begin, mine, theirs, relative));
     }
 
+    /// <summary>The collider whose shape on the body is one of the pair's (a static group carries many).</summary>
     private static Collider? ColliderOf(JRigidBody body, ulong shape1, ulong shape2)
     {
-        if (body.Tag is Collider c) return c;
-        if (body.Tag is not Rigidbody rb) return null;
-        foreach (Collider candidate in rb.colliders)
-            if (candidate.shape is { } s && (s.ShapeId == shape1 || s.ShapeId == shape2)) return candidate;
+        foreach (RigidBodyShape shape in body.Shapes)
+            if (shape is ColliderShape s && (s.ShapeId == shape1 || s.ShapeId == shape2)) return s.collider;
         return null;
     }
 

@@ -39,6 +39,7 @@ internal sealed partial class PhysicsWorld
     {
         if (proxy is not ColliderShape s) return false;
         Collider c = s.collider;
+        if (c.shape != s) return false;
         if ((queryMask & (1 << c.gameObject.layer)) == 0) return false;
         if (c.isTrigger && !queryTriggers) return false;
         if (queryIgnoreBody is not null && s.RigidBody == queryIgnoreBody) return false;

@@ -3,6 +3,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -12,15 +13,16 @@ namespace Cubeyard.Engine.Physics;
 /// <summary>
 /// The physics of one scene on a Jitter world. Colliders and rigid bodies register when enabled and
 /// leave when disabled; what they change is gathered and applied in <see cref="Sync"/>, which runs
-/// before every step and every query. Each static collider is a static Jitter body of its own,
-/// created asleep, and pairs of static shapes never enter the broad phase, so blocks that nothing
-/// touches cost nothing per step. Stepping is single-threaded and deterministic.
+/// before every step and every query. Static colliders are shapes on shared static bodies that sleep
+/// from the start (<see cref="StaticGroup"/>), and pairs of static shapes never enter the broad phase,
+/// so blocks cost little to add and nothing per step. Stepping is single-threaded and deterministic.
 /// </summary>
 internal sealed partial class PhysicsWorld : IDisposable
 {
     private const float Friction = 0.6f;
 
     private readonly World world = new();
+    private readonly Scene scene;
     private readonly PhysicsSettings settings;
     private readonly SlotList<Rigidbody> bodies = new(b => b.worldSlot, (b, s) => b.worldSlot = s);
     private readonly SlotList<Collider> triggers = new(c => c.triggerSlot, (c, s) => c.triggerSlot = s);
@@ -29,6 +31,9 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<Rigidbody> dirtyBodies = new();
     private readonly SlotList<Collider> colliders = new(c => c.worldSlot, (c, s) => c.worldSlot = s);
+    private readonly List<StaticGroup> groupsWithRoom = new();
+    private readonly Dictionary<(float, float, float), BoxShape> boxes = new();
+    private const int MaxSharedBoxes = 1024;
     private bool syncNeeded, writingPoses, disposed;
 
     /// <summary>Physics steps taken so far.</summary>
@@ -38,24 +43,34 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     public int bodyCount => bodies.LiveCount;
 
-    private PhysicsWorld(PhysicsSettings settings)
+    private PhysicsWorld(Scene scene, PhysicsSettings settings)
     {
+        this.scene = scene;
         this.settings = settings;
         world.SolveMode = SolveMode.Deterministic;
         world.Gravity = settings.gravity.ToJ();
         // Static-static pairs would fill the pair set with every pair of touching blocks; shapes of one body never collide.
-        world.DynamicTree.Filter = (a, b) =>
-        {
-            if (a is not ColliderShape sa || b is not ColliderShape sb) return false;
-            JRigidBody ba = sa.RigidBody, bb = sb.RigidBody;
-            return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
-        };
+        world.DynamicTree.Filter = static (a, b) =>
+            a is ColliderShape sa && b is ColliderShape sb && !(sa.isStatic && sb.isStatic) && sa.RigidBody != sb.RigidBody;
         world.BroadPhaseFilter = new ContactFilter(this);
         InitQueries();
     }
 
     /// <summary>The world of a scene, made on first use.</summary>
-    public static PhysicsWorld Of(Scene scene) => scene.GetService(() => new PhysicsWorld(PhysicsSettings.Current));
+    public static PhysicsWorld Of(Scene scene) => Find(scene) ?? Create(scene);
+
+    private static PhysicsWorld Create(Scene scene)
+    {
+        var w = new PhysicsWorld(scene, PhysicsSettings.Current);
+        scene.services[typeof(PhysicsWorld)] = w;
+        return w;
+    }
+
+    /// <summary>
+    /// Jitter is left as it is once the scene unloads: the world is thrown away with it, so taking out
+    /// 100,000 shapes one by one would be wasted. Queries made meanwhile skip shapes whose collider left.
+    /// </summary>
+    private bool keepsJitterAsItIs => disposed || scene.unloading;
 
     /// <summary>The world of a scene if it has one.</summary>
     public static PhysicsWorld? Find(Scene scene) => scene.services.TryGetValue(typeof(PhysicsWorld), out object? w) ? (PhysicsWorld)w : null;
@@ -70,11 +85,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         c.world = this;
         colliders.Add(c);
         // Wheels read their transform every step and need no notice of moves.
-        if (c is not WheelCollider)
-        {
-            c.poseHandler ??= _ => c.world?.ColliderMoved(c);
-            c.transform.poseChanged += c.poseHandler;
-        }
+        if (c is not WheelCollider) c.transform.AddPoseListener(c);
         if (c.isTrigger) triggers.Add(c);
         if (c is WheelCollider w) wheels.Add(w);
         MarkPending(c);
@@ -83,7 +94,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     public void RemoveCollider(Collider c)
     {
         if (c.world != this) return;
-        c.transform.poseChanged -= c.poseHandler;
+        if (c is not WheelCollider) c.transform.RemovePoseListener(c);
         Detach(c);
         triggers.Remove(c);
         if (c is WheelCollider w) wheels.Remove(w);
@@ -108,8 +119,7 @@ internal sealed partial class PhysicsWorld : IDisposable
         PlaceBody(rb);
         rb.lastKinematicPosition = b.Position;
         rb.lastKinematicOrientation = b.Orientation;
-        rb.poseHandler ??= _ => rb.world?.BodyMoved(rb);
-        rb.transform.poseChanged += rb.poseHandler;
+        rb.transform.AddPoseListener(rb);
         // Colliders below that were static or belonged to a rigid body further up now belong here.
         foreach (Collider c in rb.GetComponentsInChildren<Collider>())
             if (c.world == this) MarkPending(c);
@@ -119,12 +129,12 @@ internal sealed partial class PhysicsWorld : IDisposable
     public void RemoveBody(Rigidbody rb)
     {
         if (rb.world != this || rb.body is null) return;
-        rb.transform.poseChanged -= rb.poseHandler;
+        rb.transform.RemovePoseListener(rb);
         foreach (Collider c in rb.colliders.ToArray()) { Detach(c); MarkPending(c); }
         foreach (WheelCollider w in rb.wheels.ToArray()) { Detach(w); MarkPending(w); }
         bodies.Remove(rb);
         rb.Remember(rb.body);
-        if (!disposed) world.Remove(rb.body);
+        if (!keepsJitterAsItIs) world.Remove(rb.body);
         rb.body = null;
         rb.world = null;
         rb.poseDirty = rb.shapesDirty = false;
@@ -135,11 +145,31 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (c.isTrigger) triggers.Add(c);
         else triggers.Remove(c);
         // Contacts made while it was solid must go, and whatever rested on it must notice.
-        JRigidBody? b = c.shape?.RigidBody;
-        if (b is null || disposed) return;
+        if (c.shape is not { RigidBody: { } b } shape || disposed) return;
+        if (b.MotionType == MotionType.Static)
+        {
+            ReleaseContacts(shape);
+            return;
+        }
         b.ClearContactCache();
-        if (b.MotionType == MotionType.Static) b.Position = b.Position;
-        else b.SetActivationState(true);
+        b.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Drops the cached contact points of a static shape that moved or changed its trigger flag and
+    /// wakes the bodies touching it, so they find their contacts anew at the next step.
+    /// </summary>
+    private static void ReleaseContacts(ColliderShape shape)
+    {
+        JRigidBody body = shape.RigidBody;
+        ulong id = shape.ShapeId;
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            ref ContactData data = ref arbiter.Handle.Data;
+            if (data.Key.Key1 != id && data.Key.Key2 != id) continue;
+            data.UsageMask = 0;
+            (arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1).SetActivationState(true);
+        }
     }
 
     public void ShapeChanged(Collider c)
@@ -168,12 +198,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (!rb.isKinematic) rb.body.SetMassInertia(rb.mass);
     }
 
-    private void ColliderMoved(Collider c)
+    internal void ColliderMoved(Collider c)
     {
         if (!writingPoses) MarkDirty(c);
     }
 
-    private void BodyMoved(Rigidbody rb)
+    internal void BodyMoved(Rigidbody rb)
     {
         if (writingPoses) return;
         rb.poseDirty = true;
@@ -278,14 +308,14 @@ internal sealed partial class PhysicsWorld : IDisposable
         {
             if (c is WheelCollider w) rb.wheels.Remove(w);
             else if (rb.colliders.Remove(c)) ShapesChanged(rb);
-            if (c.shape is not null && rb.body is not null && !disposed && c.shape.RigidBody == rb.body)
+            if (c.shape is not null && rb.body is not null && !keepsJitterAsItIs && c.shape.RigidBody == rb.body)
                 rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
             c.attachedTo = null;
         }
-        if (c.staticBody is not null)
+        if (c.group is { } g)
         {
-            if (!disposed) world.Remove(c.staticBody);
-            c.staticBody = null;
+            if (!keepsJitterAsItIs && c.shape is not null) RemoveFromGroup(g, c.shape);
+            c.group = null;
         }
         c.shape = null;
     }
@@ -304,17 +334,15 @@ internal sealed partial class PhysicsWorld : IDisposable
         var primitive = c.CreatePrimitive(scale, out Vector3 offset, out Quaternion rotation);
         if (primitive is null) return;
         WorldPose(c, offset, rotation, out Vector3 position, out Quaternion worldRotation);
-        // Made static and asleep before the shape goes in, so the shape joins the tree as an inactive proxy.
-        JRigidBody b = world.CreateRigidBody();
-        b.MotionType = MotionType.Static;
-        b.Tag = c;
-        b.Friction = Friction;
-        b.Position = position.ToJ();
-        b.Orientation = worldRotation.ToJ();
-        b.SetActivationState(false);
-        var shape = new ColliderShape(c, primitive, JVector.Zero, JMatrix.Identity);
-        b.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        c.staticBody = b;
+        var shape = new ColliderShape(c, primitive, position.ToJ(), JMatrix.CreateFromQuaternion(worldRotation.ToJ()), isStatic: true);
+        StaticGroup group = GroupWithRoom();
+        group.Add(shape);
+        if (group.count == StaticGroup.Capacity)
+        {
+            groupsWithRoom.RemoveAt(groupsWithRoom.Count - 1);
+            group.listed = false;
+        }
+        c.group = group;
         c.shape = shape;
         c.builtPosition = c.transform.position;
         c.builtRotation = c.transform.rotation;
@@ -330,7 +358,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             if (c.shapeDirty || c.builtScale != t.lossyScale || !SamePose(RelativePosition(rb, t), RelativeRotation(rb, t), c)) ShapesChanged(rb);
             return;
         }
-        if (c.staticBody is null) return;
+        if (c.group is null || c.shape is not { } shape) return;
         if (c.shapeDirty || c.builtScale != t.lossyScale)
         {
             Detach(c);
@@ -340,10 +368,42 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (SamePose(t.position, t.rotation, c)) return;
         c.CreatePrimitive(c.builtScale, out Vector3 offset, out Quaternion rotation);
         WorldPose(c, offset, rotation, out Vector3 position, out Quaternion worldRotation);
-        c.staticBody.Position = position.ToJ();
-        c.staticBody.Orientation = worldRotation.ToJ();
+        shape.Translation = position.ToJ();
+        shape.Transformation = JMatrix.CreateFromQuaternion(worldRotation.ToJ());
+        world.DynamicTree.Update(shape);
+        ReleaseContacts(shape);
         c.builtPosition = t.position;
         c.builtRotation = t.rotation;
+    }
+
+    /// <summary>
+    /// A box primitive of the size, one shared by every collider of that size: a primitive only ever sits
+    /// inside a collider's placed shape and is never changed or added to a body itself. Sizes past the
+    /// first thousand or so get boxes of their own, so a box resized every frame does not fill the table.
+    /// </summary>
+    internal BoxShape Box(float x, float y, float z)
+    {
+        if (boxes.TryGetValue((x, y, z), out BoxShape? box)) return box;
+        box = new BoxShape(x, y, z);
+        if (boxes.Count < MaxSharedBoxes) boxes.Add((x, y, z), box);
+        return box;
+    }
+
+    /// <summary>The group the next static shape goes on: the last one that has room, or a new one.</summary>
+    private StaticGroup GroupWithRoom()
+    {
+        if (groupsWithRoom.Count > 0) return groupsWithRoom[^1];
+        var group = new StaticGroup(world, Friction) { listed = true };
+        groupsWithRoom.Add(group);
+        return group;
+    }
+
+    private void RemoveFromGroup(StaticGroup group, ColliderShape shape)
+    {
+        group.Remove(shape);
+        if (group.listed) return;
+        group.listed = true;
+        groupsWithRoom.Add(group);
     }
 
     private static bool SamePose(Vector3 position, Quaternion rotation, Collider c)
@@ -406,7 +466,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             c.builtScale = scale;
             if (primitive is null) continue;
             var local = JMatrix.CreateFromQuaternion((inverse * rotation).ToJ());
-            var shape = new ColliderShape(c, primitive, (inverse * (position - centre)).ToJ(), local);
+            var shape = new ColliderShape(c, primitive, (inverse * (position - centre)).ToJ(), local, isStatic: false);
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.shape = shape;
         }

@@ -14,7 +14,7 @@ namespace Cubeyard.Engine.Physics;
 /// Forces added during a step's fixed updates act in that step. Disabling the component takes the
 /// body out of physics; its colliders then count as static.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, IPoseListener
 {
     private float massValue = 1f, dragValue, angularDragValue = 0.05f, maxAngularValue = 7f;
     private bool kinematicValue, gravityValue = true, centerOfMassSet;
@@ -26,7 +26,6 @@ public sealed class Rigidbody : Behaviour
     internal JRigidBody? body;
     internal int worldSlot = -1;
     internal bool poseDirty, shapesDirty, queued;
-    internal Action<Transform>? poseHandler;
     internal readonly List<Collider> colliders = new(1);
     internal readonly List<WheelCollider> wheels = new(0);
 
@@ -258,6 +257,8 @@ public sealed class Rigidbody : Behaviour
     public void WakeUp() => body?.SetActivationState(true);
 
     protected internal override void OnEnable() => PhysicsWorld.Of(gameObject.scene).AddBody(this);
+
+    void IPoseListener.PoseChanged() => world?.BodyMoved(this);
 
     protected internal override void OnDisable() => world?.RemoveBody(this);
 

@@ -13,6 +13,9 @@ public sealed class Scene
     /// <summary>True from the moment the scene's builder starts until the scene is unloaded.</summary>
     public bool isLoaded { get; internal set; }
 
+    /// <summary>Set when the scene's objects start being destroyed by a load; parts of the scene that are thrown away with it skip tidying up.</summary>
+    internal bool unloading { get; set; }
+
     /// <summary>Per-scene services (the physics world) hang here.</summary>
     internal readonly Dictionary<Type, object> services = new();
 

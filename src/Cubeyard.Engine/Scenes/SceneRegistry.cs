@@ -60,6 +60,7 @@ public sealed class SceneRegistry
     {
         Scene old = activeScene;
         sceneUnloading?.Invoke(old);
+        old.unloading = true;
         engine.Lifecycle.DestroySceneObjects(old);
         old.isLoaded = false;
         engine.SceneUnloaded(old);

@@ -19,12 +19,19 @@ public sealed class ObjectTemplate
     /// <summary>Types the root is created with (a UI template's root needs a RectTransform).</summary>
     internal Type[] rootComponentTypes { get; }
 
+    /// <summary>The name every instance gets: the template's name with "(Clone)" appended, made once.</summary>
+    internal string cloneName { get; }
+
+    /// <summary>Components the root had after the last build, so the next root's list is made the right size.</summary>
+    internal int rootComponentCount { get; set; } = 2;
+
     public ObjectTemplate(string path, Action<GameObject> build, params Type[] rootComponentTypes)
     {
         this.rootComponentTypes = rootComponentTypes;
         this.path = path;
         int slash = path.LastIndexOf('/');
         name = slash >= 0 ? path[(slash + 1)..] : path;
+        cloneName = name + "(Clone)";
         this.build = build;
     }
 

@@ -44,7 +44,7 @@ public sealed class TemplateRegistry
         lifecycle.BeginBuild();
         try
         {
-            var root = new GameObject(template.name + "(Clone)", template.rootComponentTypes);
+            var root = new GameObject(template.cloneName, template.rootComponentTypes, template.rootComponentCount);
             if (parent is not null) root.transform.SetParent(parent, false);
             if (poseInWorld) root.transform.SetPositionAndRotation(position, rotation);
             else root.transform.SetLocalPositionAndRotation(position, rotation);
@@ -57,6 +57,7 @@ public sealed class TemplateRegistry
                 Debug.LogError($"The template \"{template.path}\" failed to build: {e}");
             }
             beforeWake?.Invoke(root);
+            template.rootComponentCount = root.components.Count;
             return root;
         }
         finally

@@ -13,7 +13,7 @@ public sealed class WorldLoadPlan
     public const string SkippedLogLine = "Null";
 
     /// <summary>The objects to create, in order.</summary>
-    public List<PlannedObject> objects { get; } = new();
+    public List<PlannedObject> objects { get; }
 
     /// <summary>Vehicle elements that passed the limit; the room's vehicle count goes up by this many.</summary>
     public int vehiclesCounted { get; private set; }
@@ -21,7 +21,7 @@ public sealed class WorldLoadPlan
     /// <summary>True when the vehicle limit cut the load short.</summary>
     public bool stoppedAtVehicleLimit { get; private set; }
 
-    private WorldLoadPlan() { }
+    private WorldLoadPlan(int capacity) { objects = new List<PlannedObject>(capacity); }
 
     /// <summary>
     /// Plans the load of <paramref name="world"/>. Online, <paramref name="vehicleCount"/> and
@@ -31,10 +31,18 @@ public sealed class WorldLoadPlan
     /// </summary>
     public static WorldLoadPlan Make(SavedWorld world, Func<string, bool> templateExists, bool online, int vehicleCount = 0, int vehicleLimit = 0)
     {
-        var plan = new WorldLoadPlan();
+        var plan = new WorldLoadPlan(world.objects.Count);
+        // A world has a few dozen element names; each one's kind and path are worked out once.
+        var names = new Dictionary<string, (SavedObjectKind kind, string? path)>(StringComparer.Ordinal);
         foreach (SavedObject saved in world.objects)
         {
-            SavedObjectKind kind = SavedObjectNames.KindOf(saved.elementName);
+            if (!names.TryGetValue(saved.elementName, out var name))
+            {
+                SavedObjectKind elementKind = SavedObjectNames.KindOf(saved.elementName);
+                name = (elementKind, SavedObjectNames.TemplatePath(elementKind, saved.elementName));
+                names.Add(saved.elementName, name);
+            }
+            (SavedObjectKind kind, string? path) = name;
             if (kind == SavedObjectKind.Vehicle && online)
             {
                 if (VehicleLimitReached(vehicleCount + plan.vehiclesCounted, vehicleLimit))
@@ -44,7 +52,6 @@ public sealed class WorldLoadPlan
                 }
                 plan.vehiclesCounted++;
             }
-            string? path = SavedObjectNames.TemplatePath(kind, saved.elementName);
             if (path is null || !templateExists(path))
             {
                 Debug.Log(SkippedLogLine);

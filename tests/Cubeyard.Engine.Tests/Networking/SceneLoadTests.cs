@@ -46,6 +46,38 @@ public class SceneLoadTests
         });
     }
 
+    private sealed class Listener : NetworkBehaviour
+    {
+        public override void OnJoinedRoom() { }
+    }
+
+    [Fact]
+    public void A_scene_left_behind_offline_is_not_kept_alive_by_its_network_listeners()
+    {
+        using var host = new TestHost(e =>
+        {
+            e.Scenes.Register("One", () => new GameObject("one").AddComponent<Listener>());
+            e.Scenes.Register("Two", () => new GameObject("two").AddComponent<Listener>());
+        });
+        WeakReference first = LoadAndWatch(host, "One");
+        host.LoadScene("Two");
+        host.LoadScene("One");
+        host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive);
+    }
+
+    // Kept apart so that no local of the test holds the listener.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LoadAndWatch(TestHost host, string scene)
+    {
+        host.LoadScene(scene);
+        return new WeakReference(EngineObject.FindObjectOfType<Listener>());
+    }
+
     [Fact]
     public void Only_the_master_closes_or_hides_the_room_and_the_lobby_follows()
     {
