@@ -96,10 +96,11 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.Screen.fullScreen = !engine.Screen.fullScreen;
         bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F2);
 
-        bool mouseDrivesUi = engine.Screen.lockState != CursorLockMode.Locked;
-        input.Update(engine, ui?.HasKeyboardFocus(engine) ?? false, mouseDrivesUi && (ui?.IsPointerOverUi(engine) ?? false));
-        // UI: pointer events from the mouse (while the cursor is free) and from touches.
-        ui?.UpdateInput(engine, mouseDrivesUi);
+        bool cursorFree = engine.Screen.lockState != CursorLockMode.Locked;
+        input.Update(engine, ui?.HasKeyboardFocus(engine) ?? false, cursorFree && (ui?.IsPointerOverUi(engine) ?? false));
+        // UI: pointer events from the mouse (while the cursor is free; a click that just captured it is
+        // the game's) and from touches.
+        ui?.UpdateInput(engine, engine.Screen.lockState != CursorLockMode.Locked);
         script?.Step(new ScriptTarget(this));
 
         engine.Frame(dt);

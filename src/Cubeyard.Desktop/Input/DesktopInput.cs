@@ -14,6 +14,7 @@ public sealed class DesktopInput
     private readonly Dictionary<string, float> scriptAxes = new(StringComparer.Ordinal);
     private bool focused = true;
     private bool wasCaptured;
+    private bool clickCapturedCursor;
 
     /// <summary>Sets an axis as a script would hold a stick; 0 lets go of it.</summary>
     public void SetScriptAxis(string axis, float value) => scriptAxes[axis] = value;
@@ -33,7 +34,12 @@ public sealed class DesktopInput
         bool captured = screen.lockState == CursorLockMode.Locked;
         if (captured && Raylib.IsKeyPressed(KeyboardKey.Escape)) screen.lockState = CursorLockMode.None;
         else if (!captured && !pointerOverUi && Raylib.IsMouseButtonPressed(MouseButton.Left) && HasWorldView(engine))
+        {
             screen.lockState = CursorLockMode.Locked;
+            // The click that captures the cursor is not a shot or a placed block.
+            clickCapturedCursor = true;
+        }
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left)) clickCapturedCursor = false;
         captured = screen.lockState == CursorLockMode.Locked;
 
         bool keys = focused && !keyboardTaken;
@@ -49,7 +55,7 @@ public sealed class DesktopInput
         wasCaptured = captured;
         input.SetDeviceAxis("Mouse X", delta.X * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse X"));
         input.SetDeviceAxis("Mouse Y", -delta.Y * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse Y"));
-        input.SetDeviceButton(KeyBindings.FireButton, captured && focused && Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetDeviceButton(KeyBindings.FireButton, captured && focused && !clickCapturedCursor && Raylib.IsMouseButtonDown(MouseButton.Left));
         // A notch of the wheel holds its button for one frame, which the next frame reads as a press;
         // while the cursor is free the wheel scrolls the UI instead.
         float wheel = captured && focused ? Raylib.GetMouseWheelMove() : 0f;

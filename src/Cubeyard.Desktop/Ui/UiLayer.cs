@@ -3,6 +3,7 @@ using Cubeyard.Desktop.Rendering;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Env;
 using Raylib_cs;
 
 namespace Cubeyard.Desktop.Ui;
@@ -37,7 +38,17 @@ public sealed class UiLayer : IUiLayer, IDisposable
 
     public void DrawScreen(GameEngine engine) => painter.DrawScreen(engine);
 
-    public bool IsPointerOverUi(GameEngine engine) => EventSystem.Of(engine).IsPointerOverGameObject(PointerEventData.MousePointerId);
+    /// <summary>
+    /// A look pad does not count: it stands in for the mouse on touch screens, so a click on it with the
+    /// free mouse captures the cursor for looking, as a click on the world does.
+    /// </summary>
+    public bool IsPointerOverUi(GameEngine engine)
+    {
+        GameObject? over = EventSystem.Of(engine).GetPointer(PointerEventData.MousePointerId)?.pointerEnter;
+        if (over == null) return false;
+        using var _ = engine.Enter();
+        return over.GetComponentInParent<TouchPad>() is null;
+    }
 
     public bool HasKeyboardFocus(GameEngine engine) => EventSystem.Of(engine).isTextInputFocused;
 
