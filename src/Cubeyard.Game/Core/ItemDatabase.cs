@@ -33,6 +33,8 @@ public sealed class ItemDatabase : Behaviour
             "WoodWhite", "Tree", "Sand", "Grass", "BrickFloor", "BrickBrownFloor", "BrickBlueFloor", "BrickRussetFloor",
         };
         for (int i = 0; i < blocks.Length; i++) items.Add(Item.Block(blocks[i], 1000 + i, ItemType.Block, i));
+        // The car came after the first catalogue; it goes last so that every earlier entry keeps its place.
+        items.Add(Item.Plain("VehicleCar", 503, ItemType.Vehicle));
     }
 
     /// <summary>The first entry with the number, or null.</summary>

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Inventory;
 
@@ -81,7 +82,7 @@ public sealed class CreativeMenu : Behaviour
         switch (item.type)
         {
             case ItemType.Vehicle:
-                // Vehicles are spawned in front of the player by the vehicle manager, which the vehicle code brings.
+                if (item.name is { } name) VehicleManager.Current?.SpawnVehicle(name);
                 break;
             case ItemType.Food:
                 inventory?.AddItemAmount(item.id, 1);

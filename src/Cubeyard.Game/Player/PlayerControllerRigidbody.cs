@@ -74,6 +74,12 @@ public sealed class PlayerControllerRigidbody : NetworkBehaviour
         }
     }
 
+    // Switched back on (after a car ride): the controller applies its own gravity again.
+    protected override void OnEnable()
+    {
+        if (body != null) body.useGravity = false;
+    }
+
     protected override void OnDisable()
     {
         if (body == null) return;

@@ -120,6 +120,8 @@ public static class CarTemplate
         car.car_input = inputs;
         car.car_audio = audio;
         car.car_antiroll = antiRoll;
+        car.seat_points = new List<Transform>(parts.seats);
+        car.exit_points = parts.seats.Select(seat => ExitBeside(root, seat)).ToList();
 
         NetworkTransformSync sync = root.AddComponent<NetworkTransformSync>();
         NetworkView view = root.AddComponent<NetworkView>();
@@ -127,9 +129,20 @@ public static class CarTemplate
         view.ObservedComponents = new List<Component> { car, audio, sync };
     }
 
+    /// <summary>A spot on the ground beside the seat's door, clear of the car's side.</summary>
+    private static Transform ExitBeside(GameObject root, Transform seat)
+    {
+        Vector3 local = root.transform.InverseTransformPoint(seat.position);
+        var exit = new GameObject("Exit" + seat.name);
+        exit.transform.SetParent(root.transform, false);
+        exit.transform.localPosition = new Vector3(Math.Sign(local.x) * (CarModel.Width / 2f + 0.7f), 0.1f, local.z);
+        return exit.transform;
+    }
+
     private static void Box(GameObject root, string name, Vector3 size, Vector3 centre)
     {
-        var go = new GameObject(name);
+        // Tagged like the car, so the boarding ray and the orbit camera know the body for the car's.
+        var go = new GameObject(name) { tag = "Vehicle" };
         go.transform.SetParent(root.transform, false);
         BoxCollider box = go.AddComponent<BoxCollider>();
         box.size = size;

@@ -1,10 +1,11 @@
 using Cubeyard.Engine.Physics;
+using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Vehicles;
 
 /// <summary>
-/// A car as a vehicle: taking the driver's seat switches on the car's input reader and anti-roll bars
-/// and starts the engine sound; leaving switches them off, stops the sound and parks the car with the
+/// A car as a vehicle: taking the driver's seat switches on the car's input reader and anti-roll bars,
+/// shows the HUD's car panel and starts the engine sound; leaving switches them off, stops the sound and parks the car with the
 /// handbrake. Only the client that owns the car simulates it; on the others its body follows the
 /// streamed pose.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed class VH_Car : Vehicle
         if (car_antiroll is not null) car_antiroll.enabled = enable;
         if (enable)
         {
+            GuiManager.Current?.SetGuiState(GuiState.Car);
             car_audio?.StartSound();
         }
         else

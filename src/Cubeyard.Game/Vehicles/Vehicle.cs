@@ -1,4 +1,7 @@
+using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Player;
 
 namespace Cubeyard.Game.Vehicles;
 
@@ -24,7 +27,14 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
     /// <summary>Set once, on the owning client, when health runs out.</summary>
     public bool destroyed;
 
+    /// <summary>Where a seated rider's root goes, one per seat in seat order (template data; animals seat their rider themselves).</summary>
+    public List<Transform> seat_points = new();
+
+    /// <summary>Where the rider of each seat steps off, in seat order (template data).</summary>
+    public List<Transform> exit_points = new();
+
     private int seat_count;
+    private bool death_listener;
 
     // Hits come in decimals that floats hold only nearly (500 - 499.9 - 0.1 leaves a few millionths);
     // what is left below a thousandth of a point counts as nothing.
@@ -33,7 +43,28 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
     /// <summary>The number of seats, fixed when the vehicle wakes; owner and readers of the stream agree on it through the template.</summary>
     public int seatCount => seat_count;
 
-    protected override void Awake() => seat_count = players.Count;
+    protected override void Awake()
+    {
+        seat_count = players.Count;
+        // Only the client that owned the vehicle when it woke listens; a later owner does not.
+        if (!IsOwner) return;
+        GameEvents.PlayerDied += OnPlayerDeath;
+        death_listener = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (death_listener)
+        {
+            GameEvents.PlayerDied -= OnPlayerDeath;
+            death_listener = false;
+        }
+        VehicleManager.Current?.VehicleGone(this);
+        // Exactly one client of the room gives the slot back: the owner in the free mode, where drivers take vehicles over, else the master client.
+        if (Network.OfflineMode || !Network.InRoom) return;
+        bool mine = RoomProperties.GetGameMode() == GameMode.Creative_Free ? IsOwner : Network.IsMasterClient;
+        if (mine) RoomProperties.AddVehiclesCount(-1);
+    }
 
     /// <summary>The local player's actor number; 0 outside a room, which never matches a seated player.</summary>
     private static int LocalActor => Network.LocalPlayer.ActorNumber;
@@ -109,29 +140,39 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
     [RemoteCallable]
     public virtual void OnVehicleDeath()
     {
-        if (IsOwner) Invoke(RemoveWreck, destroy_timer);
+        if (IsOwner)
+        {
+            Invoke(RemoveWreck, destroy_timer);
+            if (IsDriver() && VehicleManager.Current is { } manager) manager.player_in_vehicle = false;
+        }
+        VehicleManager.Current?.VehicleGone(this);
     }
 
     /// <summary>When the local player dies in the driver's seat: that seat is emptied. Passengers are not touched.</summary>
     public virtual void OnPlayerDeath()
     {
-        if (IsDriver()) RemovePlayer(LocalActor);
+        if (!IsDriver()) return;
+        RemovePlayer(LocalActor);
+        if (VehicleManager.Current is { } manager) manager.player_in_vehicle = false;
     }
 
     /// <summary>
     /// Switches this vehicle's own controls for the local player, who has just taken a seat (true: the
-    /// driver's) or left it (false). Each kind overrides it.
+    /// driver's) or left it (false). The base points the vehicle camera at this vehicle; each kind adds its own controls.
     /// </summary>
-    public virtual void EnableOrDisableController(bool enable) { }
+    public virtual void EnableOrDisableController(bool enable) => VehicleManager.Current?.EnableVehicleCamera(this);
 
     /// <summary>
-    /// The pickaxe's removal: offline the vehicle goes at once; online only its owner removes it, and
-    /// only while nobody sits in it.
+    /// The pickaxe's removal: offline the vehicle goes at once unless the player sits in it; online only
+    /// its owner removes it, and only while nobody sits in it.
     /// </summary>
     [RemoteCallable]
     public void DestroyVehicle()
     {
-        if (Network.OfflineMode) Destroy(gameObject);
+        if (Network.OfflineMode)
+        {
+            if (VehicleManager.Current is not { } manager || !manager.PlayerInVehicle(this)) Destroy(gameObject);
+        }
         else if (IsOwner && !PlayersInVehicle()) Network.Destroy(gameObject);
     }
 

@@ -14,6 +14,7 @@ public class ItemDatabaseTests
     [InlineData(100, "PickAxe", ItemType.Weapon)]
     [InlineData(400, "Apple", ItemType.Food)]
     [InlineData(502, "VehicleChicken", ItemType.Vehicle)]
+    [InlineData(503, "VehicleCar", ItemType.Vehicle)]
     [InlineData(801, "MechanismSign", ItemType.Mechanism)]
     [InlineData(1015, "BrickRussetFloor", ItemType.Block)]
     public void Lookup_finds_items_by_number(int id, string name, ItemType type)
@@ -38,11 +39,12 @@ public class ItemDatabaseTests
     }
 
     [Fact]
-    public void The_catalogue_holds_the_28_entries_with_block_ids_following_their_material()
+    public void The_catalogue_holds_the_28_first_entries_then_the_car_with_block_ids_following_their_material()
     {
         using var host = new TestHost();
         var items = Catalogue().items;
-        Assert.Equal(28, items.Count);
+        Assert.Equal(29, items.Count);
+        Assert.Equal(("VehicleCar", 503, ItemType.Vehicle), (items[^1].name, items[^1].id, items[^1].type));
         Assert.Equal(items.Count, items.Select(i => i.id).Distinct().Count());
         foreach (Item block in items.Where(i => i.type == ItemType.Block)) Assert.Equal(1000 + block.material_id, block.id);
         Assert.All(items.Where(i => i.type == ItemType.Block), b => Assert.Equal(0, b.hand_object));

@@ -32,7 +32,7 @@ public class CreativeMenuTests
     public void The_pages_are_the_catalogue_ranges_in_tab_order()
     {
         using var game = new GameSession();
-        Assert.Equal(new[] { (100, 105), (1000, 1016), (400, 401), (500, 503), (800, 802) }, Menu(game).categories.Select(c => (c.start_id, c.end_id)));
+        Assert.Equal(new[] { (100, 105), (1000, 1016), (400, 401), (500, 504), (800, 802) }, Menu(game).categories.Select(c => (c.start_id, c.end_id)));
         Assert.False(Menu(game).menu!.activeSelf);
     }
 

@@ -1,3 +1,4 @@
+using Cubeyard.Engine.Audio;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
@@ -13,6 +14,7 @@ using Cubeyard.Game.Modes;
 using Cubeyard.Game.Persist;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Ui;
+using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Content.Scenes;
@@ -20,8 +22,8 @@ namespace Cubeyard.Game.Content.Scenes;
 /// <summary>
 /// "CreativeMap", the game scene: a flat ground 256 units square whose top is at y = -0.5, textured
 /// with the chosen ground material; the spawn point near its middle and the team spawns of the round
-/// 40 units either side; an overview camera; a kill zone under the whole map that catches players who
-/// walk off an edge; the manager object, the mechanism manager and the chat.
+/// 40 units either side; an overview camera; the car camera and the passengers' orbit camera (both off); a kill zone under the whole map that catches players who
+/// walk off an edge; the manager object (with the vehicle manager), the mechanism manager and the chat.
 /// </summary>
 public static class CreativeMapScene
 {
@@ -66,6 +68,9 @@ public static class CreativeMapScene
         var mini = managers.AddComponent<MiniGameManager>();
         managers.AddComponent<SaveAndLoad>();
         managers.AddComponent<SaveManagerOld>();
+        VehicleManager vehicles = managers.AddComponent<VehicleManager>();
+        vehicles.car_camera = CarCamera();
+        vehicles.free_look_camera = PassengerCamera();
         mini.minigame_setup = new MinigameSetup
         {
             spawns_point = new[] { Point("BlueWait", new Vector3(0f, GroundTop + 0.05f, 40f), 180f), Point("RedWait", new Vector3(0f, GroundTop + 0.05f, -40f), 0f) },
@@ -80,6 +85,33 @@ public static class CreativeMapScene
         var chat = new GameObject("ChatManager");
         chat.AddComponent<NetworkView>();
         chat.AddComponent<ChatManager>();
+    }
+
+    /// <summary>The driver's follow camera, off until a car is driven.</summary>
+    private static RDX_Camera CarCamera()
+    {
+        var eye = new GameObject("CarCamera") { tag = "MainCamera" };
+        Camera camera = eye.AddComponent<Camera>();
+        camera.fieldOfView = 65f;
+        camera.nearClipPlane = 0.1f;
+        eye.AddComponent<AudioListener>();
+        RDX_Camera follow = eye.AddComponent<RDX_Camera>();
+        follow.distance = 9f;
+        follow.height = 3.5f;
+        follow.lookAtHeight = 1f;
+        eye.SetActive(false);
+        return follow;
+    }
+
+    /// <summary>The passenger's orbit camera, off until somebody rides along.</summary>
+    private static FreeLookCamera PassengerCamera()
+    {
+        GameObject rig = EngineObject.Instantiate(Resources.Load(OtherTemplates.FreeCameraPath)!);
+        rig.name = "PassengerCamera";
+        FreeLookCamera look = rig.GetComponent<FreeLookCamera>()!;
+        look.SetConfig(new Vector3(0f, 1.6f, 0f), 7f);
+        rig.SetActive(false);
+        return look;
     }
 
     private static Transform Point(string name, Vector3 position, float yaw)

@@ -9,6 +9,7 @@ using Cubeyard.Game.Env;
 using Cubeyard.Game.Inventory;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Ui;
+using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
@@ -19,7 +20,8 @@ namespace Cubeyard.Game.Content.Templates;
 /// centre with the heart row above it and the block shape panel over the selected slot, the creative
 /// menu window, the chat at the top left with its line to write in, the frame time at the top, the
 /// crosshair, the on-foot panel with the movement stick, the two look pads, the jump, fire, rotate, use
-/// and sit buttons and the sign panel, the car and free-look panels, and the dead panel with its
+/// and sit buttons and the sign panel, the car panel (steering, throttle, handbrake and leave buttons),
+/// the free-look panel (a look pad and the leave button), and the dead panel with its
 /// respawn button. The top right corner holds the menu button and is left free for the player list.
 /// </summary>
 public static class HudTemplate
@@ -31,7 +33,7 @@ public static class HudTemplate
     /// <summary>The creative menu's pages in tab order: name, first item number, the number after the last.</summary>
     public static readonly (string name, int start, int end)[] Pages =
     {
-        ("Weapons", 100, 105), ("Blocks", 1000, 1016), ("Food", 400, 401), ("Vehicles", 500, 503), ("Mechanisms", 800, 802),
+        ("Weapons", 100, 105), ("Blocks", 1000, 1016), ("Food", 400, 401), ("Vehicles", 500, 504), ("Mechanisms", 800, 802),
     };
 
     /// <summary>The shapes offered for a block item, in the panel's order.</summary>
@@ -57,9 +59,10 @@ public static class HudTemplate
 
         RectTransform main = HudKit.Full(t, "MainPanel");
         gui.gui_setup.main_panel = main.gameObject;
-        gui.gui_setup.car_panel = Hidden(HudKit.Full(t, "CarPanel"));
+        gui.gui_setup.car_panel = Hidden(CarPanel(t));
         RectTransform freeLook = HudKit.Full(t, "FreeLookPanel");
         LookPad(freeLook, "FreeLookPad");
+        LeaveButton(freeLook);
         gui.gui_setup.free_look_panel = Hidden(freeLook);
 
         gui.touch_pad = LookPad(main, "TouchPad");
@@ -91,6 +94,38 @@ public static class HudTemplate
         PlayerListHud.Build(t);
         SaveTemplates.AddSaveMenu(t);
         gui.dead_panel = DeadPanel(t, out gui.respawn_button);
+    }
+
+    /// <summary>The driver's controls: steering buttons at the bottom left, throttle and reverse at the bottom right, the handbrake and the leave button above them.</summary>
+    private static RectTransform CarPanel(Transform parent)
+    {
+        RectTransform panel = HudKit.Full(parent, "CarPanel");
+        var control = panel.gameObject.AddComponent<CarControl>();
+        void Drive(string name, string label, Vector2 anchor, Vector2 position, CarButton.Direction direction)
+        {
+            GameObject button = RoundButton(panel, name, label, Vector2.zero, 110f);
+            RectTransform rt = (RectTransform)button.transform;
+            rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
+            rt.anchoredPosition = position;
+            var car = button.AddComponent<CarButton>();
+            car.control = control;
+            car.direction = direction;
+        }
+        Drive("LeftButton", "<", Vector2.zero, new Vector2(40f, 40f), CarButton.Direction.Left);
+        Drive("RightButton", ">", Vector2.zero, new Vector2(170f, 40f), CarButton.Direction.Right);
+        Drive("ForwardButton", "Gas  [W]", new Vector2(1f, 0f), new Vector2(-40f, 150f), CarButton.Direction.Forward);
+        Drive("BackButton", "Back  [S]", new Vector2(1f, 0f), new Vector2(-40f, 30f), CarButton.Direction.Back);
+        GameObject handbrake = TextButton(panel, "HandbrakeButton", "Handbrake  [Shift]", new Vector2(1f, 0f), new Vector2(-170f, 40f), new Vector2(190f, 56f));
+        handbrake.AddComponent<HoldButton>().button_name = "Handbrake";
+        LeaveButton(panel);
+        return panel;
+    }
+
+    /// <summary>Leaves the vehicle through the same virtual button that boards it.</summary>
+    private static void LeaveButton(Transform panel)
+    {
+        GameObject leave = TextButton(panel, "LeaveButton", "Leave  [F]", new Vector2(1f, 1f), new Vector2(-130f, -16f), new Vector2(140f, 40f));
+        leave.AddComponent<HoldButton>().button_name = VehicleManager.SitButton;
     }
 
     private static GameObject Hidden(RectTransform rt) => Hidden(rt.gameObject);

@@ -40,6 +40,7 @@ public static class IconTemplates
         Model(engine, art, "VehicleHorse", root => AnimalModels.BuildHorse(Turned(root, new Vector3(0, -60, 0))));
         Model(engine, art, "VehiclePig", root => AnimalModels.BuildPig(Turned(root, new Vector3(0, -60, 0))));
         Model(engine, art, "VehicleChicken", root => AnimalModels.BuildChicken(Turned(root, new Vector3(0, -60, 0))));
+        Model(engine, art, "VehicleCar", root => CarModel.Build(Turned(root, new Vector3(0, -60, 0))));
         Model(engine, art, "MechanismDoor", root => DoorModel.Build(Turned(root, new Vector3(0, 180, 0))));
         Model(engine, art, "MechanismSign", root => SignModel.Build(Turned(root, new Vector3(0, 180, 0))));
 

@@ -1,0 +1,187 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Physics;
+using Cubeyard.Engine.Rendering;
+using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Inventory;
+using Cubeyard.Game.Player;
+using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.Ui;
+using Cubeyard.Game.Vehicles;
+
+namespace Cubeyard.Game.Tests.Vehicles;
+
+/// <summary>Spawning, boarding and leaving in single play on the real game scene.</summary>
+public class SinglePlayVehicleTests
+{
+    private const string BoxVehicle = "Vehicles/TestBox";
+
+    /// <summary>The game scene with one more template: a one-seat vehicle that is a plain unit box.</summary>
+    private static GameSession Game() => new(host => host.engine.Templates.Register(BoxVehicle, root =>
+    {
+        root.tag = "Vehicle";
+        root.AddComponent<BoxCollider>().size = Vector3.one;
+        root.AddComponent<Engine.Networking.NetworkView>();
+        root.AddComponent<CountingVehicle>().players = new List<int> { 0 };
+    }));
+
+    private static VehicleManager Manager => VehicleManager.Instance;
+
+    private static T[] All<T>() where T : Component => EngineObject.FindObjectsOfType<T>();
+
+    private static void PickInMenu(GameSession game, string name)
+    {
+        game.host.Use();
+        CreativeMenu menu = game.hotbar.GetComponent<CreativeMenu>()!;
+        menu.ClickItem(game.hotbar.GetComponent<ItemDatabase>()!.items.Single(i => i.name == name));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(1.3f, 2)]
+    public void Spawn_attempts_within_the_cooldown_are_ignored(float secondsApart, int cars)
+    {
+        using var game = Game();
+        PickInMenu(game, "VehicleCar");
+        game.host.StepSeconds(secondsApart);
+        PickInMenu(game, "VehicleCar");
+        game.Step();
+        Assert.Equal(cars, All<VH_Car>().Length);
+    }
+
+    [Fact]
+    public void A_vehicle_picked_in_the_menu_appears_four_units_ahead_of_the_player_and_one_up()
+    {
+        using var game = Game();
+        game.host.Use();
+        game.player.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
+        Vector3 expected = game.player.transform.position + new Vector3(4f, 1f, 0f);
+        PickInMenu(game, "VehicleCar");
+        VH_Car car = Assert.Single(All<VH_Car>());
+        Assert.True(Vector3.Distance(expected, car.transform.position) < 1e-3f, $"the car is at {car.transform.position}, not {expected}");
+        Assert.Equal(Quaternion.identity, car.transform.rotation);
+    }
+
+    [Theory]
+    [InlineData(7.9f, true)]
+    [InlineData(8.5f, false)]
+    public void The_boarding_ray_reaches_eight_units(float distance, bool boards)
+    {
+        using var game = Game();
+        game.host.Use();
+        Transform eye = game.eye;
+        // The box's near face is the given distance ahead of the camera.
+        Vector3 centre = eye.position + eye.forward * (distance + 0.5f);
+        EngineObject.Instantiate(Engine.Templates.Resources.Load(BoxVehicle)!, centre, Quaternion.LookRotation(eye.forward));
+        Physics.SyncTransforms();
+        game.Tap(VehicleManager.SitButton);
+        Assert.Equal(boards, Manager.player_in_vehicle);
+        Assert.Equal(boards, Manager.cur_vehicle != null);
+    }
+
+    /// <summary>A car parked in front of the player, settled, and the player looking at its side.</summary>
+    private static VH_Car ParkedCar(GameSession game)
+    {
+        PickInMenu(game, "VehicleCar");
+        game.host.StepSeconds(2f);
+        VH_Car car = Assert.Single(All<VH_Car>());
+        game.AimAt(car.transform.position + Vector3.up * 0.6f);
+        return car;
+    }
+
+    [Fact]
+    public void Boarding_a_car_seats_the_player_at_the_wheel_with_the_car_camera_and_panel_and_leaving_puts_it_beside_the_car()
+    {
+        using var game = Game();
+        VH_Car car = ParkedCar(game);
+        GameObject player = game.player;
+        GuiManager gui = GuiManager.Instance;
+
+        game.Tap(VehicleManager.SitButton);
+        Assert.True(Manager.player_in_vehicle);
+        Assert.Same(car, Manager.cur_vehicle);
+        Assert.Same(car.seat_points[0], player.transform.parent);
+        Assert.True(Vector3.Distance(car.seat_points[0].position, player.transform.position) < 1e-3f);
+        Assert.Equal(PlayerState.Sit, player.GetComponent<PlayerManager>()!.player_state);
+        Assert.False(player.GetComponent<CapsuleCollider>()!.enabled);
+        Assert.False(player.GetComponent<PlayerControllerRigidbody>()!.enabled);
+        Assert.True(Manager.car_camera!.gameObject.activeSelf);
+        Assert.Same(car.transform, Manager.car_camera.playerCar);
+        Assert.Same(Manager.car_camera.GetComponent<Camera>(), Camera.main);
+        Assert.True(gui.gui_setup.car_panel!.activeSelf);
+        Assert.False(gui.gui_setup.main_panel!.activeSelf);
+        Assert.True(car.GetComponent<RDX_Inputs>()!.enabled);
+        Assert.True(car.car_audio!.isSoundOn);
+
+        // The seat travels with the car.
+        game.host.SetAxis("Vertical", 1f);
+        game.host.StepSeconds(1.5f);
+        game.host.SetAxis("Vertical", 0f);
+        Assert.True(car.GetComponent<Rigidbody>()!.velocity.magnitude > 2f, "the car did not drive off");
+        Assert.True(Vector3.Distance(car.seat_points[0].position, player.transform.position) < 1e-3f);
+
+        game.host.Press("Handbrake");
+        game.host.StepUntil(() => car.GetComponent<Rigidbody>()!.velocity.magnitude < 0.05f, 10f, "the car to stop");
+        game.host.Release("Handbrake");
+        game.Tap(VehicleManager.SitButton);
+        Assert.False(Manager.player_in_vehicle);
+        Assert.Null(Manager.cur_vehicle);
+        Assert.Null(player.transform.parent);
+        Assert.True(Vector3.Distance(car.exit_points[0].position, player.transform.position) < 0.05f);
+        Assert.True(car.exit_points[0].localPosition.x < -CarModel.Width / 2f, "the driver gets out on the driver's side");
+        Assert.Equal(PlayerState.Stand, player.GetComponent<PlayerManager>()!.player_state);
+        Assert.True(player.GetComponent<CapsuleCollider>()!.enabled);
+        Assert.True(player.GetComponent<PlayerControllerRigidbody>()!.enabled);
+        Assert.False(Manager.car_camera.gameObject.activeSelf);
+        Assert.Same(game.eye.GetComponent<Camera>(), Camera.main);
+        Assert.True(gui.gui_setup.main_panel.activeSelf);
+        Assert.False(gui.gui_setup.car_panel.activeSelf);
+        Assert.False(car.GetComponent<RDX_Inputs>()!.enabled);
+        Assert.False(car.car_audio.isSoundOn);
+        Assert.Equal(1f, car.car_controller!.inputHandbrake);
+
+        // On foot again: the player walks and falls under its own controller.
+        game.host.StepSeconds(1f);
+        Assert.True(player.GetComponent<PlayerControllerRigidbody>()!.grounded, "the player does not stand on the ground");
+    }
+
+    [Fact]
+    public void A_car_that_dies_under_its_driver_leaves_the_player_on_foot_beside_it_and_is_removed_without_the_player()
+    {
+        using var game = Game();
+        VH_Car car = ParkedCar(game);
+        game.Tap(VehicleManager.SitButton);
+        Assert.True(Manager.player_in_vehicle);
+
+        game.host.Use();
+        car.TakeDamage(500f, "test");
+        Assert.False(Manager.player_in_vehicle);
+        Assert.Null(Manager.cur_vehicle);
+        Assert.Null(game.player.transform.parent);
+        Assert.False(Manager.car_camera!.gameObject.activeSelf);
+        Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+
+        game.host.StepSeconds(car.destroy_timer + 0.2f);
+        Assert.True(car == null, "the wreck is still there");
+        Assert.True(GameManager.Instance.player != null, "the player went with the wreck");
+    }
+
+    [Fact]
+    public void The_pickaxe_removal_spares_the_car_the_player_sits_in_and_takes_any_other_at_once()
+    {
+        using var game = Game();
+        VH_Car seated = ParkedCar(game);
+        game.Tap(VehicleManager.SitButton);
+        game.host.Use();
+        var other = EngineObject.Instantiate(Engine.Templates.Resources.Load(BoxVehicle)!, new Vector3(20f, 0f, 20f), Quaternion.identity).GetComponent<CountingVehicle>()!;
+        game.Step();
+
+        game.host.Use();
+        seated.DestroyVehicle();
+        other.DestroyVehicle();
+        game.Step();
+        Assert.True(seated != null, "the occupied car went");
+        Assert.True(other == null, "the other vehicle stayed");
+    }
+}
