@@ -1,0 +1,240 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Physics;
+using Cubeyard.Engine.Rendering;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Player;
+using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.Ui;
+using Cubeyard.Game.Vehicles;
+using static Cubeyard.Game.Tests.Support.GameRoom;
+
+namespace Cubeyard.Game.Tests.Vehicles;
+
+/// <summary>Spawning within the room's limit, boarding by the rules of each mode, and giving the room's slot back.</summary>
+public class OnlineVehicleTests
+{
+    private const string FixedBox = "Vehicles/TestFixedBox";
+
+    /// <summary>A one-seat box vehicle whose network view cannot be taken over.</summary>
+    private static void RegisterFixedBox(TestHost host) => host.engine.Templates.Register(FixedBox, root =>
+    {
+        root.tag = "Vehicle";
+        root.AddComponent<BoxCollider>().size = Vector3.one;
+        root.AddComponent<NetworkView>().OwnershipTransfer = OwnershipOption.Fixed;
+        root.AddComponent<CountingVehicle>().players = new List<int> { 0 };
+    });
+
+    private static readonly Vector3 Parking = new(0f, CreativeMapScene.GroundTop + 0.1f, 6f);
+
+    private static VehicleManager Manager(TestHost host) => On(host, () => VehicleManager.Instance);
+
+    private static int Actor(TestHost host) => On(host, () => Network.LocalPlayer.ActorNumber);
+
+    private static VH_Car? CarOn(TestHost host) => On(host, () => EngineObject.FindObjectsOfType<VH_Car>().SingleOrDefault());
+
+    // Streams go out ten times a second of real time: waits on streamed values are bounded by the fixture's real-time limit.
+    private static void WaitForStream(GameRoom room, Func<bool> condition, string what) => room.net.StepUntil(condition, int.MaxValue - 1, what);
+
+    /// <summary>The client spawns a car (asking the master in the free mode); returns when every client has its copy, parked in front of the spawn.</summary>
+    private static void SpawnCar(GameRoom room, TestHost host)
+    {
+        On(host, () => VehicleManager.Instance.SpawnVehicle("VehicleCar"));
+        room.StepUntil(() => room.clients.All(c => CarOn(c) is not null), "everyone's copy of the car");
+        TestHost owner = room.clients.First(c => On(c, () => CarOn(c)!.networkView.IsMine));
+        On(owner, () =>
+        {
+            VH_Car car = CarOn(owner)!;
+            car.transform.SetPositionAndRotation(Parking, Quaternion.identity);
+            car.GetComponent<Rigidbody>()!.velocity = Vector3.zero;
+            Physics.SyncTransforms();
+        });
+        room.StepSeconds(1.5f);
+    }
+
+    /// <summary>The client looks at the car's flank from beside it and presses the sit button.</summary>
+    private static void Board(GameRoom room, TestHost host)
+    {
+        On(host, () =>
+        {
+            GameManager.Instance.player!.transform.position = Parking + new Vector3(-4f, 0f, 0f);
+            Physics.SyncTransforms();
+        });
+        room.Step(3);
+        room.AimAt(host, On(host, () => CarOn(host)!.transform.position) + Vector3.up * 0.6f);
+        room.Tap(host, VehicleManager.SitButton);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(2, true)]
+    public void Spawning_stays_within_the_rooms_vehicle_limit(int count, bool created)
+    {
+        using var room = new GameRoom(GameMode.Creative_Private, "Ann");
+        TestHost ann = room[0];
+        On(ann, () =>
+        {
+            RoomProperties.SetMaxVehicles(3);
+            RoomProperties.SetVehiclesCount(count);
+        });
+        room.StepUntil(() => On(ann, () => RoomProperties.GetVehiclesCount() == count && RoomProperties.GetMaxVehicles() == 3), "the limit to arrive");
+        On(ann, () => VehicleManager.Instance.SpawnVehicle("VehicleCar"));
+        room.StepSeconds(0.5f);
+        Assert.Equal(created, CarOn(ann) is not null);
+        // Refused, the count stays at the limit; created, it reaches it.
+        Assert.Equal(3, On(ann, () => RoomProperties.GetVehiclesCount()));
+        Assert.Equal(!created, room.ChatOn(ann).Contains(VehicleManager.MaxVehiclesWarning));
+    }
+
+    [Fact]
+    public void In_shared_building_a_guest_drives_a_room_car_by_taking_it_over_and_others_hear_the_engine_until_it_leaves()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
+        TestHost ann = room[0], bob = room[1];
+        SpawnCar(room, bob);
+        Assert.True(On(ann, () => CarOn(ann)!.networkView.IsRoomView), "the master creates a room car");
+        Assert.Equal(1, On(ann, () => RoomProperties.GetVehiclesCount()));
+
+        Board(room, bob);
+        room.StepUntil(() => !Manager(bob).isBoarding, "Bob's boarding to end");
+        Assert.True(Manager(bob).player_in_vehicle);
+        On(bob, () =>
+        {
+            VH_Car car = CarOn(bob)!;
+            Assert.True(car.networkView.IsMine);
+            Assert.True(car.IsDriver());
+            Assert.Equal(Network.LocalPlayer.ActorNumber, car.players[0]);
+            Assert.True(VehicleManager.Instance.car_camera!.gameObject.activeSelf);
+            Assert.True(GuiManager.Instance.gui_setup.car_panel!.activeSelf);
+        });
+        WaitForStream(room, () => On(ann, () => CarOn(ann)!.car_audio!.isSoundOn), "Ann to hear the engine start");
+
+        room.Tap(bob, VehicleManager.SitButton);
+        Assert.False(Manager(bob).player_in_vehicle);
+        WaitForStream(room, () => On(ann, () => !CarOn(ann)!.car_audio!.isSoundOn), "Ann to hear the engine stop");
+        Assert.Equal(new[] { 0, 0, 0, 0 }, On(ann, () => CarOn(ann)!.players));
+    }
+
+    [Fact]
+    public void In_shared_building_boarding_is_abandoned_when_ownership_does_not_come_within_a_second_and_a_half()
+    {
+        using var room = new GameRoom(Options(GameMode.Creative_Free), RegisterFixedBox, "Ann", "Bob");
+        TestHost ann = room[0], bob = room[1];
+        int id = On(ann, () => Network.InstantiateRoomObject(FixedBox, Parking, Quaternion.identity)!.GetComponent<NetworkView>()!.ViewID);
+        room.StepUntil(() => On(bob, () => EngineObject.FindObjectsOfType<CountingVehicle>().Any(v => v.networkView.ViewID == id)), "Bob's copy");
+
+        On(bob, () => VehicleManager.Instance.SitDownVehicle(EngineObject.FindObjectsOfType<CountingVehicle>().Single()));
+        room.StepSeconds(1.2f);
+        Assert.True(Manager(bob).isBoarding, "Bob gave up before the wait ran out");
+        room.StepSeconds(0.6f);
+        Assert.False(Manager(bob).isBoarding);
+        Assert.False(Manager(bob).player_in_vehicle);
+        Assert.Null(Manager(bob).cur_vehicle);
+        Assert.Equal(new[] { 0 }, On(ann, () => EngineObject.FindObjectsOfType<CountingVehicle>().Single().players));
+        Assert.False(On(bob, () => EngineObject.FindObjectsOfType<CountingVehicle>().Single().networkView.IsMine));
+    }
+
+    [Fact]
+    public void In_a_round_a_player_who_does_not_own_the_car_rides_as_a_passenger_with_the_orbit_camera_on_the_car()
+    {
+        using var room = new GameRoom(GameMode.PvP10x10, "Ann", "Bob");
+        TestHost ann = room[0], bob = room[1];
+        SpawnCar(room, ann);
+        Assert.True(On(ann, () => CarOn(ann)!.networkView.IsMine), "in a round the spawner owns the car");
+
+        Board(room, bob);
+        int bobActor = Actor(bob);
+        room.StepUntil(() => On(ann, () => CarOn(ann)!.players[1] == bobActor), "Ann to seat Bob");
+        Assert.Equal(0, On(ann, () => CarOn(ann)!.players[0]));
+        On(bob, () =>
+        {
+            VehicleManager manager = VehicleManager.Instance;
+            Assert.True(manager.player_in_vehicle);
+            Assert.False(manager.cur_vehicle!.IsDriver());
+            Assert.False(manager.car_camera!.gameObject.activeSelf);
+            Assert.True(manager.free_look_camera!.gameObject.activeSelf);
+            Assert.Same(manager.cur_vehicle.transform, manager.free_look_camera.target);
+            Assert.Same(manager.free_look_camera.m_Camera!.GetComponent<Camera>(), Camera.main);
+            Assert.True(GuiManager.Instance.gui_setup.free_look_panel!.activeSelf);
+            Assert.False(manager.cur_vehicle.GetComponent<RDX_Inputs>()!.enabled);
+        });
+        // Once the owner's seat list arrives, Bob's body sits in the seat he was given.
+        WaitForStream(room, () => On(bob, () => GameManager.Instance.player!.transform.parent == CarOn(bob)!.seat_points[1]), "Bob in seat 1");
+
+        // The car's own body never pulls the orbit camera in.
+        room.StepSeconds(2f);
+        On(bob, () =>
+        {
+            FreeLookCamera look = VehicleManager.Instance.free_look_camera!;
+            Assert.Equal(-look.distance, look.pivot!.InverseTransformPoint(look.m_Camera!.position).z, 1);
+        });
+
+        room.Tap(bob, VehicleManager.SitButton);
+        room.StepUntil(() => On(ann, () => CarOn(ann)!.players[1] == 0), "Ann to empty Bob's seat");
+        On(bob, () =>
+        {
+            Assert.Null(GameManager.Instance.player!.transform.parent);
+            Assert.False(VehicleManager.Instance.free_look_camera!.gameObject.activeSelf);
+            Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        });
+    }
+
+    [Fact]
+    public void In_private_building_only_the_owner_boards_and_anyone_else_is_told_whose_it_is()
+    {
+        using var room = new GameRoom(GameMode.Creative_Private, "Ann", "Bob");
+        TestHost ann = room[0], bob = room[1];
+        SpawnCar(room, ann);
+        Board(room, bob);
+        room.Step(5);
+        Assert.False(Manager(bob).player_in_vehicle);
+        Assert.Contains("You don't own this object (Owner: Ann)", room.ChatOn(bob));
+        Assert.Equal(new[] { 0, 0, 0, 0 }, On(ann, () => CarOn(ann)!.players));
+
+        Board(room, ann);
+        Assert.True(Manager(ann).player_in_vehicle);
+        Assert.True(On(ann, () => CarOn(ann)!.IsDriver()));
+    }
+
+    /// <summary>Counts the changes of the room's vehicle count that reach one client.</summary>
+    private sealed class CountWatcher : NetworkBehaviour
+    {
+        public int changes;
+
+        public override void OnRoomPropertiesUpdate(PropertyTable changedProps)
+        {
+            if (changedProps.ContainsKey(PropertyKeys.VehiclesCount)) changes++;
+        }
+    }
+
+    [Theory]
+    [InlineData(GameMode.Creative_Free)]
+    [InlineData(GameMode.PvP10x10)]
+    public void A_removed_vehicle_gives_its_room_slot_back_once(GameMode mode)
+    {
+        using var room = new GameRoom(mode, "Ann", "Bob", "Cid");
+        TestHost ann = room[0], bob = room[1], cid = room[2];
+        SpawnCar(room, bob);
+        if (mode == GameMode.Creative_Free)
+        {
+            // Bob takes the room's car over by driving it; from then on his client gives the slot back.
+            Board(room, bob);
+            room.StepUntil(() => !Manager(bob).isBoarding, "Bob's boarding to end");
+            room.Tap(bob, VehicleManager.SitButton);
+        }
+        Assert.True(On(bob, () => CarOn(bob)!.networkView.IsMine));
+        Assert.Equal(1, On(cid, () => RoomProperties.GetVehiclesCount()));
+
+        CountWatcher watcher = On(cid, () => new GameObject("Watcher").AddComponent<CountWatcher>());
+        WaitForStream(room, () => room.clients.All(c => On(c, () => !CarOn(c)!.PlayersInVehicle())), "everyone to see the car empty");
+        On(bob, () => CarOn(bob)!.DestroyVehicle());
+        room.StepUntil(() => room.clients.All(c => CarOn(c) is null), "the car to go everywhere");
+        room.Step(30);
+        Assert.Equal(1, watcher.changes);
+        Assert.All(room.clients, c => Assert.Equal(0, On(c, () => RoomProperties.GetVehiclesCount())));
+    }
+}
