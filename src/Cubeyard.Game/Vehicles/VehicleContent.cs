@@ -8,6 +8,7 @@ public static class VehicleContent
     public static void Register(GameEngine engine)
     {
         CarTemplate.Register(engine);
+        AnimalTemplates.Register(engine);
         CarTestDrive.Register(engine);
     }
 }

@@ -275,7 +275,8 @@ public sealed class VehicleManager : NetworkBehaviour
     private void OnLocalPlayerDied()
     {
         if (cur_vehicle == null) return;
-        // The dead body stays on its seat; the seat itself is given back so that others may board.
+        // The dead body stays on its seat; the seat itself is given back so that others may board, and a ridden animal stops.
+        if (cur_vehicle is VH_AnimalDrive { horse_controller: { } walker }) walker.control = false;
         if (!Network.OfflineMode) GiveSeatBack(cur_vehicle);
         player_in_vehicle = false;
         car_seat = -1;
