@@ -5,13 +5,14 @@ using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Ui;
+using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.World;
 
 /// <summary>
 /// Watches, four times a second, what the local player looks at within 8 units and shows the matching
-/// HUD controls: the sit button for a vehicle, the use button for a door, the sign panel for a sign
-/// the player may edit. Disabled on every copy of the player object but the local one.
+/// HUD controls: the sit button for a vehicle (and all the while the player rides one), the use
+/// button for a door, the sign panel for a sign the player may edit. Disabled on every copy of the player object but the local one.
 /// </summary>
 public sealed class RayHelper : Behaviour
 {
@@ -48,14 +49,16 @@ public sealed class RayHelper : Behaviour
     private void Look()
     {
         if (camera == null || gui == null) return;
+        // A rider needs the button to get off, wherever the rider looks.
+        bool riding = VehicleManager.Current is { player_in_vehicle: true };
         if (!Physics.Raycast(camera.position, camera.forward, out last_hit, MechanismManager.UseDistance))
         {
-            Show(gui.sit_down_button, false);
+            Show(gui.sit_down_button, riding);
             Show(gui.mechanism_button, false);
             Show(gui.plate_settings_panel, false);
             return;
         }
-        Show(gui.sit_down_button, last_hit.collider.CompareTag("Vehicle"));
+        Show(gui.sit_down_button, riding || last_hit.collider.CompareTag("Vehicle"));
         Mechanism? m = last_hit.collider.CompareTag(Mechanism.Tag) ? last_hit.collider.transform.root.GetComponent<Mechanism>() : null;
         if (m is null)
         {

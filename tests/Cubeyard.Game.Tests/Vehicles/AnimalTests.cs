@@ -82,6 +82,8 @@ public class AnimalTests
             game.host.StepSeconds(1f);
             game.host.SetAxis("Vertical", 0f);
             game.Step();
+            // Looking ahead over the animal's head, the rider still has the button to get off.
+            Assert.True(Cubeyard.Game.Ui.GuiManager.Instance.sit_down_button!.activeSelf);
             Quaternion facing = player.transform.rotation;
             Vector3 exit = horse.exit_point!.position;
             game.host.Tap(VehicleManager.SitButton);
