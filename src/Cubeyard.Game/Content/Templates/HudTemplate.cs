@@ -96,7 +96,7 @@ public static class HudTemplate
         gui.dead_panel = DeadPanel(t, out gui.respawn_button);
     }
 
-    /// <summary>The driver's controls: steering buttons at the bottom left, throttle and reverse at the bottom right, the handbrake and the leave button above them.</summary>
+    /// <summary>The driver's controls: steering buttons at the bottom left, throttle and reverse at the bottom right with the handbrake above them, the leave button under the menu button.</summary>
     private static RectTransform CarPanel(Transform parent)
     {
         RectTransform panel = HudKit.Full(parent, "CarPanel");
@@ -115,7 +115,7 @@ public static class HudTemplate
         Drive("RightButton", ">", Vector2.zero, new Vector2(170f, 40f), CarButton.Direction.Right);
         Drive("ForwardButton", "Gas  [W]", new Vector2(1f, 0f), new Vector2(-40f, 150f), CarButton.Direction.Forward);
         Drive("BackButton", "Back  [S]", new Vector2(1f, 0f), new Vector2(-40f, 30f), CarButton.Direction.Back);
-        GameObject handbrake = TextButton(panel, "HandbrakeButton", "Handbrake  [Shift]", new Vector2(1f, 0f), new Vector2(-170f, 40f), new Vector2(190f, 56f));
+        GameObject handbrake = TextButton(panel, "HandbrakeButton", "Handbrake  [Shift]", new Vector2(1f, 0f), new Vector2(-16f, 280f), new Vector2(190f, 56f));
         handbrake.AddComponent<HoldButton>().button_name = "Handbrake";
         LeaveButton(panel);
         return panel;
@@ -124,7 +124,7 @@ public static class HudTemplate
     /// <summary>Leaves the vehicle through the same virtual button that boards it.</summary>
     private static void LeaveButton(Transform panel)
     {
-        GameObject leave = TextButton(panel, "LeaveButton", "Leave  [F]", new Vector2(1f, 1f), new Vector2(-130f, -16f), new Vector2(140f, 40f));
+        GameObject leave = TextButton(panel, "LeaveButton", "Leave  [F]", new Vector2(1f, 1f), new Vector2(-16f, -68f), new Vector2(140f, 40f));
         leave.AddComponent<HoldButton>().button_name = VehicleManager.SitButton;
     }
 
