@@ -184,6 +184,32 @@ public class OnlineVehicleTests
     }
 
     [Fact]
+    public void A_car_that_dies_under_a_passenger_leaves_the_passenger_on_foot_with_the_on_foot_view()
+    {
+        using var room = new GameRoom(GameMode.PvP10x10, "Ann", "Bob");
+        TestHost ann = room[0], bob = room[1];
+        SpawnCar(room, ann);
+        Board(room, bob);
+        WaitForStream(room, () => On(bob, () => GameManager.Instance.player!.transform.parent == CarOn(bob)!.seat_points[1]), "Bob in seat 1");
+
+        On(ann, () => CarOn(ann)!.TakeDamage(500f, "Ann"));
+        room.StepUntil(() => !Manager(bob).player_in_vehicle, "Bob to hear of the death");
+        Assert.True(CarOn(bob) is not null, "Bob got out only when the wreck went, not at the death");
+        On(bob, () =>
+        {
+            GameObject player = GameManager.Instance.player!;
+            Assert.Null(player.transform.parent);
+            Assert.True(player.GetComponent<CapsuleCollider>()!.enabled);
+            Assert.True(player.GetComponent<PlayerControllerRigidbody>()!.enabled);
+            Assert.Null(VehicleManager.Instance.cur_vehicle);
+            Assert.False(VehicleManager.Instance.free_look_camera!.gameObject.activeSelf);
+            Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        });
+        room.StepUntil(() => CarOn(bob) is null, "the wreck to go");
+        Assert.True(On(bob, () => GameManager.Instance.player != null), "Bob's player went with the wreck");
+    }
+
+    [Fact]
     public void In_private_building_only_the_owner_boards_and_anyone_else_is_told_whose_it_is()
     {
         using var room = new GameRoom(GameMode.Creative_Private, "Ann", "Bob");
@@ -213,6 +239,7 @@ public class OnlineVehicleTests
 
     [Theory]
     [InlineData(GameMode.Creative_Free)]
+    [InlineData(GameMode.Creative_Private)]
     [InlineData(GameMode.PvP10x10)]
     public void A_removed_vehicle_gives_its_room_slot_back_once(GameMode mode)
     {
