@@ -277,6 +277,8 @@ public sealed class VehicleManager : NetworkBehaviour
         if (cur_vehicle == null) return;
         // The dead body stays on its seat; the seat itself is given back so that others may board, and a ridden animal stops.
         if (cur_vehicle is VH_AnimalDrive { horse_controller: { } walker }) walker.control = false;
+        // A car whose input reader is on here was driven from here: it is parked and falls silent.
+        if (cur_vehicle is VH_Car { car_input.enabled: true } car) car.EnableOrDisableController(false);
         if (!Network.OfflineMode) GiveSeatBack(cur_vehicle);
         player_in_vehicle = false;
         car_seat = -1;

@@ -168,6 +168,34 @@ public class SinglePlayVehicleTests
     }
 
     [Fact]
+    public void A_driver_who_dies_at_the_wheel_parks_the_car_and_stays_seated_until_the_respawn()
+    {
+        using var game = Game();
+        VH_Car car = ParkedCar(game);
+        game.Tap(VehicleManager.SitButton);
+        GameObject body = game.player;
+
+        game.host.Use();
+        body.GetComponent<PlayerManager>()!.TakeDamage(200f, "test");
+        game.Step();
+        Assert.Null(Manager.cur_vehicle);
+        Assert.False(Manager.player_in_vehicle);
+        Assert.False(car.GetComponent<RDX_Inputs>()!.enabled);
+        Assert.False(car.car_audio!.isSoundOn);
+        Assert.Equal(1f, car.car_controller!.inputHandbrake);
+        Assert.False(Manager.car_camera!.gameObject.activeSelf);
+        Assert.Same(car.seat_points[0], body.transform.parent);
+
+        game.host.Use();
+        GuiManager.Instance.Respawn();
+        game.Step(3);
+        Assert.True(body == null, "the dead body outlived the respawn");
+        Assert.Null(game.player.transform.parent);
+        Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        Assert.True(car != null, "the car went with the dead driver");
+    }
+
+    [Fact]
     public void The_pickaxe_removal_spares_the_car_the_player_sits_in_and_takes_any_other_at_once()
     {
         using var game = Game();
