@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Inventory;
@@ -193,6 +194,39 @@ public class SinglePlayVehicleTests
         Assert.Null(game.player.transform.parent);
         Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
         Assert.True(car != null, "the car went with the dead driver");
+    }
+
+    [Fact]
+    public void The_car_panels_buttons_drive_the_car_and_its_leave_button_gets_out()
+    {
+        using var game = Game();
+        VH_Car car = ParkedCar(game);
+        game.Tap(VehicleManager.SitButton);
+        Transform panel = GuiManager.Instance.gui_setup.car_panel!.transform;
+        Vector2 At(string button) => UiTesting.CenterOf(panel.Find(button)!.gameObject);
+        EventSystem events = EventSystem.current;
+        RDX_Inputs inputs = car.GetComponent<RDX_Inputs>()!;
+
+        events.PointerDown(0, At("ForwardButton"));
+        events.PointerDown(1, At("RightButton"));
+        game.host.StepSeconds(0.5f);
+        Assert.Equal(1f, inputs.gas);
+        Assert.Equal(1f, inputs.steering);
+        events.PointerUp(0, At("ForwardButton"));
+        events.PointerUp(1, At("RightButton"));
+        events.PointerDown(2, At("HandbrakeButton"));
+        game.host.StepSeconds(0.5f);
+        Assert.Equal(0f, inputs.gas);
+        Assert.Equal(0f, inputs.steering);
+        Assert.Equal(1f, inputs.handbrake);
+        events.PointerUp(2, At("HandbrakeButton"));
+
+        events.PointerDown(3, At("LeaveButton"));
+        game.Step();
+        events.PointerUp(3, At("LeaveButton"));
+        game.Step();
+        Assert.False(Manager.player_in_vehicle);
+        Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
     }
 
     [Fact]
