@@ -9,8 +9,9 @@ namespace Cubeyard.Game.Vehicles;
 /// <summary>
 /// Puts the local player's object on a seat and takes it off again. A seated player takes the sitting
 /// stance, rides as a child of the seat and has no collider, so the vehicle neither hits nor carries
-/// it by physics. In a car the player's hands are off as well: no walking, looking or weapons, and its
-/// first-person cameras are off while the vehicle's camera shows the car.
+/// it by physics. In a car the player's hands are off as well: no walking, looking or weapons, its
+/// first-person cameras are off while the vehicle's camera shows the car, and its own body is shown
+/// seated at the wheel or on the passenger's seat.
 /// </summary>
 internal static class RiderPose
 {
@@ -25,7 +26,11 @@ internal static class RiderPose
             body.velocity = Vector3.zero;
             body.isKinematic = true;
         }
-        if (handsOff) SetHands(player, false);
+        if (handsOff)
+        {
+            SetHands(player, false);
+            ShowBody(player, true);
+        }
         Physics.SyncTransforms();
     }
 
@@ -38,8 +43,24 @@ internal static class RiderPose
         bool alive = player.GetComponent<PlayerManager>() is not { death: true };
         if (alive && player.GetComponent<CapsuleCollider>() is { } capsule) capsule.enabled = true;
         if (alive && player.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
-        if (handsOff && alive) SetHands(player, true);
+        if (handsOff && alive)
+        {
+            SetHands(player, true);
+            ShowBody(player, false);
+        }
         Physics.SyncTransforms();
+    }
+
+    // The owner's body is hidden while it looks through its own eyes; seen from the car camera it sits in its seat.
+    private static void ShowBody(GameObject player, bool shown)
+    {
+        if (player.GetComponent<SkinManager>() is not { skin: { } figure } skins) return;
+        figure.SetActive(shown);
+        if (skins.animator is not { } animator) return;
+        animator.enabled = shown;
+        if (!shown) return;
+        animator.Rebind();
+        animator.SetBool(AnimationSync.SitParameter, true);
     }
 
     private static void SetHands(GameObject player, bool on)

@@ -107,6 +107,8 @@ public class SinglePlayVehicleTests
         Assert.Equal(PlayerState.Sit, player.GetComponent<PlayerManager>()!.player_state);
         Assert.False(player.GetComponent<CapsuleCollider>()!.enabled);
         Assert.False(player.GetComponent<PlayerControllerRigidbody>()!.enabled);
+        // Seen from the car camera, the player's own body sits at the wheel.
+        Assert.True(player.GetComponent<SkinManager>()!.skin!.activeSelf);
         Assert.True(Manager.car_camera!.gameObject.activeSelf);
         Assert.Same(car.transform, Manager.car_camera.playerCar);
         Assert.Same(Manager.car_camera.GetComponent<Camera>(), Camera.main);
@@ -134,6 +136,7 @@ public class SinglePlayVehicleTests
         Assert.Equal(PlayerState.Stand, player.GetComponent<PlayerManager>()!.player_state);
         Assert.True(player.GetComponent<CapsuleCollider>()!.enabled);
         Assert.True(player.GetComponent<PlayerControllerRigidbody>()!.enabled);
+        Assert.False(player.GetComponent<SkinManager>()!.skin!.activeSelf);
         Assert.False(Manager.car_camera.gameObject.activeSelf);
         Assert.Same(game.eye.GetComponent<Camera>(), Camera.main);
         Assert.True(gui.gui_setup.main_panel.activeSelf);
