@@ -45,25 +45,28 @@ public class AnimalTests
 
     private static VehicleManager Manager => VehicleManager.Instance;
 
-    /// <summary>Single play with a horse picked in the menu, settled on the ground, the player looking at it.</summary>
-    private static (GameSession game, VH_AnimalDrive horse) Horse()
+    /// <summary>Single play with an animal picked in the menu, settled on the ground, the player looking at the middle of it.</summary>
+    private static (GameSession game, VH_AnimalDrive animal) Animal(string item = "VehicleHorse")
     {
         var game = new GameSession();
         game.host.Use();
-        Item item = game.hotbar.GetComponent<ItemDatabase>()!.items.Single(i => i.name == "VehicleHorse");
-        game.hotbar.GetComponent<CreativeMenu>()!.ClickItem(item);
+        Item picked = game.hotbar.GetComponent<ItemDatabase>()!.items.Single(i => i.name == item);
+        game.hotbar.GetComponent<CreativeMenu>()!.ClickItem(picked);
         game.host.StepSeconds(1f);
-        VH_AnimalDrive horse = Assert.Single(EngineObject.FindObjectsOfType<VH_AnimalDrive>());
-        game.AimAt(horse.transform.position + Vector3.up * 1.1f);
-        return (game, horse);
+        VH_AnimalDrive animal = Assert.Single(EngineObject.FindObjectsOfType<VH_AnimalDrive>());
+        game.AimAt(animal.transform.TransformPoint(animal.GetComponent<CharacterController>()!.center));
+        return (game, animal);
     }
 
     private static HorseController Walker(VH_AnimalDrive horse) => horse.horse_controller!;
 
-    [Fact]
-    public void Mounting_seats_the_rider_on_the_saddle_facing_the_animals_way_and_dismounting_puts_it_beside_the_flank()
+    [Theory]
+    [InlineData("VehicleHorse")]
+    [InlineData("VehiclePig")]
+    [InlineData("VehicleChicken")]
+    public void Mounting_seats_the_rider_on_the_saddle_facing_the_animals_way_and_dismounting_puts_it_beside_the_flank(string item)
     {
-        var (game, horse) = Horse();
+        var (game, horse) = Animal(item);
         using (game)
         {
             GameObject player = game.player;
@@ -103,7 +106,7 @@ public class AnimalTests
     [InlineData(0.1f)]
     public void Any_deflection_of_the_stick_walks_at_full_speed_and_plays_the_run(float stick)
     {
-        var (game, horse) = Horse();
+        var (game, horse) = Animal();
         using (game)
         {
             game.Tap(VehicleManager.SitButton);
@@ -129,7 +132,7 @@ public class AnimalTests
     [Fact]
     public void With_the_stick_to_the_right_the_animal_turns_right_gradually_and_walks_where_it_faces()
     {
-        var (game, horse) = Horse();
+        var (game, horse) = Animal();
         using (game)
         {
             game.Tap(VehicleManager.SitButton);
@@ -153,7 +156,7 @@ public class AnimalTests
     [Fact]
     public void An_animal_dying_under_its_rider_throws_the_rider_off_hurt_rolls_onto_its_side_and_goes()
     {
-        var (game, horse) = Horse();
+        var (game, horse) = Animal();
         using (game)
         {
             GameObject player = game.player;
