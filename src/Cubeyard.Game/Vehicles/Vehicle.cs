@@ -136,7 +136,10 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
         if (Network.InRoom) networkView.RPC(nameof(OnVehicleDeath), RpcTarget.Others);
     }
 
-    /// <summary>Runs once on every client when the vehicle dies; the owner removes the wreck <see cref="destroy_timer"/> seconds later.</summary>
+    /// <summary>
+    /// Runs once on every client when the vehicle dies: a local player still in it is back on foot, and the
+    /// owner removes the wreck <see cref="destroy_timer"/> seconds later.
+    /// </summary>
     [RemoteCallable]
     public virtual void OnVehicleDeath()
     {
