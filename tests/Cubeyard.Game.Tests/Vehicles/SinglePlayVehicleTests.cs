@@ -171,6 +171,23 @@ public class SinglePlayVehicleTests
         Assert.True(GameManager.Instance.player != null, "the player went with the wreck");
     }
 
+    [Theory]
+    [InlineData("VehicleCar")]
+    [InlineData("VehicleHorse")]
+    public void A_vehicle_that_falls_off_the_map_is_wrecked_by_the_kill_zone_and_removed(string item)
+    {
+        using var game = Game();
+        PickInMenu(game, item);
+        game.host.StepSeconds(1f);
+        Vehicle vehicle = Assert.Single(All<Vehicle>());
+        game.host.Use();
+        vehicle.transform.position = new Vector3(300f, -20f, 0f);
+        game.host.StepSeconds(2f);
+        Assert.True(vehicle.hp <= 0f, $"the {item} fell past the kill zone with {vehicle.hp} health");
+        game.host.StepSeconds(vehicle.destroy_timer + 0.2f);
+        Assert.True(vehicle == null, $"the {item}'s wreck is still there");
+    }
+
     [Fact]
     public void A_driver_who_dies_at_the_wheel_parks_the_car_and_stays_seated_until_the_respawn()
     {
