@@ -119,8 +119,10 @@ internal static class ModelLineupWindow
         var ground = new GameObject("Ground");
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
         var gr = ground.AddComponent<MeshRenderer>();
+        // As in the game: a static block, which the renderer tiles one texture per cell.
+        gr.isStaticBlock = true;
         gr.mesh = Mesh.CreateBox(new Vector3(80f, 1f, 80f));
-        gr.material = new Material(art.blocks.materials[11]) { mainTextureScale = new Vector2(80f, 80f) };
+        gr.material = art.blocks.materials[11];
 
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
