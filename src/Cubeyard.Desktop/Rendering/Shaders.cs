@@ -223,7 +223,12 @@ internal static class Shaders
             vec3 toSun = -sunDirection;
             float s = dot(dir, toSun);
             float luma = dot(sunColor, vec3(0.3, 0.59, 0.11));
-            color += sunColor * (smoothstep(0.9986, 0.9992, s) * 1.6 + pow(max(s, 0.0), 80.0) * 0.35 + pow(max(s, 0.0), 8.0) * 0.12 * luma);
+            // A dim light is the moon: its disc is pale and sharp, not the faint tint of the light's own colour.
+            float moon = clamp((0.6 - luma) / 0.3, 0.0, 1.0);
+            float disc = smoothstep(0.9986, mix(0.9992, 0.9989, moon), s);
+            vec3 sunlit = color + sunColor * disc * 1.6;
+            color = mix(sunlit, mix(sunlit, vec3(0.86, 0.89, 0.96), disc), moon);
+            color += sunColor * (pow(max(s, 0.0), 80.0) * 0.35 + pow(max(s, 0.0), 8.0) * 0.12 * luma);
 
             // Flat blocky clouds on a layer high above, drifting with time.
             if (clouds > 0.5 && dir.y > 0.02)

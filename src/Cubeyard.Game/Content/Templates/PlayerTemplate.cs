@@ -174,7 +174,9 @@ public static class PlayerTemplate
             {
                 WeaponStats.Hands => hands = HeldModels.BuildHands(pivot, art.skins[0]),
                 WeaponStats.PickAxe => HeldModels.BuildPickaxe(pivot),
-                WeaponStats.Sword => HeldModels.BuildSword(pivot),
+                // Turned about its blade, so the view sees the flat of the blade rather than its edge, and raised in the
+                // fist, which is broader than the grip is long and would hide the guard.
+                WeaponStats.Sword => HeldModels.BuildSword(Node(pivot, "Sword", new Vector3(0, 0.08f, 0), new Vector3(0, -55, 0))),
                 WeaponStats.Smg => HeldModels.BuildSmg(pivot),
                 WeaponStats.Scar => HeldModels.BuildScar(pivot),
                 _ => HeldModels.BuildPistol(pivot),
