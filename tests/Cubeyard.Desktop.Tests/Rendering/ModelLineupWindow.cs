@@ -78,6 +78,13 @@ internal static class ModelLineupWindow
             ShowModels(engine, true);
             Image day = Draw(engine, renderer, Path.Combine(outputFolder, "models-day.png"));
             CheckModels(engine, "by day", day, dayEmpty, colours: true, difference: 40);
+            // Closer views, to judge the models by eye.
+            foreach (var (file, from, at) in CloseUps)
+            {
+                LookFrom(engine, from, at);
+                Raylib.UnloadImage(Draw(engine, renderer, Path.Combine(outputFolder, file)));
+            }
+            LookFrom(engine, OverviewFrom, OverviewAt);
 
             Lighten(engine, SceneEnvironment.Night(), new Vector3(35f, 140f, 0f), 2f);
             ShowModels(engine, false);
@@ -107,6 +114,23 @@ internal static class ModelLineupWindow
 
     // ---- the scene
 
+    private static readonly Vector3 OverviewFrom = new(0f, 2.6f, -6.5f), OverviewAt = new(0f, 0.7f, 2.5f);
+
+    private static readonly (string file, Vector3 from, Vector3 at)[] CloseUps =
+    {
+        ("models-figures.png", new Vector3(0f, 1.5f, -3.6f), new Vector3(0f, 0.7f, 0f)),
+        ("models-animals.png", new Vector3(-1.8f, 1.5f, 1.2f), new Vector3(-1.6f, 0.6f, 5f)),
+        ("models-car.png", new Vector3(2.4f, 1.9f, 1.4f), new Vector3(4.6f, 0.6f, 6f)),
+    };
+
+    private static void LookFrom(GameEngine engine, Vector3 from, Vector3 at)
+    {
+        using var _ = engine.Enter();
+        Transform camera = Camera.main!.transform;
+        camera.position = from;
+        camera.LookAt(at);
+    }
+
     private static void BuildScene()
     {
         ArtLibrary art = ArtLibrary.current;
@@ -129,8 +153,8 @@ internal static class ModelLineupWindow
         light.shadows = LightShadows.Soft;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0f, 2.6f, -6.5f);
-        cam.transform.LookAt(new Vector3(0f, 0.7f, 2.5f));
+        cam.transform.position = OverviewFrom;
+        cam.transform.LookAt(OverviewAt);
         cam.AddComponent<Camera>();
 
         foreach (Exhibit e in Exhibits)
