@@ -28,8 +28,11 @@ internal static class ModelLineupWindow
 
     private static readonly List<string> failures = new();
 
-    /// <summary>A model in the picture: where it stands on the ground, the box round it, how far its root sits above its spot, and the colour that says it is there.</summary>
-    private sealed record Exhibit(string name, Vector3 position, float turn, Vector3 halfSize, float lift, Func<RlColor, bool> looksRight, Action<Transform> build)
+    /// <summary>
+    /// A model in the picture: where it stands on the ground, the box round it, how far its root sits above
+    /// its spot, the colour that says it is there, and the part of its box (one in <c>share</c>) that colour must at least cover.
+    /// </summary>
+    private sealed record Exhibit(string name, Vector3 position, float turn, Vector3 halfSize, float lift, Func<RlColor, bool> looksRight, Action<Transform> build, int share = 12)
     {
         public GameObject? root;
     }
@@ -42,6 +45,9 @@ internal static class ModelLineupWindow
             c => c.R > 100 && c.R > 2 * c.G && c.R > 2 * c.B, t => Sitting(PlayerModel.Build(t, ArtLibrary.current.skins[1]))),
         new("pilot lying dead", new Vector3(2.6f, 0f, -0.5f), 180f, new Vector3(0.9f, 0.3f, 0.4f), 0f,
             c => c.B > c.R + 40 && c.B > c.G + 20 && c.B > 80, t => Dead(PlayerModel.Build(t, ArtLibrary.current.skins[2]))),
+        // The rifle's tan, told by its proportions from the pilot's brown cap and gold badge.
+        new("pilot aiming the rifle", new Vector3(5.2f, 0f, 0.5f), 235f, new Vector3(0.7f, 0.9f, 0.7f), 0f,
+            c => c.R > 90 && c.G > 0.78f * c.R && c.G < 0.93f * c.R && c.B > 0.6f * c.G && c.B < 0.82f * c.G, t => Aiming(PlayerModel.Build(t, ArtLibrary.current.skins[2])), share: 300),
         new("horse", new Vector3(-4.2f, 0f, 5f), 215f, new Vector3(0.6f, 1.1f, 0.9f), 0f,
             c => c.R > c.G + 15 && c.G > c.B + 5 && c.R > 70 && c.R < 210, t => AnimalModels.BuildHorse(t)),
         new("pig", new Vector3(-1.2f, 0f, 5f), 200f, new Vector3(0.45f, 0.5f, 0.6f), 0f,
@@ -119,6 +125,7 @@ internal static class ModelLineupWindow
     private static readonly (string file, Vector3 from, Vector3 at)[] CloseUps =
     {
         ("models-figures.png", new Vector3(0f, 1.5f, -3.6f), new Vector3(0f, 0.7f, 0f)),
+        ("models-rifle.png", new Vector3(3.4f, 1.6f, -1.6f), new Vector3(5.2f, 1.1f, 0.5f)),
         ("models-animals.png", new Vector3(-1.8f, 1.5f, 1.2f), new Vector3(-1.6f, 0.6f, 5f)),
         ("models-car.png", new Vector3(2.4f, 1.9f, 1.4f), new Vector3(4.6f, 0.6f, 6f)),
     };
@@ -195,6 +202,18 @@ internal static class ModelLineupWindow
         return p;
     }
 
+    private static PlayerParts Aiming(PlayerParts p)
+    {
+        // As the game holds a rifle: the torso turned to shoulder it, the arms turned back so it points ahead.
+        const float bodyTurn = 25f;
+        p.body.localEulerAngles = new Vector3(0f, bodyTurn, 0f);
+        p.head.localEulerAngles = new Vector3(0f, -bodyTurn, 0f);
+        p.armR.localEulerAngles = new Vector3(-90f, -bodyTurn - 8f, 0f);
+        p.armL.localEulerAngles = new Vector3(-82f, -bodyTurn + 38f, 0f);
+        HeldModels.BuildScar(p.handR);
+        return p;
+    }
+
     private static void ShowModels(GameEngine engine, bool shown)
     {
         using var _ = engine.Enter();
@@ -263,7 +282,7 @@ internal static class ModelLineupWindow
                     if (e.looksRight(before)) rightBefore++;
                 }
             Check($"the {e.name} covers its place {when}", changed > area / 5, $"{changed} of {area} pixels changed");
-            if (colours) Check($"the {e.name} shows its own colours {when}", right - rightBefore > area / 12, $"{right - rightBefore} of {area} pixels");
+            if (colours) Check($"the {e.name} shows its own colours {when}", right - rightBefore > area / e.share, $"{right - rightBefore} of {area} pixels");
         }
     }
 
