@@ -1,3 +1,4 @@
+using Cubeyard.Desktop.Tests.Rendering;
 using Cubeyard.Desktop.Tests.Ui;
 
 namespace Cubeyard.Desktop.Tests;
@@ -18,6 +19,7 @@ public static class Program
         return args[0] switch
         {
             UiSampleWindow.Scenario => UiSampleWindow.Run(args[1]),
+            ModelLineupWindow.Scenario => ModelLineupWindow.Run(args[1]),
             _ => Unknown(args[0]),
         };
     }

@@ -180,6 +180,16 @@ internal static class Shaders
             return fract((q.x + q.y) * q.z);
         }
 
+        // Smooth noise over a grid: neighbouring cells get close values, so covered cells gather into clouds.
+        float valueNoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            float a = hash2(i), b = hash2(i + vec2(1.0, 0.0)), c = hash2(i + vec2(0.0, 1.0)), d = hash2(i + vec2(1.0, 1.0));
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
         vec3 skyAt(vec3 dir)
         {
             float h = dir.y;
@@ -213,7 +223,12 @@ internal static class Shaders
             vec3 toSun = -sunDirection;
             float s = dot(dir, toSun);
             float luma = dot(sunColor, vec3(0.3, 0.59, 0.11));
-            color += sunColor * (smoothstep(0.9986, 0.9992, s) * 1.6 + pow(max(s, 0.0), 80.0) * 0.35 + pow(max(s, 0.0), 8.0) * 0.12 * luma);
+            // A dim light is the moon: its disc is pale and sharp, not the faint tint of the light's own colour.
+            float moon = clamp((0.6 - luma) / 0.3, 0.0, 1.0);
+            float disc = smoothstep(0.9986, mix(0.9992, 0.9989, moon), s);
+            vec3 sunlit = color + sunColor * disc * 1.6;
+            color = mix(sunlit, mix(sunlit, vec3(0.86, 0.89, 0.96), disc), moon);
+            color += sunColor * (pow(max(s, 0.0), 80.0) * 0.35 + pow(max(s, 0.0), 8.0) * 0.12 * luma);
 
             // Flat blocky clouds on a layer high above, drifting with time.
             if (clouds > 0.5 && dir.y > 0.02)
@@ -221,9 +236,10 @@ internal static class Shaders
                 float height = 120.0 - cameraPosition.y;
                 float t = height / dir.y;
                 vec2 p = cameraPosition.xz + dir.xz * t + vec2(time * 1.5, time * 0.4);
-                vec2 cell = floor(p / 14.0);
-                float n = hash2(cell) * 0.45 + hash2(floor(cell / 4.0)) * 0.55;
-                float cover = step(0.66, n);
+                // Each cell of the layer is wholly cloud or clear sky; the shapes come from smooth noise at the cell's centre.
+                vec2 cell = floor(p / 12.0) + 0.5;
+                float n = valueNoise(cell * 0.16) * 0.7 + valueNoise(cell * 0.47 + 17.0) * 0.3;
+                float cover = step(0.6, n);
                 float fade = clamp(1.0 - t / 1000.0, 0.0, 1.0) * clamp((dir.y - 0.02) * 12.0, 0.0, 1.0);
                 vec3 cloudColor = middleColor * 0.6 + topColor * 0.2 + sunColor * 0.55;
                 color = mix(color, cloudColor, cover * fade * mix(0.55, 0.85, clamp(luma, 0.0, 1.0)));

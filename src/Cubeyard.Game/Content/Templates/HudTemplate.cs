@@ -353,13 +353,13 @@ public static class HudTemplate
 
     private static void BlockPanel(RectTransform hotbar, Hotbar inventory)
     {
-        // The panel's origin is moved onto the selected slot; the shape buttons stand in a row above it, below the creative menu.
+        // The panel's origin is moved onto the selected slot; the shape buttons stand in a row above it and the hearts, below the creative menu.
         RectTransform anchor = HudKit.Centered(hotbar, "BlockPanel", new Vector2(0.5f, 0.5f), new Vector2(SlotX(0), 0f), Vector2.zero);
         const float cell = 60f, gap = 6f;
         var size = new Vector2(Shapes.Length * cell + (Shapes.Length - 1) * gap + 12f, cell + 12f);
         RectTransform panel = HudKit.Node(anchor, "Shapes", new Vector2(0.5f, 0.5f), Vector2.zero, size);
         panel.pivot = new Vector2(0.5f, 0f);
-        panel.anchoredPosition = new Vector2(0f, SlotSize / 2f + 16f);
+        panel.anchoredPosition = new Vector2(0f, SlotSize / 2f + 44f);
         HudKit.Panel(panel, HudKit.PanelColor);
         var grid = panel.gameObject.AddComponent<GridLayoutGroup>();
         grid.padding = new RectOffset(6, 6, 6, 6);

@@ -48,7 +48,7 @@ public static class PlayerTemplate
         (new Vector3(0.55f, -0.5f, 1f), new Vector3(-20, -30, 15), ToolScale),
         (new Vector3(0.26f, -0.24f, 0.62f), new Vector3(0, -4, 0), GunScale),
         (new Vector3(0.26f, -0.25f, 0.55f), new Vector3(0, -4, 0), GunScale),
-        (new Vector3(0.24f, -0.19f, 0.6f), new Vector3(0, -4, 0), GunScale),
+        (new Vector3(0.25f, -0.18f, 0.6f), new Vector3(0, -10, 0), GunScale),
     };
 
     private static readonly string?[] FireSounds = { GameSounds.BlockPlace, GameSounds.PickaxeSwing, GameSounds.SwordSwing, GameSounds.SmgShot, GameSounds.ScarShot, GameSounds.PistolShot };
@@ -174,13 +174,15 @@ public static class PlayerTemplate
             {
                 WeaponStats.Hands => hands = HeldModels.BuildHands(pivot, art.skins[0]),
                 WeaponStats.PickAxe => HeldModels.BuildPickaxe(pivot),
-                WeaponStats.Sword => HeldModels.BuildSword(pivot),
+                // Turned about its blade, so the view sees the flat of the blade rather than its edge, and raised in the
+                // fist, which is broader than the grip is long and would hide the guard.
+                WeaponStats.Sword => HeldModels.BuildSword(Node(pivot, "Sword", new Vector3(0, 0.08f, 0), new Vector3(0, -55, 0))),
                 WeaponStats.Smg => HeldModels.BuildSmg(pivot),
                 WeaponStats.Scar => HeldModels.BuildScar(pivot),
                 _ => HeldModels.BuildPistol(pivot),
             };
             if (i != WeaponStats.Hands)
-                HoldingArm(pivot, rest, art.skins[0], i == WeaponStats.Pistol ? PistolShoulder : stats.type == WeaponType.Gun ? GunShoulder : ToolShoulder, stats.type == WeaponType.Gun);
+                HoldingArm(pivot, rest, art.skins[0], i == WeaponStats.Pistol ? PistolShoulder : stats.type == WeaponType.Gun ? GunShoulder : ToolShoulder, stats.type == WeaponType.Gun, i == WeaponStats.Pistol);
             if (model.muzzle is { } muzzle) MuzzleFlash(muzzle);
             rest.gameObject.AddComponent<Animator>().runtimeAnimatorController = controllers[i];
             weapons[i] = Describe(rest.gameObject.AddComponent<Weapon>(), stats, art, i);
@@ -205,7 +207,7 @@ public static class PlayerTemplate
     }
 
     /// <summary>Where the first-person arm comes from, in the camera's space: from the bottom right corner for a tool, from below for a long gun's grip, from the right for the pistol's.</summary>
-    private static readonly Vector3 ToolShoulder = new(0.5f, -0.62f, 0.08f), GunShoulder = new(0.36f, -0.8f, 0.3f), PistolShoulder = new(0.56f, -0.72f, 0.22f);
+    private static readonly Vector3 ToolShoulder = new(0.5f, -0.62f, 0.08f), GunShoulder = new(0.36f, -0.8f, 0.3f), PistolShoulder = new(0.36f, -0.86f, 0.3f);
 
     /// <summary>A gun's arm is slimmer, as it rises close under the gun.</summary>
     private const float GunArmScale = 0.5f;
@@ -213,14 +215,18 @@ public static class PlayerTemplate
     /// <summary>How far from its shoulder the bare arm's fist is, in the arm model's own units.</summary>
     private const float FistReach = 11f * SkinLayout.PixelSize;
 
-    /// <summary>A bare arm under the weapon's pivot, stretched from the view's corner so its fist closes on the grip and it moves with the weapon.</summary>
-    private static void HoldingArm(Transform pivot, Transform rest, Material skin, Vector3 shoulder, bool gun)
+    /// <summary>
+    /// A bare arm under the weapon's pivot, stretched from the view's corner so its fist closes on the grip and it moves with the weapon.
+    /// A low fist closes on the lower half of the grip: round a short gun a fist at the grip's middle would hide the slide.
+    /// </summary>
+    private static void HoldingArm(Transform pivot, Transform rest, Material skin, Vector3 shoulder, bool gun, bool lowFist)
     {
         Vector3 reach = rest.localPosition - shoulder;
         Quaternion toLocal = Quaternion.Inverse(rest.localRotation);
         Vector3 along = toLocal * reach.normalized;
         float scale = rest.localScale.x, length = reach.magnitude / scale, thickness = (gun ? GunArmScale : HandScale) / scale;
-        Transform arm = Node(pivot, "Arm", -along * length, Vector3.zero);
+        float drop = lowFist ? 2f * SkinLayout.PixelSize * thickness : 0f;
+        Transform arm = Node(pivot, "Arm", -along * length + Vector3.down * drop, Vector3.zero);
         arm.localRotation = Quaternion.LookRotation(along, toLocal * Vector3.up);
         arm.localScale = new Vector3(thickness, thickness, length / FistReach);
         HeldModels.BuildHands(arm, skin);
