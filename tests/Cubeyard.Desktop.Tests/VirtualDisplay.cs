@@ -25,6 +25,14 @@ internal static class VirtualDisplay
     private static bool OnPath(string program)
         => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, program)));
 
+    /// <summary>Where screenshots go: the repository's screenshots folder when the tests run from a checkout.</summary>
+    public static string ScreenshotFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Cubeyard.slnx"))) return Path.Combine(dir.FullName, "screenshots");
+        return Path.Combine(Path.GetTempPath(), "cubeyard-screenshots");
+    }
+
     public sealed record Result(int exitCode, string output);
 
     /// <summary>

@@ -10,6 +10,16 @@ internal readonly record struct Lighting(
     bool fog, Color fogColor, float fogStart, float fogEnd,
     SkyLook sky, bool clouds)
 {
+    /// <summary>The light on an upright face, half turned to the sun: what a sign's plate gets, at most full white.</summary>
+    public Color uprightFace
+    {
+        get
+        {
+            Color c = ambientSide + sunColor * 0.5f;
+            return new Color(Math.Min(1f, c.r), Math.Min(1f, c.g), Math.Min(1f, c.b), 1f);
+        }
+    }
+
     public static Lighting Of(RenderSettingsData settings, Light? sun, bool skyVisible)
     {
         Vector3 direction = sun is null ? new Vector3(0.3f, -1f, 0.5f).normalized : sun.transform.forward.normalized;

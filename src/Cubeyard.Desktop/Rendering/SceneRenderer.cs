@@ -13,7 +13,8 @@ using Color = Raylib_cs.Color;
 namespace Cubeyard.Desktop.Rendering;
 
 /// <summary>What one camera pass shows: its matrices, the layers it draws and where it stands.</summary>
-public readonly record struct CameraPass(Camera camera, Num.Matrix4x4 view, Num.Matrix4x4 projection, Vector3 position, int cullingMask)
+/// <param name="worldLight">How bright a lit world-space canvas is drawn: the sky's light on an upright face plus some sun.</param>
+public readonly record struct CameraPass(Camera camera, Num.Matrix4x4 view, Num.Matrix4x4 projection, Vector3 position, int cullingMask, Engine.Mathematics.Color worldLight)
 {
     public Num.Matrix4x4 viewProjection => view * projection;
 }
@@ -139,7 +140,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float near = Math.Max(0.05f, cam.nearClipPlane);
             var pass = new CameraPass(cam, ViewMath.View(cam.transform.position, cam.transform.rotation),
                 ViewMath.Perspective(cam.fieldOfView, width / (float)Math.Max(1, height), near, Math.Max(near + 0.1f, far)),
-                cam.transform.position, cam.cullingMask);
+                cam.transform.position, cam.cullingMask, lighting.uprightFace);
             DrawCamera(pass, lighting, far, (float)engine.Time.time, quality.softShadows, worldOverlay);
         }
     }
@@ -264,7 +265,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Num.Vector3 centre = (min + max) * 0.5f, extent = (max - min) * 0.5f;
         float half = MathF.Max(MathF.Max(extent.X, extent.Y), 0.01f) * 1.08f;
         Vector3 eye = new(centre.X, centre.Y, centre.Z - extent.Z - 5f);
-        var pass = new CameraPass(null!, ViewMath.View(eye, Quaternion.identity), ViewMath.Orthographic(half, half, 0.1f, extent.Z * 2f + 10f), eye, -1);
+        var pass = new CameraPass(null!, ViewMath.View(eye, Quaternion.identity), ViewMath.Orthographic(half, half, 0.1f, extent.Z * 2f + 10f), eye, -1, Engine.Mathematics.Color.white);
         var light = new Lighting(new Vector3(0.45f, -0.75f, 0.5f).normalized, new Engine.Mathematics.Color(0.75f, 0.73f, 0.7f), LightShadows.None, 0f,
             new Engine.Mathematics.Color(0.6f, 0.6f, 0.62f), new Engine.Mathematics.Color(0.5f, 0.5f, 0.52f), new Engine.Mathematics.Color(0.35f, 0.35f, 0.37f),
             false, default, 0f, 1f, SkyLook.ClearDay, false);

@@ -34,7 +34,7 @@ public sealed class UiLayer : IUiLayer, IDisposable
     }
 
     /// <summary>The host's view matrix already turns engine space into OpenGL's, so canvases go in as they are.</summary>
-    public void DrawWorld(GameEngine engine, CameraPass pass) => painter.DrawWorld(engine, System.Numerics.Matrix4x4.Identity, pass.cullingMask);
+    public void DrawWorld(GameEngine engine, CameraPass pass) => painter.DrawWorld(engine, System.Numerics.Matrix4x4.Identity, pass.cullingMask, pass.worldLight);
 
     public void DrawScreen(GameEngine engine) => painter.DrawScreen(engine);
 

@@ -27,6 +27,7 @@ public sealed unsafe class UiPainter : IDisposable
     private readonly List<Canvas> groups = new();
 
     private bool inWorld;
+    private EngineColor canvasLight = EngineColor.white;
     private Matrix4x4 worldToDraw = Matrix4x4.Identity;
     private float screenHeight;
     private bool scissorOn;
@@ -95,7 +96,8 @@ public sealed unsafe class UiPainter : IDisposable
     /// matrix already converts the engine's left-handed space, a z flip when geometry is flipped instead.
     /// </param>
     /// <param name="cullingMask">The camera's layers: canvases on other layers are left out.</param>
-    public void DrawWorld(GameEngine engine, Matrix4x4 worldToDraw, int cullingMask = ~0)
+    /// <param name="light">The colour that canvases which take the scene's light are multiplied by.</param>
+    public void DrawWorld(GameEngine engine, Matrix4x4 worldToDraw, int cullingMask = ~0, EngineColor? light = null)
     {
         Install(engine);
         using var _ = engine.Enter();
@@ -110,7 +112,12 @@ public sealed unsafe class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (Canvas canvas in groups) DrawCanvas(canvas);
+        foreach (Canvas canvas in groups)
+        {
+            canvasLight = canvas.receivesLight && light is { } l ? l : EngineColor.white;
+            DrawCanvas(canvas);
+        }
+        canvasLight = EngineColor.white;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -170,7 +177,7 @@ public sealed unsafe class UiPainter : IDisposable
         if (!ResolveTexture(image.activeSprite, out uint texture, out SpriteUv uv)) return;
         EngineRect r = image.rectTransform.rect;
         if (image.preserveAspect && image.type != Image.Type.Sliced && image.activeSprite is { } s && s.rect.height > 0f) r = FitAspect(r, s.rect.width / s.rect.height);
-        Color baseColor = ToRaylib(image.drawColor, alpha);
+        Color baseColor = ToRaylib(image.drawColor * canvasLight, alpha);
         if (baseColor.A == 0) return;
 
         Span<(Vector2 offset, EngineColor color)> passes = stackalloc (Vector2, EngineColor)[4];
@@ -384,7 +391,7 @@ public sealed unsafe class UiPainter : IDisposable
                 Font font = atlas.font;
                 float scale = run.size / font.BaseSize;
                 float boxTop = line.baseline - fonts.GetAscent(run.size);
-                Color color = effect ?? ToRaylib((run.color ?? text.color) * tint, alpha);
+                Color color = effect ?? ToRaylib((run.color ?? text.color) * tint * canvasLight, alpha);
                 if (color.A == 0) continue;
                 float pad = font.GlyphPadding;
                 float texW = font.Texture.Width, texH = font.Texture.Height;

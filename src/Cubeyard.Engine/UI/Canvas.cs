@@ -31,6 +31,12 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder { get; set; }
 
+    /// <summary>
+    /// A world-space canvas that is part of something built (a sign's plate) takes the scene's light,
+    /// dim at night like the blocks around it; one that must stay readable (a name tag) does not.
+    /// </summary>
+    public bool receivesLight { get; set; }
+
     /// <summary>A nested canvas with its own place in the drawing order (a drop-down's list over everything).</summary>
     public bool overrideSorting { get; set; }
 

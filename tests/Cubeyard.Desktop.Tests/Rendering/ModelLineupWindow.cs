@@ -1,4 +1,6 @@
 using Cubeyard.Desktop.Rendering;
+using Cubeyard.Desktop.Ui;
+using Cubeyard.Engine.UI;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
@@ -18,7 +20,9 @@ namespace Cubeyard.Desktop.Tests.Rendering;
 /// Draws the game's models with the real renderer on a lawn: the three skinned figures walking,
 /// sitting and lying dead, the horse, pig and chicken, and the car, by day and by night. Saves both
 /// pictures and checks that each model shows its own colours where the camera sees it, and that the
-/// night is darker than the day. Prints one line per check and exits with 1 when any fails.
+/// night is darker than the day. Two white boards hang above them on world-space canvases, one that
+/// takes the scene's light like a sign's plate and one that does not, like a name tag: by night the
+/// first must dim and the second stay bright. Prints one line per check and exits with 1 when any fails.
 /// </summary>
 internal static class ModelLineupWindow
 {
@@ -71,6 +75,8 @@ internal static class ModelLineupWindow
             ArtLibrary.Register(engine);
             engine.Scenes.Register(SceneName, BuildScene);
             using var renderer = new SceneRenderer();
+            using var ui = new UiLayer();
+            worldUi = pass => ui.DrawWorld(engine, pass);
             using (engine.Enter())
             {
                 engine.Screen.width = Width;
@@ -101,6 +107,10 @@ internal static class ModelLineupWindow
             Check("the night is much darker than the day", nightLuma < dayLuma * 0.5f, $"{nightLuma:0} vs {dayLuma:0}");
             // By night colours are too dim to tell apart; each model must still stand out from the ground.
             CheckModels(engine, "by night", night, nightEmpty, colours: false, difference: 20);
+            float litDay = BoardLuma(engine, day, LitBoard), litNight = BoardLuma(engine, night, LitBoard);
+            Check("a board that takes the light dims at night", litNight < litDay * 0.6f, $"{litNight:0} by night vs {litDay:0} by day");
+            float tagDay = BoardLuma(engine, day, UnlitBoard), tagNight = BoardLuma(engine, night, UnlitBoard);
+            Check("a board that does not take the light stays bright at night", tagNight > 200f && tagNight > tagDay * 0.9f, $"{tagNight:0} by night vs {tagDay:0} by day");
 
             foreach (Image image in new[] { dayEmpty, day, nightEmpty, night }) Raylib.UnloadImage(image);
         }
@@ -138,6 +148,30 @@ internal static class ModelLineupWindow
         camera.LookAt(at);
     }
 
+    private static readonly Vector3 LitBoard = new(-1.2f, 2.9f, 3f), UnlitBoard = new(1.2f, 2.9f, 3f);
+
+    private static Action<CameraPass>? worldUi;
+
+    /// <summary>A white board one unit wide on its own world-space canvas, across the camera's view.</summary>
+    private static void Board(string name, Vector3 at, bool receivesLight)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rect = (RectTransform)go.transform;
+        rect.position = at;
+        rect.sizeDelta = new Vector2(100f, 50f);
+        rect.localScale = Vector3.one * 0.01f;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        canvas.receivesLight = receivesLight;
+        var panel = new GameObject("Panel", typeof(RectTransform));
+        var panelRect = (RectTransform)panel.transform;
+        panelRect.SetParent(rect, false);
+        panelRect.anchorMin = Vector2.zero;
+        panelRect.anchorMax = Vector2.one;
+        panelRect.sizeDelta = Vector2.zero;
+        panel.AddComponent<Engine.UI.Image>().color = Engine.Mathematics.Color.white;
+    }
+
     private static void BuildScene()
     {
         ArtLibrary art = ArtLibrary.current;
@@ -163,6 +197,9 @@ internal static class ModelLineupWindow
         cam.transform.position = OverviewFrom;
         cam.transform.LookAt(OverviewAt);
         cam.AddComponent<Camera>();
+
+        Board("LitBoard", LitBoard, receivesLight: true);
+        Board("UnlitBoard", UnlitBoard, receivesLight: false);
 
         foreach (Exhibit e in Exhibits)
         {
@@ -242,7 +279,7 @@ internal static class ModelLineupWindow
             engine.Frame(1f / 60f);
             engine.MakeCurrent();
             Raylib.BeginDrawing();
-            renderer.Render(engine, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            renderer.Render(engine, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), worldUi);
             if (i == 2)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -305,6 +342,15 @@ internal static class ModelLineupWindow
         float shrinkX = (maxX - minX) * 0.2f, shrinkY = (maxY - minY) * 0.15f;
         return (Math.Clamp((int)(minX + shrinkX), 0, Width - 1), Math.Clamp((int)(minY + shrinkY), 0, Height - 1),
                 Math.Clamp((int)(maxX - shrinkX), 1, Width), Math.Clamp((int)(maxY - shrinkY), 1, Height));
+    }
+
+    /// <summary>The mean brightness of a small patch at the middle of a board as the camera sees it.</summary>
+    private static float BoardLuma(GameEngine engine, Image shot, Vector3 board)
+    {
+        Vector3 s;
+        using (engine.Enter()) s = Camera.main!.WorldToScreenPoint(board);
+        int x = (int)s.x, y = Height - (int)s.y;
+        return MeanLuma(shot, x - 8, y - 6, x + 8, y + 6);
     }
 
     private static float Luma(RlColor c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;

@@ -8,19 +8,11 @@ public class UiDrawingTests
 
     public UiDrawingTests(ITestOutputHelper output) { this.output = output; }
 
-    /// <summary>Where screenshots go: the repository's screenshots folder when the tests run from a checkout.</summary>
-    private static string ScreenshotFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Cubeyard.slnx"))) return Path.Combine(dir.FullName, "screenshots");
-        return Path.Combine(Path.GetTempPath(), "cubeyard-screenshots");
-    }
-
     [SkippableFact]
     public void The_sample_menu_and_hud_draw_what_they_should_in_a_window()
     {
         Skip.If(VirtualDisplay.whyNot is not null, "Needs a display: " + VirtualDisplay.whyNot + ".");
-        string folder = ScreenshotFolder();
+        string folder = VirtualDisplay.ScreenshotFolder();
         VirtualDisplay.Result result = VirtualDisplay.Run(UiSampleWindow.Scenario, folder, TimeSpan.FromSeconds(120));
         output.WriteLine(result.output);
         Assert.True(result.exitCode == 0, result.output);

@@ -109,6 +109,7 @@ public static class MechanismTemplates
         canvasObject.transform.SetParent(parts.textAnchor, false);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
+        canvas.receivesLight = true;
         var rect = (RectTransform)canvasObject.transform;
         rect.sizeDelta = new Vector2(SignModel.PlateWidth, SignModel.PlateHeight) * SignUnits;
         rect.localScale = Vector3.one / SignUnits;
