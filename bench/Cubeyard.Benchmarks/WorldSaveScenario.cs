@@ -55,12 +55,14 @@ internal static class WorldSaveScenario
 
             var load = new List<double>();
             var read = new List<double>();
+            var loadCost = new Allocations();
             int frames = 0;
             for (int i = 0; i < Runs; i++)
             {
                 StartScene(engine);
                 read.Add(Time(() => SaveFolder.Current().TryLoad("bench.xml", out _, out _)));
                 SaveAndLoad component = Component();
+                loadCost.Begin();
                 load.Add(Time(() =>
                 {
                     component.Load("bench.xml");
@@ -68,6 +70,7 @@ internal static class WorldSaveScenario
                     for (; component.loading; frames++) Step(engine, 1);
                     Step(engine, 1);
                 }));
+                loadCost.End();
                 if (EngineObject.FindObjectsOfType<Block>().Length != Blocks) throw new InvalidOperationException("The load did not create every block.");
             }
 
@@ -75,13 +78,19 @@ internal static class WorldSaveScenario
             // frame in which they start and the physics world takes their colliders.
             var create = new List<double>();
             var firstFrame = new List<double>();
+            var createCost = new Allocations();
+            var firstFrameCost = new Allocations();
             for (int i = 0; i < Runs; i++)
             {
                 StartScene(engine);
                 SaveAndLoad component = Component();
                 component.objects_per_frame = int.MaxValue;
+                createCost.Begin();
                 create.Add(Time(() => component.Load("bench.xml")));
+                createCost.End();
+                firstFrameCost.Begin();
                 firstFrame.Add(Time(() => Step(engine, 1)));
+                firstFrameCost.End();
             }
 
             double bareMs = Median(bare);
@@ -92,6 +101,9 @@ internal static class WorldSaveScenario
             Console.WriteLine($"    reading the file alone:          {Median(read),8:F1} ms  {Median(read) / bareMs,5:F1}x");
             Console.WriteLine($"  load in one frame: read and create {Median(create),8:F1} ms  {Median(create) / bareMs,5:F1}x");
             Console.WriteLine($"    then the first frame (starts, physics takes the colliders): {Median(firstFrame):F1} ms  {Median(firstFrame) / bareMs:F1}x");
+            Console.WriteLine($"  per load until drawn:              {loadCost.Describe(Runs, Blocks)}");
+            Console.WriteLine($"  per one-frame load, read and create: {createCost.Describe(Runs, Blocks)}");
+            Console.WriteLine($"    first frame:                     {firstFrameCost.Describe(Runs, Blocks)}");
         }
         finally
         {
@@ -139,6 +151,32 @@ internal static class WorldSaveScenario
         while (reader.Read())
             if (reader.NodeType == XmlNodeType.Element) elements++;
         return elements;
+    }
+
+    /// <summary>Bytes allocated on this thread, collections of each generation and the time the collector paused the program over the timed parts of several runs.</summary>
+    private sealed class Allocations
+    {
+        private long bytes, startBytes;
+        private TimeSpan paused, startPaused;
+        private readonly int[] collections = new int[3], startCollections = new int[3];
+
+        public void Begin()
+        {
+            startBytes = GC.GetAllocatedBytesForCurrentThread();
+            startPaused = GC.GetTotalPauseDuration();
+            for (int g = 0; g < 3; g++) startCollections[g] = GC.CollectionCount(g);
+        }
+
+        public void End()
+        {
+            bytes += GC.GetAllocatedBytesForCurrentThread() - startBytes;
+            paused += GC.GetTotalPauseDuration() - startPaused;
+            for (int g = 0; g < 3; g++) collections[g] += GC.CollectionCount(g) - startCollections[g];
+        }
+
+        public string Describe(int runs, int objects)
+            => $"{bytes / runs / 1024.0 / 1024.0,6:F1} MiB allocated ({bytes / runs / objects} bytes an object), "
+               + $"collections gen0/1/2 {collections[0] / (double)runs:F1}/{collections[1] / (double)runs:F1}/{collections[2] / (double)runs:F1}, paused {paused.TotalMilliseconds / runs:F1} ms";
     }
 
     private static double Time(Action act)

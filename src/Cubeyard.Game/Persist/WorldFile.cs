@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Xml;
@@ -71,15 +72,40 @@ public static class WorldFile
     /// </summary>
     public static SavedWorld Read(Stream stream)
     {
+        long length = stream.CanSeek ? stream.Length - stream.Position : -1;
+        if (length is < 0 or > MostReadAtOnce) return ReadXml(stream);
+        byte[] bytes = ArrayPool<byte>.Shared.Rent((int)length);
+        try
+        {
+            int read = stream.ReadAtLeast(bytes.AsSpan(0, (int)length), (int)length, throwOnEndOfStream: false);
+            // The plain form the game writes is read straight from the bytes; anything else goes through the XML reader.
+            if (WorldFileFastReader.TryRead(bytes.AsSpan(0, read), ExpectedObjects(read), out SavedWorld world)) return world;
+            return ReadXml(new MemoryStream(bytes, 0, read, writable: false));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    /// <summary>Files up to this size are read into memory whole; larger ones stream through the XML reader.</summary>
+    private const long MostReadAtOnce = 256L * 1024 * 1024;
+
+    /// <summary>Reads the file with the XML reader alone; <see cref="Read"/> gives the same world, faster for the files the game writes.</summary>
+    internal static SavedWorld ReadXml(Stream stream)
+    {
         using var reader = XmlReader.Create(stream, readerSettings);
         string map = ReadRoot(reader);
-        var objects = new List<SavedObject>();
+        var objects = new List<SavedObject>(stream.CanSeek ? ExpectedObjects(stream.Length - stream.Position) : 0);
         while (reader.Read())
         {
             if (reader.NodeType == XmlNodeType.Element && reader.Depth == 1) objects.Add(ReadObject(reader));
         }
         return new SavedWorld(map, objects);
     }
+
+    /// <summary>A guess at the number of objects in so many bytes of a file, so the list rarely grows while it fills.</summary>
+    private static int ExpectedObjects(long bytes) => (int)Math.Min(1 << 20, Math.Max(0, bytes) / 64);
 
     /// <summary>
     /// The root element's name, after checking that the whole file is well-formed (so a file that
@@ -131,18 +157,22 @@ public static class WorldFile
     }
 
     /// <summary>A number in the file, or 0 when it is not a finite number.</summary>
-    internal static float ParseFloat(string text)
+    internal static float ParseFloat(ReadOnlySpan<char> text)
     {
         if (TryParseWholeNumber(text, out int whole)) return whole;
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value)) return value;
         // Older builds wrote numbers in the device's culture; a comma is only ever a decimal separator there.
-        if (text.Contains(',') && !text.Contains('.')
-            && float.TryParse(text.Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)) return value;
+        if (text.Contains(',') && !text.Contains('.'))
+        {
+            Span<char> dotted = text.Length <= 64 ? stackalloc char[text.Length] : new char[text.Length];
+            text.Replace(dotted, ',', '.');
+            if (float.TryParse(dotted, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)) return value;
+        }
         return 0f;
     }
 
     /// <summary>Most numbers in a world are small whole numbers: read those without the general parser.</summary>
-    private static bool TryParseWholeNumber(string text, out int value)
+    private static bool TryParseWholeNumber(ReadOnlySpan<char> text, out int value)
     {
         value = 0;
         int i = text.Length > 0 && text[0] == '-' ? 1 : 0;
@@ -162,7 +192,7 @@ public static class WorldFile
         return true;
     }
 
-    internal static int ParseInt(string text)
+    internal static int ParseInt(ReadOnlySpan<char> text)
         => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;
 
     private static bool IsElementName(string name)
