@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
@@ -31,11 +32,14 @@ public sealed partial class NetworkSystem
     {
         view.client = this;
         if (view.ViewID == 0) view.ViewID = nextSceneViewId++;
-        if (views.TryGetValue(view.ViewID, out NetworkView? other) && other != view)
-            Warn($"Two objects claim view {view.ViewID}: {other.gameObject.name} and {view.gameObject.name}; the later one keeps it.");
-        views[view.ViewID] = view;
+        // One lookup: the views of a large world register one after another while it loads.
+        ref NetworkView? known = ref CollectionsMarshal.GetValueRefOrAddDefault(views, view.ViewID, out bool existed);
+        NetworkView? other = existed && known != view ? known : null;
+        known = view;
         view.registered = true;
-        if (view.ObservedComponents.Count > 0) streamingViews.Add(view);
+        if (other is not null)
+            Warn($"Two objects claim view {view.ViewID}: {other.gameObject.name} and {view.gameObject.name}; the later one keeps it.");
+        if (view.observesAny) streamingViews.Add(view);
     }
 
     internal void Unregister(NetworkView view)
@@ -43,7 +47,7 @@ public sealed partial class NetworkSystem
         if (!view.registered) return;
         view.registered = false;
         if (views.TryGetValue(view.ViewID, out NetworkView? known) && ReferenceEquals(known, view)) views.Remove(view.ViewID);
-        if (view.ObservedComponents.Count > 0) streamingViews.Remove(view);
+        if (view.observesAny) streamingViews.Remove(view);
     }
 
     internal NetworkView? FindView(int viewId) => views.GetValueOrDefault(viewId);

@@ -18,7 +18,17 @@ public sealed class NetworkView : Behaviour
     public bool Synchronization = true;
 
     /// <summary>Components implementing <see cref="INetworkObservable"/>, written and read in this order; when left empty, filled at wake with those of the object and its children.</summary>
-    public List<Component> ObservedComponents = new();
+    public List<Component> ObservedComponents
+    {
+        get => observed ??= new List<Component>();
+        set => observed = value;
+    }
+
+    // Most views (every placed block) observe nothing, so the list is made only when one is asked for or found.
+    private List<Component>? observed;
+
+    /// <summary>Whether any component is observed, without making the list.</summary>
+    internal bool observesAny => observed is { Count: > 0 };
 
     internal NetworkSystem? client;
     internal bool instantiated, registered;
@@ -48,7 +58,7 @@ public sealed class NetworkView : Behaviour
     protected internal override void Awake()
     {
         client = engine.GetSystem<NetworkSystem>();
-        if (ObservedComponents.Count == 0)
+        if (!observesAny)
             foreach (INetworkObservable o in GetComponentsInChildren<INetworkObservable>(true))
                 if (o is Component c) ObservedComponents.Add(c);
         client?.Register(this);
