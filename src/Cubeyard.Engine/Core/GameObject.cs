@@ -31,8 +31,13 @@ public sealed class GameObject : EngineObject
 
     public GameObject(string name = "GameObject", params Type[] componentTypes) : this(name, componentTypes, 2) { }
 
-    /// <summary>An object whose component list starts with room for <paramref name="capacity"/> (the transform included).</summary>
-    internal GameObject(string name, Type[] componentTypes, int capacity)
+    /// <summary>
+    /// An object whose component list starts with room for <paramref name="capacity"/> (the transform
+    /// included). Unless <paramref name="listTag"/>, it joins its scene's list of its tag only when
+    /// <see cref="Scene.ListTag"/> is called: a template's root gets its tag during the build, and
+    /// listing it as untagged first would mean taking it out again for every instance.
+    /// </summary>
+    internal GameObject(string name, Type[] componentTypes, int capacity, bool listTag = true)
     {
         nameValue = name;
         components = new List<Component>(capacity);
@@ -43,7 +48,7 @@ public sealed class GameObject : EngineObject
         transform.Attach(this);
         components.Add(transform);
         scene = engine.Scenes.activeScene;
-        scene.Add(this);
+        scene.Add(this, listTag);
         foreach (Type t in componentTypes)
             if (!typeof(Transform).IsAssignableFrom(t)) AddComponent(t);
     }

@@ -31,10 +31,16 @@ public sealed class Scene
         return list.ToArray();
     }
 
-    internal void Add(GameObject go)
+    internal void Add(GameObject go, bool listTag = true)
     {
         objects.Add(go);
-        Tagged(go.tag).Add(go);
+        if (listTag) Tagged(go.tag).Add(go);
+    }
+
+    /// <summary>Lists an object of this scene under its tag; one already listed (it was retagged) stays as it is.</summary>
+    internal void ListTag(GameObject go)
+    {
+        if (objects.Contains(go)) Tagged(go.tag).Add(go);
     }
 
     internal void Remove(GameObject go)

@@ -44,19 +44,26 @@ public sealed class TemplateRegistry
         lifecycle.BeginBuild();
         try
         {
-            var root = new GameObject(template.cloneName, template.rootComponentTypes, template.rootComponentCount);
-            if (parent is not null) root.transform.SetParent(parent, false);
-            if (poseInWorld) root.transform.SetPositionAndRotation(position, rotation);
-            else root.transform.SetLocalPositionAndRotation(position, rotation);
+            var root = new GameObject(template.cloneName, template.rootComponentTypes, template.rootComponentCount, listTag: false);
             try
             {
-                template.build(root);
+                if (parent is not null) root.transform.SetParent(parent, false);
+                if (poseInWorld) root.transform.SetPositionAndRotation(position, rotation);
+                else root.transform.SetLocalPositionAndRotation(position, rotation);
+                try
+                {
+                    template.build(root);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogError($"The template \"{template.path}\" failed to build: {e}");
+                }
+                beforeWake?.Invoke(root);
             }
-            catch (Exception e)
+            finally
             {
-                Debug.LogError($"The template \"{template.path}\" failed to build: {e}");
+                root.scene.ListTag(root);
             }
-            beforeWake?.Invoke(root);
             template.rootComponentCount = root.components.Count;
             return root;
         }

@@ -36,6 +36,32 @@ public class ObjectsTests
         Assert.Same(go, GameObject.FindWithTag("Block"));
     }
 
+    public static TheoryData<string, Action<GameObject>, string> TemplateTags => new()
+    {
+        { "sets its tag", root => root.tag = "Block", "Block" },
+        { "sets none", root => root.AddComponent<Marker>(), "Untagged" },
+        { "changes it twice", root => { root.tag = "Player"; root.tag = "Vehicle"; }, "Vehicle" },
+        { "sets it back to untagged", root => { root.tag = "Player"; root.tag = "Untagged"; }, "Untagged" },
+        { "fails before setting it", _ => throw new InvalidOperationException("broken"), "Untagged" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TemplateTags))]
+    public void Instances_are_found_once_under_the_tag_their_template_gave_them_and_follow_later_changes(string how, Action<GameObject> build, string tag)
+    {
+        using var host = new TestHost(e => e.Templates.Register("Thing", build));
+        host.ExpectErrorsContaining("failed to build");
+        ObjectTemplate t = Resources.Load("Thing")!;
+        GameObject a = EngineObject.Instantiate(t, Vector3.zero, Quaternion.identity);
+        GameObject b = EngineObject.Instantiate(t, Vector3.one, Quaternion.identity);
+        Assert.True(GameObject.FindGameObjectsWithTag(tag).SequenceEqual(new[] { a, b }), $"a template that {how}: not found once each under \"{tag}\"");
+        foreach (string other in new[] { "Block", "Player", "Vehicle", "Untagged" }.Where(o => o != tag))
+            Assert.Empty(GameObject.FindGameObjectsWithTag(other));
+        a.tag = "Other";
+        Assert.Equal(new[] { b }, GameObject.FindGameObjectsWithTag(tag));
+        Assert.Same(a, GameObject.FindWithTag("Other"));
+    }
+
     [Fact]
     public void Find_by_tag_and_by_type_sees_only_live_active_objects_in_creation_order()
     {
