@@ -99,13 +99,24 @@ public class Transform : Component
 
     public Vector3 position
     {
-        get { UpdateWorld(); return worldPosition; }
+        get
+        {
+            // A root's world pose is its local one; reading it needs no matrix (a loading world reads 100,000 of them).
+            if (parentValue is null) return localPositionValue;
+            UpdateWorld();
+            return worldPosition;
+        }
         set => localPosition = parentValue is null ? value : parentValue.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get { UpdateWorld(); return worldRotation; }
+        get
+        {
+            if (parentValue is null) return localRotationValue;
+            UpdateWorld();
+            return worldRotation;
+        }
         set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
     }
 
