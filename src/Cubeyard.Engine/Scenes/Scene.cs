@@ -40,7 +40,7 @@ public sealed class Scene
     /// <summary>Lists an object of this scene under its tag; one already listed (it was retagged) stays as it is.</summary>
     internal void ListTag(GameObject go)
     {
-        if (objects.Contains(go)) Tagged(go.tag).Add(go);
+        if (go.tagSlot < 0 && objects.Contains(go)) Tagged(go.tag).Add(go);
     }
 
     internal void Remove(GameObject go)
@@ -52,7 +52,8 @@ public sealed class Scene
     internal void RetagObject(GameObject go, string oldTag, string newTag)
     {
         if (!objects.Contains(go)) return;
-        if (byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
+        // A template's root is on no tag list until its build ends.
+        if (go.tagSlot >= 0 && byTag.TryGetValue(oldTag, out var list)) list.Remove(go);
         Tagged(newTag).Add(go);
     }
 
