@@ -52,7 +52,7 @@ public sealed class TeamBasesTests
     }
 
     [Fact]
-    public void Every_spawn_of_the_round_is_clear_of_the_bases_and_their_cover()
+    public void Every_spawn_of_the_round_is_clear_of_the_bases_and_their_cover_and_the_round_spawns_look_out_over_the_field()
     {
         using var room = new GameRoom(GameMode.PvP10x10, "Ann");
         On(room[0], () =>
@@ -61,6 +61,9 @@ public sealed class TeamBasesTests
             foreach (Transform spawn in setup.spawns_point.Concat(setup.spawns_point_red).Concat(setup.spawns_point_blue))
                 Assert.DoesNotContain(Physics.OverlapBox(spawn.position + new Vector3(0f, 1f, 0f), new Vector3(0.4f, 0.9f, 0.4f)),
                     c => c.GetComponentInParent<PlayerManager>() == null);
+            // A player who appears for the round looks out over the field, not at a wall.
+            foreach (Transform spawn in setup.spawns_point_red.Concat(setup.spawns_point_blue))
+                Assert.False(Physics.Raycast(spawn.position + new Vector3(0f, 1.5f, 0f), spawn.forward, 25f), spawn.name + " looks at cover close by");
         });
     }
 

@@ -88,12 +88,12 @@ internal static class TeamBases
         for (int x = 1; x <= 3; x++)
             for (int y = 4; y <= 5; y++) Put(wall, x, y, flagV);
 
-        // Low walls in front of the gate, off to either side of the path out.
+        // Low walls ahead of the gate, wide of the round's spawns so a player who appears there sees the field.
         foreach (int side in new[] { -1, 1 })
-            for (int x = 4; x <= 7; x++)
+            for (int x = 9; x <= 12; x++)
             {
-                Put(Cobblestone, side * x, 0, wallV + 9);
-                if (x != 7) Put(Cobblestone, side * x, 1, wallV + 9);
+                Put(Cobblestone, side * x, 0, wallV + 12);
+                if (x != 12) Put(Cobblestone, side * x, 1, wallV + 12);
             }
     }
 
