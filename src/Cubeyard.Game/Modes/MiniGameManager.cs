@@ -12,9 +12,11 @@ namespace Cubeyard.Game.Modes;
 /// creative room the ground texture, a networked player at the spawn point and creator recognition;
 /// in <see cref="GameMode.PvP10x10"/> a player on the smaller team (red on a tie) at that team's
 /// waiting spawn. Creative play and single play put the creative menu opener into hotbar slot 7;
-/// every mode ends by selecting slot 0. Keeps the copy of the room's game mode others read.
+/// every mode ends by selecting slot 0. Keeps the copy of the room's game mode others read. The
+/// red-against-blue round that follows, and the join and leave lines of every mode, are in the
+/// other part of this class.
 /// </summary>
-public sealed class MiniGameManager : NetworkBehaviour
+public sealed partial class MiniGameManager : NetworkBehaviour
 {
     /// <summary>The hotbar slot of the creative menu opener.</summary>
     public const int MenuSlot = 7;
@@ -28,7 +30,7 @@ public sealed class MiniGameManager : NetworkBehaviour
 
     /// <summary>The room's mode; <see cref="GameMode.Creative_Free"/> in single play.</summary>
     public GameMode game_mode = GameMode.Creative_Free;
-    public Dictionary<Team, List<Engine.Networking.Player>> PlayersPerTeam = new();
+    public Dictionary<Team, List<Engine.Networking.Player>> PlayersPerTeam = NewTeamLists();
     public MinigameSetup minigame_setup = new();
     public bool countdown_started;
     public GameManager? game_manager;
@@ -74,17 +76,20 @@ public sealed class MiniGameManager : NetworkBehaviour
             }
         }
         Hotbar.Instance.UseItem(0);
+        started = true;
+        if (round_waiting) BeginRound();
     }
 
-    public void InitTeams()
+    /// <summary>Empty lists for <see cref="Team.none"/>, <see cref="Team.red"/> and <see cref="Team.blue"/>.</summary>
+    public void InitTeams() => PlayersPerTeam = NewTeamLists();
+
+    // Property notifications can come before the scene has started, so the lists exist from the start.
+    private static Dictionary<Team, List<Engine.Networking.Player>> NewTeamLists() => new()
     {
-        PlayersPerTeam = new Dictionary<Team, List<Engine.Networking.Player>>
-        {
-            [Team.none] = new(),
-            [Team.red] = new(),
-            [Team.blue] = new(),
-        };
-    }
+        [Team.none] = new(),
+        [Team.red] = new(),
+        [Team.blue] = new(),
+    };
 
     /// <summary>Refills the team lists from the room's players, in the room's order.</summary>
     public void UpdateTeams()

@@ -9,6 +9,7 @@ using Cubeyard.Engine.Timing;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Modes;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.World;
@@ -117,10 +118,14 @@ public sealed class GuiManager : Behaviour
         if (respawn_button is not null) respawn_button.interactable = true;
     }
 
-    /// <summary>The respawn button: the local player comes back at the spawn point without a team; the button works once per death.</summary>
+    /// <summary>
+    /// The respawn button: the local player comes back at the spawn point without a team, or in a team
+    /// round room on its own side; the button works once per death.
+    /// </summary>
     public void Respawn()
     {
-        GameManager.Instance.Respawn(0f);
+        if (MiniGameManager.Current is { game_mode: GameMode.PvP10x10 } round) round.RespawnOnSide();
+        else GameManager.Instance.Respawn(0f);
         dead_panel?.SetActive(false);
         if (respawn_button is not null) respawn_button.interactable = false;
     }

@@ -59,16 +59,33 @@ public sealed class GameRoom : IDisposable
         net.CreateAndJoin("Room", options, clients.ToArray());
         net.StepUntil(() => clients.All(c => On(c, () => EngineObject.FindObjectsOfType<PlayerManager>().Length == clients.Count && GameManager.Current?.player != null)),
             what: "every client in the game scene with every player");
+        // The lines saying who joined belong to the set-up; a test starts with every chat empty.
+        foreach (TestHost c in clients) ClearChat(c);
     }
 
-    /// <summary>A client that joins the room now, after the others; returns when it has its player and sees everyone's.</summary>
-    public TestHost Join(string name)
+    /// <summary>Removes every line from a client's chat.</summary>
+    public static void ClearChat(TestHost host) => On(host, () =>
+    {
+        Transform chat = Cubeyard.Game.Ui.GuiManager.Instance.chat!;
+        while (chat.childCount > 0)
+        {
+            // Taken out of the chat at once; the objects themselves go at the end of the frame.
+            Transform line = chat.GetChild(0);
+            line.SetParent(null, false);
+            EngineObject.Destroy(line.gameObject);
+        }
+    });
+
+    /// <summary>A client that joins the room now, after the others; returns when it has its player and sees the player of everyone in the room.</summary>
+    /// <param name="prepare">Runs on the client after it connects and before it enters the room.</param>
+    public TestHost Join(string name, Action<TestHost>? prepare = null)
     {
         TestHost host = net.AddClient(name);
+        if (prepare is not null) On(host, () => prepare(host));
         Enter(host);
         clients.Add(host);
         On(host, () => Network.JoinRoom("Room"));
-        net.StepUntil(() => On(host, () => Network.InRoom && EngineObject.FindObjectsOfType<PlayerManager>().Length == clients.Count && GameManager.Current?.player != null),
+        net.StepUntil(() => On(host, () => Network.InRoom && EngineObject.FindObjectsOfType<PlayerManager>().Length == Network.CurrentRoom!.PlayerCount && GameManager.Current?.player != null),
             what: name + " in the game scene with every player");
         return host;
     }

@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Ui;
@@ -90,5 +91,38 @@ public class HudTests
         Assert.Equal("16.7 ms (60 fps)", label.text);
         Assert.Equal("16.7 ms (60 fps)", FpsDisplay.Format(1f / 60f));
         Assert.Equal("33.3 ms (30 fps)", FpsDisplay.Format(1f / 30f));
+    }
+
+    /// <summary>The top-right buttons of the HUD, from the right; the player list's only shows in a room.</summary>
+    private static readonly string[] TopRow = { "ExitButton", "PlayersButton", "SaveMenuButton", "SettingsButton" };
+
+    private static void SettingsOpenFromTheHudBesideTheOtherButtons()
+    {
+        Rect[] row = TopRow.Select(n => GameObject.Find(n)).Where(go => go != null).Select(go => ((RectTransform)go!.transform).GetWorldRect()).ToArray();
+        for (int i = 0; i < row.Length; i++)
+            for (int j = i + 1; j < row.Length; j++) Assert.False(row[i].Overlaps(row[j]), TopRow[i] + " and " + TopRow[j] + " overlap");
+        Assert.Null(GameObject.Find("SettingsPanel(Clone)"));
+        UiTesting.Click("SettingsButton");
+        Assert.NotNull(GameObject.Find("SettingsPanel(Clone)"));
+        Assert.NotNull(UiTesting.Find("GraphicsDropdown"));
+    }
+
+    [Fact]
+    public void In_single_play_the_settings_button_opens_the_settings_panel_over_the_hud()
+    {
+        using var game = new GameSession();
+        SettingsOpenFromTheHudBesideTheOtherButtons();
+        game.Step();
+        UiTesting.Click("CloseButton");
+        game.Step();
+        Assert.Null(GameObject.Find("SettingsPanel(Clone)"));
+    }
+
+    [Fact]
+    public void In_a_room_the_settings_button_opens_the_settings_panel_over_the_hud()
+    {
+        using var room = new GameRoom(Cubeyard.Game.Net.GameMode.Creative_Free, "Ann");
+        GameRoom.On(room[0], () => Assert.NotNull(GameObject.Find("PlayersButton")));
+        GameRoom.On(room[0], SettingsOpenFromTheHudBesideTheOtherButtons);
     }
 }

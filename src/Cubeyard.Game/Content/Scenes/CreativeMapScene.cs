@@ -11,6 +11,7 @@ using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Modes;
+using Cubeyard.Game.Net;
 using Cubeyard.Game.Persist;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Ui;
@@ -21,9 +22,11 @@ namespace Cubeyard.Game.Content.Scenes;
 
 /// <summary>
 /// "CreativeMap", the game scene: a flat ground 256 units square whose top is at y = -0.5, textured
-/// with the chosen ground material; the spawn point near its middle and the team spawns of the round
-/// 40 units either side; an overview camera; the car camera and the passengers' orbit camera (both off); a kill zone under the whole map that catches players who
-/// walk off an edge; the manager object (with the vehicle manager), the mechanism manager and the chat.
+/// with the chosen ground material; the spawn point near its middle; in a team round room the two
+/// bases 40 units either side, players waiting inside them and the round's spawns in front of their
+/// gates; an overview camera; the car camera and the passengers' orbit camera (both off); a kill zone
+/// under the whole map that catches players who walk off an edge; the manager object (with the
+/// vehicle manager), the mechanism manager and the chat.
 /// </summary>
 public static class CreativeMapScene
 {
@@ -78,6 +81,9 @@ public static class CreativeMapScene
             spawns_point_blue = new[] { Point("BlueSpawn0", new Vector3(-6f, GroundTop + 0.05f, 30f), 180f), Point("BlueSpawn1", new Vector3(6f, GroundTop + 0.05f, 30f), 180f) },
             players_for_start = 20,
         };
+
+        if (!Network.OfflineMode && Network.InRoom && RoomProperties.GetGameMode() == GameMode.PvP10x10)
+            TeamBases.Build(Resources.Load<BlockMaterials>(ArtPaths.BlockMaterialList)!);
 
         var mechanisms = new GameObject("MechanismManager");
         mechanisms.AddComponent<MechanismManager>().sign_colors = (Color[])MechanismTemplates.SignColors.Clone();

@@ -1,9 +1,11 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Inventory;
@@ -93,6 +95,7 @@ public static class HudTemplate
         exit.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.ExitRoom());
         PlayerListHud.Build(t);
         SaveTemplates.AddSaveMenu(t);
+        SettingsButton(t);
         gui.dead_panel = DeadPanel(t, out gui.respawn_button);
     }
 
@@ -126,6 +129,14 @@ public static class HudTemplate
     {
         GameObject leave = TextButton(panel, "LeaveButton", "Leave  [F]", new Vector2(1f, 1f), new Vector2(-16f, -68f), new Vector2(140f, 40f));
         leave.AddComponent<HoldButton>().button_name = VehicleManager.SitButton;
+    }
+
+    // Left of the save menu's button; the panel has a canvas of its own and is drawn over the HUD.
+    private static void SettingsButton(Transform parent)
+    {
+        Button settings = MenuUi.Button(parent, "SettingsButton", "Settings", icon: MenuIcons.gearIcon, fontSize: 18);
+        ((RectTransform)settings.transform).At(new Vector2(1f, 1f), new Vector2(Network.OfflineMode ? -232f : -372f, -16f), new Vector2(132f, 40f));
+        settings.onClick.AddListener(() => EngineObject.Instantiate(Resources.Load(SettingsPanel.TemplatePath)!));
     }
 
     private static GameObject Hidden(RectTransform rt) => Hidden(rt.gameObject);
