@@ -40,6 +40,7 @@ public sealed class SaveAndLoad : Behaviour
     public readonly List<Transform> objects = new();
 
     private readonly Dictionary<string, ObjectTemplate> templates = new();
+    private bool collectorHeld;
     private List<PlannedObject> pending = new();
     private int created;
 
@@ -134,8 +135,9 @@ public sealed class SaveAndLoad : Behaviour
         pending = plan.objects;
         created = 0;
         loading = true;
+        if (!collectorHeld) collectorHeld = LoadingCollector.Begin(pending.Count);
         CreateBatch();
-        if (loading) StartCoroutine(CreateRest());
+        StartCoroutine(CreateRest());
     }
 
     private bool TemplateExists(string path)
@@ -153,7 +155,20 @@ public sealed class SaveAndLoad : Behaviour
             yield return null;
             CreateBatch();
         }
+        // The frame after the last batch starts the new objects and hands their colliders to physics.
+        yield return null;
+        // A load begun meanwhile ends the batch collection itself.
+        if (!loading) ReleaseCollector();
     }
+
+    private void ReleaseCollector()
+    {
+        if (!collectorHeld) return;
+        collectorHeld = false;
+        LoadingCollector.End();
+    }
+
+    protected override void OnDestroy() => ReleaseCollector();
 
     private void CreateBatch()
     {

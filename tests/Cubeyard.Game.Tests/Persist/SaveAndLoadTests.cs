@@ -217,4 +217,28 @@ public class SaveAndLoadTests
         Assert.False(line.activeSelf);
         Assert.True(saving.Save("after", out _));
     }
+
+    [Fact]
+    public void A_large_load_keeps_the_collector_out_until_the_frame_after_it_and_gives_it_back()
+    {
+        using var game = new GameSession();
+        var world = new SavedWorld(0);
+        for (int i = 0; i < 6000; i++) world.objects.Add(new SavedObject("Blockx1x2x", new Vector3(i % 80 * 2, 0, 10 + i / 80 * 2), Vector3.zero));
+        Assert.True(SaveFolder.Current().TrySave("large", world, out _));
+        SaveAndLoad saving = saveAndLoad;
+        saving.objects_per_frame = 4000;
+
+        saving.Load("large.xml");
+        Assert.False(LoadingCollector.Begin(100_000), "a second load could take the collector while the first holds it");
+        game.Step();
+        Assert.False(saving.loading);
+        Assert.False(LoadingCollector.Begin(100_000), "the collector came back before the new blocks started");
+        game.Step();
+        Assert.Equal(6000, TopLevel(Block.Tag).Length);
+
+        Assert.False(LoadingCollector.Begin(4000), "a small load took the collector");
+        Assert.True(LoadingCollector.Begin(100_000), "the load did not give the collector back");
+        LoadingCollector.End();
+        Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
+    }
 }
