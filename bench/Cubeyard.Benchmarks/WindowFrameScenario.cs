@@ -32,6 +32,9 @@ public static unsafe class WindowFrameScenario
         Raylib.CloseWindow();
     }
 
+    /// <summary>Frames drawn before measuring: enough seconds for the runtime to finish compiling the frame's code at full speed.</summary>
+    private const int WarmUpFrames = 150;
+
     private static void Measure(int blocks, int frames)
     {
         using var engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = Path.GetTempPath(), configFolder = Path.GetTempPath() });
@@ -56,12 +59,12 @@ public static unsafe class WindowFrameScenario
             Raylib.EndDrawing();
         }
 
-        for (int i = 0; i < 20; i++) GameFrame();
+        for (int i = 0; i < WarmUpFrames; i++) GameFrame();
         int faces = renderer.stats.chunkFaces;
         double game = Median(Enumerable.Range(0, frames).Select(_ => Frame(GameFrame)));
 
         var bare = new BareLoop(renderer, engine);
-        for (int i = 0; i < 20; i++) bare.Frame();
+        for (int i = 0; i < WarmUpFrames; i++) bare.Frame();
         double baseline = Median(Enumerable.Range(0, frames).Select(_ => Frame(bare.Frame)));
         bare.Dispose();
 
