@@ -13,6 +13,7 @@ using RlColor = Raylib_cs.Color;
 using Transform = Cubeyard.Engine.Core.Transform;
 using Material = Cubeyard.Engine.Rendering.Material;
 using Mesh = Cubeyard.Engine.Rendering.Mesh;
+using static Cubeyard.Desktop.Tests.WindowChecks;
 
 namespace Cubeyard.Desktop.Tests.Rendering;
 
@@ -29,8 +30,6 @@ internal static class ModelLineupWindow
     public const string Scenario = "model-lineup";
     private const string SceneName = "ModelLineup";
     private const int Width = 1280, Height = 720;
-
-    private static readonly List<string> failures = new();
 
     /// <summary>
     /// A model in the picture: where it stands on the ground, the box round it, how far its root sits above
@@ -116,16 +115,14 @@ internal static class ModelLineupWindow
         }
         catch (Exception e)
         {
-            failures.Add("the scenario threw: " + e);
-            Console.WriteLine("FAIL " + e);
+            Threw(e);
         }
         finally
         {
             Raylib.CloseWindow();
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        Console.WriteLine(failures.Count == 0 ? "All window checks passed." : $"{failures.Count} window checks failed.");
-        return failures.Count == 0 ? 0 : 1;
+        return ExitCode();
     }
 
     // ---- the scene
@@ -296,12 +293,6 @@ internal static class ModelLineupWindow
     }
 
     // ---- checks
-
-    private static void Check(string what, bool ok, string detail = "")
-    {
-        Console.WriteLine((ok ? "ok   " : "FAIL ") + what + (ok || detail.Length == 0 ? "" : " — " + detail));
-        if (!ok) failures.Add(what);
-    }
 
     private static void CheckModels(GameEngine engine, string when, Image shot, Image empty, bool colours, int difference)
     {

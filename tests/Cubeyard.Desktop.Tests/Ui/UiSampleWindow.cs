@@ -7,6 +7,7 @@ using Raylib_cs;
 using EngineRect = Cubeyard.Engine.Mathematics.Rect;
 using Image = Raylib_cs.Image;
 using EngineVector2 = Cubeyard.Engine.Mathematics.Vector2;
+using static Cubeyard.Desktop.Tests.WindowChecks;
 
 namespace Cubeyard.Desktop.Tests.Ui;
 
@@ -18,8 +19,6 @@ namespace Cubeyard.Desktop.Tests.Ui;
 internal static class UiSampleWindow
 {
     public const string Scenario = "ui-sample";
-
-    private static readonly List<string> failures = new();
 
     public static int Run(string outputFolder)
     {
@@ -59,16 +58,14 @@ internal static class UiSampleWindow
         }
         catch (Exception e)
         {
-            failures.Add("the scenario threw: " + e);
-            Console.WriteLine("FAIL " + e);
+            Threw(e);
         }
         finally
         {
             Raylib.CloseWindow();
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        Console.WriteLine(failures.Count == 0 ? "All window checks passed." : $"{failures.Count} window checks failed.");
-        return failures.Count == 0 ? 0 : 1;
+        return ExitCode();
     }
 
     private static void WorkTheMenu(GameEngine engine, UiLayer ui, FrameRunner frame)
@@ -86,12 +83,6 @@ internal static class UiSampleWindow
     }
 
     // ---- checks
-
-    private static void Check(string what, bool ok, string detail = "")
-    {
-        Console.WriteLine((ok ? "ok   " : "FAIL ") + what + (ok || detail.Length == 0 ? "" : " — " + detail));
-        if (!ok) failures.Add(what);
-    }
 
     private static void CheckMenu(GameEngine engine, Image shot)
     {
