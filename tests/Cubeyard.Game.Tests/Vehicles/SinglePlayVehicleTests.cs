@@ -217,6 +217,29 @@ public class SinglePlayVehicleTests
     }
 
     [Fact]
+    public void A_player_drives_a_spawned_car_across_the_game_scene_to_the_speed_cap_and_brakes_it_to_a_stop()
+    {
+        using var game = Game();
+        VH_Car car = ParkedCar(game);
+        game.Tap(VehicleManager.SitButton);
+        Assert.True(Manager.player_in_vehicle);
+        RDX_Drivetrain drivetrain = car.GetComponent<RDX_Drivetrain>()!;
+        Vector3 start = car.transform.position;
+
+        game.host.SetAxis("Vertical", 1f);
+        game.host.StepUntil(() => drivetrain.speed >= CarTemplate.MaximumSpeed - 1f, 10f, "the speed cap");
+        game.host.StepSeconds(1f);
+        Assert.InRange(drivetrain.speed, CarTemplate.MaximumSpeed - 3f, CarTemplate.MaximumSpeed + 1f);
+        Assert.True(Vector3.Distance(start, car.transform.position) > 20f, "the car did not go anywhere");
+        Assert.Same(car.seat_points[0], game.player.transform.parent);
+
+        game.host.SetAxis("Vertical", -1f);
+        game.host.StepUntil(() => drivetrain.speed < 1f, 4f, "the car to stop");
+        game.host.SetAxis("Vertical", 0f);
+        Assert.True(car.transform.position.y > -1f, "the car left the ground");
+    }
+
+    [Fact]
     public void The_car_panels_buttons_drive_the_car_and_its_leave_button_gets_out()
     {
         using var game = Game();
