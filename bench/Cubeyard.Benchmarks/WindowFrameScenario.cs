@@ -17,7 +17,7 @@ namespace Cubeyard.Benchmarks;
 /// Frame time of the game window at 1280 x 720 with 10,000 and 100,000 placed unit blocks in view:
 /// the full frame (an engine frame, then the renderer with sky, shadows and fog) against a bare raylib
 /// loop that draws the same chunk meshes with the same shaders and shadow map and nothing else,
-/// measured one after the other in the same window. Prints both and their ratio.
+/// measured in alternating runs of frames in the same window. Prints both and their ratio.
 /// </summary>
 public static unsafe class WindowFrameScenario
 {
@@ -34,6 +34,9 @@ public static unsafe class WindowFrameScenario
 
     /// <summary>Frames drawn before measuring: enough seconds for the runtime to finish compiling the frame's code at full speed.</summary>
     private const int WarmUpFrames = 150;
+
+    /// <summary>Frames each loop draws before the other takes its turn.</summary>
+    private const int TurnFrames = 10;
 
     private static void Measure(int blocks, int frames)
     {
@@ -61,12 +64,19 @@ public static unsafe class WindowFrameScenario
 
         for (int i = 0; i < WarmUpFrames; i++) GameFrame();
         int faces = renderer.stats.chunkFaces;
-        double game = Median(Enumerable.Range(0, frames).Select(_ => Frame(GameFrame)));
-
         var bare = new BareLoop(renderer, engine);
         for (int i = 0; i < WarmUpFrames; i++) bare.Frame();
-        double baseline = Median(Enumerable.Range(0, frames).Select(_ => Frame(bare.Frame)));
+
+        // The two loops take turns in runs of a few frames, so that a busy machine slows both alike.
+        var gameTimes = new List<double>(frames);
+        var bareTimes = new List<double>(frames);
+        while (gameTimes.Count < frames)
+        {
+            for (int i = 0; i < TurnFrames; i++) gameTimes.Add(Frame(GameFrame));
+            for (int i = 0; i < TurnFrames; i++) bareTimes.Add(Frame(bare.Frame));
+        }
         bare.Dispose();
+        double game = Median(gameTimes), baseline = Median(bareTimes);
 
         Console.WriteLine($"{blocks,8} {faces,8} {game,9:F2} {baseline,9:F2} {game / baseline,7:F2}");
     }
