@@ -24,6 +24,8 @@ public class HudTests
         gui.SetGuiState(state);
         gui.SetGuiState(state);
         Assert.Equal(panels.Select(p => p.name == panel), panels.Select(p => p.activeSelf));
+        // Only the player on foot aims.
+        Assert.Equal(state == GuiState.Main, gui.transform.Find("MainPanel/Crosshair")!.gameObject.activeInHierarchy);
     }
 
     [Fact]

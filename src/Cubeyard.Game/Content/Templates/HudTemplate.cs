@@ -54,7 +54,6 @@ public static class HudTemplate
         var gui = root.AddComponent<GuiManager>();
         Transform t = root.transform;
 
-        Crosshair(t);
         gui.chat = Chat(t);
         gui.chat_input = ChatLine(t, out gui.chat_button);
         FrameTime(t);
@@ -70,6 +69,8 @@ public static class HudTemplate
         gui.touch_pad = LookPad(main, "TouchPad");
         gui.touch_pad_fire = LookPad(main, "TouchPadFire");
         gui.touch_pad_fire.enabled = false;
+        // Aiming belongs to the player on foot, over the look pads: the car and the passenger's views have no crosshair.
+        Crosshair(main);
         Stick(main);
         RoundButton(main, "JumpButton", "Jump", new Vector2(-44f, 128f), 104f).AddComponent<HoldButton>().button_name = "Jump";
         RoundButton(main, "FireButton", "Fire", new Vector2(-44f, 250f), 104f).AddComponent<HoldButton>().button_name = "Fire";
