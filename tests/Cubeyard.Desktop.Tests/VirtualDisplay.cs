@@ -36,6 +36,21 @@ internal static class VirtualDisplay
     public sealed record Result(int exitCode, string output);
 
     /// <summary>
+    /// Runs a window scenario into the screenshots folder and fails the test unless every check of it
+    /// passed and each of <paramref name="shots"/> was saved; skips the test when no display can be made.
+    /// </summary>
+    public static void AssertScenarioPasses(string scenario, Xunit.Abstractions.ITestOutputHelper output, params string[] shots)
+    {
+        Skip.If(whyNot is not null, "Needs a display: " + whyNot + ".");
+        string folder = ScreenshotFolder();
+        Result result = Run(scenario, folder, TimeSpan.FromSeconds(120));
+        output.WriteLine(result.output);
+        Assert.True(result.exitCode == 0, result.output);
+        foreach (string shot in shots)
+            Assert.True(new FileInfo(Path.Combine(folder, shot)).Length > 10_000, shot + " was not saved");
+    }
+
+    /// <summary>
     /// Runs a scenario, trying again when its window could not open: "xvfb-run -a" can pick a display
     /// that another program takes at the same moment.
     /// </summary>
