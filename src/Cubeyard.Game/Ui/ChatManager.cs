@@ -176,6 +176,11 @@ public sealed class ChatManager : NetworkBehaviour
     private void SetName(string[] words)
     {
         if (words.Length < 3) return;
+        if (!Network.NickNameFits(words[2]))
+        {
+            PostWarning(NickNames.TooLong);
+            return;
+        }
         Network.NickName = words[2];
         PostWarning("Set nickname " + words[2]);
     }

@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Storage;
@@ -88,6 +89,25 @@ public class ChatTests
         Assert.False(Chat.console_enabled);
         Chat.SendMessagePlayer("/trowels1.0.0");
         Assert.True(Chat.console_enabled);
+    }
+
+    [Fact]
+    public void An_over_long_set_name_is_refused_with_a_warning_and_the_player_stays_in_the_room()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
+        TestHost ann = room[0], bob = room[1];
+        string fits = new('\u540d', Network.MaxNickNameBytes / 3);
+        On(ann, () =>
+        {
+            ChatUnlock.Unlock();
+            Chat.SendMessagePlayer("/set name " + new string('x', 100));
+            Chat.SendMessagePlayer("/set name " + fits + "\u540d");
+            Assert.Equal(new[] { "Console enable", NickNames.TooLong, NickNames.TooLong }, Texts());
+            Assert.Equal("Ann", Network.NickName);
+            Chat.SendMessagePlayer("/set name " + fits);
+        });
+        room.StepUntil(() => On(bob, () => Network.PlayerList.Any(p => p.NickName == fits)), "Bob to see Ann's new name");
+        Assert.True(On(ann, () => Network.InRoom));
     }
 
     [Theory]
