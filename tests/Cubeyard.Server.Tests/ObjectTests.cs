@@ -88,6 +88,32 @@ public class ObjectTests
     }
 
     [Fact]
+    public void An_object_made_during_a_joiners_replay_reaches_it_before_any_buffered_call_on_it()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { ReplayWindowPackets = 2 });
+        RawClient a = f.Create("R");
+        a.Send(ServiceFixture.Make(1, 1));
+        a.Send(Enumerable.Range(0, 3000).Select(n => (INetMessage)new Rpc(5, "Old" + n, RpcTargetCode.AllBuffered, 0, ValueBlob.Empty)).ToArray());
+        f.Settle();
+        RawClient late = f.Connect();
+        late.Send(new JoinRoom("R", null));
+        f.local.Step();
+        late.Poll();
+        Assert.True(late.Has<Instantiated>() && !late.Has<RpcEvent>(m => m.Method == "Old2999"), "The joiner is in the middle of the buffered calls.");
+
+        // Made while the joiner is still replaying the calls, then called buffered and live.
+        a.Send(ServiceFixture.Make(1, 2), new Rpc(1_000_002, "ChangeSize", RpcTargetCode.AllBuffered, 0, RawClient.Args(2f)),
+            new Rpc(1_000_002, "Live", RpcTargetCode.Others, 0, ValueBlob.Empty));
+        f.Settle(400);
+        int made = late.received.FindIndex(m => m is Instantiated { ViewId: 1_000_002 });
+        int buffered = late.received.FindIndex(m => m is RpcEvent { Method: "ChangeSize" });
+        int live = late.received.FindIndex(m => m is RpcEvent { Method: "Live" });
+        Assert.True(made >= 0 && buffered > made && live > made, $"instantiated at {made}, buffered call at {buffered}, live call at {live}");
+        Assert.Single(late.All<Instantiated>(), i => i.ViewId == 1_000_002);
+        Assert.Equal(3001, late.All<RpcEvent>().Count(e => e.Method != "Live"));
+    }
+
+    [Fact]
     public void A_leaving_players_objects_go_and_what_it_took_over_returns()
     {
         using var f = new ServiceFixture();
