@@ -91,7 +91,8 @@ public sealed partial class RoomService
         switch (r.Target)
         {
             case RpcTargetCode.MasterClient:
-                if (room.master != s.actor) SendEncoded(room.members[room.master], encoded);
+                // Whoever is master now runs it, the sender included: it may have become master since it sent the call.
+                SendEncoded(room.members[room.master], encoded);
                 break;
             case RpcTargetCode.Player:
                 if (r.TargetActor != s.actor && room.members.TryGetValue(r.TargetActor, out ClientSession? target)) SendEncoded(target, encoded);

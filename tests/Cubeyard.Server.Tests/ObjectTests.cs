@@ -30,6 +30,21 @@ public class ObjectTests
     }
 
     [Fact]
+    public void A_call_to_the_master_reaches_whoever_is_master_when_it_arrives_the_sender_included()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R"), b = f.Join("R");
+        // The master leaves just before the call of the player who takes over its role arrives.
+        a.Send(new LeaveRoom());
+        f.local.Step();
+        b.Send(Call(5, RpcTargetCode.MasterClient));
+        f.Settle();
+        Assert.Equal(b.actor, b.Last<MasterChanged>().Actor);
+        Assert.Equal(b.actor, Assert.Single(b.All<RpcEvent>()).Sender);
+        Assert.False(a.Has<RpcEvent>());
+    }
+
+    [Fact]
     public void Via_server_calls_reach_everyone_in_the_order_the_service_received_them()
     {
         using var f = new ServiceFixture();
