@@ -11,7 +11,6 @@ using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Vehicles;
 
@@ -107,7 +106,7 @@ public sealed class VehicleManager : NetworkBehaviour
         {
             if (RoomProperties.GetVehiclesCount() >= RoomProperties.GetMaxVehicles())
             {
-                ChatManager.Current?.PostWarning(MaxVehiclesWarning);
+                Hud.Chat?.PostWarning(MaxVehiclesWarning);
                 return;
             }
             RoomProperties.AddVehiclesCount(1);
@@ -168,7 +167,7 @@ public sealed class VehicleManager : NetworkBehaviour
         if (mode == GameMode.Creative_Free && !vehicle.CanSit()) return;
         if (mode == GameMode.Creative_Private && !vehicle.networkView.IsMine)
         {
-            ChatManager.Current?.PostMassagePrivatProp(vehicle.networkView.Owner?.NickName ?? "");
+            Hud.Chat?.PostMassagePrivatProp(vehicle.networkView.Owner?.NickName ?? "");
             return;
         }
         StartCoroutine(BoardVehicle(vehicle));
@@ -249,7 +248,7 @@ public sealed class VehicleManager : NetworkBehaviour
             if (free_look_camera is null) return;
             free_look_camera.SetTarget(vehicle.transform);
             free_look_camera.gameObject.SetActive(true);
-            GuiManager.Current?.SetGuiState(GuiState.FreeLook);
+            Hud.Panels?.SetGuiState(GuiState.FreeLook);
             return;
         }
         if (cur_vehicle is { vehicle_type: VehicleType.Car } && car_camera is not null)
@@ -311,7 +310,7 @@ public sealed class VehicleManager : NetworkBehaviour
         car_seat = -1;
         cur_vehicle = null;
         CamerasOff();
-        GuiManager.Current?.SetGuiState(GuiState.Main);
+        Hud.Panels?.SetGuiState(GuiState.Main);
     }
 
     private void CamerasOff()
