@@ -4,6 +4,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Menu;
 using Cubeyard.Game.Net;
 using Cubeyard.Server.Hosting;
 using Cubeyard.Tests.Support;
@@ -59,6 +60,19 @@ public sealed class MainMenuTests
         Assert.Equal("Builder Bob", Settings.GetString(MainMenu.NicknameKey));
         Assert.False(Network.IsConnected);
         Assert.Equal("", Network.NickName);
+    }
+
+    [Fact]
+    public void A_typed_nickname_longer_than_the_service_takes_is_cut_to_fit_with_a_notice()
+    {
+        using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0));
+        // Twenty-four characters fit the field, but at three bytes each not the service.
+        Type(host, "NicknameField", new string('\u540d', 24));
+        string kept = new('\u540d', Network.MaxNickNameBytes / 3);
+        Assert.Equal(kept, Find<InputField>(host, "NicknameField").text);
+        Assert.Equal(kept, Settings.GetString(MainMenu.NicknameKey));
+        Assert.Equal(NickNames.TooLong, Notice(host));
+        Assert.True(Network.NickNameFits(kept));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Content.Templates;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.World;
 
@@ -23,7 +24,9 @@ public class BlockTests
     [InlineData(99.9f, false)]
     [InlineData(100f, true)]
     [InlineData(800f, true)]
-    public void A_hit_of_at_least_the_hit_points_breaks_the_block(float damage, bool breaks)
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void A_hit_of_at_least_the_hit_points_breaks_the_block_and_one_of_no_finite_size_is_ignored(float damage, bool breaks)
     {
         using var game = new GameSession();
         Block block = Place(game);
