@@ -6,6 +6,7 @@ using Cubeyard.Game.Persist;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;
 using Cubeyard.Engine.Templates;
