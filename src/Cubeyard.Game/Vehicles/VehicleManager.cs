@@ -32,6 +32,7 @@ public sealed class VehicleManager : NetworkBehaviour
     public const float BoardingDistance = 8f;
     public const float OwnershipWaitSeconds = 1.5f;
     public const string MaxVehiclesWarning = "MaxVehicles";
+    public const string NoRoomWarning = "No room for the vehicle in front of you";
 
     private static readonly EngineLocal<VehicleManager?> instance = new();
 
@@ -96,9 +97,11 @@ public sealed class VehicleManager : NetworkBehaviour
     }
 
     /// <summary>
-    /// Creates the vehicle named <paramref name="name"/> 4 units in front of the local player and 1 up.
-    /// Ignored within <see cref="SpawnCooldownSeconds"/> of the last attempt; online, refused with the
-    /// warning "MaxVehicles" when the room is at its limit, otherwise counted in the room at once. In
+    /// Creates the vehicle named <paramref name="name"/> in the free space in front of the local player
+    /// nearest to 4 units ahead where it fits (<see cref="VehicleSpace.TryFindSpot"/>), or refuses with the
+    /// warning <see cref="NoRoomWarning"/> when there is none. Ignored within <see cref="SpawnCooldownSeconds"/>
+    /// of the last attempt; online, refused with the warning "MaxVehicles" when the room is at its limit,
+    /// otherwise counted in the room at once. In
     /// <see cref="GameMode.Creative_Free"/> the vehicle belongs to the room (the master client creates
     /// it); in the other modes to the local player; offline it is a local object.
     /// </summary>
@@ -107,6 +110,12 @@ public sealed class VehicleManager : NetworkBehaviour
         if (spawn_cooldown) return;
         StartCoroutine(SpawnCooldown());
         if (game_manager?.player_data.player_manager is not { } player || !player) return;
+        Vector3 eye = player.camera is { } camera ? camera.transform.position : player.transform.position + Vector3.up;
+        if (!VehicleSpace.Of(TemplateFolder + name).TryFindSpot(player.transform.position, player.transform.forward, eye, out Vector3 position))
+        {
+            ChatManager.Current?.PostWarning(NoRoomWarning);
+            return;
+        }
         if (!Network.OfflineMode)
         {
             if (RoomProperties.GetVehiclesCount() >= RoomProperties.GetMaxVehicles())
@@ -116,7 +125,6 @@ public sealed class VehicleManager : NetworkBehaviour
             }
             RoomProperties.AddVehiclesCount(1);
         }
-        Vector3 position = player.transform.position + player.transform.forward * 4f + Vector3.up;
         Quaternion rotation = Quaternion.identity;
         if (Network.OfflineMode) SpawnVehicleOfflineMod(name, position, rotation);
         else if (RoomProperties.GetGameMode() != GameMode.Creative_Free) Network.Instantiate(TemplateFolder + name, position, rotation);
