@@ -113,7 +113,7 @@ public sealed class VehicleManager : NetworkBehaviour
         Vector3 eye = player.camera is { } camera ? camera.transform.position : player.transform.position + Vector3.up;
         if (!VehicleSpace.Of(TemplateFolder + name).TryFindSpot(player.transform.position, player.transform.forward, eye, out Vector3 position))
         {
-            ChatManager.Current?.PostWarning(NoRoomWarning);
+            Hud.Chat?.PostWarning(NoRoomWarning);
             return;
         }
         if (!Network.OfflineMode)
@@ -294,7 +294,7 @@ public sealed class VehicleManager : NetworkBehaviour
     {
         if (cur_vehicle == null || ReferenceEquals(seated_player, LocalPlayer)) return;
         LeaveSeatWithoutBody();
-        GuiManager.Current?.SetGuiState(GuiState.Main);
+        Hud.Panels?.SetGuiState(GuiState.Main);
     }
 
     /// <summary>
