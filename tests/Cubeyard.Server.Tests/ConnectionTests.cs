@@ -67,12 +67,10 @@ public class ConnectionTests
     {
         using var f = new ServiceFixture(new ServiceLimits { SilentTimeoutMs = 150 });
         RawClient silent = f.Connect(), talking = f.Connect();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!silent.disconnected && clock.ElapsedMilliseconds < 5000)
+        for (int round = 0; round < 100 && !silent.disconnected; round++)
         {
             talking.Send(new Ping(0));
-            f.Settle(1);
-            Thread.Yield();
+            f.Wait(10);
         }
         Assert.True(silent.disconnected);
         Assert.Equal(ServiceDisconnectReason.TimedOut, silent.Last<Goodbye>().Reason);
