@@ -2,6 +2,7 @@ using Cubeyard.Desktop.Hosting;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Game.Core;
+using Cubeyard.Net.Transport;
 using Cubeyard.Server.Hosting;
 
 namespace Cubeyard.Desktop;
@@ -36,6 +37,7 @@ public static class Program
         var engine = new GameEngine(new EngineOptions { headless = false });
         engine.Log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = OpenLogFile(engine);
+        UdpLog.Route(line => engine.Log.Write(LogLevel.Warning, line));
         try { return Play(engine, script, scene); }
         finally
         {

@@ -24,6 +24,9 @@ public static class Protocol
     /// <summary>The largest packet either side accepts (a message and its framing).</summary>
     public const int MaxPacketBytes = 16 * 1024 * 1024;
 
+    /// <summary>The longest nickname (and room name) in UTF-8 bytes that the service accepts by default.</summary>
+    public const int MaxNameBytes = 64;
+
     /// <summary>The actor that owns room objects: no player.</summary>
     public const int RoomActor = 0;
 }

@@ -29,6 +29,7 @@ public static class Program
             }
         }
 
+        UdpLog.Route(Log);
         RoomService service;
         try
         {

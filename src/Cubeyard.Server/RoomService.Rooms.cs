@@ -166,7 +166,8 @@ public sealed partial class RoomService
 
     private void HandleSetNickName(ClientSession s, SetNickName n)
     {
-        if (Utf8Length(n.NickName) > limits.MaxNameBytes) { Close(s, ServiceDisconnectReason.LimitExceeded, "The nickname is too long."); return; }
+        // The name is the player's own typing, not an attack: refused, the old name kept, the connection kept.
+        if (Utf8Length(n.NickName) > limits.MaxNameBytes) { Refuse(s, MessageType.SetNickName, $"A nickname holds at most {limits.MaxNameBytes} bytes of UTF-8."); return; }
         s.nickName = n.NickName;
         if (s.room is not null) Broadcast(s.room, new NickChanged(s.actor, n.NickName));
     }
@@ -251,7 +252,8 @@ public sealed partial class RoomService
     private void HandleKick(ClientSession s, Kick k)
     {
         if (!IsMaster(s, MessageType.Kick)) return;
-        if (!s.room!.members.TryGetValue(k.Actor, out ClientSession? target) || target == s) return;
+        // The master may be the target too (a creator who is not master asked it to go): it leaves like anyone kicked, and the role moves on.
+        if (!s.room!.members.TryGetValue(k.Actor, out ClientSession? target)) return;
         log.Info($"{target} was kicked from \"{s.room.name}\" by {s}.");
         LeaveCurrentRoom(target);
         Send(target, new LeftRoom(LeaveReason.Kicked));

@@ -1,5 +1,6 @@
 using Cubeyard.Net;
 using Cubeyard.Net.Codec;
+using Cubeyard.Net.Logging;
 using Cubeyard.Net.Messages;
 using Cubeyard.Net.Transport;
 
@@ -33,7 +34,7 @@ public sealed partial class RoomService : IDisposable
         this.transport = transport;
         this.clock = clock;
         this.limits = limits ?? new ServiceLimits();
-        this.log = new RateLimitedLog(log ?? (_ => { }));
+        this.log = new RateLimitedLog(log ?? (_ => { }), () => NowMs);
     }
 
     /// <summary>The transport's bound port (0 in memory).</summary>
@@ -74,6 +75,7 @@ public sealed partial class RoomService : IDisposable
             {
                 lastHousekeepingMs = now;
                 CheckTimeouts(now);
+                log.Flush();
             }
             PushLobbies(now);
             FlushAll();
@@ -91,7 +93,7 @@ public sealed partial class RoomService : IDisposable
             while (!stopRequested)
             {
                 try { Step(); }
-                catch (Exception e) { log.Warning($"The service step failed: {e}", NowMs); }
+                catch (Exception e) { log.Warning($"The service step failed: {e}"); }
                 idle.Wait(1);
             }
         }) { IsBackground = true, Name = "Room service" };
@@ -156,7 +158,7 @@ public sealed partial class RoomService : IDisposable
         }
         catch (ProtocolException e)
         {
-            log.Warning($"Malformed data from {s}: {e.Message}", now);
+            log.Warning($"Malformed data from {s}: {e.Message}");
             Close(s, ServiceDisconnectReason.MalformedData, e.Message);
             return;
         }
@@ -179,7 +181,7 @@ public sealed partial class RoomService : IDisposable
             }
             catch (ProtocolException e)
             {
-                log.Warning($"Malformed values from {s}: {e.Message}", now);
+                log.Warning($"Malformed values from {s}: {e.Message}");
                 Close(s, ServiceDisconnectReason.MalformedData, e.Message);
                 return;
             }
@@ -193,7 +195,7 @@ public sealed partial class RoomService : IDisposable
         s.lastDropMs = now;
         if (now - s.overRateSinceMs.Value > limits.OverRateGraceMs)
         {
-            log.Warning($"{s} stayed over its message rate and is closed.", now);
+            log.Warning($"{s} stayed over its message rate and is closed.");
             Close(s, ServiceDisconnectReason.LimitExceeded, "Too many messages.");
         }
     }
@@ -339,7 +341,7 @@ public sealed partial class RoomService : IDisposable
 
     private void Refuse(ClientSession s, MessageType request, string text)
     {
-        log.Warning($"Refused {request} from {s}: {text}", NowMs);
+        log.Warning($"Refused {request} from {s}: {text}");
         Send(s, new Refused(request, text));
     }
 }

@@ -8,7 +8,8 @@ public sealed record ServiceLimits
 {
     public int MaxMessageBytes { get; init; } = Cubeyard.Net.Protocol.MaxClientMessageBytes;
     public int MaxStringBytes { get; init; } = 4096;
-    public int MaxNameBytes { get; init; } = 64;
+    /// <summary>Room names, nicknames, version texts and passwords, in UTF-8 bytes; clients check nicknames by the same measure.</summary>
+    public int MaxNameBytes { get; init; } = Cubeyard.Net.Protocol.MaxNameBytes;
     public int MaxPathBytes { get; init; } = 256;
     public int MaxKeyBytes { get; init; } = 64;
     public int MaxValueBytes { get; init; } = 8 * 1024;

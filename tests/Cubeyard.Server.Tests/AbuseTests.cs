@@ -44,6 +44,23 @@ public class AbuseTests
     }
 
     [Fact]
+    public void A_flood_of_connections_that_send_junk_keeps_the_log_to_a_few_lines_a_second()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { MaxConnectionsPerAddress = 1000 });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 500; i++)
+        {
+            new RawClient(f.local.Connect("10.0.0." + i % 200)).SendRaw(new byte[] { 1, 99 });
+            if (i % 50 == 0) f.Settle(1);
+        }
+        f.Settle();
+        Assert.Equal(0, f.service.ConnectionCount);
+        double seconds = clock.Elapsed.TotalSeconds;
+        // Each connection alone would write three lines (connected, malformed, closed); each level is held to a few lines a second.
+        lock (f.log) Assert.True(f.log.Count <= (Math.Ceiling(seconds) + 1) * 32, $"{f.log.Count} lines in {seconds:F1} s");
+    }
+
+    [Fact]
     public void Malformed_values_inside_a_wellformed_message_close_the_sender_and_are_not_relayed()
     {
         using var f = new ServiceFixture();

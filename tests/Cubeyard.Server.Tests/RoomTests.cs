@@ -159,4 +159,39 @@ public class RoomTests
         f.Settle();
         Assert.Equal(b.actor, a.Last<MasterChanged>().Actor);
     }
+
+    [Fact]
+    public void A_kick_aimed_at_the_master_removes_it_like_anyone_and_the_role_moves_on()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R"), b = f.Join("R"), c = f.Join("R");
+        a.Send(new SetMaster(b.actor));
+        f.Settle();
+        b.Send(new Kick(b.actor));
+        f.Settle();
+        Assert.Equal(LeaveReason.Kicked, b.Last<LeftRoom>().Reason);
+        Assert.False(b.disconnected);
+        Assert.Equal(b.actor, c.Last<PlayerLeft>().Actor);
+        Assert.Equal(a.actor, c.Last<MasterChanged>().Actor);
+        Assert.Equal(a.actor, a.Last<MasterChanged>().Actor);
+    }
+
+    [Fact]
+    public void An_over_long_nickname_change_is_refused_and_the_connection_and_old_name_stay()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R", "Ann"), b = f.Join("R", "Bob");
+        string fits = new('\u540d', f.service.Limits.MaxNameBytes / 3);
+        b.Send(new SetNickName(fits + "xy"));
+        f.Settle();
+        Assert.Equal(MessageType.SetNickName, b.Last<Refused>().Request);
+        Assert.False(b.disconnected);
+        Assert.False(a.Has<NickChanged>());
+
+        b.Send(new SetNickName(fits));
+        f.Settle();
+        Assert.Equal((b.actor, fits), (a.Last<NickChanged>().Actor, a.Last<NickChanged>().NickName));
+        RawClient late = f.Join("R");
+        Assert.Equal(fits, late.Last<RoomJoined>().Players.Single(p => p.Actor == b.actor).NickName);
+    }
 }

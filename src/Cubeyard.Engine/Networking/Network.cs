@@ -44,8 +44,14 @@ public static class Network
     /// <summary>Joins the lobby by itself after connecting and after leaving a room. On by default.</summary>
     public static bool AutoJoinLobby { get => Client.autoJoinLobby; set => Client.autoJoinLobby = value; }
 
-    /// <summary>The local nickname; changing it while connected tells the room.</summary>
+    /// <summary>The local nickname; changing it while connected tells the room. A name that does not <see cref="NickNameFits"/> is ignored with a warning.</summary>
     public static string NickName { get => Client.nickName; set => Client.SetNickName(value); }
+
+    /// <summary>The longest nickname the service takes, in bytes of UTF-8 (so fewer characters of many scripts).</summary>
+    public static int MaxNickNameBytes => Cubeyard.Net.Protocol.MaxNameBytes;
+
+    /// <summary>Whether the service takes the nickname; check it where a name is typed.</summary>
+    public static bool NickNameFits(string name) => NetworkSystem.NickNameFits(name);
 
     public static Player LocalPlayer => Client.LocalPlayer;
 
@@ -131,7 +137,7 @@ public static class Network
     /// <summary>Removes a networked object everywhere; only its owner (the master for room objects) may.</summary>
     public static void Destroy(GameObject target) => Client.Destroy(target);
 
-    /// <summary>Removes a player from the room (master client only); that player leaves and is told.</summary>
+    /// <summary>Removes a player from the room (master client only; the master itself included); that player leaves and is told.</summary>
     public static bool CloseConnection(Player player) => Client.CloseConnection(player);
 
     public static bool SetMasterClient(Player player) => Client.SetMasterClient(player);

@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Logging;
+using Cubeyard.Net;
 using Cubeyard.Net.Messages;
 
 namespace Cubeyard.Engine.Networking;
@@ -19,9 +20,18 @@ public sealed partial class NetworkSystem
 
     internal Player? PlayerByActor(int actor) => currentRoom?.players.GetValueOrDefault(actor);
 
+    /// <summary>Whether the service takes this nickname: at most <see cref="Protocol.MaxNameBytes"/> bytes of UTF-8.</summary>
+    internal static bool NickNameFits(string value) => System.Text.Encoding.UTF8.GetByteCount(value) <= Protocol.MaxNameBytes;
+
     internal void SetNickName(string value)
     {
-        nickName = value ?? "";
+        value ??= "";
+        if (!NickNameFits(value))
+        {
+            Warn($"The nickname was not changed: it is longer than {Protocol.MaxNameBytes} bytes.");
+            return;
+        }
+        nickName = value;
         LocalPlayer.NickName = nickName;
         if (state == State.Connected) Send(new SetNickName(nickName));
     }
@@ -187,7 +197,8 @@ public sealed partial class NetworkSystem
 
     internal bool CloseConnection(Player player)
     {
-        if (currentRoom is null || !isMasterClient || offline || player.IsLocal) { Debug.LogWarning("Only the master client removes other players."); return false; }
+        // The master may remove itself too: it leaves as a kicked player does, and the role moves on.
+        if (currentRoom is null || !isMasterClient || offline) { Debug.LogWarning("Only the master client removes players."); return false; }
         Send(new Kick(player.ActorNumber));
         return true;
     }

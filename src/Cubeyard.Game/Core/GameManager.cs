@@ -1,6 +1,7 @@
 using System.Collections;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Rendering;
@@ -70,10 +71,12 @@ public sealed class GameManager : NetworkBehaviour
         if (instance.Value == this) instance.Value = null;
     }
 
-    /// <summary>Gives the ground the block material of the index.</summary>
+    /// <summary>Gives the ground the block material of the index; an index that names no material (a damaged save's ground) gives the first, noted in the log.</summary>
     public void LoadCreativeMapTexture(int texture)
     {
-        creative_map.material = BuildManager.Instance.GetBlockMaterial(texture);
+        BuildManager build = BuildManager.Instance;
+        if (!build.IsMaterial(texture)) Debug.LogWarning($"The ground's material {texture} does not exist; the ground shows the first material.");
+        creative_map.material = build.GetBlockMaterial(texture);
     }
 
     /// <summary>Single play: a local, not networked, player object.</summary>

@@ -89,7 +89,18 @@ public sealed class MainMenu : NetworkBehaviour
         if (connect && ConnectionProblem.Describe(cause) is { } problem) notice?.Show(problem);
     }
 
-    public void SetNickName(string text) => Settings.SetString(NicknameKey, text);
+    /// <summary>Keeps the typed nickname; one longer than the service takes is cut back in the field, with a notice saying why.</summary>
+    public void SetNickName(string text)
+    {
+        if (!Network.NickNameFits(text))
+        {
+            notice?.Show(NickNames.TooLong);
+            // Setting the field raises this again with the name that fits, which is then kept.
+            input_field.text = NickNames.Fit(text);
+            return;
+        }
+        Settings.SetString(NicknameKey, text);
+    }
 
     public void SetRegion(int index)
     {

@@ -115,7 +115,8 @@ public sealed class SaveAndLoad : Behaviour
     /// <summary>
     /// Reads the save <paramref name="fileName"/> (with its extension) and creates its objects. A
     /// missing, refused or damaged file creates nothing (the reason is logged); an element of no kind
-    /// or of a missing template is skipped with the log line "Null". Online, a vehicle beyond the
+    /// or of a missing template is skipped with the log line "Null"; blocks of a material that does not
+    /// exist are made of the first material, noted in one log line. Online, a vehicle beyond the
     /// room's vehicle limit stops the load there, and the room's vehicle count goes up by the
     /// vehicles that pass. Ignored while another load is still creating objects.
     /// </summary>
@@ -133,11 +134,21 @@ public sealed class SaveAndLoad : Behaviour
             online ? RoomProperties.GetVehiclesCount() : 0, online ? RoomProperties.GetMaxVehicles() : 0);
         if (plan.vehiclesCounted > 0) RoomProperties.AddVehiclesCount(plan.vehiclesCounted);
         pending = plan.objects;
+        NoteUnknownMaterials(fileName);
         created = 0;
         loading = true;
         if (!collectorHeld) collectorHeld = LoadingCollector.Begin(pending.Count);
         CreateBatch();
         StartCoroutine(CreateRest());
+    }
+
+    private void NoteUnknownMaterials(string fileName)
+    {
+        if (BuildManager.Current is not { } build) return;
+        int unknown = 0;
+        foreach (PlannedObject p in pending)
+            if (p.kind == SavedObjectKind.Block && !build.IsMaterial(p.saved.texture ?? 0)) unknown++;
+        if (unknown > 0) Debug.LogWarning($"The save \"{fileName}\" gives {unknown} blocks a material that does not exist; they are made of the first material.");
     }
 
     private bool TemplateExists(string path)
@@ -184,7 +195,7 @@ public sealed class SaveAndLoad : Behaviour
         SavedObject saved = planned.saved;
         Quaternion rotation = Quaternion.Euler(saved.eulerAngles);
         bool block = planned.kind == SavedObjectKind.Block;
-        int texture = saved.texture ?? 0;
+        int texture = saved.texture is int t && BuildManager.Current is { } build && build.IsMaterial(t) ? t : 0;
         GameObject? go;
         if (offline)
         {

@@ -26,6 +26,9 @@ public sealed class PlayerManager : NetworkBehaviour
     public const string DamagedTrigger = "Damaged";
     public const string DeathParameter = "Death_b";
 
+    /// <summary>The smallest and largest size a player object takes (the console's "set size").</summary>
+    public const float MinSize = 0.1f, MaxSize = 10f;
+
     public PlayerState player_state = PlayerState.Stand;
     public float hp = MaxHp;
     public bool death;
@@ -90,18 +93,29 @@ public sealed class PlayerManager : NetworkBehaviour
     [RemoteCallable]
     public void EatSound() => PlayOnce(eat_sound);
 
-    /// <summary>Sets the object's scale to <paramref name="size"/> on all three axes (the console's "set size", buffered for later joiners).</summary>
+    /// <summary>True for a size a player object can take: a finite number from <see cref="MinSize"/> to <see cref="MaxSize"/>.</summary>
+    public static bool IsSaneSize(float size) => size >= MinSize && size <= MaxSize;
+
+    /// <summary>
+    /// Sets the object's scale to <paramref name="size"/> on all three axes (the console's "set size",
+    /// buffered for later joiners). Any other value than a sane size is ignored, whoever sent it.
+    /// </summary>
     [RemoteCallable]
-    public void ChangeSize(float size) => transform.localScale = new Vector3(size, size, size);
+    public void ChangeSize(float size)
+    {
+        if (IsSaneSize(size)) transform.localScale = new Vector3(size, size, size);
+    }
 
     /// <summary>
     /// On the owner: health drops by <paramref name="damage"/> (a negative value heals, never above 100);
     /// reaching 0 kills the player once, naming <paramref name="source"/> in the kill line. Ignored
-    /// entirely while <see cref="god"/> is set. Other clients play the hit reaction only.
+    /// entirely while <see cref="god"/> is set, and everywhere when the damage is not a finite number.
+    /// Other clients play the hit reaction only.
     /// </summary>
     [RemoteCallable]
     public void TakeDamage(float damage, string source)
     {
+        if (!float.IsFinite(damage)) return;
         if (!isMine)
         {
             animator?.SetTrigger(DamagedTrigger);

@@ -176,6 +176,11 @@ public sealed class ChatManager : NetworkBehaviour
     private void SetName(string[] words)
     {
         if (words.Length < 3) return;
+        if (!Network.NickNameFits(words[2]))
+        {
+            PostWarning(NickNames.TooLong);
+            return;
+        }
         Network.NickName = words[2];
         PostWarning("Set nickname " + words[2]);
     }
@@ -190,7 +195,7 @@ public sealed class ChatManager : NetworkBehaviour
     private void SetSize(string[] words)
     {
         if (words.Length < 3 || LocalPlayer is not { } me) return;
-        if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float size)) return;
+        if (!float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float size) || !PlayerManager.IsSaneSize(size)) return;
         me.networkView.RPC(nameof(PlayerManager.ChangeSize), RpcTarget.AllBuffered, size);
         PostWarning("Set player size " + size.ToString("G7", CultureInfo.InvariantCulture));
     }

@@ -38,14 +38,17 @@ public sealed class Block : Behaviour
 
     protected override void Start()
     {
-        if (mesh != null) mesh.material = BuildManager.Instance.GetBlockMaterial(block_texture);
+        BuildManager build = BuildManager.Instance;
+        // A material index from a peer or a file that names no material becomes the first material, which the block then shows, breaks into and is saved with.
+        if (!build.IsMaterial(block_texture)) block_texture = 0;
+        if (mesh != null) mesh.material = build.GetBlockMaterial(block_texture);
     }
 
-    /// <summary>Lowers the hit points on the owner only; the owner breaks the block once when they reach 0.</summary>
+    /// <summary>Lowers the hit points on the owner only (damage that is not a finite number is ignored); the owner breaks the block once when they reach 0.</summary>
     [RemoteCallable]
     public void TakeDamage(float damage)
     {
-        if (view is not null && !view.IsMine) return;
+        if ((view is not null && !view.IsMine) || !float.IsFinite(damage)) return;
         hp -= damage;
         if (hp > 0f || destroyed) return;
         destroyed = true;

@@ -2,6 +2,7 @@ using System.Collections;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Input;
+using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
@@ -17,7 +18,8 @@ namespace Cubeyard.Game.World;
 /// <summary>
 /// Places blocks, doors and signs. While placing, a preview of the shape follows the point the local
 /// player looks at (at most 10 units away), snapped to the grid, green where it fits and red where it
-/// touches something; "Fire" creates the object at the preview's pose and ends placement, "Rotate"
+/// touches something; "Fire" creates the object at the preview's pose and ends placement (while no
+/// preview shows, the player looking at nothing within reach, it places nothing), "Rotate"
 /// turns the preview to the shape's next orientation. Where the object is created depends on the
 /// mode: a local copy offline, a room object through the master client in <see cref="GameMode.Creative_Free"/>,
 /// an object of the placing player otherwise. Also owns the block material list.
@@ -81,7 +83,11 @@ public sealed class BuildManager : NetworkBehaviour
         if (instance.Value == this) instance.Value = null;
     }
 
-    public Material GetBlockMaterial(int index) => material_list.block_materials[index];
+    /// <summary>True when <paramref name="index"/> names one of the block materials.</summary>
+    public bool IsMaterial(int index) => index >= 0 && index < material_list.block_materials.Count;
+
+    /// <summary>The block material of the index; an index the list does not hold (from a file or a peer) gives the first material.</summary>
+    public Material GetBlockMaterial(int index) => material_list.block_materials[IsMaterial(index) ? index : 0];
 
     /// <summary>Starts placing a block of a material and shape.</summary>
     public void StartBuildBlock(int material_id, BuildType type)
@@ -122,7 +128,8 @@ public sealed class BuildManager : NetworkBehaviour
         MovePreview();
         if (VirtualInput.GetButtonDown("Fire"))
         {
-            if (not_build) return;
+            // Nothing is placed where it does not fit, nor while no preview shows the player where it would go.
+            if (not_build || !Preview.activeSelf) return;
             if (!Network.OfflineMode && !Network.IsMasterClient)
             {
                 if (place_cooldown) return;
@@ -224,10 +231,18 @@ public sealed class BuildManager : NetworkBehaviour
         else networkView.RPC(nameof(SpawnBuildingMaster), RpcTarget.MasterClient, name, position, rotation, mechanism, texture);
     }
 
-    /// <summary>Runs on the master client: creates the room-owned block (with its material as instantiation data) or mechanism.</summary>
+    /// <summary>
+    /// Runs on the master client: creates the room-owned block (with its material as instantiation data)
+    /// or mechanism. A block of a material that does not exist is refused.
+    /// </summary>
     [RemoteCallable]
     public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
     {
+        if (!is_mechanism && !IsMaterial(texture))
+        {
+            Debug.LogWarning($"A block of material {texture}, which does not exist, was asked for and not placed.");
+            return;
+        }
         if (is_mechanism) Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0);
         else Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture });
     }

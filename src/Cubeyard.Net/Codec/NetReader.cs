@@ -84,12 +84,24 @@ public sealed class NetReader
         return (int)v;
     }
 
-    /// <summary>A non-negative count no larger than <paramref name="max"/>.</summary>
+    /// <summary>
+    /// A count of elements or bytes, no larger than <paramref name="max"/> and no larger than the bytes left:
+    /// every element takes at least one byte, so a short message cannot make the reader allocate for a long one.
+    /// </summary>
     public int ReadCount(int max)
     {
         ulong v = ReadVarUInt();
         if (v > (ulong)max) throw new ProtocolException($"A count of {v} is over the limit of {max}.");
+        if (v > (ulong)Remaining) throw new ProtocolException($"A count of {v} is more than the {Remaining} bytes left.");
         return (int)v;
+    }
+
+    /// <summary>A variable-length number that fits 16 bits, such as a sequence number (not a count: no bytes need follow).</summary>
+    public ushort ReadVarUShort()
+    {
+        ulong v = ReadVarUInt();
+        if (v > ushort.MaxValue) throw new ProtocolException($"The number {v} does not fit 16 bits.");
+        return (ushort)v;
     }
 
     public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
@@ -163,13 +175,14 @@ public sealed class NetReader
                 {
                     if (depth >= MaxDepth) throw new ProtocolException("Object arrays are nested too deeply.");
                     int n = ReadCount(maxElements);
-                    object?[]? items = build ? new object?[n] : null;
+                    // Grown as elements arrive: nested arrays could otherwise each claim the same bytes left.
+                    List<object?>? items = build ? new List<object?>(Math.Min(n, 16)) : null;
                     for (int i = 0; i < n; i++)
                     {
                         object? v = ReadValue(depth + 1, build);
-                        if (items is not null) items[i] = v;
+                        items?.Add(v);
                     }
-                    return items;
+                    return items?.ToArray();
                 }
             default: throw new ProtocolException($"Unknown value type {(byte)tag}.");
         }
@@ -184,8 +197,6 @@ public sealed class NetReader
     private T[]? ReadArray<T>(Func<T> read, bool build)
     {
         int n = ReadCount(maxElements);
-        // An element takes at least one byte, so a count beyond the bytes left is a lie; refuse it before allocating.
-        if (n > Remaining) throw new ProtocolException("An array claims more elements than bytes remain.");
         T[]? items = build ? new T[n] : null;
         for (int i = 0; i < n; i++)
         {
@@ -198,7 +209,6 @@ public sealed class NetReader
     public object?[] ReadValues(int maxCount)
     {
         int n = ReadCount(maxCount);
-        if (n > Remaining) throw new ProtocolException("A list claims more values than bytes remain.");
         var values = new object?[n];
         for (int i = 0; i < n; i++) values[i] = ReadValue();
         return values;
@@ -207,7 +217,6 @@ public sealed class NetReader
     public Dictionary<string, object?> ReadTable(int maxCount)
     {
         int n = ReadCount(maxCount);
-        if (n > Remaining) throw new ProtocolException("A table claims more entries than bytes remain.");
         var table = new Dictionary<string, object?>(n, StringComparer.Ordinal);
         for (int i = 0; i < n; i++)
         {
@@ -220,7 +229,6 @@ public sealed class NetReader
     public string[] ReadStrings(int maxCount)
     {
         int n = ReadCount(maxCount);
-        if (n > Remaining) throw new ProtocolException("A list claims more strings than bytes remain.");
         var items = new string[n];
         for (int i = 0; i < n; i++) items[i] = ReadString();
         return items;

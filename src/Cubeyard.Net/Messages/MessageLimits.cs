@@ -11,7 +11,6 @@ public static class MessageLimits
     public static IReadOnlyList<T> ReadList<T>(NetReader r, Func<NetReader, T> read)
     {
         int n = r.ReadCount(MaxListEntries);
-        if (n > r.Remaining) throw new ProtocolException("A list claims more entries than bytes remain.");
         var items = new T[n];
         for (int i = 0; i < n; i++) items[i] = read(r);
         return items;

@@ -14,5 +14,5 @@ public sealed record StreamBatch(ushort Sequence, IReadOnlyList<StreamEntry> Vie
         foreach (StreamEntry item in Views) item.Write(w);
     }
 
-    public static StreamBatch Read(NetReader r) => new((ushort)r.ReadCount(ushort.MaxValue), MessageLimits.ReadList(r, StreamEntry.Read));
+    public static StreamBatch Read(NetReader r) => new(r.ReadVarUShort(), MessageLimits.ReadList(r, StreamEntry.Read));
 }

@@ -16,5 +16,5 @@ public sealed record StreamEvent(int Sender, ushort Sequence, int ServerTime, IR
         foreach (StreamEntry item in Views) item.Write(w);
     }
 
-    public static StreamEvent Read(NetReader r) => new(r.ReadVarInt(), (ushort)r.ReadCount(ushort.MaxValue), r.ReadVarInt(), MessageLimits.ReadList(r, StreamEntry.Read));
+    public static StreamEvent Read(NetReader r) => new(r.ReadVarInt(), r.ReadVarUShort(), r.ReadVarInt(), MessageLimits.ReadList(r, StreamEntry.Read));
 }

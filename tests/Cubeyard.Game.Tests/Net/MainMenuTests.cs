@@ -62,6 +62,19 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void A_typed_nickname_longer_than_the_service_takes_is_cut_to_fit_with_a_notice()
+    {
+        using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0));
+        // Twenty-four characters fit the field, but at three bytes each not the service.
+        Type(host, "NicknameField", new string('\u540d', 24));
+        string kept = new('\u540d', Network.MaxNickNameBytes / 3);
+        Assert.Equal(kept, Find<InputField>(host, "NicknameField").text);
+        Assert.Equal(kept, Settings.GetString(MainMenu.NicknameKey));
+        Assert.Equal(NickNames.TooLong, Notice(host));
+        Assert.True(Network.NickNameFits(kept));
+    }
+
+    [Fact]
     public void The_region_panel_offers_the_configured_regions_by_code_and_a_choice_is_stored()
     {
         using TestHost host = Menu(engine =>

@@ -90,6 +90,23 @@ public sealed class PlayerListTests
         Assert.Equal(new[] { "Ann crown", "Bob" }, Rows(bob));
     }
 
+    [Fact]
+    public void A_creator_who_is_not_master_kicks_the_master_which_leaves_and_hands_the_role_on()
+    {
+        using var net = new NetworkTestRoom(GameContent.Register);
+        TestHost[] c = InGame(net, GameMode.Creative_Free, "Ann", "Bob", "Cid");
+        (TestHost ann, TestHost bob, TestHost cid) = (c[0], c[1], c[2]);
+        On(ann, () => Network.SetMasterClient(Network.PlayerListOthers.First(p => p.NickName == "Bob")));
+        net.StepUntil(() => On(bob, () => Network.IsMasterClient), what: "Bob to be master");
+        Assert.Equal(new[] { "Ann crown", "Bob kick", "Cid kick" }, Rows(ann));
+
+        On(ann, () => UiTestingClickKick("Bob"));
+        net.StepUntil(() => SceneOf(bob) == "Kick", what: "Bob in the scene shown after leaving");
+        net.StepUntil(() => On(cid, () => Network.PlayerList.Length == 2), what: "Bob gone from the room");
+        Assert.True(On(ann, () => Network.IsMasterClient), "The master role moved on to the lowest actor left.");
+        Assert.Equal(new[] { "Ann crown", "Cid" }, Rows(cid));
+    }
+
     // Presses the kick control of a player's row as the player would.
     private static void UiTestingClickKick(string nickName)
     {

@@ -2,6 +2,7 @@ using Cubeyard.Engine.Animation;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.UI;
@@ -144,5 +145,23 @@ public class AppearanceTests
         TestHost cid = room.Join("Cid");
         Assert.Equal(new Vector3(2f, 2f, 2f), room.PlayerOf(cid, room[0]).transform.localScale);
         Assert.Equal(Vector3.one, room.PlayerOf(cid, room[1]).transform.localScale);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(1000f)]
+    [InlineData(0.001f)]
+    [InlineData(-3f)]
+    public void A_size_out_of_range_sent_by_a_peer_changes_the_player_on_no_client_nor_on_later_joiners(float size)
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
+        // Sent as a modified client would, past the console's own check.
+        On(room[0], () => GameManager.Instance.player!.GetComponent<NetworkView>()!.RPC(nameof(PlayerManager.ChangeSize), RpcTarget.AllBuffered, size));
+        room.Step(5);
+        TestHost cid = room.Join("Cid");
+        room.StepUntil(() => room.clients.All(c => On(c, () => EngineObject.FindObjectsOfType<PlayerManager>().Length == 3)), "everyone to see Cid");
+        foreach (TestHost c in room.clients) Assert.Equal(Vector3.one, room.PlayerOf(c, room[0]).transform.localScale);
+        // Every body keeps being stepped: a scale the physics cannot take would log its failure on every step.
+        room.StepSeconds(0.5f);
     }
 }

@@ -213,6 +213,40 @@ public class VitalsTests
         Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), game.player.transform.localScale);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(1e30f)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(11f)]
+    public void A_size_that_is_not_a_finite_number_within_range_changes_nothing_and_the_player_still_moves(float size)
+    {
+        using var game = new GameSession();
+        Me.ChangeSize(1.5f);
+        Me.ChangeSize(size);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), game.player.transform.localScale);
+        Vector3 before = game.player.transform.position;
+        game.host.SetAxis("Vertical", 1f);
+        game.host.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(before, game.player.transform.position) > 0.5f, "the player walks on");
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Damage_that_is_not_a_finite_number_is_ignored_and_the_player_can_still_die(float damage)
+    {
+        using var game = new GameSession();
+        Me.TakeDamage(damage, "Bob");
+        Assert.Equal(100f, Me.hp);
+        Assert.False(Me.death);
+        Assert.Equal(0, SoundsOf(Me, Me.hit_sound));
+        Me.TakeDamage(100f, "Bob");
+        Assert.True(Me.death);
+    }
+
     [Fact]
     public void The_stance_follows_the_stance_events_until_the_player_object_goes()
     {

@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Storage;
@@ -90,6 +91,25 @@ public class ChatTests
         Assert.True(Chat.console_enabled);
     }
 
+    [Fact]
+    public void An_over_long_set_name_is_refused_with_a_warning_and_the_player_stays_in_the_room()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
+        TestHost ann = room[0], bob = room[1];
+        string fits = new('\u540d', Network.MaxNickNameBytes / 3);
+        On(ann, () =>
+        {
+            ChatUnlock.Unlock();
+            Chat.SendMessagePlayer("/set name " + new string('x', 100));
+            Chat.SendMessagePlayer("/set name " + fits + "\u540d");
+            Assert.Equal(new[] { "Console enable", NickNames.TooLong, NickNames.TooLong }, Texts());
+            Assert.Equal("Ann", Network.NickName);
+            Chat.SendMessagePlayer("/set name " + fits);
+        });
+        room.StepUntil(() => On(bob, () => Network.PlayerList.Any(p => p.NickName == fits)), "Bob to see Ann's new name");
+        Assert.True(On(ann, () => Network.InRoom));
+    }
+
     [Theory]
     [InlineData("/set skin 0", "Skin 0")]
     [InlineData("/set skin 1", "Skin 1")]
@@ -108,7 +128,16 @@ public class ChatTests
     [InlineData("/set size 2", "Set player size 2")]
     [InlineData("/set size 1.5", "Set player size 1.5")]
     [InlineData("/set size 0.333333333", "Set player size 0.3333333")]
+    [InlineData("/set size 10", "Set player size 10")]
+    [InlineData("/set size 0.1", "Set player size 0.1")]
     [InlineData("/set size big", null)]
+    [InlineData("/set size NaN", null)]
+    [InlineData("/set size Infinity", null)]
+    [InlineData("/set size -Infinity", null)]
+    [InlineData("/set size 1e39", null)]
+    [InlineData("/set size 10.5", null)]
+    [InlineData("/set size 0", null)]
+    [InlineData("/set size -2", null)]
     [InlineData("/set size", null)]
     [InlineData("/fly", null)]
     public void A_console_command_answers_with_its_warning_and_unknown_or_incomplete_ones_say_nothing(string text, string? warning)

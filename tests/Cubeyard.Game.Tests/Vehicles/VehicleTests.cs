@@ -77,6 +77,9 @@ public class VehicleTests
     {
         using var host = new TestHost(TestVehicles.Register);
         CountingVehicle v = Local(host, 0, 0, 0);
+        // A hit that is no number at all changes nothing.
+        v.TakeDamage(float.NaN, "Ann");
+        Assert.Equal(500f, v.hp);
         v.TakeDamage(499.9f, "Ann");
         Assert.False(v.destroyed);
         Assert.Equal(0, v.deaths);

@@ -23,7 +23,9 @@ public class BlockTests
     [InlineData(99.9f, false)]
     [InlineData(100f, true)]
     [InlineData(800f, true)]
-    public void A_hit_of_at_least_the_hit_points_breaks_the_block(float damage, bool breaks)
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void A_hit_of_at_least_the_hit_points_breaks_the_block_and_one_of_no_finite_size_is_ignored(float damage, bool breaks)
     {
         using var game = new GameSession();
         Block block = Place(game);

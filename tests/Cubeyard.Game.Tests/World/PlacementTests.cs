@@ -174,17 +174,26 @@ public class PlacementTests
         Assert.All(b.visual_block, v => Assert.False(v.gameObject.activeSelf));
     }
 
-    [Fact]
-    public void Looking_at_nothing_hides_the_preview_and_fire_still_places_at_its_last_position()
+    [Theory]
+    [InlineData(BuildType.x1x2x)]
+    [InlineData(BuildType.Door)]
+    [InlineData(BuildType.Sign)]
+    public void Looking_at_nothing_hides_the_preview_and_fire_places_nothing_until_it_shows_again(BuildType type)
     {
         using var game = new GameSession();
-        PreviewOf(game, BuildType.x1x2x, 0);
-        Vector3 last = game.build.visual_block[0].transform.position;
+        bool mechanism = type is BuildType.Door or BuildType.Sign;
+        GameObject preview = PreviewOf(game, type, 0);
         game.AimAt(game.eye.position + new Vector3(0, 50, 5));
-        Assert.False(game.build.visual_block[0].gameObject.activeSelf);
+        Assert.False(preview.activeSelf);
         game.Tap("Fire");
-        GameObject placed = Assert.Single(GameObject.FindGameObjectsWithTag(Block.Tag));
-        Assert.Equal(last, placed.transform.position);
+        Assert.Empty(Placed(mechanism));
+        Assert.True(game.build.is_building, "placement goes on while nothing was placed");
+
+        game.AimAt(Target);
+        Assert.True(preview.activeSelf);
+        Vector3 shown = preview.transform.position;
+        game.Tap("Fire");
+        Assert.Equal(shown, Assert.Single(Placed(mechanism)).transform.position);
     }
 
     [Fact]

@@ -87,6 +87,40 @@ public class ValueCodecTests
         Assert.Throws<ProtocolException>(() => ValueBlob.Validate([.. blob, 0], 3, 100));
     }
 
+    /// <summary>Where the decoder reads a count: each case puts a count of 65,535 in front of a few bytes.</summary>
+    public static TheoryData<string> Overclaims => new() { "nested object arrays", "int array", "value list", "table", "strings", "message list", "string", "blob" };
+
+    [Theory]
+    [MemberData(nameof(Overclaims))]
+    public void A_count_beyond_the_bytes_left_is_refused_before_anything_is_allocated(string where)
+    {
+        const uint Claimed = ushort.MaxValue;
+        var w = new NetWriter();
+        int levels = where switch { "nested object arrays" => NetReader.MaxDepth, "int array" => 1, _ => 0 };
+        for (int i = 0; i < levels; i++)
+        {
+            w.WriteByte((byte)(where == "int array" ? ValueTag.IntArray : ValueTag.ObjectArray));
+            w.WriteVarUInt(Claimed);
+        }
+        if (levels == 0) w.WriteVarUInt(Claimed);
+        w.WriteBytes(new byte[8]);
+        byte[] bytes = w.ToArray();
+        Action read = where switch
+        {
+            "value list" => () => ValueBlob.Decode(bytes),
+            "table" => () => new NetReader(bytes).ReadTable(int.MaxValue),
+            "strings" => () => new NetReader(bytes).ReadStrings(int.MaxValue),
+            "message list" => () => Cubeyard.Net.Messages.MessageLimits.ReadList(new NetReader(bytes), Cubeyard.Net.Messages.StreamEntry.Read),
+            "string" => () => new NetReader(bytes) { maxStringBytes = int.MaxValue }.ReadString(),
+            "blob" => () => new NetReader(bytes).ReadBlob(int.MaxValue),
+            _ => () => new NetReader(bytes).ReadValue(),
+        };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<ProtocolException>(read);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 16 * 1024, $"{bytes.Length} bytes claiming {Claimed} elements allocated {allocated:N0} bytes");
+    }
+
     [Fact]
     public void Random_bytes_never_throw_anything_but_protocol_errors()
     {

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Cubeyard.Net.Transport;
 
 namespace Cubeyard.Net.Tests.Transport;
@@ -76,5 +78,37 @@ public class TransportTests
         Assert.Contains(data, e => e.Delivery == Delivery.Reliable && e.Data!.AsSpan().SequenceEqual(big));
         Assert.Contains(data, e => e.Delivery == Delivery.Sequenced && e.Data![0] == 9);
         Assert.Equal("127.0.0.1", server.AddressOf(serverEvents[0].Connection));
+    }
+
+    [Fact]
+    public void The_udp_librarys_own_lines_reach_the_routed_log_one_line_each_and_a_few_a_second()
+    {
+        var lines = new List<string>();
+        UdpLog.Route(line => { lock (lines) lines.Add(line); });
+        var clock = Stopwatch.StartNew();
+        using var server = new UdpServerTransport(0, lanVisible: false);
+        Assert.ThrowsAny<SocketException>(() => new UdpServerTransport(server.Port, lanVisible: false));
+        var random = new Random(5);
+        using (var junk = new UdpClient())
+        {
+            var target = new IPEndPoint(IPAddress.Loopback, server.Port);
+            var events = new List<TransportEvent>();
+            for (int i = 0; i < 3000; i++)
+            {
+                var datagram = new byte[random.Next(1, 100)];
+                random.NextBytes(datagram);
+                junk.Send(datagram, datagram.Length, target);
+                if (i % 100 == 0) server.Poll(events);
+            }
+            Assert.Empty(events);
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        lock (lines)
+        {
+            Assert.Contains(lines, l => l.StartsWith(UdpLog.Prefix, StringComparison.Ordinal) && l.Contains("Bind", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains('\n'));
+            // Unrouted, about every other junk datagram printed a line.
+            Assert.True(lines.Count <= (Math.Ceiling(seconds) + 1) * 12, $"{lines.Count} lines in {seconds:F1} s");
+        }
     }
 }
