@@ -3,6 +3,7 @@ using Cubeyard.Engine.App;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Persist;
 
@@ -23,6 +24,21 @@ public static class GameFunctions
     {
         Directory.CreateDirectory(path);
         return path;
+    }
+
+    /// <summary>
+    /// Opens a save file for reading. Only a regular file with content is opened: a FIFO, a device
+    /// or a socket reports no size (and opening a FIFO waits for a writer for ever), so anything of
+    /// size 0 is refused with an <see cref="IOException"/> before it is opened, as is anything
+    /// that turns out not to be seekable.
+    /// </summary>
+    public static FileStream OpenSaveFile(string file)
+    {
+        if (new FileInfo(file).Length == 0) throw new IOException("the file is empty or not a regular file");
+        var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        throw new IOException("the file is not a regular file");
     }
 
     /// <summary>
