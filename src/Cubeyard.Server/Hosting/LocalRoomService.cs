@@ -14,7 +14,8 @@ public sealed class LocalRoomService : IDisposable
 
     public LocalRoomService(IClock clock, ServiceLimits? limits = null, Action<string>? log = null)
     {
-        Service = new RoomService(Network, clock, limits, log);
+        // Stepped by its owner, in memory: passwords are compared in the step, so their answers come in a fixed order.
+        Service = new RoomService(Network, clock, limits, log, passwordChecksOffThread: false);
     }
 
     /// <summary>A new client connection; the address counts toward the limit of connections per address.</summary>
