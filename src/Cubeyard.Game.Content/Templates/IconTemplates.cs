@@ -16,7 +16,7 @@ public static class IconTemplates
 {
     public const string ModelRoot = "IconModels/";
 
-    public static string ShapeIcon(BuildType type) => "Icons/Shapes/" + type;
+    public static string ShapeIcon(BuildType type) => ResourcePaths.ShapeIcon(type);
 
     private static readonly string[] BlockNames =
     {
@@ -28,7 +28,7 @@ public static class IconTemplates
     {
         ArtLibrary art = ArtLibrary.Of(engine)!;
         var t = engine.Templates;
-        for (int i = 0; i < BlockNames.Length; i++) t.RegisterAsset("Icons/" + BlockNames[i], art.blocks.sprites[i]);
+        for (int i = 0; i < BlockNames.Length; i++) t.RegisterAsset(ResourcePaths.Icon(BlockNames[i]), art.blocks.sprites[i]);
 
         Model(engine, art, "CreativeMenu", root => MenuCubes(root, art));
         Model(engine, art, "PickAxe", root => HeldModels.BuildPickaxe(Turned(root, new Vector3(0, 90, -40))));
@@ -69,7 +69,7 @@ public static class IconTemplates
             ArtLibrary.Lend(art);
             build(root);
         });
-        engine.Templates.RegisterAsset("Icons/" + item, Sprite.RenderedFrom(item, path));
+        engine.Templates.RegisterAsset(ResourcePaths.Icon(item), Sprite.RenderedFrom(item, path));
     }
 
     private static Transform Turned(GameObject root, Vector3 euler)

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Content.Templates;
 
@@ -15,7 +16,7 @@ namespace Cubeyard.Game.Content.Templates;
 /// </summary>
 public static class SettingsPanel
 {
-    public const string TemplatePath = "Other/SettingsPanel";
+    public const string TemplatePath = ResourcePaths.SettingsPanel;
 
     /// <summary>The graphics entries, lowest first.</summary>
     public static readonly IReadOnlyList<string> graphicsEntries = new[] { "Low", "Medium", "High" };

@@ -24,7 +24,7 @@ namespace Cubeyard.Game.Ui;
 /// </summary>
 public sealed class ChatManager : NetworkBehaviour, IHudChat
 {
-    public const string LineTemplate = "Other/message_box";
+    public const string LineTemplate = ResourcePaths.ChatLine;
 
     /// <summary>The settings key of the console's unlock word.</summary>
     public const string ConsoleWordKey = "ConsoleWord";
@@ -106,7 +106,7 @@ public sealed class ChatManager : NetworkBehaviour, IHudChat
     private void Show(string text, Color? color)
     {
         Transform? parent = GuiManager.Current?.chat;
-        GameObject line = Instantiate(Resources.Load(LineTemplate)!, parent!);
+        GameObject line = Instantiate(ResourcePaths.Template(LineTemplate), parent!);
         line.transform.localScale = Vector3.one;
         Text? label = line.GetComponentInChildren<Text>();
         if (label is not null)
