@@ -28,7 +28,8 @@ internal sealed class ClientSession
 
     /// <summary>While a late join replays the cache, live traffic for this session waits here in order.</summary>
     public ReplayPhase replay;
-    public long replayCursor;
+    /// <summary>The sequence numbers of the last instantiation and the last buffered call replayed.</summary>
+    public long replayViewCursor, replayCallCursor;
     public List<byte[]>? held;
     public int heldBytes;
 

@@ -33,8 +33,8 @@ public sealed partial class RoomService
         byte[] encoded = Encode(InstantiatedOf(room, v));
         foreach (ClientSession member in room.members.Values)
         {
-            // A joiner still replaying instantiations reaches this one by its cursor.
-            if (member == s || member.replay == ReplayPhase.Instantiations) continue;
+            // A joiner still replaying reaches this one by its cursor, ahead of any buffered call on it.
+            if (member == s || member.replay != ReplayPhase.None) continue;
             SendEncoded(member, encoded);
         }
     }
@@ -91,7 +91,8 @@ public sealed partial class RoomService
         switch (r.Target)
         {
             case RpcTargetCode.MasterClient:
-                if (room.master != s.actor) SendEncoded(room.members[room.master], encoded);
+                // Whoever is master now runs it, the sender included: it may have become master since it sent the call.
+                SendEncoded(room.members[room.master], encoded);
                 break;
             case RpcTargetCode.Player:
                 if (r.TargetActor != s.actor && room.members.TryGetValue(r.TargetActor, out ClientSession? target)) SendEncoded(target, encoded);
@@ -152,7 +153,8 @@ public sealed partial class RoomService
 
     /// <summary>
     /// Sends the next part of a joiner's replay while its transport has room: instantiations in creation
-    /// order, then buffered calls, then everything held back meanwhile.
+    /// order, then buffered calls, then everything held back meanwhile. An object created during the
+    /// replay goes out just before the first buffered call that follows it, so no call precedes its object.
     /// </summary>
     private void PumpReplay(ClientSession s)
     {
@@ -163,21 +165,19 @@ public sealed partial class RoomService
         {
             if (s.replay == ReplayPhase.Instantiations)
             {
-                replayViews.Clear();
-                room.instantiations.After(s.replayCursor, 512, replayViews);
-                foreach (ViewRecord v in replayViews)
-                    if (v.creator != s.actor) s.outgoing.Add(InstantiatedOf(room, v));
-                if (replayViews.Count > 0) s.replayCursor = replayViews[^1].seq;
-                else { s.replay = ReplayPhase.Calls; s.replayCursor = 0; }
+                if (ReplayInstantiations(s, room, long.MaxValue, 512) == 0) s.replay = ReplayPhase.Calls;
             }
             else
             {
                 replayCalls.Clear();
-                room.calls.After(s.replayCursor, 512, replayCalls);
+                room.calls.After(s.replayCallCursor, 512, replayCalls);
                 foreach (CallRecord c in replayCalls)
+                {
+                    while (ReplayInstantiations(s, room, c.seq, 16) > 0) { }
                     if (c.sender != s.actor || c.viaServer) s.outgoing.Add(new RpcEvent(c.sender, c.viewId, c.method, c.args, c.serverTime));
-                if (replayCalls.Count > 0) s.replayCursor = replayCalls[^1].seq;
-                else
+                    s.replayCallCursor = c.seq;
+                }
+                if (replayCalls.Count == 0 && ReplayInstantiations(s, room, long.MaxValue, 512) == 0)
                 {
                     s.replay = ReplayPhase.None;
                     foreach (byte[] m in s.held!) s.outgoing.AddEncoded(m);
@@ -189,5 +189,22 @@ public sealed partial class RoomService
             foreach (byte[] p in packets) transport.Send(s.connection, p, Delivery.Reliable);
             inFlight += packets.Count;
         }
+    }
+
+    /// <summary>Queues up to <paramref name="max"/> cached instantiations after the joiner's cursor and before <paramref name="before"/>; returns how many it passed.</summary>
+    private int ReplayInstantiations(ClientSession s, Room room, long before, int max)
+    {
+        replayViews.Clear();
+        room.instantiations.After(s.replayViewCursor, max, replayViews);
+        int passed = 0;
+        foreach (ViewRecord v in replayViews)
+        {
+            if (v.seq >= before) break;
+            // The joiner's own objects, made while it replays, it has already.
+            if (v.creator != s.actor) s.outgoing.Add(InstantiatedOf(room, v));
+            s.replayViewCursor = v.seq;
+            passed++;
+        }
+        return passed;
     }
 }

@@ -120,7 +120,8 @@ public sealed partial class RoomService
         if (room.cachedEntries > 0)
         {
             s.replay = ReplayPhase.Instantiations;
-            s.replayCursor = 0;
+            s.replayViewCursor = 0;
+            s.replayCallCursor = 0;
             s.held = new List<byte[]>();
             s.heldBytes = 0;
         }

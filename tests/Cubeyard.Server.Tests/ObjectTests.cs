@@ -30,6 +30,21 @@ public class ObjectTests
     }
 
     [Fact]
+    public void A_call_to_the_master_reaches_whoever_is_master_when_it_arrives_the_sender_included()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R"), b = f.Join("R");
+        // The master leaves just before the call of the player who takes over its role arrives.
+        a.Send(new LeaveRoom());
+        f.local.Step();
+        b.Send(Call(5, RpcTargetCode.MasterClient));
+        f.Settle();
+        Assert.Equal(b.actor, b.Last<MasterChanged>().Actor);
+        Assert.Equal(b.actor, Assert.Single(b.All<RpcEvent>()).Sender);
+        Assert.False(a.Has<RpcEvent>());
+    }
+
+    [Fact]
     public void Via_server_calls_reach_everyone_in_the_order_the_service_received_them()
     {
         using var f = new ServiceFixture();
@@ -85,6 +100,32 @@ public class ObjectTests
         Assert.True(lastReplayed >= 0 && live > lastReplayed, $"replay end {lastReplayed}, live {live}");
         Assert.Equal(3001, late.All<Instantiated>().Count());
         Assert.Equal(3001, late.All<Instantiated>().Select(i => i.ViewId).Distinct().Count());
+    }
+
+    [Fact]
+    public void An_object_made_during_a_joiners_replay_reaches_it_before_any_buffered_call_on_it()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { ReplayWindowPackets = 2 });
+        RawClient a = f.Create("R");
+        a.Send(ServiceFixture.Make(1, 1));
+        a.Send(Enumerable.Range(0, 3000).Select(n => (INetMessage)new Rpc(5, "Old" + n, RpcTargetCode.AllBuffered, 0, ValueBlob.Empty)).ToArray());
+        f.Settle();
+        RawClient late = f.Connect();
+        late.Send(new JoinRoom("R", null));
+        f.local.Step();
+        late.Poll();
+        Assert.True(late.Has<Instantiated>() && !late.Has<RpcEvent>(m => m.Method == "Old2999"), "The joiner is in the middle of the buffered calls.");
+
+        // Made while the joiner is still replaying the calls, then called buffered and live.
+        a.Send(ServiceFixture.Make(1, 2), new Rpc(1_000_002, "ChangeSize", RpcTargetCode.AllBuffered, 0, RawClient.Args(2f)),
+            new Rpc(1_000_002, "Live", RpcTargetCode.Others, 0, ValueBlob.Empty));
+        f.Settle(400);
+        int made = late.received.FindIndex(m => m is Instantiated { ViewId: 1_000_002 });
+        int buffered = late.received.FindIndex(m => m is RpcEvent { Method: "ChangeSize" });
+        int live = late.received.FindIndex(m => m is RpcEvent { Method: "Live" });
+        Assert.True(made >= 0 && buffered > made && live > made, $"instantiated at {made}, buffered call at {buffered}, live call at {live}");
+        Assert.Single(late.All<Instantiated>(), i => i.ViewId == 1_000_002);
+        Assert.Equal(3001, late.All<RpcEvent>().Count(e => e.Method != "Live"));
     }
 
     [Fact]

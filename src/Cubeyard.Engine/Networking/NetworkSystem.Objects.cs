@@ -117,9 +117,10 @@ public sealed partial class NetworkSystem
     {
         if (currentRoom is null) { Warn($"The call {method} was not sent: the client is not in a room."); return; }
         byte[] blob = ValueConversion.Encode(args);
-        bool toSelf = player is not null ? player.IsLocal
-            : target is RpcTarget.All or RpcTarget.AllBuffered || (target == RpcTarget.MasterClient && isMasterClient);
-        bool toService = player is not null ? !player.IsLocal : !(target == RpcTarget.MasterClient && isMasterClient);
+        // A call to the master always goes through the service, which hands it to whoever is master when it
+        // arrives (this client included), so a master role changing hands meanwhile neither loses it nor runs it twice.
+        bool toSelf = player is not null ? player.IsLocal : target is RpcTarget.All or RpcTarget.AllBuffered;
+        bool toService = player is null || !player.IsLocal;
         if (toService)
         {
             RpcTargetCode code = player is not null ? RpcTargetCode.Player : target switch

@@ -42,6 +42,31 @@ public class ObjectTests
         }
     }
 
+    // A call to the master sent while the role changes hands: it runs once, on Bob, the master when the service handles it.
+    [Theory]
+    [InlineData("Bob calls as the master leaves")]
+    [InlineData("Ann calls as she hands the role to Bob")]
+    public void A_call_to_the_master_runs_once_on_whoever_is_master_when_the_service_handles_it(string situation)
+    {
+        var (net, a, b, c) = ThreeInARoom();
+        using (net)
+        {
+            bool annLeaves = situation.StartsWith("Bob", StringComparison.Ordinal);
+            On(a, () =>
+            {
+                if (annLeaves) Network.LeaveRoom();
+                else Network.SetMasterClient(Network.PlayerList.Single(p => p.NickName == "Bob"));
+            });
+            TestHost caller = annLeaves ? b : a;
+            int sender = annLeaves ? 2 : 1;
+            On(caller, () => NetTestContent.ManagerView().RPC("Hit", RpcTarget.MasterClient, 5f));
+            net.StepUntil(() => On(c, () => Network.MasterClient?.NickName == "Bob"), what: "Bob to be master");
+            net.Step(10);
+            string entry = $"Hit 5 from {sender}";
+            Assert.Equal(new[] { 0, 1, 0 }, new[] { a, b, c }.Select(h => On(h, () => NetTestContent.Probe().Count(entry))));
+        }
+    }
+
     [Fact]
     public void A_call_to_one_player_reaches_only_that_player()
     {

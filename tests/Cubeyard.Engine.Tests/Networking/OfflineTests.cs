@@ -73,7 +73,8 @@ public class OfflineTests
         List<string> offlineSeen = PlaySession(offline, b);
 
         Assert.Equal(onlineSeen, offlineSeen);
-        Assert.Contains("at once: TakeDamage 1;TakeDamage 3", offlineSeen);
+        // A call to the master goes through the service even on the master, so it runs with the calls that follow it.
+        Assert.Contains("at once: TakeDamage 1", offlineSeen);
         Assert.Contains("later: TakeDamage 1;TakeDamage 3;TakeDamage 4;ChangeSize 5", offlineSeen);
         Assert.Contains("Say me", offlineSeen);
         Assert.Contains("room props VehiclesCount", offlineSeen);
