@@ -100,7 +100,7 @@ public class AbuseTests
     {
         var network = new Net.Transport.InMemoryNetwork();
         var lines = new List<string>();
-        using var service = new RoomService(new ThrowingStreamTransport(network), log: lines.Add);
+        using var service = new RoomService(new ThrowingStreamTransport(network), new RealClock(), log: lines.Add);
         RawClient Connect(string nick)
         {
             var c = new RawClient(network.Connect());

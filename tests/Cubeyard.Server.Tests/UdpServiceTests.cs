@@ -60,7 +60,7 @@ public class UdpServiceTests
 
         public SteppedUdpService(ServiceLimits? limits = null)
         {
-            service = new RoomService(new UdpServerTransport(0, lanVisible: false), limits, line => { lock (log) log.Add(line); });
+            service = new RoomService(new UdpServerTransport(0, lanVisible: false), new RealClock(), limits, line => { lock (log) log.Add(line); });
         }
 
         public RawClient Connect(string nick)
