@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
-using Cubeyard.Game.Core;
+using Cubeyard.Game.Content;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 using Cubeyard.Server.Hosting;
 

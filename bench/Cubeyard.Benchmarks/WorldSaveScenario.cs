@@ -4,8 +4,9 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Storage;
-using Cubeyard.Game.Core;
+using Cubeyard.Game.Content;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 using Cubeyard.Server.Hosting;
 

@@ -1,7 +1,7 @@
 using Cubeyard.Desktop.Hosting;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
-using Cubeyard.Game.Core;
+using Cubeyard.Game.Content;
 using Cubeyard.Net.Transport;
 using Cubeyard.Server.Hosting;
 

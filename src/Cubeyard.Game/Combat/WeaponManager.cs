@@ -12,6 +12,7 @@ using Cubeyard.Game.Core;
 using Cubeyard.Game.Modes;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;

@@ -11,8 +11,10 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Combat;
 using Cubeyard.Game.Inventory;
+using Cubeyard.Game.Menu;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;
 

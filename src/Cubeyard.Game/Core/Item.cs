@@ -1,5 +1,6 @@
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Templates;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Core;

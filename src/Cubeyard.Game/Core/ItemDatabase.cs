@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Core;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Core;

@@ -1,5 +1,5 @@
 using Cubeyard.Engine.Core;
-using Cubeyard.Game.World;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Inventory;
 

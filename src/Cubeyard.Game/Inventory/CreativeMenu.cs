@@ -4,6 +4,7 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Inventory;

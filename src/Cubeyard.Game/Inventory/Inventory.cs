@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Inventory;

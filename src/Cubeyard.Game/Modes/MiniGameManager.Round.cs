@@ -8,6 +8,7 @@ using Cubeyard.Engine.Scenes;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
 

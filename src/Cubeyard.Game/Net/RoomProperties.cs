@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Networking;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Net;
 

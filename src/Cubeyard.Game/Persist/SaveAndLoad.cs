@@ -6,6 +6,7 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;
 

@@ -3,6 +3,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Timing;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Player;
 

@@ -5,6 +5,7 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Combat;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Player;
 

@@ -7,6 +7,7 @@ using Cubeyard.Engine.Physics;
 using Cubeyard.Game.Combat;
 using Cubeyard.Game.Modes;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;
 

@@ -5,6 +5,7 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Player;
 

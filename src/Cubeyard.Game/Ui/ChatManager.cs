@@ -11,6 +11,7 @@ using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Persist;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Ui;
 

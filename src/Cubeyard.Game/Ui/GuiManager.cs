@@ -10,8 +10,8 @@ using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Modes;
-using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Ui;

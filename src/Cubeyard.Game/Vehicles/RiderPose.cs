@@ -3,6 +3,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Game.Combat;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Vehicles;
 

@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Physics;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Vehicles;

@@ -1,7 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Net;
-using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Vehicles;
 

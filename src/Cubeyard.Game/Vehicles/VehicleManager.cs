@@ -10,6 +10,7 @@ using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Vehicles;

@@ -11,6 +11,7 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.World;

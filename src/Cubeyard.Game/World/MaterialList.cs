@@ -1,5 +1,4 @@
 using Cubeyard.Engine.Rendering;
-using Cubeyard.Game.Content.Art;
 
 namespace Cubeyard.Game.World;
 
@@ -9,11 +8,11 @@ public sealed class MaterialList
     public readonly List<Material> block_materials = new();
     public readonly List<Sprite> block_sprites = new();
 
-    public static MaterialList From(BlockMaterials art)
+    public static MaterialList From(IEnumerable<Material> materials, IEnumerable<Sprite> sprites)
     {
         var list = new MaterialList();
-        list.block_materials.AddRange(art.materials);
-        list.block_sprites.AddRange(art.sprites);
+        list.block_materials.AddRange(materials);
+        list.block_sprites.AddRange(sprites);
         return list;
     }
 }

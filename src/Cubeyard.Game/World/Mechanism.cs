@@ -4,6 +4,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.World;

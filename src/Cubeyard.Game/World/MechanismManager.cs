@@ -5,6 +5,7 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.World;

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 using Cubeyard.Game.Vehicles;
 

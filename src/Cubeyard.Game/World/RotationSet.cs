@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Mathematics;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.World;
 

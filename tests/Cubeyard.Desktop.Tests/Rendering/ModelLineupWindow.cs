@@ -1,18 +1,19 @@
 using Cubeyard.Desktop.Rendering;
 using Cubeyard.Desktop.Ui;
-using Cubeyard.Engine.UI;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Env;
-using Raylib_cs;
 using Image = Raylib_cs.Image;
-using RlColor = Raylib_cs.Color;
-using Transform = Cubeyard.Engine.Core.Transform;
 using Material = Cubeyard.Engine.Rendering.Material;
 using Mesh = Cubeyard.Engine.Rendering.Mesh;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using Transform = Cubeyard.Engine.Core.Transform;
 using static Cubeyard.Desktop.Tests.WindowChecks;
 
 namespace Cubeyard.Desktop.Tests.Rendering;

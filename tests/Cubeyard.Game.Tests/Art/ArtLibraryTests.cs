@@ -4,6 +4,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Tests.Art;
 

@@ -6,6 +6,7 @@ using Cubeyard.Game.Combat;
 using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;
 

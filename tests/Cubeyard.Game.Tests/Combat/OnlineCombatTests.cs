@@ -6,14 +6,15 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Combat;
 using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Content.Templates;
-using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.Ui;
 using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;
-using static Cubeyard.Game.Tests.Support.GameRoom;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
+using static Cubeyard.Game.Tests.Support.GameRoom;
 
 namespace Cubeyard.Game.Tests.Combat;
 

@@ -8,11 +8,8 @@ using Cubeyard.Engine.UI;
 using Cubeyard.Game.Combat;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
-using Cubeyard.Game.Player;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Ui;
-using Cubeyard.Game.Vehicles;
-using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Tests.Combat;
 

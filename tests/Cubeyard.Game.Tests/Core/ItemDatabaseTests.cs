@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Tests.Core;

@@ -3,12 +3,14 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Templates;
-using Cubeyard.Game.Core;
+using Cubeyard.Game.Content;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Env;
 using Cubeyard.Server.Hosting;
 using Cubeyard.Tests.Support;
-using static Cubeyard.Game.Tests.Env.SettingsKit;
 using Store = Cubeyard.Engine.Storage.Settings;
+using static Cubeyard.Game.Tests.Env.SettingsKit;
 
 namespace Cubeyard.Game.Tests.Env;
 

@@ -2,6 +2,8 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Env;
 
 namespace Cubeyard.Game.Tests.Env;

@@ -3,9 +3,10 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Env;
-using static Cubeyard.Game.Tests.Env.SettingsKit;
 using Store = Cubeyard.Engine.Storage.Settings;
+using static Cubeyard.Game.Tests.Env.SettingsKit;
 
 namespace Cubeyard.Game.Tests.Env;
 

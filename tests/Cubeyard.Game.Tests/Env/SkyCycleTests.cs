@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Env;
 using Cubeyard.Server.Hosting;
 using static Cubeyard.Game.Tests.Env.SkyKit;

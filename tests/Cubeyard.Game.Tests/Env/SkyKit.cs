@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Rendering;
+using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Env;
 using Cubeyard.Tests.Support;
 

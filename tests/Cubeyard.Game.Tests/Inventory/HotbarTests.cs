@@ -3,8 +3,8 @@ using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Inventory;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
-using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Tests.Inventory;
 

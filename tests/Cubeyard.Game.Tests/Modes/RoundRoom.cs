@@ -6,6 +6,7 @@ using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Modes;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Ui;
 

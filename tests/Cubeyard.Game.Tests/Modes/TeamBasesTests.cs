@@ -5,8 +5,8 @@ using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Modes;
-using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using static Cubeyard.Game.Tests.Support.GameRoom;
 

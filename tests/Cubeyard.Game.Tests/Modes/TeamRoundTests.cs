@@ -6,10 +6,11 @@ using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Modes;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
+using Hotbar = Cubeyard.Game.Inventory.Inventory;
 using static Cubeyard.Game.Tests.Modes.RoundRoom;
 using static Cubeyard.Game.Tests.Support.GameRoom;
-using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
 namespace Cubeyard.Game.Tests.Modes;
 

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Menu;
 using Cubeyard.Game.Net;
 using Cubeyard.Server.Hosting;
 using Cubeyard.Tests.Support;

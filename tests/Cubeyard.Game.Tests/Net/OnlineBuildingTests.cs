@@ -6,6 +6,7 @@ using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;

@@ -1,7 +1,9 @@
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Game.Content;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Tests.Support;
 using static Cubeyard.Tests.Support.NetworkTestRoom;

@@ -1,7 +1,9 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Storage;
+using Cubeyard.Game.Menu;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.World;
 using static Cubeyard.Game.Tests.Persist.SavedGames;

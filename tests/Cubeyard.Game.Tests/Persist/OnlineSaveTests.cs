@@ -4,6 +4,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.World;
 using static Cubeyard.Game.Tests.Persist.SavedGames;

@@ -5,6 +5,7 @@ using Cubeyard.Engine.Storage;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.World;
 using static Cubeyard.Game.Tests.Persist.SavedGames;

@@ -2,9 +2,10 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Menu;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
-using Cubeyard.Game.World;
 using static Cubeyard.Game.Tests.Persist.SavedGames;
 
 namespace Cubeyard.Game.Tests.Persist;

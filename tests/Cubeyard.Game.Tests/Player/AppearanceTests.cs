@@ -9,11 +9,11 @@ using Cubeyard.Engine.UI;
 using Cubeyard.Game.Combat;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Core;
-using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
-using static Cubeyard.Game.Tests.Support.GameRoom;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
+using static Cubeyard.Game.Tests.Support.GameRoom;
 
 namespace Cubeyard.Game.Tests.Player;
 

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Physics;
 using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 
 namespace Cubeyard.Game.Tests.Player;

@@ -3,6 +3,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
+using Cubeyard.Game.Content;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.World;

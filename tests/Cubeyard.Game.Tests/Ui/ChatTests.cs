@@ -7,6 +7,7 @@ using Cubeyard.Engine.UI;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Ui;
 using static Cubeyard.Game.Tests.Support.GameRoom;

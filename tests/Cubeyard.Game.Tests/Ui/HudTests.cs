@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Ui;
 
@@ -123,7 +124,7 @@ public class HudTests
     [Fact]
     public void In_a_room_the_settings_button_opens_the_settings_panel_over_the_hud()
     {
-        using var room = new GameRoom(Cubeyard.Game.Net.GameMode.Creative_Free, "Ann");
+        using var room = new GameRoom(Cubeyard.Game.Shared.GameMode.Creative_Free, "Ann");
         GameRoom.On(room[0], () => Assert.NotNull(GameObject.Find("PlayersButton")));
         GameRoom.On(room[0], SettingsOpenFromTheHudBesideTheOtherButtons);
     }

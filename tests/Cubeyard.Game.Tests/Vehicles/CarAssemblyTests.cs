@@ -4,7 +4,8 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Templates;
-using Cubeyard.Game.Core;
+using Cubeyard.Game.Content;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Tests.Vehicles;

@@ -3,7 +3,8 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Templates;
-using Cubeyard.Game.Core;
+using Cubeyard.Game.Content;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Tests.Vehicles;

@@ -5,6 +5,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Tests.Vehicles;
@@ -167,7 +168,7 @@ public class CarTests
     [Fact]
     public void A_wheel_without_a_model_reports_it_and_switches_itself_off()
     {
-        using var host = new TestHost(Cubeyard.Game.Core.GameContent.Register);
+        using var host = new TestHost(Cubeyard.Game.Content.GameContent.Register);
         host.ExpectErrorsContaining("is missing wheel model");
         var body = new GameObject("Cart");
         body.AddComponent<Rigidbody>();

@@ -8,6 +8,7 @@ using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Ui;
 using Cubeyard.Game.Vehicles;

@@ -2,7 +2,9 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Physics;
-using Cubeyard.Game.Core;
+using Cubeyard.Game.Content;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Tests.Vehicles;

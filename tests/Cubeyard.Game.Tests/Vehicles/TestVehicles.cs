@@ -1,7 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
-using Cubeyard.Game.Core;
+using Cubeyard.Game.Content;
 using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Tests.Vehicles;

@@ -3,6 +3,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Content.Templates;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.World;
 

@@ -2,6 +2,7 @@ using Cubeyard.Engine.Animation;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Game.Content.Templates;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;

@@ -1,7 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Game.Content.Scenes;
-using Cubeyard.Game.Core;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.World;
 

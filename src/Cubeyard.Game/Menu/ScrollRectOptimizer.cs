@@ -1,0 +1,123 @@
+using System.Globalization;
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Templates;
+using Cubeyard.Engine.UI;
+
+namespace Cubeyard.Game.Menu;
+
+/// <summary>
+/// The paged room list with the player and room counters. A page holds <see cref="room_count"/>
+/// entries between two switch bars (shown only when there is more than one page). Pages are cut from
+/// the list taken by the last <see cref="UpdateRoomList"/>; turning pages fetches nothing.
+/// </summary>
+public sealed class ScrollRectOptimizer : NetworkBehaviour
+{
+    public int room_count = 30;
+    public Text player_count_text = null!;
+    public Text servers_count_text = null!;
+    public ScrollRect scroll_rect = null!;
+    public ObjectTemplate switch_button_prefab = null!;
+    public ObjectTemplate server_button = null!;
+    public Transform button_parent = null!;
+    public List<RoomInfo> rooms = new();
+    public List<GameObject> switch_buttons = new();
+    public List<GameObject> room_buttons = new();
+    public ServerManager server_manager = null!;
+    public int pages;
+    public int current_page;
+
+    /// <summary>Shown instead of entries while the list is empty.</summary>
+    public GameObject? empty_hint;
+
+    // The lobby's list and counters reach the client just after it joins the lobby, so a list taken
+    // when the panel opens is taken again once the counters arrive.
+    private bool refreshWhenCounted;
+
+    protected override void Awake() => server_manager = GetComponent<ServerManager>()!;
+
+    protected override void OnEnable()
+    {
+        UpdateRoomList();
+        refreshWhenCounted = true;
+    }
+
+    public override void OnLobbyStatisticsUpdate(int playersOnline, int roomCount)
+    {
+        if (!refreshWhenCounted) return;
+        refreshWhenCounted = false;
+        UpdateRoomList();
+    }
+
+    /// <summary>Takes the lobby's current list, sets the counters and shows page 1.</summary>
+    public void UpdateRoomList()
+    {
+        rooms = Network.RoomList.ToList();
+        player_count_text.text = "Players: " + Network.CountOfPlayers.ToString(CultureInfo.InvariantCulture);
+        servers_count_text.text = "Servers: " + rooms.Count.ToString(CultureInfo.InvariantCulture);
+        pages = (rooms.Count + room_count - 1) / room_count;
+        ShowPage(1);
+    }
+
+    public void NextPage()
+    {
+        if (current_page + 1 <= pages) ShowPage(current_page + 1);
+    }
+
+    public void PreviousPage()
+    {
+        if (current_page - 1 > 0) ShowPage(current_page - 1);
+    }
+
+    /// <summary>The label of a page: the first and last room positions it holds, counted from 1 ("31-60").</summary>
+    public static string PageLabel(int first, int last) => (first + 1).ToString(CultureInfo.InvariantCulture) + "-" + last.ToString(CultureInfo.InvariantCulture);
+
+    private void ShowPage(int page)
+    {
+        scroll_rect.verticalNormalizedPosition = 1f;
+        current_page = page;
+        foreach (GameObject b in room_buttons) Remove(b);
+        room_buttons.Clear();
+        foreach (GameObject b in switch_buttons) Remove(b);
+        switch_buttons.Clear();
+
+        int first = (page - 1) * room_count;
+        int last = Math.Min(page * room_count, rooms.Count);
+        string label = PageLabel(first, last);
+        if (pages > 1) AddSwitchBar(label);
+        for (int i = first; i < last; i++) room_buttons.Add(MakeEntry(server_button, button_parent, rooms[i], server_manager));
+        if (pages > 1) AddSwitchBar(label);
+        if (empty_hint is not null) empty_hint.SetActive(rooms.Count == 0);
+    }
+
+    private void AddSwitchBar(string label)
+    {
+        GameObject bar = Place(switch_button_prefab, button_parent);
+        bar.GetComponent<ScrollRectOptimizerButton>()!.Setup(label, this);
+        switch_buttons.Add(bar);
+    }
+
+    /// <summary>Makes a room entry under a parent and fills it.</summary>
+    internal static GameObject MakeEntry(ObjectTemplate template, Transform parent, RoomInfo room, ServerManager manager)
+    {
+        GameObject entry = Place(template, parent);
+        entry.GetComponent<ServerButton>()!.SetupInfo(room, manager);
+        return entry;
+    }
+
+    /// <summary>Takes a list object out of the layout at once; it is destroyed at the end of the frame.</summary>
+    internal static void Remove(GameObject listed)
+    {
+        listed.SetActive(false);
+        Destroy(listed);
+    }
+
+    private static GameObject Place(ObjectTemplate template, Transform parent)
+    {
+        GameObject go = Instantiate(template, parent);
+        go.transform.localScale = Vector3.one;
+        go.transform.localPosition = Vector3.zero;
+        return go;
+    }
+}
