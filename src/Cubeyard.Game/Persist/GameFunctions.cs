@@ -27,6 +27,21 @@ public static class GameFunctions
     }
 
     /// <summary>
+    /// Opens a save file for reading. Only a regular file with content is opened: a FIFO, a device
+    /// or a socket reports no size (and opening a FIFO waits for a writer for ever), so anything of
+    /// size 0 is refused with an <see cref="IOException"/> before it is opened, as is anything
+    /// that turns out not to be seekable.
+    /// </summary>
+    public static FileStream OpenSaveFile(string file)
+    {
+        if (new FileInfo(file).Length == 0) throw new IOException("the file is empty or not a regular file");
+        var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        throw new IOException("the file is not a regular file");
+    }
+
+    /// <summary>
     /// The ground texture index written in a save's map text, "Texture" followed by decimal digits
     /// ("Texture10" gives 10). Any other text gives false and, in <paramref name="problem"/>, a message
     /// the player can be shown; nothing is thrown.

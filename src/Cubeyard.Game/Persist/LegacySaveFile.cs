@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using Cubeyard.Engine.Logging;
+using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.Mathematics;
 using Member = Cubeyard.Game.Persist.NrbfRecordWriter.Member;
 using BinaryType = Cubeyard.Game.Persist.NrbfRecordWriter.BinaryType;
@@ -42,10 +43,8 @@ public static class LegacySaveFile
         try
         {
             string folder = GameFunctions.CreateDirectoryIfNotExists(GameFunctions.GetSavesDirectory());
-            // The slot is rewritten in place, never truncated, as this format always was: a shorter
-            // world leaves the older bytes after its end record, where no reader looks.
-            using var stream = new FileStream(Path.Combine(folder, saveName + Extension), FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
-            Write(world, stream);
+            // Through a temporary file, as the XML saves: a crash or a full disk keeps the previous slot.
+            AtomicFile.Write(Path.Combine(folder, saveName + Extension), stream => Write(world, stream));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -69,7 +68,7 @@ public static class LegacySaveFile
             string file = Path.Combine(GameFunctions.GetSavesDirectory(), saveName + Extension);
             problem = "";
             if (!File.Exists(file)) return false;
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = GameFunctions.OpenSaveFile(file);
             world = Read(stream);
             return true;
         }
@@ -179,19 +178,28 @@ public static class LegacySaveFile
     /// <summary>
     /// Reads one saved world from the stream and stops at its message-end record, whatever follows.
     /// Classes are matched by name whatever assembly the file names. Throws
-    /// <see cref="InvalidDataException"/> when the stream holds no SaveData graph of the expected shape.
+    /// <see cref="InvalidDataException"/> when the stream holds no SaveData graph of the expected shape,
+    /// or claims more items than its bytes can hold (checked before anything that size is made).
     /// </summary>
     public static LegacyWorld Read(Stream stream)
     {
+        if (!stream.CanSeek)
+        {
+            var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            copy.Position = 0;
+            stream = copy;
+        }
+        long bytes = stream.Length - stream.Position;
         try
         {
             SerializationRecord root = NrbfDecoder.Decode(stream, leaveOpen: true);
             if (root is not ClassRecord data || data.TypeName.FullName != SaveDataClass)
                 throw new InvalidDataException($"The file holds a {root.TypeName.FullName}, not a saved world.");
             var world = new LegacyWorld();
-            ReadList(data.GetClassRecord(listMembers[0]), world.blocks, withActive: false);
-            ReadList(data.GetClassRecord(listMembers[1]), world.vehicles, withActive: false);
-            ReadList(data.GetClassRecord(listMembers[2]), world.mechanisms, withActive: true);
+            ReadList(data.GetClassRecord(listMembers[0]), world.blocks, withActive: false, bytes);
+            ReadList(data.GetClassRecord(listMembers[1]), world.vehicles, withActive: false, bytes);
+            ReadList(data.GetClassRecord(listMembers[2]), world.mechanisms, withActive: true, bytes);
             return world;
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or InvalidOperationException
@@ -202,12 +210,15 @@ public static class LegacySaveFile
         }
     }
 
-    private static void ReadList(ClassRecord? list, List<LegacyObject> into, bool withActive)
+    private static void ReadList(ClassRecord? list, List<LegacyObject> into, bool withActive, long fileBytes)
     {
         if (list is null) return;
         int size = list.GetInt32("_size");
         if (list.GetArrayRecord("_items") is not SZArrayRecord<SerializationRecord> items)
             throw new InvalidDataException("A list of the legacy save holds no array of objects.");
+        // A run of nulls takes five bytes for any length, so the array's length alone says nothing of
+        // the file's size; every item a world holds takes far more than a byte, so a longer array is no world.
+        if (items.Length > fileBytes) throw new InvalidDataException($"A list of the legacy save claims {items.Length} items in a file of {fileBytes} bytes.");
         SerializationRecord?[] elements = items.GetArray();
         if (size < 0 || size > elements.Length) throw new InvalidDataException($"A list of the legacy save claims {size} of {elements.Length} items.");
         for (int i = 0; i < size; i++)

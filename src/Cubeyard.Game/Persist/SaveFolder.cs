@@ -37,8 +37,8 @@ public sealed class SaveFolder
 
     /// <summary>
     /// The saves in the folder ("*.xml", sorted by file name), creating the folder when it is
-    /// missing. A file that is not well-formed XML, or whose name could not be opened, is left out
-    /// with a warning naming it; the other files still list.
+    /// missing. A file that is not well-formed XML, that is no regular file (a FIFO, a device), or
+    /// whose name could not be opened, is left out with a warning naming it; the other files still list.
     /// </summary>
     public List<SaveEntry> List()
     {
@@ -65,7 +65,7 @@ public sealed class SaveFolder
             }
             try
             {
-                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+                using var stream = GameFunctions.OpenSaveFile(file);
                 string map = WorldFile.ReadMap(stream);
                 entries.Add(new SaveEntry(DisplayName(fileName), fileName, map == DesertRoot ? SavedWorld.MapPrefix + "10" : map));
             }
@@ -110,7 +110,7 @@ public sealed class SaveFolder
                 problem = $"There is no save \"{fileName}\".";
                 return false;
             }
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var stream = GameFunctions.OpenSaveFile(file);
             world = WorldFile.Read(stream);
             return true;
         }

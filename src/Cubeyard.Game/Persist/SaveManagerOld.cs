@@ -42,12 +42,16 @@ public sealed class SaveManagerOld : Behaviour
         if (VirtualInput.GetButtonDown(LoadButton)) Load();
     }
 
-    /// <summary>Writes every object tagged "Block" or "Vehicle" (children too) and every mechanism into the slot.</summary>
+    /// <summary>
+    /// Writes every object tagged "Block" (children too), every vehicle and every mechanism into the
+    /// slot. A vehicle is its top-level object: the car's colliders carry its tag too, and are no vehicles of their own.
+    /// </summary>
     public void Save()
     {
         var world = new LegacyWorld();
         foreach (GameObject go in GameObject.FindGameObjectsWithTag(Block.Tag)) world.blocks.Add(Describe(go, false));
-        foreach (GameObject go in GameObject.FindGameObjectsWithTag(SaveAndLoad.VehicleTag)) world.vehicles.Add(Describe(go, false));
+        foreach (GameObject go in GameObject.FindGameObjectsWithTag(SaveAndLoad.VehicleTag))
+            if (go.transform.parent is null) world.vehicles.Add(Describe(go, false));
         foreach (GameObject go in GameObject.FindGameObjectsWithTag(Mechanism.Tag))
             if (go.GetComponent<Mechanism>() is { } m) world.mechanisms.Add(Describe(go, m.active));
         LegacySaveFile.TrySave(save_name, world, out _);

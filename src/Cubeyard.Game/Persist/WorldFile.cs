@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using System.Xml;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
@@ -12,10 +13,17 @@ namespace Cubeyard.Game.Persist;
 /// per object with the attributes Px, Py, Pz, Rx, Ry, Rz and the optional T, Text, Color, LRy, in
 /// that order. No XML declaration. Numbers use the invariant culture. Reading streams the file
 /// and never processes a document type declaration, so a file can reach neither the network nor
-/// the disk and cannot expand entities.
+/// the disk and cannot expand entities. A file may declare any encoding the platform knows,
+/// code pages included; a byte the declared encoding has no character for makes it malformed.
 /// </summary>
 public static class WorldFile
 {
+    static WorldFile()
+    {
+        // Single-byte code pages (windows-1252, KOI8-R, ISO-8859-2 and the rest) ship with the platform but are off until registered.
+        Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+    }
+
     private static readonly XmlReaderSettings readerSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
@@ -94,14 +102,17 @@ public static class WorldFile
     /// <summary>Reads the file with the XML reader alone; <see cref="Read"/> gives the same world, faster for the files the game writes.</summary>
     internal static SavedWorld ReadXml(Stream stream)
     {
-        using var reader = XmlReader.Create(stream, readerSettings);
-        string map = ReadRoot(reader);
-        var objects = new List<SavedObject>(stream.CanSeek ? ExpectedObjects(stream.Length - stream.Position) : 0);
-        while (reader.Read())
+        int expected = stream.CanSeek ? ExpectedObjects(stream.Length - stream.Position) : 0;
+        return ReadWith(stream, reader =>
         {
-            if (reader.NodeType == XmlNodeType.Element && reader.Depth == 1) objects.Add(ReadObject(reader));
-        }
-        return new SavedWorld(map, objects);
+            string map = ReadRoot(reader);
+            var objects = new List<SavedObject>(expected);
+            while (reader.Read())
+            {
+                if (reader.NodeType == XmlNodeType.Element && reader.Depth == 1) objects.Add(ReadObject(reader));
+            }
+            return new SavedWorld(map, objects);
+        });
     }
 
     /// <summary>A guess at the number of objects in so many bytes of a file, so the list rarely grows while it fills.</summary>
@@ -112,11 +123,71 @@ public static class WorldFile
     /// lists can also load). Throws <see cref="XmlException"/> as <see cref="Read"/> does.
     /// </summary>
     public static string ReadMap(Stream stream)
+        => ReadWith(stream, reader =>
+        {
+            string map = ReadRoot(reader);
+            while (reader.Read()) { }
+            return map;
+        });
+
+    /// <summary>
+    /// Runs <paramref name="read"/> over an XML reader of the stream. A file that declares an encoding
+    /// other than UTF-8 or UTF-16 is decoded strictly in that encoding, so a byte it has no character
+    /// for (a byte above 127 in a US-ASCII file) makes the file malformed instead of reading as "?".
+    /// </summary>
+    private static T ReadWith<T>(Stream stream, Func<XmlReader, T> read)
     {
-        using var reader = XmlReader.Create(stream, readerSettings);
-        string map = ReadRoot(reader);
-        while (reader.Read()) { }
-        return map;
+        try
+        {
+            Encoding? declared = DeclaredEncoding(stream);
+            using XmlReader reader = declared is null
+                ? XmlReader.Create(stream, readerSettings)
+                : XmlReader.Create(new StreamReader(stream, declared, detectEncodingFromByteOrderMarks: false, bufferSize: 4096, leaveOpen: true), readerSettings);
+            return read(reader);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new XmlException($"The file holds bytes that are no text in its declared encoding: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The longest declaration looked at; a real one is well under a hundred bytes.</summary>
+    private const int MostDeclarationBytes = 256;
+
+    private static readonly Regex encodingDeclaration = new(
+        @"^<\?xml\s[^?]*?\bencoding\s*=\s*(?:""([A-Za-z][A-Za-z0-9._-]*)""|'([A-Za-z][A-Za-z0-9._-]*)')",
+        RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// The encoding a seekable stream declares at its very start, set to refuse bytes it cannot
+    /// decode, or null when the file starts with a byte order mark, declares no encoding, or
+    /// declares UTF-8 or UTF-16 (which the XML reader already decodes strictly). The stream is
+    /// left where it was. Throws <see cref="XmlException"/> for an encoding the platform does not know.
+    /// </summary>
+    private static Encoding? DeclaredEncoding(Stream stream)
+    {
+        if (!stream.CanSeek) return null;
+        long start = stream.Position;
+        Span<byte> head = stackalloc byte[MostDeclarationBytes];
+        int length = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        stream.Position = start;
+        head = head[..length];
+        if (!head.StartsWith("<?xml"u8)) return null;
+        int end = head.IndexOf("?>"u8);
+        if (end < 0) return null;
+        var match = encodingDeclaration.Match(Encoding.ASCII.GetString(head[..end]));
+        if (!match.Success) return null;
+        string name = match.Groups[1].Success ? match.Groups[1].Value : match.Groups[2].Value;
+        Encoding encoding;
+        try
+        {
+            encoding = Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+        }
+        catch (ArgumentException e)
+        {
+            throw new XmlException($"System does not support '{name}' encoding.", e);
+        }
+        return encoding is UTF8Encoding or UnicodeEncoding or UTF32Encoding ? null : encoding;
     }
 
     private static string ReadRoot(XmlReader reader)

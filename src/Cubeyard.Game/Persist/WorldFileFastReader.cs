@@ -10,11 +10,15 @@ namespace Cubeyard.Game.Persist;
 /// no character references, ASCII names and values (sign text may be any UTF-8 XML text but tabs and line breaks), whitespace
 /// between them and nothing else. Such a file reads exactly as the XML reader reads it, without a
 /// string per number. Anything else (a declaration, a comment, a reference, a nested element, a
-/// duplicate attribute, a damaged file) is declined, and the caller reads the file with the XML reader,
-/// which also decides what is malformed.
+/// duplicate attribute, an <c>xmlns</c> attribute, a name longer than <see cref="MaxNameLength"/>,
+/// a damaged file) is declined, and the caller reads the file with the XML reader, which also
+/// decides what is malformed.
 /// </summary>
 internal ref struct WorldFileFastReader
 {
+    /// <summary>The longest element or attribute name read here; the game's names are a few dozen characters, longer ones go to the XML reader.</summary>
+    public const int MaxNameLength = 128;
+
     private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly ReadOnlySpan<byte> file;
@@ -77,7 +81,8 @@ internal ref struct WorldFileFastReader
         saved = default;
         ReadOnlySpan<byte> name = Name();
         if (name.IsEmpty) return false;
-        Span<char> chars = stackalloc char[name.Length];
+        Span<char> chars = stackalloc char[MaxNameLength];
+        chars = chars[..name.Length];
         for (int i = 0; i < name.Length; i++) chars[i] = (char)name[i];
         if (!names.TryGetValue(chars, out string? elementName))
         {
@@ -101,6 +106,8 @@ internal ref struct WorldFileFastReader
             int nameStart = at;
             ReadOnlySpan<byte> attribute = Name();
             if (attribute.IsEmpty || !Take((byte)'=') || !Take((byte)'"')) return false;
+            // A namespace declaration is checked by the XML reader (some values make the file malformed), so it decides.
+            if (attribute.SequenceEqual("xmlns"u8)) return false;
             for (int i = 0; i < attributes; i++)
                 if (file[seen[i]].SequenceEqual(attribute)) return false;
             seen[attributes++] = nameStart..(nameStart + attribute.Length);
@@ -171,7 +178,7 @@ internal ref struct WorldFileFastReader
         }
     }
 
-    /// <summary>An ASCII XML name without a colon, or empty when none starts here (the caller then declines the file).</summary>
+    /// <summary>An ASCII XML name without a colon, at most <see cref="MaxNameLength"/> long, or empty when none starts here (the caller then declines the file).</summary>
     private ReadOnlySpan<byte> Name()
     {
         int start = at;
@@ -180,6 +187,7 @@ internal ref struct WorldFileFastReader
         while (at < file.Length && (IsNameStart(file[at]) || file[at] is (byte)'-' or (byte)'.' or >= (byte)'0' and <= (byte)'9')) at++;
         // A name that runs on into bytes past ASCII (or a colon) is left to the XML reader.
         if (at < file.Length && (file[at] >= 0x80 || file[at] == ':')) return default;
+        if (at - start > MaxNameLength) return default;
         return file[start..at];
     }
 

@@ -5,7 +5,11 @@ using Cubeyard.Game.Menu;
 using Cubeyard.Game.Persist;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Content.Templates;
+using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;
+using Cubeyard.Engine.Templates;
 using static Cubeyard.Game.Tests.Persist.SavedGames;
 
 namespace Cubeyard.Game.Tests.Persist;
@@ -41,7 +45,8 @@ public class LegacyKeysTests
         EngineObject.Destroy(TopLevel(Block.Tag)[0]);
         game.Step();
         game.Tap(SaveManagerOld.SaveButton);
-        Assert.Equal(firstLength, Read(SlotFile).Length);
+        // The slot is replaced whole, so the smaller world makes a smaller file.
+        Assert.True(Read(SlotFile).Length < firstLength);
         Assert.Equal(2, game.host.log.Lines.Count(l => l.message == LegacySaveFile.SavedLogLine));
 
         Clear(Block.Tag);
@@ -60,6 +65,19 @@ public class LegacyKeysTests
         Assert.True(loadedDoor.active);
         Assert.Equal(90f, loadedDoor.transform.Find("Hinge")!.localEulerAngles.y, 1);
         Assert.Equal(templateText, Assert.Single(mechanisms, m => m.type == MechanismType.Sign).sign_text);
+    }
+
+    [Fact]
+    public void A_car_is_saved_as_one_vehicle_whatever_its_tagged_colliders()
+    {
+        using var game = DeveloperSession();
+        EngineObject.Instantiate(Resources.Load(CarTemplate.Path)!, new Vector3(0f, CreativeMapScene.GroundTop + 0.1f, 12f), Quaternion.identity);
+        game.Step();
+        Assert.True(GameObject.FindGameObjectsWithTag(SaveAndLoad.VehicleTag).Length > 1, "the car has tagged parts");
+
+        game.Tap(SaveManagerOld.SaveButton);
+        LegacyWorld saved = LegacySaveFile.Read(new MemoryStream(Read(SlotFile)));
+        Assert.Equal("VehicleCar", Assert.Single(saved.vehicles).name);
     }
 
     [Fact]

@@ -103,8 +103,13 @@ public class LegacySaveFileTests
         long firstLength = new FileInfo(file).Length;
 
         Assert.True(LegacySaveFile.TrySave("world", World(2, doorOpen: false), out _));
-        // The file is rewritten in place: the older tail stays behind the new end record.
-        Assert.Equal(firstLength, new FileInfo(file).Length);
+        // The slot is replaced whole: nothing of the longer world stays behind.
+        using (var second = new MemoryStream())
+        {
+            LegacySaveFile.Write(World(2, doorOpen: false), second);
+            Assert.Equal(second.Length, new FileInfo(file).Length);
+            Assert.True(second.Length < firstLength);
+        }
 
         Assert.True(LegacySaveFile.TryLoad("world", out LegacyWorld loaded, out _));
         AssertSame(World(2, doorOpen: false), loaded);
@@ -125,6 +130,99 @@ public class LegacySaveFileTests
         Assert.False(LegacySaveFile.TryLoad("bad", out LegacyWorld world, out problem));
         Assert.Null(world);
         Assert.Contains("bad", problem);
+    }
+
+    [Fact]
+    public void A_write_that_fails_leaves_the_previous_slot_intact()
+    {
+        using var host = new TestHost();
+        Assert.True(LegacySaveFile.TrySave("world", World(5), out _));
+        string file = Path.Combine(GameFunctions.GetSavesDirectory(), "world.cys");
+        byte[] before = File.ReadAllBytes(file);
+
+        // Something in the way of the temporary file makes the write fail as a full disk would.
+        string temporary = file + Cubeyard.Engine.Storage.AtomicFile.TemporarySuffix;
+        Directory.CreateDirectory(temporary);
+        Assert.False(LegacySaveFile.TrySave("world", World(1), out string problem));
+        Assert.Contains("world", problem);
+        Directory.Delete(temporary);
+
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.True(LegacySaveFile.TryLoad("world", out LegacyWorld loaded, out _));
+        AssertSame(World(5), loaded);
+    }
+
+    /// <summary>
+    /// A saved world whose block list holds an array claiming <paramref name="claimed"/> items, all of
+    /// them in one run of nulls: a file of a few hundred bytes.
+    /// </summary>
+    private static byte[] FileClaimingBlocks(int claimed)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new NrbfRecordWriter(stream))
+        {
+            int root = w.NewId(), library = w.NewId();
+            w.Header(root);
+            w.Library(library, LegacySaveFile.Library);
+            string[] members = { "blocks_data", "vehicles_data", "mechanism_data" };
+            string[] classes = { LegacySaveFile.BlockDataClass, LegacySaveFile.VehicleDataClass, LegacySaveFile.MechanismDataClass };
+            string ListOf(string c) => $"System.Collections.Generic.List`1[[{c}, {LegacySaveFile.Library}]]";
+            w.ClassWithMembersAndTypes(root, LegacySaveFile.SaveDataClass,
+                members.Select((m, i) => new NrbfRecordWriter.Member(m, NrbfRecordWriter.BinaryType.SystemClass, className: ListOf(classes[i]))).ToArray(), library);
+            int[] arrays = new int[3];
+            for (int i = 0; i < 3; i++)
+            {
+                arrays[i] = w.NewId();
+                w.SystemClassWithMembersAndTypes(w.NewId(), ListOf(classes[i]), new NrbfRecordWriter.Member[]
+                {
+                    new("_items", NrbfRecordWriter.BinaryType.Class, className: classes[i] + "[]", libraryId: library),
+                    new("_size", NrbfRecordWriter.BinaryType.Primitive, NrbfRecordWriter.PrimitiveType.Int32),
+                    new("_version", NrbfRecordWriter.BinaryType.Primitive, NrbfRecordWriter.PrimitiveType.Int32),
+                });
+                w.Reference(arrays[i]);
+                w.Int32(0);
+                w.Int32(0);
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                int length = i == 0 ? claimed : 0;
+                w.ClassArray(arrays[i], length, classes[i], library);
+                if (length == 0) continue;
+                // ObjectNullMultiple: this many nulls, in five bytes.
+                stream.WriteByte(14);
+                stream.Write(BitConverter.GetBytes(length));
+            }
+            w.MessageEnd();
+        }
+        return stream.ToArray();
+    }
+
+    [Theory]
+    [InlineData(100_000_000)]
+    public void A_tiny_file_claiming_a_huge_array_is_refused_before_the_array_is_made(int claimed)
+    {
+        byte[] file = FileClaimingBlocks(claimed);
+        Assert.True(file.Length < 2000, $"the file has {file.Length} bytes");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Exception? refusal = Record.Exception(() => LegacySaveFile.Read(new MemoryStream(file)));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 10_000_000, $"reading {file.Length} bytes allocated {allocated} bytes");
+        Assert.IsType<InvalidDataException>(refusal);
+        // The same shape with a length the file can hold is a world.
+        Assert.Empty(LegacySaveFile.Read(new MemoryStream(FileClaimingBlocks(10))).blocks);
+    }
+
+    [Fact]
+    public void A_slot_that_is_no_regular_file_is_refused_without_waiting_for_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var host = new TestHost();
+        string fifo = Path.Combine(GameFunctions.CreateDirectoryIfNotExists(GameFunctions.GetSavesDirectory()), "pipe.cys");
+        using var rescue = FifoRescue.Make(fifo);
+        host.ExpectErrorsContaining("\"pipe\" cannot be loaded");
+        Assert.False(LegacySaveFile.TryLoad("pipe", out _, out string problem));
+        Assert.Contains("not a regular file", problem);
+        rescue.AssertNeverNeeded();
     }
 
     [Fact]

@@ -146,6 +146,22 @@ public sealed class SaveFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_fifo_or_an_empty_file_named_as_a_save_is_left_out_without_being_waited_for()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.True(folder.TrySave("home", World(3, 1), out _));
+        Put("empty.xml", "");
+        using var rescue = FifoRescue.Make(Path.Combine(folder.path, "pipe.xml"));
+
+        Assert.Equal(new[] { new SaveEntry("home", "home.xml", "Texture3") }, folder.List());
+        Assert.Contains(Warnings(), w => w.Contains("\"pipe.xml\" is not listed", StringComparison.Ordinal));
+        Assert.Contains(Warnings(), w => w.Contains("\"empty.xml\" is not listed", StringComparison.Ordinal));
+        Assert.False(folder.TryLoad("pipe.xml", out _, out string problem));
+        Assert.Contains("not a regular file", problem);
+        rescue.AssertNeverNeeded();
+    }
+
+    [Fact]
     public void A_write_that_fails_before_the_move_leaves_the_old_save_intact()
     {
         Assert.True(folder.TrySave("home", World(3, 4), out _));

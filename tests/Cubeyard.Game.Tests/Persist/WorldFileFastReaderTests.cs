@@ -50,6 +50,11 @@ public class WorldFileFastReaderTests
         { "name past ASCII", Utf8("<Texture0><Blöck Px=\"1\" /></Texture0>"), false },
         { "sign text that is not UTF-8", [.. Utf8("<Texture0><MechanismSign Text=\""), 0xC3, 0x28, .. Utf8("\" /></Texture0>")], false },
         { "sign text with a character XML forbids", Utf8("<Texture0><MechanismSign Text=\"\uFFFE\" /></Texture0>"), false },
+        { "namespace declaration", Utf8("<Texture0><Blockx1x1x xmlns=\"urn:x\" Px=\"1\" /></Texture0>"), false },
+        { "namespace declaration the XML reader refuses", Utf8("<Texture0><Blockx1x1x xmlns=\"http://www.w3.org/2000/xmlns/\" Px=\"1\" /></Texture0>"), false },
+        { "names as long as read directly", Utf8($"<Texture0><B{new string('x', WorldFileFastReader.MaxNameLength - 1)} P{new string('x', WorldFileFastReader.MaxNameLength - 1)}=\"1\" /></Texture0>"), true },
+        { "element name longer than read directly", Utf8($"<Texture0><B{new string('x', WorldFileFastReader.MaxNameLength)} Px=\"1\" /></Texture0>"), false },
+        { "attribute name longer than read directly", Utf8($"<Texture0><Blockx1x1x P{new string('x', WorldFileFastReader.MaxNameLength)}=\"1\" /></Texture0>"), false },
         { "duplicate attribute", Utf8("<Texture0><Blockx1x1x Px=\"1\" Px=\"2\" /></Texture0>"), false },
         { "attributes without a space between", Utf8("<Texture0><Blockx1x1x Px=\"1\"Py=\"2\" /></Texture0>"), false },
         { "unclosed element", Utf8("<Texture1><Blockx1x1x Px=\"1\"></Texture1>"), false },
@@ -71,6 +76,33 @@ public class WorldFileFastReaderTests
         SavedWorld? read = ReadOrNull(() => WorldFile.Read(new MemoryStream(file)));
         if (taken) AssertSame(xml, direct);
         AssertSame(xml, read);
+        // A file loads exactly when it lists.
+        Assert.True((read is not null) == Lists(file), $"{what}: loads {read is not null}");
+    }
+
+    [Theory]
+    [InlineData("<Texture0><Block{0} Px=\"1\" /></Texture0>")]
+    [InlineData("<Texture0><Blockx1x1x P{0}=\"1\" /></Texture0>")]
+    [InlineData("<Texture{0} />")]
+    public void A_name_of_millions_of_characters_is_left_to_the_xml_reader(string template)
+    {
+        byte[] file = Utf8(string.Format(System.Globalization.CultureInfo.InvariantCulture, template, new string('x', 5_000_000)));
+        Assert.False(WorldFileFastReader.TryRead(file, 0, out _));
+        AssertSame(WorldFile.ReadXml(new MemoryStream(file)), WorldFile.Read(new MemoryStream(file)));
+        Assert.True(Lists(file));
+    }
+
+    private static bool Lists(byte[] file)
+    {
+        try
+        {
+            WorldFile.ReadMap(new MemoryStream(file));
+            return true;
+        }
+        catch (XmlException)
+        {
+            return false;
+        }
     }
 
     private static SavedWorld? ReadOrNull(Func<SavedWorld> read)

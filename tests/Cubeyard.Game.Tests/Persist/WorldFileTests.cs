@@ -206,6 +206,42 @@ public class WorldFileTests
             loaded.objects);
     }
 
+    [Theory]
+    [InlineData("windows-1252", "Café à l'œuvre €5")]
+    [InlineData("KOI8-R", "Привет, мир")]
+    [InlineData("ISO-8859-1", "Grüße")]
+    [InlineData("ISO-8859-2", "Łódź, Žižkov")]
+    [InlineData("iso-8859-5", "Дом")]
+    [InlineData("ISO-8859-15", "Prix 5 €")]
+    [InlineData("US-ASCII", "plain text")]
+    public void A_file_in_a_declared_single_byte_encoding_lists_and_loads_with_its_text(string encoding, string text)
+    {
+        // The bytes are made without registering the code pages here: the reader must know them by itself.
+        Encoding declared = CodePagesEncodingProvider.Instance.GetEncoding(encoding) ?? Encoding.GetEncoding(encoding);
+        byte[] file = declared.GetBytes(
+            $"<?xml version=\"1.0\" encoding=\"{encoding}\"?>\n<Texture2><MechanismSign Px=\"1\" Text=\"{text}\" /></Texture2>");
+        Assert.Equal("Texture2", WorldFile.ReadMap(new MemoryStream(file)));
+        Assert.Equal(text, Assert.Single(WorldFile.Read(new MemoryStream(file)).objects).signText);
+    }
+
+    [Theory]
+    [InlineData("US-ASCII")]
+    [InlineData("ascii")]
+    public void A_file_declared_ascii_with_bytes_above_127_is_refused_not_read_with_question_marks(string encoding)
+    {
+        byte[] file = [.. Encoding.ASCII.GetBytes($"<?xml version='1.0' encoding='{encoding}'?><Texture2><MechanismSign Text=\"caf"), 0xE9, .. Encoding.ASCII.GetBytes("\" /></Texture2>")];
+        Assert.Throws<XmlException>(() => WorldFile.Read(new MemoryStream(file)));
+        Assert.Throws<XmlException>(() => WorldFile.ReadMap(new MemoryStream(file)));
+    }
+
+    [Fact]
+    public void A_file_declaring_an_encoding_nobody_knows_is_refused()
+    {
+        byte[] file = Encoding.ASCII.GetBytes("<?xml version=\"1.0\" encoding=\"x-no-such-encoding\"?><Texture2 />");
+        Assert.Throws<XmlException>(() => WorldFile.Read(new MemoryStream(file)));
+        Assert.Throws<XmlException>(() => WorldFile.ReadMap(new MemoryStream(file)));
+    }
+
     public static TheoryData<string, SavedObject> MissingAndMalformedAttributes => new()
     {
         { "<Blockx1x1x />", new SavedObject("Blockx1x1x", Vector3.zero, Vector3.zero) },
