@@ -51,8 +51,10 @@ public sealed class MainMenu : NetworkBehaviour
             Settings.SetString(NicknameKey, nickName);
             input_field.text = nickName;
         }
-        if (Settings.HasKey(RegionKey)) region = Settings.GetInt(RegionKey);
-        else region_panel.SetActive(true);
+        // The name is the player's in single play too (chat and kill lines), not only once online.
+        Network.NickName = Settings.GetString(NicknameKey);
+        // A first start plays on region 0 (this machine unless configured); the region button changes it.
+        region = Settings.HasKey(RegionKey) ? Settings.GetInt(RegionKey) : 0;
         ShowRegion();
         if (open_vk_button is not null) open_vk_button.SetActive(group_page.Length > 0);
         if (connect_button?.GetComponentInChildren<Text>() is { } label) connectLabel = label.text;
@@ -90,7 +92,7 @@ public sealed class MainMenu : NetworkBehaviour
         if (connect && ConnectionProblem.Describe(cause) is { } problem) notice?.Show(problem);
     }
 
-    /// <summary>Keeps the typed nickname; one longer than the service takes is cut back in the field, with a notice saying why.</summary>
+    /// <summary>Keeps the typed nickname, the player's name in single play and online; one longer than the service takes is cut back in the field, with a notice saying why.</summary>
     public void SetNickName(string text)
     {
         if (!Network.NickNameFits(text))
@@ -101,6 +103,7 @@ public sealed class MainMenu : NetworkBehaviour
             return;
         }
         Settings.SetString(NicknameKey, text);
+        Network.NickName = text;
     }
 
     public void SetRegion(int index)
