@@ -230,7 +230,7 @@ public sealed class VehicleManager : NetworkBehaviour
             bool passenger = lost && vehicle != null && !vehicle.destroyed && vehicle.CanSitPassenger();
             if (vehicle == null || vehicle.destroyed || (!view.IsMine && !passenger))
             {
-                if (lost && vehicle != null && !vehicle.destroyed) ChatManager.Current?.PostWarning(TakenWarning + takeover_winner);
+                if (lost && vehicle != null && !vehicle.destroyed) Hud.Chat?.PostWarning(TakenWarning + takeover_winner);
                 is_boarding = false;
                 cur_vehicle = null;
                 yield break;
