@@ -45,9 +45,9 @@ public sealed class ServiceFixture : IDisposable
         return c;
     }
 
-    public RawClient Join(string room, string nick = "P", string? password = null, string version = "Cubeyard1.0")
+    public RawClient Join(string room, string nick = "P", string? password = null, string version = "Cubeyard1.0", string address = "memory")
     {
-        RawClient c = Connect(version, nick);
+        RawClient c = Connect(version, nick, address);
         c.Send(new JoinRoom(room, password));
         Settle();
         if (c.Has<RoomJoined>()) c.actor = c.Last<RoomJoined>().LocalActor;

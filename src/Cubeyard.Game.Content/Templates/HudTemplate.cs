@@ -70,7 +70,7 @@ public static class HudTemplate
         gui.touch_pad_fire = LookPad(main, "TouchPadFire");
         gui.touch_pad_fire.enabled = false;
         // Aiming belongs to the player on foot, over the look pads: the car and the passenger's views have no crosshair.
-        Crosshair(main);
+        gui.crosshair = Crosshair(main);
         Stick(main);
         RoundButton(main, "JumpButton", "Jump", new Vector2(-44f, 128f), 104f).AddComponent<HoldButton>().button_name = "Jump";
         RoundButton(main, "FireButton", "Fire", new Vector2(-44f, 250f), 104f).AddComponent<HoldButton>().button_name = "Fire";
@@ -80,8 +80,9 @@ public static class HudTemplate
         GameObject use = TextButton(main, "MechanismButton", "Use  [E]", new Vector2(0.5f, 0.5f), new Vector2(150f, -60f), new Vector2(140f, 52f));
         use.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.UseMechanismButton());
         gui.mechanism_button = Hidden(use);
-        GameObject sit = TextButton(main, "SitButton", "Sit  [F]", new Vector2(0.5f, 0.5f), new Vector2(150f, -120f), new Vector2(140f, 52f));
+        GameObject sit = TextButton(main, "SitButton", SeatButtonLabel.SitText, new Vector2(0.5f, 0.5f), new Vector2(150f, -120f), new Vector2(140f, 52f));
         sit.AddComponent<HoldButton>().button_name = "Sit";
+        sit.AddComponent<SeatButtonLabel>().label = sit.GetComponentInChildren<Text>();
         gui.sit_down_button = Hidden(sit);
         gui.plate_settings_panel = Hidden(SignPanel(main));
 
@@ -148,7 +149,7 @@ public static class HudTemplate
         return go;
     }
 
-    private static void Crosshair(Transform parent)
+    private static GameObject Crosshair(Transform parent)
     {
         RectTransform cross = HudKit.Centered(parent, "Crosshair", new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(22f, 22f));
         foreach (var (name, size) in new[] { ("Horizontal", new Vector2(22f, 2.5f)), ("Vertical", new Vector2(2.5f, 22f)) })
@@ -157,6 +158,7 @@ public static class HudTemplate
             bar.rectTransform.sizeDelta = size;
             bar.raycastTarget = false;
         }
+        return cross.gameObject;
     }
 
     private static Transform Chat(Transform parent)

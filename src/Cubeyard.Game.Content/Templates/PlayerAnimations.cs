@@ -149,8 +149,12 @@ internal static class PlayerAnimations
         pose.SetLocalRotation(Head, pose.GetLocalRotation(Head) * Quaternion.Euler(-10f * k, 0f, 0f));
     }
 
-    /// <summary>A first-person weapon's controller, its motions in world units for a model shown at <paramref name="scale"/>.</summary>
-    public static AnimatorController WeaponController(WeaponStats stats, float scale)
+    /// <summary>
+    /// A first-person weapon's controller, its motions in world units for a model shown at <paramref name="scale"/>.
+    /// A melee blow turns the weapon about <paramref name="shoulder"/> (in the rest node's space), as an arm swings
+    /// from the shoulder: turned about the grip, the arm's far end would sweep up into the eye.
+    /// </summary>
+    public static AnimatorController WeaponController(WeaponStats stats, float scale, Vector3 shoulder)
     {
         var c = new AnimatorController("Weapon" + stats.name);
         Vector3 P(float x, float y, float z) => new Vector3(x, y, z) / scale;
@@ -159,15 +163,15 @@ internal static class PlayerAnimations
         AnimationClip idle = Clip("Idle", 2.4f, true, (0f, P(0, 0, 0), R(0, 0, 0)), (1.2f, P(0, -0.008f, 0), R(0.8f, 0, 0)), (2.4f, P(0, 0, 0), R(0, 0, 0)));
         float draw = stats.drawLength;
         AnimationClip drawing = Clip(Weapon.DrawState, draw, false,
-            (0f, P(0, -0.35f, -0.05f), R(35, 0, 0)), (draw * 0.7f, P(0, 0.01f, 0), R(-3, 0, 0)), (draw, P(0, 0, 0), R(0, 0, 0)));
+            (0f, P(0.3f, -0.35f, -0.05f), R(35, 0, 0)), (draw * 0.7f, P(0, 0.01f, 0), R(-3, 0, 0)), (draw, P(0, 0, 0), R(0, 0, 0)));
         float a = stats.attackLength;
         AnimationClip attack = stats.type switch
         {
             WeaponType.Hands => Clip(Weapon.AttackState, a, false,
                 (0f, P(0, 0, 0), R(0, 0, 0)), (a * 0.35f, P(-0.02f, 0.04f, 0.16f), R(-12, 0, 0)), (a, P(0, 0, 0), R(0, 0, 0))),
-            _ => Clip(Weapon.AttackState, a, false,
-                (0f, P(0, 0, 0), R(0, 0, 0)), (a * 0.3f, P(0, 0.03f, -0.03f), R(-30, 0, 0)),
-                (a * 0.62f, P(0, -0.06f, 0.06f), R(55, 0, -8)), (a, P(0, 0, 0), R(0, 0, 0))),
+            _ => Clip(Weapon.AttackState, a, false, AboutShoulder(shoulder,
+                (0f, P(0, 0, 0), R(0, 0, 0)), (a * 0.3f, P(0, 0.03f, -0.03f), R(-12, 0, 0)),
+                (a * 0.62f, P(0.06f, -0.04f, 0.06f), R(30, 0, -8)), (a, P(0, 0, 0), R(0, 0, 0)))),
         };
         AnimationClip fire = stats.type == WeaponType.Gun
             ? Clip(Weapon.FireState, a, false, (0f, P(0, 0, 0), R(0, 0, 0)), (a * 0.2f, P(0, 0.012f, -0.06f), R(-7, 0, 0)), (a, P(0, 0, 0), R(0, 0, 0)))
@@ -175,11 +179,11 @@ internal static class PlayerAnimations
             : attack.Renamed(Weapon.FireState);
         float r = Math.Max(stats.reloadLength, 0.1f);
         AnimationClip reload = Clip(Weapon.ReloadState, r, false,
-            (0f, P(0, 0, 0), R(0, 0, 0)), (r * 0.2f, P(0, -0.1f, 0), R(22, 0, -32)), (r * 0.5f, P(0, -0.14f, -0.02f), R(28, 0, -36)),
-            (r * 0.56f, P(0, -0.1f, 0.02f), R(20, 0, -30)), (r * 0.82f, P(0, -0.1f, 0), R(22, 0, -32)), (r, P(0, 0, 0), R(0, 0, 0)));
+            (0f, P(0, 0, 0), R(0, 0, 0)), (r * 0.2f, P(0.1f, -0.05f, 0), R(22, 0, -32)), (r * 0.5f, P(0.11f, -0.08f, -0.02f), R(28, 0, -36)),
+            (r * 0.56f, P(0.1f, -0.05f, 0.02f), R(20, 0, -30)), (r * 0.82f, P(0.1f, -0.05f, 0), R(22, 0, -32)), (r, P(0, 0, 0), R(0, 0, 0)));
         float j = stats.jumpLength;
         AnimationClip jumping = Clip(Weapon.JumpState, j, false,
-            (0f, P(0, 0, 0), R(0, 0, 0)), (j * 0.35f, P(0, -0.05f, 0), R(7, 0, 0)), (j, P(0, 0, 0), R(0, 0, 0)));
+            (0f, P(0, 0, 0), R(0, 0, 0)), (j * 0.35f, P(0.02f, -0.03f, 0), R(4, 0, 0)), (j, P(0, 0, 0), R(0, 0, 0)));
 
         AnimatorState drawState = c.AddState(drawing.name, drawing);
         AnimatorState idleState = c.AddState(idle.name, idle);
@@ -191,6 +195,10 @@ internal static class PlayerAnimations
         }
         return c;
     }
+
+    /// <summary>The keys moved so that each key's turn is about <paramref name="centre"/> rather than about the pivot.</summary>
+    private static (float time, Vector3 position, Vector3 euler)[] AboutShoulder(Vector3 centre, params (float time, Vector3 position, Vector3 euler)[] keys)
+        => keys.Select(k => (k.time, k.position + centre - Quaternion.Euler(k.euler) * centre, k.euler)).ToArray();
 
     private static AnimationClip Clip(string name, float length, bool loop, params (float time, Vector3 position, Vector3 euler)[] keys)
     {

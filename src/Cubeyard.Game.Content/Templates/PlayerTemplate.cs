@@ -38,17 +38,17 @@ public static class PlayerTemplate
     public const float GroundRay = Height / 2f + 0.1f;
 
     // The first-person models are drawn smaller than life so they stay in the corner of the view.
-    private const float ToolScale = 0.5f, GunScale = 0.75f, HandScale = 0.7f;
+    private const float ToolScale = 0.42f, GunScale = 0.62f, HandScale = 0.55f;
 
-    /// <summary>Where each first-person weapon rests in front of the camera, by weapon index, and at what size.</summary>
+    /// <summary>Where each first-person weapon rests in front of the camera, by weapon index, and at what size: right of the hotbar.</summary>
     private static readonly (Vector3 position, Vector3 euler, float scale)[] FirstPersonRest =
     {
-        (new Vector3(0.42f, -0.36f, 0.42f), new Vector3(4, -12, 0), HandScale),
-        (new Vector3(0.55f, -0.5f, 1f), new Vector3(-20, -30, 15), ToolScale),
-        (new Vector3(0.55f, -0.5f, 1f), new Vector3(-20, -30, 15), ToolScale),
-        (new Vector3(0.26f, -0.24f, 0.62f), new Vector3(0, -4, 0), GunScale),
-        (new Vector3(0.26f, -0.25f, 0.55f), new Vector3(0, -4, 0), GunScale),
-        (new Vector3(0.25f, -0.18f, 0.6f), new Vector3(0, -10, 0), GunScale),
+        (new Vector3(0.58f, -0.27f, 0.42f), new Vector3(4, -4, 0), HandScale),
+        (new Vector3(0.78f, -0.4f, 1f), new Vector3(-20, -30, 15), ToolScale),
+        (new Vector3(0.78f, -0.4f, 1f), new Vector3(-20, -30, 15), ToolScale),
+        (new Vector3(0.44f, -0.2f, 0.62f), new Vector3(0, -4, 0), GunScale),
+        (new Vector3(0.48f, -0.19f, 0.55f), new Vector3(0, -4, 0), GunScale),
+        (new Vector3(0.45f, -0.15f, 0.6f), new Vector3(0, -10, 0), GunScale),
     };
 
     private static readonly string?[] FireSounds = { GameSounds.BlockPlace, GameSounds.PickaxeSwing, GameSounds.SwordSwing, GameSounds.SmgShot, GameSounds.ScarShot, GameSounds.PistolShot };
@@ -58,7 +58,7 @@ public static class PlayerTemplate
         ArtLibrary art = ArtLibrary.Of(engine)!;
         AnimatorController body = PlayerAnimations.BodyController();
         var weapons = new AnimatorController[WeaponStats.table.Count];
-        for (int i = 0; i < weapons.Length; i++) weapons[i] = PlayerAnimations.WeaponController(WeaponStats.table[i], FirstPersonRest[i].scale);
+        for (int i = 0; i < weapons.Length; i++) weapons[i] = PlayerAnimations.WeaponController(WeaponStats.table[i], FirstPersonRest[i].scale, ShoulderAtRest(i));
         var skins = new PlayerSkinsDataBase { skins = art.skins.ToArray() };
         engine.Templates.Register(Path, root => Build(root, art, body, weapons, skins));
     }
@@ -182,7 +182,7 @@ public static class PlayerTemplate
                 _ => HeldModels.BuildPistol(pivot),
             };
             if (i != WeaponStats.Hands)
-                HoldingArm(pivot, rest, art.skins[0], i == WeaponStats.Pistol ? PistolShoulder : stats.type == WeaponType.Gun ? GunShoulder : ToolShoulder, stats.type == WeaponType.Gun, i == WeaponStats.Pistol);
+                HoldingArm(pivot, rest, art.skins[0], Shoulder(i), stats.type == WeaponType.Gun, i == WeaponStats.Pistol);
             if (model.muzzle is { } muzzle) MuzzleFlash(muzzle);
             rest.gameObject.AddComponent<Animator>().runtimeAnimatorController = controllers[i];
             weapons[i] = Describe(rest.gameObject.AddComponent<Weapon>(), stats, art, i);
@@ -207,7 +207,17 @@ public static class PlayerTemplate
     }
 
     /// <summary>Where the first-person arm comes from, in the camera's space: from the bottom right corner for a tool, from below for a long gun's grip, from the right for the pistol's.</summary>
-    private static readonly Vector3 ToolShoulder = new(0.5f, -0.62f, 0.08f), GunShoulder = new(0.36f, -0.8f, 0.3f), PistolShoulder = new(0.36f, -0.86f, 0.3f);
+    private static readonly Vector3 ToolShoulder = new(0.8f, -0.62f, 0.08f), GunShoulder = new(0.7f, -0.8f, 0.3f), PistolShoulder = new(0.7f, -0.86f, 0.3f);
+
+    private static Vector3 Shoulder(int weapon)
+        => weapon == WeaponStats.Pistol ? PistolShoulder : WeaponStats.table[weapon].type == WeaponType.Gun ? GunShoulder : ToolShoulder;
+
+    /// <summary>A weapon's shoulder in the space of its rest node, where the blows turn about.</summary>
+    private static Vector3 ShoulderAtRest(int weapon)
+    {
+        var (position, euler, scale) = FirstPersonRest[weapon];
+        return Quaternion.Inverse(Quaternion.Euler(euler)) * (Shoulder(weapon) - position) / scale;
+    }
 
     /// <summary>A gun's arm is slimmer, as it rises close under the gun.</summary>
     private const float GunArmScale = 0.5f;

@@ -50,8 +50,10 @@ public sealed class MainMenu : NetworkBehaviour
             GameSettings.Nickname.Set(nickName);
             input_field.text = nickName;
         }
-        if (GameSettings.Region.isSet) region = GameSettings.Region.value;
-        else region_panel.SetActive(true);
+        // The name is the player's in single play too (chat and kill lines), not only once online.
+        Network.NickName = GameSettings.Nickname.value;
+        // A first start plays on region 0 (this machine unless configured); the region button changes it.
+        region = GameSettings.Region.value;
         if (GameEngine.Current.Settings.TakeSetAsideNotice() is string setAside)
             notice?.Show($"The settings file could not be read; it is kept as {Path.GetFileName(setAside)} and the defaults are used.");
         ShowRegion();
@@ -91,7 +93,7 @@ public sealed class MainMenu : NetworkBehaviour
         if (connect && ConnectionProblem.Describe(cause) is { } problem) notice?.Show(problem);
     }
 
-    /// <summary>Keeps the typed nickname; one longer than the service takes is cut back in the field, with a notice saying why.</summary>
+    /// <summary>Keeps the typed nickname, the player's name in single play and online; one longer than the service takes is cut back in the field, with a notice saying why.</summary>
     public void SetNickName(string text)
     {
         if (!Network.NickNameFits(text))
@@ -102,6 +104,7 @@ public sealed class MainMenu : NetworkBehaviour
             return;
         }
         GameSettings.Nickname.Set(text);
+        Network.NickName = text;
     }
 
     public void SetRegion(int index)

@@ -52,6 +52,8 @@ public sealed class GuiManager : Behaviour
     public GameObject? plate_settings_panel;
     public GameObject? sit_down_button;
     public GameObject? mechanism_button;
+    /// <summary>Hidden while the dead panel shows: a dead player aims at nothing.</summary>
+    public GameObject? crosshair;
 
     // The key that sends a chat line is still held when the line closes; it must be let go before it opens another.
     private bool chat_key_held;
@@ -84,6 +86,8 @@ public sealed class GuiManager : Behaviour
             if (touch_pad_fire is { enabled: true }) touch_pad_fire.enabled = false;
             if (touch_pad is { enabled: false }) touch_pad.enabled = true;
         }
+        bool alive = dead_panel is not { activeSelf: true };
+        if (crosshair != null && crosshair.activeSelf != alive) crosshair.SetActive(alive);
         if (chat_key_held && !VirtualInput.GetButton(ChatButton)) chat_key_held = false;
         if (!chat_key_held && VirtualInput.GetButtonDown(ChatButton)) OpenChat();
     }

@@ -33,6 +33,7 @@ public sealed class VehicleManager : NetworkBehaviour
     public const float BoardingDistance = 8f;
     public const float OwnershipWaitSeconds = 1.5f;
     public const string MaxVehiclesWarning = "MaxVehicles";
+    public const string NoRoomWarning = "No room for the vehicle in front of you";
 
     private static readonly EngineLocal<VehicleManager?> instance = new();
 
@@ -53,6 +54,8 @@ public sealed class VehicleManager : NetworkBehaviour
     private GameManager? game_manager;
     // The seat the local player's object is parented to in a car, or -1 outside a car.
     private int car_seat = -1;
+    // The player object that took the seat: when the game manager's player is another (a respawn) or none, the seat is left.
+    private GameObject? seated_player;
 
     /// <summary>True while an ownership wait or another boarding step runs.</summary>
     public bool isBoarding => is_boarding;
@@ -76,6 +79,7 @@ public sealed class VehicleManager : NetworkBehaviour
 
     protected override void Update()
     {
+        LeaveSeatOfReplacedPlayer();
         if (!VirtualInput.GetButtonDown(SitButton)) return;
         if (player_in_vehicle) ExitVehicle();
         else SitDownVehicle();
@@ -84,6 +88,8 @@ public sealed class VehicleManager : NetworkBehaviour
     // A passenger learns its seat from the owner's stream; the body moves to it when it arrives.
     protected override void LateUpdate()
     {
+        // Respawns run in routines, after the updates: the seat is left in the same frame, before the old object goes.
+        LeaveSeatOfReplacedPlayer();
         if (car_seat < 0 || !player_in_vehicle || cur_vehicle == null || LocalPlayer is not { } player) return;
         int seat = Network.OfflineMode ? 0 : cur_vehicle.players.IndexOf(LocalActor);
         if (seat < 0 || seat == car_seat || seat >= cur_vehicle.seat_points.Count) return;
@@ -92,9 +98,11 @@ public sealed class VehicleManager : NetworkBehaviour
     }
 
     /// <summary>
-    /// Creates the vehicle named <paramref name="name"/> 4 units in front of the local player and 1 up.
-    /// Ignored within <see cref="SpawnCooldownSeconds"/> of the last attempt; online, refused with the
-    /// warning "MaxVehicles" when the room is at its limit, otherwise counted in the room at once. In
+    /// Creates the vehicle named <paramref name="name"/> in the free space in front of the local player
+    /// nearest to 4 units ahead where it fits (<see cref="VehicleSpace.TryFindSpot"/>), or refuses with the
+    /// warning <see cref="NoRoomWarning"/> when there is none. Ignored within <see cref="SpawnCooldownSeconds"/>
+    /// of the last attempt; online, refused with the warning "MaxVehicles" when the room is at its limit,
+    /// otherwise counted in the room at once. In
     /// <see cref="GameMode.Creative_Free"/> the vehicle belongs to the room (the master client creates
     /// it); in the other modes to the local player; offline it is a local object.
     /// </summary>
@@ -103,6 +111,12 @@ public sealed class VehicleManager : NetworkBehaviour
         if (spawn_cooldown) return;
         StartCoroutine(SpawnCooldown());
         if (game_manager?.player_data.player_manager is not { } player || !player) return;
+        Vector3 eye = player.camera is { } camera ? camera.transform.position : player.transform.position + Vector3.up;
+        if (!VehicleSpace.Of(TemplateFolder + name).TryFindSpot(player.transform.position, player.transform.forward, eye, out Vector3 position))
+        {
+            ChatManager.Current?.PostWarning(NoRoomWarning);
+            return;
+        }
         if (!Network.OfflineMode)
         {
             if (RoomProperties.GetVehiclesCount() >= RoomProperties.GetMaxVehicles())
@@ -112,7 +126,6 @@ public sealed class VehicleManager : NetworkBehaviour
             }
             RoomProperties.AddVehiclesCount(1);
         }
-        Vector3 position = player.transform.position + player.transform.forward * 4f + Vector3.up;
         Quaternion rotation = Quaternion.identity;
         if (Network.OfflineMode) SpawnVehicleOfflineMod(name, position, rotation);
         else if (RoomProperties.GetGameMode() != GameMode.Creative_Free) Network.Instantiate(TemplateFolder + name, position, rotation);
@@ -149,15 +162,16 @@ public sealed class VehicleManager : NetworkBehaviour
     }
 
     /// <summary>
-    /// Boards <paramref name="vehicle"/> unless it is dead or a boarding is under way. Offline the player
+    /// Boards <paramref name="vehicle"/> unless it is dead, the local player is dead, or a boarding is under way. Offline the player
     /// drives at once (no seat is written). Online, a full vehicle in <see cref="GameMode.Creative_Free"/>
     /// is ignored, and in <see cref="GameMode.Creative_Private"/> somebody else's vehicle is refused with a warning naming its owner.
     /// </summary>
     public void SitDownVehicle(Vehicle vehicle)
     {
-        if (vehicle.destroyed || is_boarding) return;
+        if (vehicle.destroyed || is_boarding || game_manager?.player_data.player_manager is { death: true }) return;
         if (Network.OfflineMode)
         {
+            seated_player = LocalPlayer;
             cur_vehicle = vehicle;
             player_in_vehicle = true;
             SeatInCar(vehicle, 0);
@@ -201,7 +215,7 @@ public sealed class VehicleManager : NetworkBehaviour
                 waited += Time.deltaTime;
                 yield return null;
             }
-            if (!view.IsMine || vehicle == null)
+            if (!view.IsMine || vehicle == null || vehicle.destroyed)
             {
                 is_boarding = false;
                 cur_vehicle = null;
@@ -209,6 +223,7 @@ public sealed class VehicleManager : NetworkBehaviour
             }
             vehicle.AddPlayer(actor);
         }
+        seated_player = LocalPlayer;
         cur_vehicle = vehicle;
         player_in_vehicle = true;
         bool driver = vehicle.IsDriver();
@@ -273,17 +288,30 @@ public sealed class VehicleManager : NetworkBehaviour
         BackOnFoot(vehicle);
     }
 
-    private void OnLocalPlayerDied()
+    // The dead body stays on its seat until the respawn.
+    private void OnLocalPlayerDied() => LeaveSeatWithoutBody();
+
+    private void LeaveSeatOfReplacedPlayer()
+    {
+        if (cur_vehicle == null || ReferenceEquals(seated_player, LocalPlayer)) return;
+        LeaveSeatWithoutBody();
+        GuiManager.Current?.SetGuiState(GuiState.Main);
+    }
+
+    /// <summary>
+    /// The local player is out of the seat without its body being moved: the seat is given back so that
+    /// others may board, a ridden animal stops, and a car driven from here is parked and falls silent.
+    /// </summary>
+    private void LeaveSeatWithoutBody()
     {
         if (cur_vehicle == null) return;
-        // The dead body stays on its seat; the seat itself is given back so that others may board, and a ridden animal stops.
         if (cur_vehicle is VH_AnimalDrive { horse_controller: { } walker }) walker.control = false;
-        // A car whose input reader is on here was driven from here: it is parked and falls silent.
         if (cur_vehicle is VH_Car { car_input.enabled: true } car) car.EnableOrDisableController(false);
         if (!Network.OfflineMode) GiveSeatBack(cur_vehicle);
         player_in_vehicle = false;
         car_seat = -1;
         cur_vehicle = null;
+        seated_player = null;
         CamerasOff();
     }
 
@@ -310,6 +338,7 @@ public sealed class VehicleManager : NetworkBehaviour
         }
         car_seat = -1;
         cur_vehicle = null;
+        seated_player = null;
         CamerasOff();
         GuiManager.Current?.SetGuiState(GuiState.Main);
     }

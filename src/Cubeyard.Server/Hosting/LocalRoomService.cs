@@ -13,7 +13,8 @@ public sealed class LocalRoomService : IDisposable
 
     public LocalRoomService(ServiceLimits? limits = null, Action<string>? log = null)
     {
-        Service = new RoomService(Network, limits, log);
+        // Stepped by its owner, in memory: passwords are compared in the step, so their answers come in a fixed order.
+        Service = new RoomService(Network, limits, log, passwordChecksOffThread: false);
     }
 
     /// <summary>A new client connection; the address counts toward the limit of connections per address.</summary>

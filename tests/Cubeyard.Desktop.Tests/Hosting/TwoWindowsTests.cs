@@ -46,7 +46,6 @@ public sealed class TwoWindowsTests : IDisposable
 
     private const string Alice = $$"""
         wait 30
-        click Region0
         click NicknameField
         type Alice
         click ConnectButton
@@ -71,7 +70,6 @@ public sealed class TwoWindowsTests : IDisposable
 
     private const string Bob = $$"""
         wait 30
-        click Region0
         click NicknameField
         type Bob
         click ConnectButton

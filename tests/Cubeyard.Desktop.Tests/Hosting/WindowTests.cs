@@ -47,7 +47,7 @@ public sealed class WindowTests : IDisposable
         // The region, the single-play page and its play button, a blue brick from the creative menu as
         // a pillar, the look tilted down to the ground in front of the player, and "Fire".
         Run run = Play(string.Join("\n",
-            "wait 5", "click Region0", "click SinglePlayButton", "wait 2", "click PlayButton", "wait 30",
+            "wait 5", "click SinglePlayButton", "wait 2", "click PlayButton", "wait 30",
             "click Slot7", "wait 0.3s", "click TabBlocks", "wait 0.5s", "click BrickBlue", "wait 2", "click CloseButton", "click Shapex1x2x",
             "axis Mouse Y -10", "wait 1", "axis Mouse Y 0", "wait 0.3s",
             "screenshot first.png", "press Fire", "wait 0.3s", "screenshot placed.png", "quit", ""));

@@ -29,14 +29,22 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void A_first_start_draws_a_nickname_stores_it_and_asks_for_a_region()
+    public void A_first_start_draws_a_nickname_stores_it_and_plays_on_region_0_without_asking()
     {
         using TestHost host = Menu();
         string shown = Find<InputField>(host, "NicknameField").text;
         Assert.Matches("^Player(0|[1-9][0-9]{0,3})$", shown);
         Assert.Equal(shown, Settings.GetString(GameSettings.Nickname.key));
+        Assert.Equal(shown, Network.NickName);
+        // No dialog stands between a first start and single play; the region button offers the choice.
+        Assert.False(Shown(host, "RegionPanel"));
+        Assert.Equal("Region: EU", Find<Button>(host, "RegionButton").GetComponentInChildren<Text>()!.text);
+        Click(host, "RegionButton");
+        host.Step();
         Assert.True(Shown(host, "RegionPanel"));
-        Assert.False(Settings.HasKey(GameSettings.Region.key));
+        Click(host, "Region0");
+        host.Step();
+        Assert.Equal(0, Settings.GetInt(GameSettings.Region.key));
     }
 
     [Fact]
@@ -60,7 +68,7 @@ public sealed class MainMenuTests
         Type(host, "NicknameField", "Builder Bob");
         Assert.Equal("Builder Bob", Settings.GetString(GameSettings.Nickname.key));
         Assert.False(Network.IsConnected);
-        Assert.Equal("", Network.NickName);
+        Assert.Equal("Builder Bob", Network.NickName);
     }
 
     [Fact]
@@ -84,6 +92,8 @@ public sealed class MainMenuTests
             Directory.CreateDirectory(engine.App.configFolder);
             File.WriteAllText(Path.Combine(engine.App.configFolder, RegionTable.FileName), """{ "1": "rooms.example.org:4000", "11": "10.0.0.5" }""");
         });
+        Click(host, "RegionButton");
+        host.Step();
         Assert.True(Shown(host, "Region0"), "Region 0 is this machine unless the file says otherwise.");
         Assert.Equal("US  \u00b7  rooms.example.org:4000", Find<Button>(host, "Region1").GetComponentInChildren<Text>()!.text);
         Assert.StartsWith("RU", Find<Button>(host, "Region11").GetComponentInChildren<Text>()!.text);

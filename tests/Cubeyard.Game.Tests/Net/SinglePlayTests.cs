@@ -59,6 +59,27 @@ public sealed class SinglePlayTests
         Assert.Equal(0, net.Service.Service.ConnectionCount);
     }
 
+    [Theory]
+    [InlineData(null, "Ann")]
+    [InlineData("Builder Bob", "Builder Bob")]
+    public void The_menus_nickname_is_the_players_name_in_single_play(string? typed, string expected)
+    {
+        using TestHost host = new(engine =>
+        {
+            Setup(engine);
+            Settings.SetString(GameSettings.Nickname.key, "Ann");
+        });
+        host.LoadScene("Menu");
+        host.Step();
+        if (typed is not null) Type(host, "NicknameField", typed);
+        Click(host, "SinglePlayButton");
+        Click(host, "PlayButton");
+        host.Step(2);
+        Assert.True(On(host, () => Network.InRoom && Network.OfflineMode));
+        Assert.Equal(expected, On(host, () => Network.LocalPlayer.NickName));
+        Assert.Equal(expected, On(host, () => Network.PlayerList[0].NickName));
+    }
+
     [Fact]
     public void The_ground_chooser_starts_on_the_first_ground_or_on_the_one_played_last()
     {

@@ -171,6 +171,8 @@ public class VitalsTests
         GuiManager gui = GuiManager.Instance;
         Assert.True(gui.dead_panel!.activeSelf);
         Assert.False(gui.respawn_button!.interactable);
+        game.Step();
+        Assert.False(gui.crosshair!.activeInHierarchy, "No crosshair over the death screen.");
         game.host.StepSeconds(1.9f);
         Assert.False(gui.respawn_button.interactable);
         game.host.StepSeconds(0.2f);
@@ -188,6 +190,7 @@ public class VitalsTests
         Assert.False(PlayerProps.GetDeath(Network.LocalPlayer));
         Assert.Same(Me.camera!.GetComponent<Camera>(), Camera.main);
         Assert.Equal("FFFFFFFFFF", Hearts());
+        Assert.True(gui.crosshair.activeInHierarchy);
     }
 
     [Fact]

@@ -88,7 +88,10 @@ public class AnimalTests
             game.host.SetAxis("Vertical", 0f);
             game.Step();
             // Looking ahead over the animal's head, the rider still has the button to get off.
-            Assert.True(Cubeyard.Game.Ui.GuiManager.Instance.sit_down_button!.activeSelf);
+            GameObject seatButton = Cubeyard.Game.Ui.GuiManager.Instance.sit_down_button!;
+            Assert.True(seatButton.activeSelf);
+            // It says what it does, as the car's does.
+            Assert.Equal("Leave  [F]", seatButton.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
             Quaternion facing = player.transform.rotation;
             Vector3 exit = horse.exit_point!.position;
             game.host.Tap(VehicleManager.SitButton);

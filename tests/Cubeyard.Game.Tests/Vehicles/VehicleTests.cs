@@ -193,8 +193,8 @@ public class VehicleTests
             net.StepUntil(() => On(bob, () => Find(id)!.deaths == 1), what: "Bob to hear of the death");
             Assert.Equal(1, On(ann, () => Find(id)!.deaths));
             Assert.True(On(ann, () => Find(id)!.destroyed));
-            // Only the owner decides; the others never mark it themselves.
-            Assert.False(On(bob, () => Find(id)!.destroyed));
+            // The owner decides; everyone knows.
+            Assert.True(On(bob, () => Find(id)!.destroyed));
             CountingVehicle annCopy = On(ann, () => Find(id)!), bobCopy = On(bob, () => Find(id)!);
 
             net.StepUntil(() => On(bob, () => Find(id) is null) && On(ann, () => Find(id) is null), what: "the wreck to go");

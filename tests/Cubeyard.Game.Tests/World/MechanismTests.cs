@@ -97,6 +97,7 @@ public class MechanismTests
         game.AimAt(car.transform.position);
         game.host.StepSeconds(0.3f);
         Assert.True(GuiManager.Instance.sit_down_button!.activeSelf);
+        Assert.Equal("Sit  [F]", GuiManager.Instance.sit_down_button!.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
         Assert.False(GuiManager.Instance.mechanism_button!.activeSelf);
     }
 
