@@ -55,7 +55,7 @@ public class UdpServiceTests
     [Fact]
     public void Passwords_are_checked_beside_the_service_and_counted_by_address_over_udp()
     {
-        using var service = new RoomService(new UdpServerTransport(0, lanVisible: false), new ServiceLimits { MaxPasswordChecksInFlight = 16 });
+        using var service = new RoomService(new UdpServerTransport(0, lanVisible: false), new RealClock(), new ServiceLimits { MaxPasswordChecksInFlight = 16 });
         service.Start();
         RawClient Open() => new(new UdpClientTransport("127.0.0.1", service.Port));
         RawClient master = Open();

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Cubeyard.Engine.Core;
-using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Scenes;
@@ -34,14 +33,11 @@ public sealed partial class MiniGameManager
     /// <summary>The scene the round's end returns to.</summary>
     public const string MenuScene = "Menu";
 
-    /// <summary>The room clock in seconds. Tests put a clock they move themselves in its place before the scene loads.</summary>
-    internal static readonly EngineLocal<Func<double>> roomClock = new(() => static () => Network.Time);
-
     private bool started;
     // A late joiner receives the buffered round start before this component has started and chosen its side.
     private bool round_waiting;
 
-    private static double Now => roomClock.Value();
+    private static double Now => Network.Time;
 
     protected override void Update()
     {

@@ -38,8 +38,8 @@ public class OnlineVehicleTests
 
     internal static VH_Car? CarOn(TestHost host) => On(host, () => EngineObject.FindObjectsOfType<VH_Car>().SingleOrDefault());
 
-    // Streams go out ten times a second of real time: waits on streamed values are bounded by the fixture's real-time limit.
-    private static void WaitForStream(GameRoom room, Func<bool> condition, string what) => room.net.StepUntil(condition, int.MaxValue - 1, what);
+    // Streams go out ten times a second, every few frames.
+    private static void WaitForStream(GameRoom room, Func<bool> condition, string what) => room.net.StepUntil(condition, what: what);
 
     /// <summary>The client spawns a car (asking the master in the free mode); returns when every client has its copy, parked in front of the spawn.</summary>
     internal static void SpawnCar(GameRoom room, TestHost host)

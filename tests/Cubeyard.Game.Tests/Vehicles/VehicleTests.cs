@@ -162,8 +162,7 @@ public class VehicleTests
                 Assert.Equal(380f, v.hp);
                 Assert.True(v.IsDriver());
             });
-            // Streams go out ten times a second of real time: this wait is bounded by the fixture's real-time limit.
-            net.StepUntil(() => On(bob, () => Find(id)!.players[0] == annActor && Find(id)!.hp == 380f), frames: int.MaxValue - 1, what: "Bob to read the seats and health");
+            net.StepUntil(() => On(bob, () => Find(id)!.players[0] == annActor && Find(id)!.hp == 380f), what: "Bob to read the seats and health");
             On(bob, () =>
             {
                 Assert.Equal(new[] { annActor, bobActor, 0 }, Find(id)!.players);
