@@ -11,7 +11,6 @@ using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Vehicles;
 
@@ -114,14 +113,14 @@ public sealed class VehicleManager : NetworkBehaviour
         Vector3 eye = player.camera is { } camera ? camera.transform.position : player.transform.position + Vector3.up;
         if (!VehicleSpace.Of(TemplateFolder + name).TryFindSpot(player.transform.position, player.transform.forward, eye, out Vector3 position))
         {
-            ChatManager.Current?.PostWarning(NoRoomWarning);
+            Hud.Chat?.PostWarning(NoRoomWarning);
             return;
         }
         if (!Network.OfflineMode)
         {
             if (RoomProperties.GetVehiclesCount() >= RoomProperties.GetMaxVehicles())
             {
-                ChatManager.Current?.PostWarning(MaxVehiclesWarning);
+                Hud.Chat?.PostWarning(MaxVehiclesWarning);
                 return;
             }
             RoomProperties.AddVehiclesCount(1);
@@ -182,7 +181,7 @@ public sealed class VehicleManager : NetworkBehaviour
         if (mode == GameMode.Creative_Free && !vehicle.CanSit()) return;
         if (mode == GameMode.Creative_Private && !vehicle.networkView.IsMine)
         {
-            ChatManager.Current?.PostMassagePrivatProp(vehicle.networkView.Owner?.NickName ?? "");
+            Hud.Chat?.PostMassagePrivatProp(vehicle.networkView.Owner?.NickName ?? "");
             return;
         }
         StartCoroutine(BoardVehicle(vehicle));
@@ -264,7 +263,7 @@ public sealed class VehicleManager : NetworkBehaviour
             if (free_look_camera is null) return;
             free_look_camera.SetTarget(vehicle.transform);
             free_look_camera.gameObject.SetActive(true);
-            GuiManager.Current?.SetGuiState(GuiState.FreeLook);
+            Hud.Panels?.SetGuiState(GuiState.FreeLook);
             return;
         }
         if (cur_vehicle is { vehicle_type: VehicleType.Car } && car_camera is not null)
@@ -295,7 +294,7 @@ public sealed class VehicleManager : NetworkBehaviour
     {
         if (cur_vehicle == null || ReferenceEquals(seated_player, LocalPlayer)) return;
         LeaveSeatWithoutBody();
-        GuiManager.Current?.SetGuiState(GuiState.Main);
+        Hud.Panels?.SetGuiState(GuiState.Main);
     }
 
     /// <summary>
@@ -340,7 +339,7 @@ public sealed class VehicleManager : NetworkBehaviour
         cur_vehicle = null;
         seated_player = null;
         CamerasOff();
-        GuiManager.Current?.SetGuiState(GuiState.Main);
+        Hud.Panels?.SetGuiState(GuiState.Main);
     }
 
     private void CamerasOff()
