@@ -59,7 +59,7 @@ public sealed partial class RoomService
             Refuse(s, MessageType.Destroy, "Only the owner (the master for room objects) destroys an object.");
             // The sender has already removed its copy (it owned the object when it sent this, or thought so):
             // it gets the object back as a joiner would, with its buffered calls, so every client keeps it.
-            Send(s, InstantiatedOf(room, v));
+            Send(s, InstantiatedOf(v));
             if (v.calls is not null)
                 foreach (CallRecord c in v.calls) Send(s, new RpcEvent(c.sender, c.viewId, c.method, c.args, c.serverTime));
             return;
