@@ -45,6 +45,9 @@ public static class HudTemplate
         BuildType.x4x2x, BuildType.x2x1x2x, BuildType.x4x1x2x, BuildType.x4x1x4x,
     };
 
+    /// <summary>Over the shape buttons: how a keyboard picks and repeats shapes.</summary>
+    public const string ShapeKeysHint = "Shape: \u21e7 1-8 or \u21e7 + wheel    Same shape again: Q";
+
     public static void Register(GameEngine engine) => engine.Templates.Register(Path, Build, typeof(RectTransform));
 
     private static void Build(GameObject root)
@@ -381,19 +384,31 @@ public static class HudTemplate
         grid.spacing = new Vector2(gap, gap);
         grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
         grid.constraintCount = 1;
-        foreach (BuildType type in Shapes)
+        for (int i = 0; i < Shapes.Length; i++)
         {
+            BuildType type = Shapes[i];
             RectTransform rt = HudKit.Node(panel, "Shape" + type, new Vector2(0.5f, 0.5f), Vector2.zero, grid.cellSize);
             Button button = HudKit.Button(rt, null);
-            Image picture = HudKit.Image(rt, "Picture", Resources.Load<Engine.Rendering.Sprite>(IconTemplates.ShapeIcon(type)), Color.white);
+            Image picture = HudKit.Image(rt, "Picture", Resources.Load<Engine.Rendering.Sprite>(ArtPaths.ShapeIcon(type, 0)), Color.white);
             HudKit.Stretch(picture.rectTransform, 4f);
             picture.preserveAspect = true;
             picture.raycastTarget = false;
+            // The shape's key, as the slots show theirs: Shift with the shape's number.
+            Text key = HudKit.Label(rt, "Key", "\u21e7" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperLeft);
+            HudKit.Stretch(key.rectTransform, 3f);
+            key.gameObject.AddComponent<Shadow>();
             var shape = rt.gameObject.AddComponent<BuildTypeButton>();
             shape.type = type;
             shape.inventory = inventory;
+            shape.picture = picture;
             button.onClick.AddListener(shape.SelectType);
         }
+        Text hint = HudKit.Label(panel, "KeyHint", ShapeKeysHint, 14, new Color(1f, 1f, 1f, 0.8f), TextAnchor.LowerLeft);
+        Place(hint.rectTransform, new Vector2(0f, 1f), new Vector2(6f, 4f), new Vector2(size.x, 20f));
+        hint.rectTransform.pivot = new Vector2(0f, 0f);
+        hint.gameObject.AddComponent<Shadow>();
+        hint.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        inventory.shapes = Shapes;
         anchor.gameObject.SetActive(false);
         inventory.block_panel = anchor.gameObject;
     }
