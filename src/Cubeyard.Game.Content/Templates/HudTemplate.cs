@@ -298,13 +298,20 @@ public static class HudTemplate
     {
         RectTransform panel = HudKit.Node(parent, "SignPanel", new Vector2(1f, 0.5f), new Vector2(-24f, 150f), new Vector2(300f, 210f));
         HudKit.Panel(panel, HudKit.PanelColor);
-        Text title = HudKit.Label(panel, "Title", "Sign", 20, HudKit.TextColor, TextAnchor.MiddleLeft);
+        Text title = HudKit.Label(panel, "Title", "Sign  \u00b7  E to write", 20, HudKit.TextColor, TextAnchor.MiddleLeft);
         Place(title.rectTransform, new Vector2(0f, 1f), new Vector2(16f, -10f), new Vector2(268f, 30f));
 
         InputField field = DefaultControls.CreateInputField(panel, "Write on the sign", "SignText");
         Place((RectTransform)field.transform, new Vector2(0f, 1f), new Vector2(16f, -46f), new Vector2(268f, 44f));
         field.characterLimit = 40;
-        field.onEndEdit.AddListener(text => GuiManager.Instance.SetSignText(text));
+        var cursor = panel.gameObject.AddComponent<PanelCursor>();
+        cursor.take_on_open = false;
+        cursor.first_field = field;
+        field.onEndEdit.AddListener(text =>
+        {
+            GuiManager.Instance.SetSignText(text);
+            cursor.Release();
+        });
 
         RectTransform colours = HudKit.Node(panel, "Colours", new Vector2(0f, 0f), new Vector2(16f, 14f), new Vector2(268f, 100f));
         var grid = colours.gameObject.AddComponent<GridLayoutGroup>();
@@ -454,6 +461,7 @@ public static class HudTemplate
             categories[i] = new Category { root = page, start_id = Pages[i].start, end_id = Pages[i].end };
         }
         menu.menu = window.gameObject;
+        window.gameObject.AddComponent<PanelCursor>();
         menu.categories = categories;
         window.gameObject.SetActive(false);
     }

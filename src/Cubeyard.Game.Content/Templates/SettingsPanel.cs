@@ -4,6 +4,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Content.Templates;
 
@@ -35,6 +36,7 @@ public static class SettingsPanel
     {
         var rootRect = (RectTransform)root.transform;
         rootRect.Stretch();
+        root.AddComponent<PanelCursor>();
         var canvas = root.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = 100;
