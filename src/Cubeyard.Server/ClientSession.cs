@@ -33,8 +33,8 @@ internal sealed class ClientSession
     public List<byte[]>? held;
     public int heldBytes;
 
-    /// <summary>Times of wrong password attempts, by room name.</summary>
-    public Dictionary<string, Queue<long>>? passwordFailures;
+    /// <summary>Its place among the connections still waiting for their Hello, while it waits.</summary>
+    public LinkedListNode<ClientSession>? awaitingHello;
 
     public ClientSession(int connection, string address, long nowMs, ServiceLimits limits)
     {

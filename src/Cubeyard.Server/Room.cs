@@ -17,6 +17,8 @@ internal sealed class Room
     public readonly CacheList<CallRecord> calls = new(c => c.seq, (c, i) => c.index = i);
     public readonly List<string> paths = new();
     public readonly Dictionary<string, int> pathIds = new(StringComparer.Ordinal);
+    /// <summary>Password attempts by address, so a guesser's new connections do not start afresh.</summary>
+    public readonly Dictionary<string, PasswordAttempts> passwordAttempts = new(StringComparer.Ordinal);
     public bool isOpen, isVisible;
     public int master;
     public int nextActor = 1;

@@ -77,25 +77,26 @@ public sealed partial class RoomService
     private void HandleJoinRoom(ClientSession s, JoinRoom j)
     {
         Realm realm = s.realm!;
-        if (s.room is not null) { Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first.")); return; }
-        if (!realm.rooms.TryGetValue(j.Name, out Room? room)) { Send(s, new JoinFailed(false, RoomRefusal.NotFound, $"There is no room named \"{j.Name}\".")); return; }
-        if (!room.isOpen) { Send(s, new JoinFailed(false, RoomRefusal.Closed, "The room is closed.")); return; }
-        if (room.members.Count >= room.maxPlayers || room.nextActor > Protocol.MaxActorNumber) { Send(s, new JoinFailed(false, RoomRefusal.Full, "The room is full.")); return; }
-        if (room.password is not null)
+        if (!realm.rooms.TryGetValue(j.Name, out Room? room))
         {
-            long now = NowMs;
-            s.passwordFailures ??= new Dictionary<string, Queue<long>>(StringComparer.Ordinal);
-            if (!s.passwordFailures.TryGetValue(room.name, out Queue<long>? failures)) s.passwordFailures[room.name] = failures = new Queue<long>();
-            while (failures.Count > 0 && now - failures.Peek() > limits.PasswordWindowMs) failures.Dequeue();
-            if (failures.Count >= limits.PasswordAttempts) { Send(s, new JoinFailed(false, RoomRefusal.TooManyAttempts, "Too many wrong passwords; try again later.")); return; }
-            if (!room.password.Matches(j.Password))
-            {
-                failures.Enqueue(now);
-                Send(s, new JoinFailed(false, RoomRefusal.WrongPassword, "The password is wrong."));
-                return;
-            }
+            if (s.room is not null) Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first."));
+            else Send(s, new JoinFailed(false, RoomRefusal.NotFound, $"There is no room named \"{j.Name}\"."));
+            return;
         }
-        Enter(s, room, created: false);
+        if (RefuseEntry(s, room)) return;
+        if (room.password is not null) StartPasswordCheck(s, room, j.Password);
+        else Enter(s, room, created: false);
+    }
+
+    /// <summary>Refuses a join the room cannot take now (asked again when a password check comes back); true when refused.</summary>
+    private bool RefuseEntry(ClientSession s, Room room)
+    {
+        if (s.room is not null) Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first."));
+        else if (room.realm.rooms.GetValueOrDefault(room.name) != room) Send(s, new JoinFailed(false, RoomRefusal.NotFound, $"There is no room named \"{room.name}\"."));
+        else if (!room.isOpen) Send(s, new JoinFailed(false, RoomRefusal.Closed, "The room is closed."));
+        else if (room.members.Count >= room.maxPlayers || room.nextActor > Protocol.MaxActorNumber) Send(s, new JoinFailed(false, RoomRefusal.Full, "The room is full."));
+        else return false;
+        return true;
     }
 
     private void Enter(ClientSession s, Room room, bool created)

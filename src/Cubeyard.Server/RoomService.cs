@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Collections.Concurrent;
 using Cubeyard.Net;
 using Cubeyard.Net.Codec;
 using Cubeyard.Net.Logging;
@@ -10,17 +10,24 @@ namespace Cubeyard.Server;
 /// <summary>
 /// The room service: lobby, rooms, relay, cache and the rules of who may do what, on one transport.
 /// Drive it with <see cref="Step"/> from one thread, or let <see cref="Start"/> run it on its own.
-/// A client that sends malformed bytes or breaks a limit is closed; nothing else is affected.
+/// A client that sends malformed bytes or breaks a limit is closed; nothing else is affected. Every
+/// time it keeps (the room clock, time-outs, rates, lobby pushes) is read from the clock it is given.
 /// </summary>
 public sealed partial class RoomService : IDisposable
 {
     private readonly IServerTransport transport;
     private readonly ServiceLimits limits;
     private readonly RateLimitedLog log;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly IClock clock;
     private readonly Dictionary<int, ClientSession> sessions = new();
     private readonly Dictionary<string, Realm> realms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> connectionsPerAddress = new(StringComparer.Ordinal);
+    private readonly TokenBucket handshakes;
+    /// <summary>Connections that have not sent their Hello yet, oldest first.</summary>
+    private readonly LinkedList<ClientSession> awaitingHello = new();
+    private readonly bool passwordChecksOffThread;
+    private readonly ConcurrentQueue<PasswordCheck> finishedPasswordChecks = new();
+    private int passwordChecksInFlight;
     private readonly List<TransportEvent> events = new();
     private readonly List<INetMessage> inbox = new();
     private readonly NetWriter encoder = new(1024);
@@ -29,11 +36,19 @@ public sealed partial class RoomService : IDisposable
     private volatile bool stopRequested;
     private long lastHousekeepingMs;
 
-    public RoomService(IServerTransport transport, ServiceLimits? limits = null, Action<string>? log = null)
+    /// <param name="passwordChecksOffThread">
+    /// Compare room passwords on the thread pool, so a guesser's hashes never hold up the service; false
+    /// compares them in the step (a service stepped by its owner in memory, whose tests need a fixed order).
+    /// Either way the answer is given at the next step.
+    /// </param>
+    public RoomService(IServerTransport transport, IClock clock, ServiceLimits? limits = null, Action<string>? log = null, bool passwordChecksOffThread = true)
     {
         this.transport = transport;
+        this.clock = clock;
         this.limits = limits ?? new ServiceLimits();
         this.log = new RateLimitedLog(log ?? (_ => { }), () => NowMs);
+        this.passwordChecksOffThread = passwordChecksOffThread;
+        handshakes = new TokenBucket(this.limits.HandshakesPerSecond, this.limits.BurstSeconds, NowMs);
     }
 
     /// <summary>The transport's bound port (0 in memory).</summary>
@@ -41,7 +56,7 @@ public sealed partial class RoomService : IDisposable
 
     public ServiceLimits Limits => limits;
 
-    /// <summary>The room clock: milliseconds since the service started, wrapping as a 32-bit number.</summary>
+    /// <summary>The room clock: the milliseconds of the service's clock, wrapping as a 32-bit number.</summary>
     public int ServerTime => unchecked((int)clock.ElapsedMilliseconds);
 
     public int ConnectionCount { get { lock (runGate) return sessions.Count; } }
@@ -66,6 +81,7 @@ public sealed partial class RoomService : IDisposable
     {
         lock (runGate)
         {
+            FinishPasswordChecks();
             events.Clear();
             transport.Poll(events);
             foreach (TransportEvent e in events) HandleTransportEvent(e);
@@ -74,6 +90,7 @@ public sealed partial class RoomService : IDisposable
             {
                 lastHousekeepingMs = now;
                 CheckTimeouts(now);
+                ExpirePasswordAttempts(now);
                 log.Flush();
             }
             PushLobbies(now);
@@ -125,12 +142,18 @@ public sealed partial class RoomService : IDisposable
             case TransportEventKind.Connected:
                 {
                     string address = transport.AddressOf(e.Connection);
-                    var s = new ClientSession(e.Connection, address, NowMs, limits);
+                    long now = NowMs;
+                    var s = new ClientSession(e.Connection, address, now, limits);
                     int count = connectionsPerAddress.GetValueOrDefault(address) + 1;
                     connectionsPerAddress[address] = count;
                     sessions[e.Connection] = s;
+                    s.awaitingHello = awaitingHello.AddLast(s);
                     log.Info($"Connection #{e.Connection} from {address}.");
+                    // Limits per address are easily spread over many addresses; these two hold whatever the addresses.
                     if (count > limits.MaxConnectionsPerAddress) Close(s, ServiceDisconnectReason.TooManyConnections, "Too many connections from one address.");
+                    else if (!handshakes.TrySpend(1, now)) Close(s, ServiceDisconnectReason.TooManyConnections, "The service takes no more connections this second.");
+                    else if (awaitingHello.Count > limits.MaxPendingHandshakes)
+                        Close(awaitingHello.First!.Value, ServiceDisconnectReason.TooManyConnections, "Too many connections are waiting for their handshake.");
                     break;
                 }
             case TransportEventKind.Disconnected:
@@ -242,6 +265,7 @@ public sealed partial class RoomService : IDisposable
             return;
         }
         s.ready = true;
+        StopAwaitingHello(s);
         s.gameVersion = hello.GameVersion;
         s.nickName = hello.NickName;
         if (!realms.TryGetValue(hello.GameVersion, out Realm? realm))
@@ -283,6 +307,7 @@ public sealed partial class RoomService : IDisposable
     {
         if (!sessions.Remove(s.connection)) return;
         s.closing = true;
+        StopAwaitingHello(s);
         if (s.room is not null) LeaveCurrentRoom(s);
         if (s.realm is { } realm)
         {
@@ -293,6 +318,13 @@ public sealed partial class RoomService : IDisposable
         int count = connectionsPerAddress.GetValueOrDefault(s.address) - 1;
         if (count <= 0) connectionsPerAddress.Remove(s.address);
         else connectionsPerAddress[s.address] = count;
+    }
+
+    private void StopAwaitingHello(ClientSession s)
+    {
+        if (s.awaitingHello is null) return;
+        awaitingHello.Remove(s.awaitingHello);
+        s.awaitingHello = null;
     }
 
     private byte[] Encode(INetMessage m)

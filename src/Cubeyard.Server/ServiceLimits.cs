@@ -31,9 +31,16 @@ public sealed record ServiceLimits
     /// <summary>Packets the late-join replay keeps in flight to one peer.</summary>
     public int ReplayWindowPackets { get; init; } = 256;
     public int MaxConnectionsPerAddress { get; init; } = 16;
+    /// <summary>New connections a second over every address (a burst of <see cref="BurstSeconds"/> of them); beyond it a connection is closed at once.</summary>
+    public double HandshakesPerSecond { get; init; } = 200;
+    /// <summary>Connections that have not sent their Hello yet, over every address; beyond it the oldest of them is closed.</summary>
+    public int MaxPendingHandshakes { get; init; } = 256;
     public int SilentTimeoutMs { get; init; } = 10_000;
     public int HandshakeTimeoutMs { get; init; } = 5_000;
+    /// <summary>Wrong passwords one address may give one room within <see cref="PasswordWindowMs"/>, over all its connections.</summary>
     public int PasswordAttempts { get; init; } = 5;
     public int PasswordWindowMs { get; init; } = 60_000;
+    /// <summary>Password checks running at once over every address; a join beyond them is refused as too many attempts.</summary>
+    public int MaxPasswordChecksInFlight { get; init; } = 4;
     public int LobbyPushIntervalMs { get; init; } = 250;
 }

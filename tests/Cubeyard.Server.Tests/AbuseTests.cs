@@ -111,13 +111,13 @@ public class AbuseTests
     {
         using var f = new ServiceFixture(new ServiceLimits { MessagesPerSecond = 1000, BurstSeconds = 0.5, OverRateGraceMs = 100 });
         RawClient flooder = f.Create("R"), normal = f.Join("R");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         int sent = 0;
-        while (!flooder.disconnected && clock.ElapsedMilliseconds < 5000)
+        // Two hundred calls every 10 ms is ten times the rate; the grace runs out after about ten rounds.
+        for (int round = 0; round < 100 && !flooder.disconnected; round++)
         {
             flooder.Send(Enumerable.Range(0, 200).Select(_ => (INetMessage)new Rpc(5, "F", RpcTargetCode.Others, 0, ValueBlob.Empty)).ToArray());
             sent += 200;
-            f.Settle(1);
+            f.Wait(10);
         }
         Assert.True(flooder.disconnected);
         Assert.Equal(ServiceDisconnectReason.LimitExceeded, flooder.Last<Goodbye>().Reason);

@@ -63,16 +63,38 @@ public class ConnectionTests
     }
 
     [Fact]
+    public void New_connections_are_limited_per_second_over_every_address()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { HandshakesPerSecond = 20, BurstSeconds = 1 });
+        var spread = Enumerable.Range(0, 100).Select(i => f.Connect(address: $"127.0.{i / 250}.{i % 250 + 1}")).ToList();
+        // The fixture's clock stands still, so nothing refills: exactly the burst is let in.
+        Assert.Equal(20, spread.Count(c => !c.disconnected));
+        Assert.All(spread.Where(c => c.disconnected), c => Assert.Equal(ServiceDisconnectReason.TooManyConnections, c.Last<Goodbye>().Reason));
+    }
+
+    [Fact]
+    public void Connections_waiting_for_their_hello_are_bounded_over_every_address_and_the_oldest_go_first()
+    {
+        using var f = new ServiceFixture(new ServiceLimits { MaxPendingHandshakes = 10 });
+        var silent = Enumerable.Range(0, 30).Select(i => new RawClient(f.local.Connect($"127.1.0.{i + 1}"))).ToList();
+        f.clients.AddRange(silent);
+        f.Settle();
+        Assert.All(silent.Take(20), c => Assert.True(c.disconnected));
+        Assert.All(silent.Skip(20), c => Assert.False(c.disconnected));
+        RawClient honest = f.Connect(address: "10.9.9.9");
+        Assert.True(honest.Has<Welcome>());
+        Assert.False(honest.disconnected);
+    }
+
+    [Fact]
     public void A_silent_client_times_out_while_a_talking_one_stays()
     {
         using var f = new ServiceFixture(new ServiceLimits { SilentTimeoutMs = 150 });
         RawClient silent = f.Connect(), talking = f.Connect();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!silent.disconnected && clock.ElapsedMilliseconds < 5000)
+        for (int round = 0; round < 100 && !silent.disconnected; round++)
         {
             talking.Send(new Ping(0));
-            f.Settle(1);
-            Thread.Yield();
+            f.Wait(10);
         }
         Assert.True(silent.disconnected);
         Assert.Equal(ServiceDisconnectReason.TimedOut, silent.Last<Goodbye>().Reason);

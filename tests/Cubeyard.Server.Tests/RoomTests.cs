@@ -87,6 +87,45 @@ public class RoomTests
     }
 
     [Fact]
+    public void Wrong_passwords_are_counted_by_address_and_room_whatever_the_connection()
+    {
+        using var f = new ServiceFixture();
+        f.Create("R", password: "s3cret");
+        f.Create("S", password: "other");
+        var answers = new List<RoomRefusal>();
+        for (int i = 0; i < 8; i++) answers.Add(f.Join("R", password: "guess" + i, address: "6.6.6.6").Last<JoinFailed>().Code);
+        Assert.Equal(Enumerable.Repeat(RoomRefusal.WrongPassword, 5).Concat(Enumerable.Repeat(RoomRefusal.TooManyAttempts, 3)), answers);
+        // The right password from that address waits out the window too; another address and another room are not held back.
+        Assert.Equal(RoomRefusal.TooManyAttempts, f.Join("R", password: "s3cret", address: "6.6.6.6").Last<JoinFailed>().Code);
+        Assert.True(f.Join("R", password: "s3cret", address: "7.7.7.7").Has<RoomJoined>());
+        Assert.Equal(RoomRefusal.WrongPassword, f.Join("S", password: "guess", address: "6.6.6.6").Last<JoinFailed>().Code);
+    }
+
+    public static TheoryData<string, RoomRefusal> ChangesDuringACheck => new()
+    {
+        { "room gone", RoomRefusal.NotFound },
+        { "room closed", RoomRefusal.Closed },
+        { "room full", RoomRefusal.Full },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesDuringACheck))]
+    public void A_join_is_checked_again_when_its_password_check_comes_back(string change, RoomRefusal expected)
+    {
+        using var f = new ServiceFixture();
+        RawClient master = f.Create("R", max: 2, password: "pw");
+        RawClient joiner = f.Connect(), other = f.Connect();
+        // The answer to a password comes back in a later step, so what happens in the step of the request counts.
+        if (change == "room full") other.Send(new JoinRoom("R", "pw"));
+        joiner.Send(new JoinRoom("R", "pw"));
+        if (change == "room gone") master.Send(new LeaveRoom());
+        if (change == "room closed") master.Send(new SetRoomFlags(false, true));
+        f.Settle();
+        Assert.Equal(expected, joiner.Last<JoinFailed>().Code);
+        Assert.False(joiner.Has<RoomJoined>());
+    }
+
+    [Fact]
     public void The_lobby_lists_visible_rooms_with_a_password_flag_and_pushes_changes()
     {
         using var f = new ServiceFixture();
@@ -97,16 +136,15 @@ public class RoomTests
         RawClient a = f.Create("Open", password: "pw", props: new Dictionary<string, object?> { ["GameMode"] = 1, ["Secret"] = "x" }, lobbyKeys: new[] { "GameMode" });
         f.Create("Hidden", visible: false);
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open")) && clock.ElapsedMilliseconds < 5000) { f.Settle(1); Thread.Yield(); }
+        // Lobby changes go out at most every 250 ms.
+        for (int round = 0; round < 100 && !watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open")); round++) f.Wait(10);
         RoomListEntry open = watcher.All<RoomList>().SelectMany(l => l.Rooms).Last(r => r.Name == "Open");
         Assert.True(open.HasPassword);
         Assert.Equal(new Dictionary<string, object?> { ["GameMode"] = 1 }, open.Properties);
         Assert.DoesNotContain(watcher.All<RoomList>().SelectMany(l => l.Rooms), r => r.Name == "Hidden" && !r.Removed);
 
         a.Send(new SetRoomFlags(true, false));
-        clock.Restart();
-        while (!watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open" && r.Removed)) && clock.ElapsedMilliseconds < 5000) { f.Settle(1); Thread.Yield(); }
+        for (int round = 0; round < 100 && !watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open" && r.Removed)); round++) f.Wait(10);
         Assert.Contains(watcher.All<RoomList>().SelectMany(l => l.Rooms), r => r.Name == "Open" && r.Removed);
         Assert.Equal(2, watcher.Last<LobbyStats>().Rooms);
         Assert.Equal(3, watcher.Last<LobbyStats>().PlayersOnline);

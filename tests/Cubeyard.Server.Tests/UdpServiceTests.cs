@@ -52,6 +52,40 @@ public class UdpServiceTests
         Assert.Equal(ServiceDisconnectReason.MalformedData, early.Last<Goodbye>().Reason);
     }
 
+    [Fact]
+    public void Passwords_are_checked_beside_the_service_and_counted_by_address_over_udp()
+    {
+        using var service = new RoomService(new UdpServerTransport(0, lanVisible: false), new RealClock(), new ServiceLimits { MaxPasswordChecksInFlight = 16 });
+        service.Start();
+        RawClient Open() => new(new UdpClientTransport("127.0.0.1", service.Port));
+        RawClient master = Open();
+        master.Send(new Hello(Protocol.Version, "v", "M"), new CreateRoom("R", 20, true, true, new Dictionary<string, object?>(), Array.Empty<string>(), "s3cret"));
+        Until(() => master.Has<RoomJoined>(), master);
+
+        // Seven connections from one address, each guessing once and pinging in the same packet.
+        var guessers = Enumerable.Range(0, 7).Select(_ => Open()).ToList();
+        foreach (RawClient g in guessers) g.Send(new Hello(Protocol.Version, "v", "G"), new JoinRoom("R", "guess"), new Ping(1));
+        Until(() => guessers.All(g => g.Has<JoinFailed>()), guessers.ToArray());
+        var codes = guessers.Select(g => g.Last<JoinFailed>().Code).ToList();
+        Assert.Equal(5, codes.Count(c => c == RoomRefusal.WrongPassword));
+        Assert.Equal(2, codes.Count(c => c == RoomRefusal.TooManyAttempts));
+        // A check's answer comes back at a later step than the ping handled just after it.
+        Assert.All(guessers.Where(g => g.Last<JoinFailed>().Code == RoomRefusal.WrongPassword),
+            g => Assert.True(g.received.FindIndex(m => m is Pong) < g.received.FindIndex(m => m is JoinFailed)));
+
+        // The right password waits out the window from that address; another room's is checked and lets the player in.
+        RawClient right = Open();
+        right.Send(new Hello(Protocol.Version, "v", "R"), new JoinRoom("R", "s3cret"));
+        Until(() => right.Has<JoinFailed>(), right, master);
+        Assert.Equal(RoomRefusal.TooManyAttempts, right.Last<JoinFailed>().Code);
+        RawClient other = Open();
+        other.Send(new Hello(Protocol.Version, "v", "O"), new CreateRoom("S", 20, true, true, new Dictionary<string, object?>(), Array.Empty<string>(), "open"));
+        Until(() => other.Has<RoomJoined>(), other);
+        right.Send(new JoinRoom("S", "open"));
+        Until(() => right.Has<RoomJoined>() && other.Has<PlayerJoined>(), right, other);
+        foreach (RawClient c in guessers.Append(master).Append(right).Append(other)) c.transport.Disconnect();
+    }
+
     [Theory]
     [InlineData("--port")]
     [InlineData("--port x")]

@@ -51,7 +51,7 @@ public sealed partial class NetworkSystem
         lastPingMs = -1_000_000;
         sendTokens = MessagesPerSecond;
         sendByteTokens = BytesPerSecond;
-        lastFlushMs = PaceMs;
+        lastFlushMs = LocalMs;
         wantsLobby = autoJoinLobby;
         Send(new Hello(Protocol.Version, version, nickName));
         FlushNow();
@@ -140,14 +140,14 @@ public sealed partial class NetworkSystem
             Debug.LogError("Offline mode cannot start while the client is connected; disconnect first.");
             return;
         }
-        Func<IClientTransport> factory = OfflineTransport.Factory
+        Func<IClock, IClientTransport> factory = OfflineTransport.Factory
             ?? throw new InvalidOperationException("Offline mode needs an in-process room service: call Cubeyard.Server.Hosting.OfflineService.Install() when composing the application.");
         bool lobby = autoJoinLobby;
         autoJoinLobby = false;
         suppressCallbacks = true;
         try
         {
-            Connect(factory(), "offline");
+            Connect(factory(engine.Time), "offline");
             Send(new CreateRoom("Offline", 1, false, false, new Dictionary<string, object?>(), Array.Empty<string>(), null));
             FlushNow();
             for (int i = 0; i < 100 && currentRoom is null && transport is not null; i++)

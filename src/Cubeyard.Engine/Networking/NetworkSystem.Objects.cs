@@ -172,7 +172,7 @@ public sealed partial class NetworkSystem
     private void WriteStreams()
     {
         if (currentRoom is null || offline || streamingViews.Count == 0 || state != State.Connected) return;
-        long now = PaceMs;
+        long now = LocalMs;
         if (now - lastStreamMs < 1000 / Math.Max(1, sendRate)) return;
         lastStreamMs = now;
         var entries = new List<StreamEntry>();

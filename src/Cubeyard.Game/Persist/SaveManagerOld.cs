@@ -5,7 +5,6 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.Templates;
-using Cubeyard.Game.Menu;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Persist;

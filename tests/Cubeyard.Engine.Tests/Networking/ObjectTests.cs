@@ -243,9 +243,8 @@ public class ObjectTests
             car.GetComponent<CounterStream>()!.value = 42;
             car.transform.position = new Vector3(2, 0, 0);
         });
-        // Streams go out ten times a second of real time, so these waits are bounded by the fixture's real-time limit.
-        net.StepUntil(() => On(b, () => NetTestContent.FindView(view)!.GetComponent<CounterStream>()!.value == 42), frames: int.MaxValue - 1, what: "the streamed value");
-        net.StepUntil(() => On(b, () => Vector3.Distance(NetTestContent.FindView(view)!.transform.position, new Vector3(2, 0, 0)) < 0.01f), frames: int.MaxValue - 1, what: "the streamed pose");
+        net.StepUntil(() => On(b, () => NetTestContent.FindView(view)!.GetComponent<CounterStream>()!.value == 42), what: "the streamed value");
+        net.StepUntil(() => On(b, () => Vector3.Distance(NetTestContent.FindView(view)!.transform.position, new Vector3(2, 0, 0)) < 0.01f), what: "the streamed pose");
         // A copy never writes back over the owner.
         On(b, () => NetTestContent.FindView(view)!.GetComponent<CounterStream>()!.value = 7);
         net.Step(30);
@@ -263,8 +262,8 @@ public class ObjectTests
         {
             for (int i = 0; i < blocks; i++) Network.InstantiateRoomObject("Test/Block", new Vector3(i % 100, 0, i / 100), Quaternion.identity, 0, new object?[] { i % 16 });
         });
-        // The client sends at a pace the service accepts, so this takes a few real seconds; the wait is bounded by real time.
-        net.StepUntil(() => On(b, () => EngineObject.FindObjectsOfType<TestBlock>().Length == blocks), frames: int.MaxValue - 1, what: "every block on the other client");
+        // The client sends at a pace the service accepts, so this takes a couple of seconds of frames.
+        net.StepUntil(() => On(b, () => EngineObject.FindObjectsOfType<TestBlock>().Length == blocks), what: "every block on the other client");
         Assert.True(On(a, () => Network.InRoom) && On(b, () => Network.InRoom));
         Assert.Equal(blocks, net.Service.Service.CachedEntries("Room"));
     }

@@ -151,6 +151,20 @@ public class RoomFlowTests
     }
 
     [Fact]
+    public void The_room_clock_follows_the_frames_run_however_long_they_take()
+    {
+        using var net = new NetworkTestRoom(NetTestContent.Register, clock: new TestClock(start: 5000));
+        TestHost a = net.AddClient("Ann"), b = net.AddClient("Bob");
+        net.Step(60);
+        int serviceBefore = net.Service.Service.ServerTime, aBefore = On(a, () => Network.ServerTimestamp), bBefore = On(b, () => Network.ServerTimestamp);
+        Assert.InRange(aBefore - serviceBefore, -20, 20);
+        net.Step(60);
+        Assert.Equal(serviceBefore + 1000, net.Service.Service.ServerTime);
+        Assert.Equal(aBefore + 1000, On(a, () => Network.ServerTimestamp));
+        Assert.Equal(bBefore + 1000, On(b, () => Network.ServerTimestamp));
+    }
+
+    [Fact]
     public void Disconnecting_and_a_stopping_service_are_reported()
     {
         using var net = new NetworkTestRoom(NetTestContent.Register);

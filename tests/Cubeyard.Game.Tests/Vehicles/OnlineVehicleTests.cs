@@ -32,17 +32,17 @@ public class OnlineVehicleTests
 
     private static readonly Vector3 Parking = new(0f, CreativeMapScene.GroundTop + 0.1f, 6f);
 
-    private static VehicleManager Manager(TestHost host) => On(host, () => VehicleManager.Instance);
+    internal static VehicleManager Manager(TestHost host) => On(host, () => VehicleManager.Instance);
 
     private static int Actor(TestHost host) => On(host, () => Network.LocalPlayer.ActorNumber);
 
-    private static VH_Car? CarOn(TestHost host) => On(host, () => EngineObject.FindObjectsOfType<VH_Car>().SingleOrDefault());
+    internal static VH_Car? CarOn(TestHost host) => On(host, () => EngineObject.FindObjectsOfType<VH_Car>().SingleOrDefault());
 
-    // Streams go out ten times a second of real time: waits on streamed values are bounded by the fixture's real-time limit.
-    private static void WaitForStream(GameRoom room, Func<bool> condition, string what) => room.net.StepUntil(condition, int.MaxValue - 1, what);
+    // Streams go out ten times a second, every few frames.
+    private static void WaitForStream(GameRoom room, Func<bool> condition, string what) => room.net.StepUntil(condition, what: what);
 
     /// <summary>The client spawns a car (asking the master in the free mode); returns when every client has its copy, parked in front of the spawn.</summary>
-    private static void SpawnCar(GameRoom room, TestHost host)
+    internal static void SpawnCar(GameRoom room, TestHost host)
     {
         On(host, () => VehicleManager.Instance.SpawnVehicle("VehicleCar"));
         room.StepUntil(() => room.clients.All(c => CarOn(c) is not null), "everyone's copy of the car");
@@ -58,7 +58,7 @@ public class OnlineVehicleTests
     }
 
     /// <summary>The client looks at the car's flank from beside it and presses the sit button.</summary>
-    private static void Board(GameRoom room, TestHost host)
+    internal static void Board(GameRoom room, TestHost host)
     {
         On(host, () =>
         {
