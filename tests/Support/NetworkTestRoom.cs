@@ -76,15 +76,18 @@ public sealed class NetworkTestRoom : IDisposable
     public void StepSeconds(double seconds) => Step(Math.Max(1, (int)Math.Ceiling(seconds / Clock.frameTime - 1e-6)));
 
     /// <summary>Steps until the condition holds; throws after <paramref name="frames"/> frames.</summary>
-    public void StepUntil(Func<bool> condition, int frames = 600, string? what = null)
-    {
-        for (int i = 0; i <= frames; i++)
-        {
-            if (condition()) return;
-            Step();
-        }
-        throw new TimeoutException($"Waited {frames} frames for {what ?? "a condition"}.");
-    }
+    public void StepUntil(Func<bool> condition, int frames = 600, string? what = null) => Until(what ?? "a condition", condition, frames);
+
+    /// <summary>A named step of the scenario; a failure inside it names it.</summary>
+    public void Step(string name, Action action) => TestSteps.Step(name, action);
+
+    /// <summary>Named assertions; a failing one names the check.</summary>
+    public void Check(string name, Action assertions) => TestSteps.Check(name, assertions);
+
+    public void Check(string name, Func<bool> condition) => TestSteps.Check(name, condition);
+
+    /// <summary>Steps everyone until the condition holds; fails naming the wait after <paramref name="frames"/> frames.</summary>
+    public void Until(string name, Func<bool> condition, int frames = 600) => TestSteps.Until(name, condition, frames, () => Step());
 
     /// <summary>The first client creates the room, the others join it in order; returns once all are in.</summary>
     public void CreateAndJoin(string room, params TestHost[] hosts) => CreateAndJoin(room, new RoomOptions(), hosts);

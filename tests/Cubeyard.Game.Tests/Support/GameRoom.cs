@@ -123,6 +123,17 @@ public sealed class GameRoom : IDisposable
 
     public void StepUntil(Func<bool> condition, string what, int frames = 600) => net.StepUntil(condition, frames, what);
 
+    /// <summary>A named step of the scenario; a failure inside it names it.</summary>
+    public void Step(string name, Action action) => net.Step(name, action);
+
+    /// <summary>Named assertions; a failing one names the check.</summary>
+    public void Check(string name, Action assertions) => net.Check(name, assertions);
+
+    public void Check(string name, Func<bool> condition) => net.Check(name, condition);
+
+    /// <summary>Steps everyone until the condition holds; fails naming the wait after <paramref name="frames"/> frames.</summary>
+    public void Until(string name, Func<bool> condition, int frames = 600) => net.Until(name, condition, frames);
+
     /// <summary>Steps everyone for about the given game time.</summary>
     public void StepSeconds(float seconds) => net.StepSeconds(seconds);
 
