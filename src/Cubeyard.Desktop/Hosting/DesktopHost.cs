@@ -33,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedFullScreen;
     private Action<CameraPass>? drawWorldUi;
+    private IntPtr displayHeld;
 
     public GameEngine engine { get; }
 
@@ -53,7 +54,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, loads the first scene and runs frames until the end. Returns the process exit code.</summary>
     public int Run(string firstScene)
     {
-        if (DisplayCheck.WhyNot() is { } reason)
+        if (DisplayCheck.WhyNot(out displayHeld) is { } reason)
         {
             Console.Error.WriteLine($"{NoWindow}: {reason}.");
             return 1;
@@ -181,5 +182,7 @@ public sealed class DesktopHost : IDisposable
         icons?.Dispose();
         renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        DisplayCheck.Let(displayHeld);
+        displayHeld = IntPtr.Zero;
     }
 }

@@ -8,23 +8,32 @@ namespace Cubeyard.Desktop.Hosting;
 /// </summary>
 internal static partial class DisplayCheck
 {
-    /// <summary>Null when a window can be tried; otherwise why not, as the end of a sentence.</summary>
-    public static string? WhyNot()
+    /// <summary>
+    /// Null when a window can be tried; otherwise why not, as the end of a sentence. The connection made to
+    /// look is kept in <paramref name="held"/> until <see cref="Let"/>: an X server that loses its last
+    /// client resets itself, and a window opened during that reset fails.
+    /// </summary>
+    public static string? WhyNot(out IntPtr held)
     {
+        held = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "there is no display (DISPLAY is not set)";
         try
         {
-            IntPtr connection = XOpenDisplay(null);
-            if (connection == IntPtr.Zero) return $"the display \"{display}\" cannot be reached";
-            XCloseDisplay(connection);
-            return null;
+            held = XOpenDisplay(null);
+            return held == IntPtr.Zero ? $"the display \"{display}\" cannot be reached" : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 library (libX11.so.6) is not installed";
         }
+    }
+
+    /// <summary>Closes a connection <see cref="WhyNot"/> kept.</summary>
+    public static void Let(IntPtr held)
+    {
+        if (held != IntPtr.Zero) XCloseDisplay(held);
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
