@@ -64,7 +64,7 @@ public static class GameContent
         foreach (BuildType type in Enum.GetValues<BuildType>())
         {
             if (type is BuildType.Door or BuildType.Sign) continue;
-            yield return ResourcePaths.ShapeIcon(type);
+            for (int material = 0; material < BlockTextures.names.Count; material++) yield return ResourcePaths.ShapeIcon(type, material);
             yield return ResourcePaths.Block("Block" + type);
             if (BlockShape.HasQuarterVariant(type)) yield return ResourcePaths.Block("Block" + type + "90");
         }

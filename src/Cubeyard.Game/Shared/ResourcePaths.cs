@@ -10,7 +10,7 @@ namespace Cubeyard.Game.Shared;
 /// Templates: "MyPlayer" (the player), "PlayerCanvas" (the HUD), "Blocks/Block" + shape (+ "90" for a
 /// shape turned a quarter), "Mechanism/" + mechanism, "Vehicles/" + vehicle (+ "/Space", the vehicle's
 /// footprint), "VisualObjects/..." (the placement previews), "Particle/..." (break and hit effects),
-/// "Other/..." and "Menu/..." (HUD and menu parts), "Icons/" + item and "Icons/Shapes/" + shape.
+/// "Other/..." and "Menu/..." (HUD and menu parts), "Icons/" + item and "Icons/Shapes/" + shape + "/" + material.
 /// </para>
 /// <para>
 /// The generated art:
@@ -88,7 +88,8 @@ public static class ResourcePaths
     /// <summary>The asset holding a vehicle template's footprint.</summary>
     public static string VehicleSpace(string vehicleTemplate) => vehicleTemplate + "/Space";
     public static string Icon(string itemName) => "Icons/" + itemName;
-    public static string ShapeIcon(BuildType type) => "Icons/Shapes/" + type;
+    /// <summary>A block shape's picture in block material <paramref name="material"/>, for the block panel.</summary>
+    public static string ShapeIcon(BuildType shape, int material) => "Icons/Shapes/" + shape + "/" + material;
 
     public static string BlockTexture(int index) => "Textures/Blocks/" + index;
     public static string BlockMaterial(int index) => "Materials/Blocks/" + index;
