@@ -120,9 +120,13 @@ public sealed partial class RoomService
             if (Controller(room, e.ViewId) == s.actor) accepted.Add(e);
         }
         if (accepted.Count == 0) return;
-        byte[] packet = PacketBuilder.Single(new StreamEvent(s.actor, b.Sequence, ServerTime, accepted));
+        int now = ServerTime;
+        List<byte[]> packets = StreamPackets.Split(accepted, part => new StreamEvent(s.actor, b.Sequence, now, part), out _);
         foreach (ClientSession member in room.members.Values)
-            if (member != s && member.replay == ReplayPhase.None && !member.closing) transport.Send(member.connection, packet, Delivery.Sequenced);
+        {
+            if (member == s || member.replay != ReplayPhase.None || member.closing) continue;
+            foreach (byte[] packet in packets) transport.Send(member.connection, packet, Delivery.Sequenced);
+        }
     }
 
     private void HandleChangeOwner(ClientSession s, ChangeOwner c)

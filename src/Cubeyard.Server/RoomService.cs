@@ -84,7 +84,15 @@ public sealed partial class RoomService : IDisposable
             FinishPasswordChecks();
             events.Clear();
             transport.Poll(events);
-            foreach (TransportEvent e in events) HandleTransportEvent(e);
+            foreach (TransportEvent e in events)
+            {
+                // Each event on its own: one that fails must not drop the others of this step.
+                try { HandleTransportEvent(e); }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    log.Warning($"An event of connection #{e.Connection} failed: {ex.GetType().Name}: {ex.Message}");
+                }
+            }
             long now = NowMs;
             if (now - lastHousekeepingMs >= 100)
             {
@@ -353,8 +361,15 @@ public sealed partial class RoomService : IDisposable
     {
         foreach (ClientSession s in sessions.Values.ToList())
         {
-            if (s.replay != ReplayPhase.None) PumpReplay(s);
-            Flush(s);
+            try
+            {
+                if (s.replay != ReplayPhase.None) PumpReplay(s);
+                Flush(s);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                log.Warning($"Sending to {s} failed: {ex.GetType().Name}: {ex.Message}");
+            }
         }
     }
 

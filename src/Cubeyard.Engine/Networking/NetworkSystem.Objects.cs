@@ -191,13 +191,17 @@ public sealed partial class NetworkSystem
             entries.Add(new StreamEntry(view.ViewID, ValueConversion.Encode(values)));
         }
         if (entries.Count == 0) return;
-        transport!.Send(PacketBuilder.Single(new StreamBatch(++streamSequence, entries)), Delivery.Sequenced);
+        ushort sequence = ++streamSequence;
+        // Many streamed objects write more than one datagram carries: the batch goes in parts under one sequence number.
+        List<byte[]> packets = StreamPackets.Split(entries, part => new StreamBatch(sequence, part), out int skipped);
+        foreach (byte[] packet in packets) transport!.Send(packet, Delivery.Sequenced);
+        if (skipped > 0) Warn($"{skipped} streamed objects wrote more than one datagram carries; their state was not sent.");
     }
 
     private void HandleStreams(StreamEvent s)
     {
-        // Batches from one sender can overtake each other; an older one than the last applied is stale.
-        if (lastSequenceBySender.TryGetValue(s.Sender, out ushort last) && (short)(s.Sequence - last) <= 0) return;
+        // Batches from one sender can overtake each other; an older one than the last applied is stale. The parts of one batch share its number.
+        if (lastSequenceBySender.TryGetValue(s.Sender, out ushort last) && (short)(s.Sequence - last) < 0) return;
         lastSequenceBySender[s.Sender] = s.Sequence;
         Player? sender = PlayerByActor(s.Sender);
         foreach (StreamEntry e in s.Views)

@@ -82,11 +82,12 @@ public sealed partial class NetworkSystem : EngineSystem
             {
                 case TransportEventKind.Data:
                     decoded.Clear();
+                    // Each packet on its own: one that cannot be read must not drop the others.
                     try
                     {
                         PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, decoded);
                     }
-                    catch (ProtocolException ex)
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
                     {
                         Warn($"A packet from the service could not be read: {ex.Message}");
                         continue;
