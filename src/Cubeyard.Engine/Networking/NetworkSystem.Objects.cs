@@ -88,7 +88,14 @@ public sealed partial class NetworkSystem
         object?[] data;
         try { data = ValueConversion.Decode(i.Data); }
         catch (ProtocolException e) { Warn($"Instantiation data of view {i.ViewId} is malformed: {e.Message}"); return; }
-        Create(template, i.ViewId, i.Creator, i.Owner, new Vector3(i.Position.X, i.Position.Y, i.Position.Z), new Quaternion(i.Rotation.X, i.Rotation.Y, i.Rotation.Z, i.Rotation.W), data);
+        var position = new Vector3(i.Position.X, i.Position.Y, i.Position.Z);
+        var rotation = new Quaternion(i.Rotation.X, i.Rotation.Y, i.Rotation.Z, i.Rotation.W);
+        if (!ValueConversion.Finite(position) || !ValueConversion.Finite(rotation) || !ValueConversion.AllFinite(data))
+        {
+            Warn($"The networked object \"{i.Path}\" of view {i.ViewId} was skipped: its pose or instantiation data holds a value that is not a finite number.");
+            return;
+        }
+        Create(template, i.ViewId, i.Creator, i.Owner, position, rotation, data);
     }
 
     internal void Destroy(GameObject go)
@@ -144,6 +151,7 @@ public sealed partial class NetworkSystem
         object?[] args;
         try { args = ValueConversion.Decode(r.Args); }
         catch (ProtocolException e) { Warn($"The arguments of {r.Method} are malformed: {e.Message}"); return; }
+        if (!ValueConversion.AllFinite(args)) { Warn($"The call {r.Method} on {view} was dropped: an argument is not a finite number."); return; }
         Run(view, r.Method, args, PlayerByActor(r.Sender), r.ServerTime);
     }
 
@@ -210,6 +218,7 @@ public sealed partial class NetworkSystem
             List<object?> values;
             try { values = ValueConversion.Decode(e.Values).ToList(); }
             catch (ProtocolException ex) { Warn($"Stream values of view {e.ViewId} are malformed: {ex.Message}"); continue; }
+            if (!ValueConversion.AllFinite(values)) { Warn($"Stream values of view {e.ViewId} were dropped: one is not a finite number."); continue; }
             var stream = new NetworkStream(false, values);
             foreach (Component c in view.ObservedComponents)
             {
