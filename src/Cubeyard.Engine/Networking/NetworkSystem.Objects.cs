@@ -166,7 +166,16 @@ public sealed partial class NetworkSystem
         if (currentRoom is null || !view.instantiated) { Warn($"{view} cannot change owner."); return; }
         if (!takeover && !Controls(view)) { Warn($"{view} was not handed over: only its owner may."); return; }
         if (takeover && view.OwnerActorNr == localActor) return;
-        Send(new ChangeOwner(view.ViewID, actor, takeover));
+        // A take-over names the owner this client sees, so that it loses to a request granted before it could know.
+        Send(new ChangeOwner(view.ViewID, actor, takeover, view.OwnerActorNr));
+    }
+
+    private void HandleTakeoverRefused(TakeoverRefused t)
+    {
+        if (!views.TryGetValue(t.ViewId, out NetworkView? view)) return;
+        view.OwnerActorNr = t.Owner;
+        Player? owner = PlayerByActor(t.Owner);
+        Raise(b => b.OnOwnershipTransferFailed(view, owner));
     }
 
     private void HandleOwnerChanged(OwnerChanged o)

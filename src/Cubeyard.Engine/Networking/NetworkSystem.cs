@@ -147,6 +147,7 @@ public sealed partial class NetworkSystem : EngineSystem
             case RpcEvent r: HandleRpc(r); break;
             case StreamEvent s: HandleStreams(s); break;
             case OwnerChanged o: HandleOwnerChanged(o); break;
+            case TakeoverRefused t: HandleTakeoverRefused(t); break;
             case Refused r: Warn($"The service refused {r.Request}: {r.Text}"); break;
         }
     }

@@ -20,7 +20,8 @@ namespace Cubeyard.Game.Vehicles;
 /// boards the vehicle the player looks at and leaves it with the "Sit" button, and points the car
 /// camera (driver) or the orbit camera (passenger) at a car. Who may drive depends on the game mode and
 /// on who owns the vehicle: in <see cref="GameMode.Creative_Free"/> a boarding driver takes the vehicle
-/// over, in <see cref="GameMode.Creative_Private"/> only the owner boards, elsewhere only the owner drives.
+/// over (of two at once the first; the other rides as passenger, or is warned when no seat is left), in
+/// <see cref="GameMode.Creative_Private"/> only the owner boards, elsewhere only the owner drives.
 /// Leaving, the vehicle's death and the player's death all bring the player back to the on-foot view:
 /// the vehicle cameras off, the HUD's on-foot panel, a car's rider standing beside it.
 /// </summary>
@@ -33,6 +34,9 @@ public sealed class VehicleManager : NetworkBehaviour
     public const float OwnershipWaitSeconds = 1.5f;
     public const string MaxVehiclesWarning = "MaxVehicles";
     public const string NoRoomWarning = "No room for the vehicle in front of you";
+
+    /// <summary>The start of the warning when another player took the vehicle over first and no seat is left; the winner's nickname follows.</summary>
+    public const string TakenWarning = "Vehicle taken by ";
 
     private static readonly EngineLocal<VehicleManager?> instance = new();
 
@@ -55,6 +59,10 @@ public sealed class VehicleManager : NetworkBehaviour
     private int car_seat = -1;
     // The player object that took the seat: when the game manager's player is another (a respawn) or none, the seat is left.
     private GameObject? seated_player;
+
+    // The view of the vehicle whose take-over this client awaits, and who won it when another request came first.
+    private NetworkView? takeover_view;
+    private string? takeover_winner;
 
     /// <summary>True while an ownership wait or another boarding step runs.</summary>
     public bool isBoarding => is_boarding;
@@ -208,19 +216,27 @@ public sealed class VehicleManager : NetworkBehaviour
         else
         {
             float waited = 0f;
+            takeover_view = view;
+            takeover_winner = null;
             view.RequestOwnership();
-            while (!view.IsMine && waited <= OwnershipWaitSeconds)
+            while (!view.IsMine && takeover_winner is null && waited <= OwnershipWaitSeconds)
             {
                 waited += Time.deltaTime;
                 yield return null;
             }
-            if (!view.IsMine || vehicle == null || vehicle.destroyed)
+            takeover_view = null;
+            bool lost = takeover_winner is not null && !view.IsMine;
+            // Another player's request came first: that player drives, and this one rides along if a seat is left.
+            bool passenger = lost && vehicle != null && !vehicle.destroyed && vehicle.CanSitPassenger();
+            if (vehicle == null || vehicle.destroyed || (!view.IsMine && !passenger))
             {
+                if (lost && vehicle != null && !vehicle.destroyed) Hud.Chat?.PostWarning(TakenWarning + takeover_winner);
                 is_boarding = false;
                 cur_vehicle = null;
                 yield break;
             }
-            vehicle.AddPlayer(actor);
+            if (passenger) view.RPC(nameof(Vehicle.AddPlayerPassenger), RpcTarget.All, actor);
+            else vehicle.AddPlayer(actor);
         }
         seated_player = LocalPlayer;
         cur_vehicle = vehicle;
@@ -285,6 +301,12 @@ public sealed class VehicleManager : NetworkBehaviour
         if (cur_vehicle != vehicle || is_boarding) return;
         player_in_vehicle = false;
         BackOnFoot(vehicle);
+    }
+
+    /// <summary>The boarding's take-over lost to another player's request made at the same moment.</summary>
+    public override void OnOwnershipTransferFailed(NetworkView view, Engine.Networking.Player? owner)
+    {
+        if (view == takeover_view) takeover_winner = owner?.NickName ?? "";
     }
 
     // The dead body stays on its seat until the respawn.

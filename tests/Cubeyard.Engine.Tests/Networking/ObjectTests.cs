@@ -230,6 +230,47 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Of_two_take_overs_at_once_the_first_wins_everywhere_and_the_second_requester_is_told()
+    {
+        var (net, a, b, c) = ThreeInARoom();
+        using (net)
+        {
+            int car = On(a, () => Network.InstantiateRoomObject("Test/Car", Vector3.zero, Quaternion.identity)!.GetComponent<NetworkView>()!.ViewID);
+            net.StepUntil(() => On(c, () => NetTestContent.FindView(car) != null), what: "everyone's copy of the car");
+            // In one frame: Bob's request leaves first, Cy's before Cy could hear of it.
+            On(b, () => NetTestContent.FindView(car)!.GetComponent<NetworkView>()!.RequestOwnership());
+            On(c, () => NetTestContent.FindView(car)!.GetComponent<NetworkView>()!.RequestOwnership());
+            net.StepUntil(() => On(c, () => NetTestContent.Probe().log.Contains($"takeover lost {car} to Bob")), what: "Cy to hear it lost");
+            net.Step(5);
+            foreach (TestHost h in new[] { a, b, c })
+                Assert.Equal(new[] { $"owner {car} 2" }, On(h, () => NetTestContent.Probe().log.Where(l => l.StartsWith("owner", StringComparison.Ordinal)).ToArray()));
+            Assert.Equal(new[] { false, true, false }, new[] { a, b, c }.Select(h => On(h, () => NetTestContent.FindView(car)!.GetComponent<NetworkView>()!.IsMine)));
+            Assert.DoesNotContain(On(b, () => NetTestContent.Probe().log), l => l.StartsWith("takeover lost", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_destroy_the_service_refuses_leaves_the_object_on_every_client_with_its_true_owner()
+    {
+        var (net, a, b, c) = ThreeInARoom();
+        using (net)
+        {
+            int car = On(a, () => Network.Instantiate("Test/Car", Vector3.zero, Quaternion.identity)!.GetComponent<NetworkView>()!.ViewID);
+            net.StepUntil(() => On(c, () => NetTestContent.FindView(car) != null), what: "everyone's copy of the car");
+            On(b, () => NetTestContent.FindView(car)!.GetComponent<NetworkView>()!.RequestOwnership());
+            net.Step();
+            // Bob's take-over is on its way; Ann still owns the car as far as she knows, and removes it.
+            On(a, () => Network.Destroy(NetTestContent.FindView(car)!));
+            net.Step();
+            Assert.Null(On(a, () => NetTestContent.FindView(car)));
+            net.StepUntil(() => On(a, () => NetTestContent.FindView(car) != null), what: "Ann to get the car back");
+            net.Step(5);
+            foreach (TestHost h in new[] { a, b, c })
+                Assert.Equal(2, On(h, () => NetTestContent.FindView(car)?.GetComponent<NetworkView>()!.OwnerActorNr));
+        }
+    }
+
+    [Fact]
     public void The_owner_streams_and_the_others_follow_its_values_and_pose()
     {
         using var net = new NetworkTestRoom(NetTestContent.Register);
