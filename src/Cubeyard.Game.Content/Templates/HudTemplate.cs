@@ -75,16 +75,16 @@ public static class HudTemplate
         // Aiming belongs to the player on foot, over the look pads: the car and the passenger's views have no crosshair.
         gui.crosshair = Crosshair(main);
         Stick(main);
-        RoundButton(main, "JumpButton", "Jump", new Vector2(-44f, 128f), 104f).AddComponent<HoldButton>().button_name = "Jump";
-        RoundButton(main, "FireButton", "Fire", new Vector2(-44f, 250f), 104f).AddComponent<HoldButton>().button_name = "Fire";
+        RoundButton(main, "JumpButton", "Jump", new Vector2(-44f, 128f), 104f).AddComponent<HoldButton>().button_name = InputNames.Jump;
+        RoundButton(main, "FireButton", "Fire", new Vector2(-44f, 250f), 104f).AddComponent<HoldButton>().button_name = InputNames.Fire;
         GameObject rotate = TextButton(main, "RotateButton", "Rotate  [R]", new Vector2(1f, 0f), new Vector2(-170f, 204f), new Vector2(150f, 52f));
-        rotate.AddComponent<HoldButton>().button_name = "Rotate";
+        rotate.AddComponent<HoldButton>().button_name = InputNames.Rotate;
         gui.rotate_button = Hidden(rotate);
         GameObject use = TextButton(main, "MechanismButton", "Use  [E]", new Vector2(0.5f, 0.5f), new Vector2(150f, -60f), new Vector2(140f, 52f));
         use.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.UseMechanismButton());
         gui.mechanism_button = Hidden(use);
         GameObject sit = TextButton(main, "SitButton", SeatButtonLabel.SitText, new Vector2(0.5f, 0.5f), new Vector2(150f, -120f), new Vector2(140f, 52f));
-        sit.AddComponent<HoldButton>().button_name = "Sit";
+        sit.AddComponent<HoldButton>().button_name = InputNames.Sit;
         sit.AddComponent<SeatButtonLabel>().label = sit.GetComponentInChildren<Text>();
         gui.sit_down_button = Hidden(sit);
         gui.plate_settings_panel = Hidden(SignPanel(main));
@@ -124,7 +124,7 @@ public static class HudTemplate
         Drive("ForwardButton", "Gas  [W]", new Vector2(1f, 0f), new Vector2(-40f, 150f), CarButton.Direction.Forward);
         Drive("BackButton", "Back  [S]", new Vector2(1f, 0f), new Vector2(-40f, 30f), CarButton.Direction.Back);
         GameObject handbrake = TextButton(panel, "HandbrakeButton", "Handbrake  [Shift]", new Vector2(1f, 0f), new Vector2(-16f, 280f), new Vector2(190f, 56f));
-        handbrake.AddComponent<HoldButton>().button_name = "Handbrake";
+        handbrake.AddComponent<HoldButton>().button_name = InputNames.Handbrake;
         LeaveButton(panel);
         return panel;
     }
