@@ -34,7 +34,6 @@ public sealed class GameManager : NetworkBehaviour
 
     public const string PlayerTemplate = "MyPlayer";
     public const string HudTemplate = "PlayerCanvas";
-    public const string MapTextureSetting = "MapTexture";
 
     private static readonly EngineLocal<GameManager?> instance = new();
 
@@ -63,7 +62,7 @@ public sealed class GameManager : NetworkBehaviour
 
     protected override void Start()
     {
-        LoadCreativeMapTexture(Network.OfflineMode ? Settings.GetInt(MapTextureSetting, 0) : RoomProperties.GetMapTexture());
+        LoadCreativeMapTexture(Network.OfflineMode ? GameSettings.MapTexture.value : RoomProperties.GetMapTexture());
     }
 
     protected override void OnDestroy()

@@ -26,12 +26,6 @@ public sealed class ChatManager : NetworkBehaviour, IHudChat
 {
     public const string LineTemplate = "Other/message_box";
 
-    /// <summary>The settings key of the console's unlock word.</summary>
-    public const string ConsoleWordKey = "ConsoleWord";
-
-    /// <summary>The unlock word every build uses unless the settings store holds another.</summary>
-    public const string DefaultConsoleWord = "foreman";
-
     public const string IncorrectSymbolWarning = "IncorrectSymbol (<)";
 
     private static readonly EngineLocal<ChatManager?> instance = new();
@@ -48,7 +42,7 @@ public sealed class ChatManager : NetworkBehaviour, IHudChat
     public string name_color = "red";
 
     /// <summary>The phrase that unlocks the console: the unlock word followed directly by the game's version.</summary>
-    public static string UnlockPhrase => Settings.GetString(ConsoleWordKey, DefaultConsoleWord) + Application.version;
+    public static string UnlockPhrase => GameSettings.ConsoleWord.value + Application.version;
 
     protected override void Awake()
     {
