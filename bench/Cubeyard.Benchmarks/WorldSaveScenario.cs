@@ -118,7 +118,7 @@ internal static class WorldSaveScenario
 
     private static void StartScene(GameEngine engine)
     {
-        Settings.SetString(SaveSettings.SaveFileKey, "");
+        SaveSettings.ClearSaveFile();
         engine.LoadSceneNow("CreativeMap");
         Step(engine, 2);
     }

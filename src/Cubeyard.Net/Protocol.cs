@@ -7,7 +7,7 @@ public static class Protocol
     public const int DefaultPort = 27960;
 
     /// <summary>Changes whenever a message changes shape; a client with another number is refused.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>View identifiers below this belong to objects built with a scene; above it, each actor owns a block of this size.</summary>
     public const int ViewsPerActor = 1_000_000;
@@ -17,6 +17,12 @@ public static class Protocol
 
     /// <summary>Packets are filled with messages up to this many bytes, so that most fit one datagram.</summary>
     public const int PacketTargetBytes = 1100;
+
+    /// <summary>
+    /// The largest unreliable packet (a stream batch) either side sends: it fits the smallest datagram the UDP
+    /// transport starts with (1,024 bytes less its own header), so a batch of many objects goes in several.
+    /// </summary>
+    public const int MaxStreamPacketBytes = 1000;
 
     /// <summary>The largest message a client may send; the service refuses larger ones.</summary>
     public const int MaxClientMessageBytes = 64 * 1024;

@@ -33,7 +33,7 @@ public static class Program
         RoomService service;
         try
         {
-            service = new RoomService(new UdpServerTransport(port, lanVisible), log: Log);
+            service = new RoomService(new UdpServerTransport(port, lanVisible), new RealClock(), log: Log);
         }
         catch (System.Net.Sockets.SocketException e)
         {

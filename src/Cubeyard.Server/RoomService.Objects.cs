@@ -53,7 +53,16 @@ public sealed partial class RoomService
     {
         if (s.room is not { } room) return;
         if (!room.views.TryGetValue(d.ViewId, out ViewRecord? v)) { Refuse(s, MessageType.Destroy, $"View {d.ViewId} is not a networked object of this room."); return; }
-        if (Controller(room, d.ViewId) != s.actor) { Refuse(s, MessageType.Destroy, "Only the owner (the master for room objects) destroys an object."); return; }
+        if (Controller(room, d.ViewId) != s.actor)
+        {
+            Refuse(s, MessageType.Destroy, "Only the owner (the master for room objects) destroys an object.");
+            // The sender has already removed its copy (it owned the object when it sent this, or thought so):
+            // it gets the object back as a joiner would, with its buffered calls, so every client keeps it.
+            Send(s, InstantiatedOf(room, v));
+            if (v.calls is not null)
+                foreach (CallRecord c in v.calls) Send(s, new RpcEvent(c.sender, c.viewId, c.method, c.args, c.serverTime));
+            return;
+        }
         DropView(room, v, notify: true, except: s);
     }
 
@@ -120,9 +129,13 @@ public sealed partial class RoomService
             if (Controller(room, e.ViewId) == s.actor) accepted.Add(e);
         }
         if (accepted.Count == 0) return;
-        byte[] packet = PacketBuilder.Single(new StreamEvent(s.actor, b.Sequence, ServerTime, accepted));
+        int now = ServerTime;
+        List<byte[]> packets = StreamPackets.Split(accepted, part => new StreamEvent(s.actor, b.Sequence, now, part), out _);
         foreach (ClientSession member in room.members.Values)
-            if (member != s && member.replay == ReplayPhase.None && !member.closing) transport.Send(member.connection, packet, Delivery.Sequenced);
+        {
+            if (member == s || member.replay != ReplayPhase.None || member.closing) continue;
+            foreach (byte[] packet in packets) transport.Send(member.connection, packet, Delivery.Sequenced);
+        }
     }
 
     private void HandleChangeOwner(ClientSession s, ChangeOwner c)
@@ -133,6 +146,10 @@ public sealed partial class RoomService
         if (c.Takeover)
         {
             if (!v.takeover) { Refuse(s, MessageType.ChangeOwner, "This object cannot be taken over."); return; }
+            if (v.owner == s.actor) return;
+            // Compare and swap: a request made before the requester could know of an earlier grant names an owner
+            // that is gone, so of two players taking over the same object at once the first one wins.
+            if (c.SeenOwner != v.owner) { Send(s, new TakeoverRefused(v.viewId, v.owner)); return; }
             newOwner = s.actor;
         }
         else

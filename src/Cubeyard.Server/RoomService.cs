@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Cubeyard.Net;
 using Cubeyard.Net.Codec;
 using Cubeyard.Net.Logging;
@@ -11,14 +10,15 @@ namespace Cubeyard.Server;
 /// <summary>
 /// The room service: lobby, rooms, relay, cache and the rules of who may do what, on one transport.
 /// Drive it with <see cref="Step"/> from one thread, or let <see cref="Start"/> run it on its own.
-/// A client that sends malformed bytes or breaks a limit is closed; nothing else is affected.
+/// A client that sends malformed bytes or breaks a limit is closed; nothing else is affected. Every
+/// time it keeps (the room clock, time-outs, rates, lobby pushes) is read from the clock it is given.
 /// </summary>
 public sealed partial class RoomService : IDisposable
 {
     private readonly IServerTransport transport;
     private readonly ServiceLimits limits;
     private readonly RateLimitedLog log;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly IClock clock;
     private readonly Dictionary<int, ClientSession> sessions = new();
     private readonly Dictionary<string, Realm> realms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> connectionsPerAddress = new(StringComparer.Ordinal);
@@ -41,9 +41,10 @@ public sealed partial class RoomService : IDisposable
     /// compares them in the step (a service stepped by its owner in memory, whose tests need a fixed order).
     /// Either way the answer is given at the next step.
     /// </param>
-    public RoomService(IServerTransport transport, ServiceLimits? limits = null, Action<string>? log = null, bool passwordChecksOffThread = true)
+    public RoomService(IServerTransport transport, IClock clock, ServiceLimits? limits = null, Action<string>? log = null, bool passwordChecksOffThread = true)
     {
         this.transport = transport;
+        this.clock = clock;
         this.limits = limits ?? new ServiceLimits();
         this.log = new RateLimitedLog(log ?? (_ => { }), () => NowMs);
         this.passwordChecksOffThread = passwordChecksOffThread;
@@ -55,7 +56,7 @@ public sealed partial class RoomService : IDisposable
 
     public ServiceLimits Limits => limits;
 
-    /// <summary>The room clock: milliseconds since the service started, wrapping as a 32-bit number.</summary>
+    /// <summary>The room clock: the milliseconds of the service's clock, wrapping as a 32-bit number.</summary>
     public int ServerTime => unchecked((int)clock.ElapsedMilliseconds);
 
     public int ConnectionCount { get { lock (runGate) return sessions.Count; } }
@@ -83,7 +84,15 @@ public sealed partial class RoomService : IDisposable
             FinishPasswordChecks();
             events.Clear();
             transport.Poll(events);
-            foreach (TransportEvent e in events) HandleTransportEvent(e);
+            foreach (TransportEvent e in events)
+            {
+                // Each event on its own: one that fails must not drop the others of this step.
+                try { HandleTransportEvent(e); }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    log.Warning($"An event of connection #{e.Connection} failed: {ex.GetType().Name}: {ex.Message}");
+                }
+            }
             long now = NowMs;
             if (now - lastHousekeepingMs >= 100)
             {
@@ -352,8 +361,15 @@ public sealed partial class RoomService : IDisposable
     {
         foreach (ClientSession s in sessions.Values.ToList())
         {
-            if (s.replay != ReplayPhase.None) PumpReplay(s);
-            Flush(s);
+            try
+            {
+                if (s.replay != ReplayPhase.None) PumpReplay(s);
+                Flush(s);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                log.Warning($"Sending to {s} failed: {ex.GetType().Name}: {ex.Message}");
+            }
         }
     }
 

@@ -96,6 +96,36 @@ public class AbuseTests
     }
 
     [Fact]
+    public void A_message_the_service_fails_on_drops_nothing_else_of_that_step()
+    {
+        var network = new Net.Transport.InMemoryNetwork();
+        var lines = new List<string>();
+        using var service = new RoomService(new ThrowingStreamTransport(network), new RealClock(), log: lines.Add);
+        RawClient Connect(string nick)
+        {
+            var c = new RawClient(network.Connect());
+            c.Send(new Hello(Protocol.Version, "v", nick));
+            return c;
+        }
+        RawClient a = Connect("A"), b = Connect("B"), c = Connect("C");
+        void Settle() { for (int i = 0; i < 4; i++) { service.Step(); a.Poll(); b.Poll(); c.Poll(); } }
+        Settle();
+        a.Send(new CreateRoom("R", 4, true, true, new Dictionary<string, object?>(), Array.Empty<string>(), null));
+        Settle();
+        b.Send(new JoinRoom("R", null));
+        c.Send(new JoinRoom("R", null));
+        Settle();
+        // In one step: a stream the transport throws on, then calls of two other players.
+        a.Send(new StreamBatch(1, new[] { new StreamEntry(5, RawClient.Args(1f)) }));
+        b.Send(new Rpc(5, "FromB", RpcTargetCode.Others, 0, ValueBlob.Empty));
+        c.Send(new Rpc(5, "FromC", RpcTargetCode.Others, 0, ValueBlob.Empty));
+        Settle();
+        Assert.True(a.Has<RpcEvent>(r => r.Method == "FromB") && a.Has<RpcEvent>(r => r.Method == "FromC"));
+        Assert.True(b.Has<RpcEvent>(r => r.Method == "FromC") && c.Has<RpcEvent>(r => r.Method == "FromB"));
+        Assert.Contains(lines, l => l.Contains("failed: InvalidOperationException", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_room_cache_over_its_limit_closes_the_client_that_fills_it()
     {
         using var f = new ServiceFixture(new ServiceLimits { MaxCachedEntriesPerRoom = 100 });
@@ -111,13 +141,13 @@ public class AbuseTests
     {
         using var f = new ServiceFixture(new ServiceLimits { MessagesPerSecond = 1000, BurstSeconds = 0.5, OverRateGraceMs = 100 });
         RawClient flooder = f.Create("R"), normal = f.Join("R");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         int sent = 0;
-        while (!flooder.disconnected && clock.ElapsedMilliseconds < 5000)
+        // Two hundred calls every 10 ms is ten times the rate; the grace runs out after about ten rounds.
+        for (int round = 0; round < 100 && !flooder.disconnected; round++)
         {
             flooder.Send(Enumerable.Range(0, 200).Select(_ => (INetMessage)new Rpc(5, "F", RpcTargetCode.Others, 0, ValueBlob.Empty)).ToArray());
             sent += 200;
-            f.Settle(1);
+            f.Wait(10);
         }
         Assert.True(flooder.disconnected);
         Assert.Equal(ServiceDisconnectReason.LimitExceeded, flooder.Last<Goodbye>().Reason);
@@ -142,4 +172,20 @@ public class AbuseTests
         Assert.Equal(1, f.service.ConnectionCount);
         Assert.False(sender.disconnected);
     }
+}
+
+/// <summary>An in-memory transport whose unreliable sends throw, as a datagram library does for a packet it cannot carry.</summary>
+internal sealed class ThrowingStreamTransport(Net.Transport.InMemoryNetwork inner) : Net.Transport.IServerTransport
+{
+    public int Port => inner.Port;
+    public void Poll(List<Net.Transport.TransportEvent> into) => inner.Poll(into);
+    public void Send(int connection, byte[] packet, Net.Transport.Delivery delivery)
+    {
+        if (delivery == Net.Transport.Delivery.Sequenced) throw new InvalidOperationException("This packet cannot be sent.");
+        inner.Send(connection, packet, delivery);
+    }
+    public void Disconnect(int connection, byte[]? farewell = null) => inner.Disconnect(connection, farewell);
+    public int PendingReliable(int connection) => inner.PendingReliable(connection);
+    public string AddressOf(int connection) => inner.AddressOf(connection);
+    public void Dispose() => inner.Dispose();
 }

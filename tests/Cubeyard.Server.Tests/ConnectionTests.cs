@@ -66,11 +66,9 @@ public class ConnectionTests
     public void New_connections_are_limited_per_second_over_every_address()
     {
         using var f = new ServiceFixture(new ServiceLimits { HandshakesPerSecond = 20, BurstSeconds = 1 });
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         var spread = Enumerable.Range(0, 100).Select(i => f.Connect(address: $"127.0.{i / 250}.{i % 250 + 1}")).ToList();
-        double seconds = clock.Elapsed.TotalSeconds;
-        int kept = spread.Count(c => !c.disconnected);
-        Assert.InRange(kept, 20, 20 + (int)Math.Ceiling(seconds * 20));
+        // The fixture's clock stands still, so nothing refills: exactly the burst is let in.
+        Assert.Equal(20, spread.Count(c => !c.disconnected));
         Assert.All(spread.Where(c => c.disconnected), c => Assert.Equal(ServiceDisconnectReason.TooManyConnections, c.Last<Goodbye>().Reason));
     }
 
@@ -93,12 +91,10 @@ public class ConnectionTests
     {
         using var f = new ServiceFixture(new ServiceLimits { SilentTimeoutMs = 150 });
         RawClient silent = f.Connect(), talking = f.Connect();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!silent.disconnected && clock.ElapsedMilliseconds < 5000)
+        for (int round = 0; round < 100 && !silent.disconnected; round++)
         {
             talking.Send(new Ping(0));
-            f.Settle(1);
-            Thread.Yield();
+            f.Wait(10);
         }
         Assert.True(silent.disconnected);
         Assert.Equal(ServiceDisconnectReason.TimedOut, silent.Last<Goodbye>().Reason);

@@ -137,7 +137,7 @@ public class ObjectTests
         b.Send(ServiceFixture.Make(2, 1, "MyPlayer"), ServiceFixture.Make(2, 2, "Blocks/Block"));
         b.Send(new Rpc(2_000_001, "ChangeSize", RpcTargetCode.AllBuffered, 0, RawClient.Args(2f)));
         f.Settle();
-        b.Send(new ChangeOwner(1_000_001, 0, true));
+        b.Send(new ChangeOwner(1_000_001, 0, true, Protocol.RoomActor));
         f.Settle();
         Assert.Equal(2, c.Last<OwnerChanged>().Owner);
 
@@ -156,15 +156,47 @@ public class ObjectTests
         RawClient a = f.Create("R"), b = f.Join("R"), c = f.Join("R");
         a.Send(ServiceFixture.Make(1, 1, "Vehicles/Car", room: true, takeover: true), ServiceFixture.Make(1, 2, "Mechanism/Door", room: true));
         f.Settle();
-        b.Send(new ChangeOwner(1_000_001, 0, true));
-        c.Send(new ChangeOwner(1_000_001, 0, true));
-        c.Send(new ChangeOwner(1_000_002, 0, true));
+        // Both saw the room as the owner; Bob's request arrives first.
+        b.Send(new ChangeOwner(1_000_001, 0, true, Protocol.RoomActor));
+        c.Send(new ChangeOwner(1_000_001, 0, true, Protocol.RoomActor));
+        c.Send(new ChangeOwner(1_000_002, 0, true, Protocol.RoomActor));
         f.Settle();
-        // Both requests were granted in arrival order; everyone saw the same sequence and the same final owner.
+        // Only the first was granted: everyone saw the one change, and the later requester was told who won.
         foreach (RawClient x in new[] { a, b, c })
-            Assert.Equal(new[] { 2, 3 }, x.All<OwnerChanged>().Where(o => o.ViewId == 1_000_001).Select(o => o.Owner));
+            Assert.Equal(new[] { b.actor }, x.All<OwnerChanged>().Where(o => o.ViewId == 1_000_001).Select(o => o.Owner));
+        Assert.Equal(new TakeoverRefused(1_000_001, b.actor), Assert.Single(c.All<TakeoverRefused>()));
+        Assert.False(b.Has<TakeoverRefused>() || a.Has<TakeoverRefused>());
         Assert.DoesNotContain(a.All<OwnerChanged>(), o => o.ViewId == 1_000_002);
         Assert.Equal(MessageType.ChangeOwner, c.Last<Refused>().Request);
+
+        // A request that names the owner as it now is takes the object over.
+        c.Send(new ChangeOwner(1_000_001, 0, true, b.actor));
+        f.Settle();
+        foreach (RawClient x in new[] { a, b, c })
+            Assert.Equal(new[] { b.actor, c.actor }, x.All<OwnerChanged>().Where(o => o.ViewId == 1_000_001).Select(o => o.Owner));
+    }
+
+    [Fact]
+    public void A_refused_destroy_gives_the_destroyer_its_object_back_with_its_buffered_calls()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R"), b = f.Join("R");
+        a.Send(ServiceFixture.Make(1, 1, "Vehicles/Car", takeover: true, data: 7), new Rpc(1_000_001, "Paint", RpcTargetCode.AllBuffered, 0, RawClient.Args(3)));
+        f.Settle();
+        a.Clear();
+        // Bob takes the car over just before Ann's destroy arrives: Ann had removed her copy when she sent it.
+        b.Send(new ChangeOwner(1_000_001, 0, true, a.actor));
+        f.local.Step();
+        a.Send(new Destroy(1_000_001));
+        f.Settle();
+        Assert.False(b.Has<Destroyed>());
+        Assert.Equal(MessageType.Destroy, a.Last<Refused>().Request);
+        Instantiated back = a.Last<Instantiated>();
+        Assert.Equal((1_000_001, b.actor), (back.ViewId, back.Owner));
+        Assert.Equal(new object?[] { 7 }, ValueBlob.Decode(back.Data));
+        int made = a.received.IndexOf(back);
+        Assert.True(a.received.FindIndex(m => m is RpcEvent { Method: "Paint" }) > made, "The buffered call follows the object.");
+        Assert.Equal(2, f.service.CachedEntries("R"));
     }
 
     [Fact]
@@ -181,8 +213,8 @@ public class ObjectTests
             ServiceFixture.Make(1, 9),                          // a view in another actor's range
             new Destroy(1_000_001),                             // another player's object
             new Destroy(1_000_002),                             // a room object, not master
-            new ChangeOwner(1_000_001, 2, false),               // hand over what it does not own
-            new ChangeOwner(1_000_001, 0, true),                // take over a fixed object
+            new ChangeOwner(1_000_001, 2, false, 1),            // hand over what it does not own
+            new ChangeOwner(1_000_001, 0, true, 1),             // take over a fixed object
             new Rpc(3_000_001, "M", RpcTargetCode.All, 0, ValueBlob.Empty)); // a view that does not exist
         b.Send(new StreamBatch(1, new[] { new StreamEntry(1_000_001, RawClient.Args(1f)), new StreamEntry(1_000_002, RawClient.Args(2f)) }));
         f.Settle();

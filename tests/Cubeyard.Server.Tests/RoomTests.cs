@@ -136,16 +136,15 @@ public class RoomTests
         RawClient a = f.Create("Open", password: "pw", props: new Dictionary<string, object?> { ["GameMode"] = 1, ["Secret"] = "x" }, lobbyKeys: new[] { "GameMode" });
         f.Create("Hidden", visible: false);
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open")) && clock.ElapsedMilliseconds < 5000) { f.Settle(1); Thread.Yield(); }
+        // Lobby changes go out at most every 250 ms.
+        for (int round = 0; round < 100 && !watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open")); round++) f.Wait(10);
         RoomListEntry open = watcher.All<RoomList>().SelectMany(l => l.Rooms).Last(r => r.Name == "Open");
         Assert.True(open.HasPassword);
         Assert.Equal(new Dictionary<string, object?> { ["GameMode"] = 1 }, open.Properties);
         Assert.DoesNotContain(watcher.All<RoomList>().SelectMany(l => l.Rooms), r => r.Name == "Hidden" && !r.Removed);
 
         a.Send(new SetRoomFlags(true, false));
-        clock.Restart();
-        while (!watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open" && r.Removed)) && clock.ElapsedMilliseconds < 5000) { f.Settle(1); Thread.Yield(); }
+        for (int round = 0; round < 100 && !watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open" && r.Removed)); round++) f.Wait(10);
         Assert.Contains(watcher.All<RoomList>().SelectMany(l => l.Rooms), r => r.Name == "Open" && r.Removed);
         Assert.Equal(2, watcher.Last<LobbyStats>().Rooms);
         Assert.Equal(3, watcher.Last<LobbyStats>().PlayersOnline);

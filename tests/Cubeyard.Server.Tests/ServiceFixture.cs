@@ -2,17 +2,19 @@ using Cubeyard.Net;
 using Cubeyard.Net.Codec;
 using Cubeyard.Net.Messages;
 using Cubeyard.Server.Hosting;
+using Cubeyard.Tests.Support;
 
 namespace Cubeyard.Server.Tests;
 
-/// <summary>A service in memory and raw clients, stepped together.</summary>
+/// <summary>A service in memory and raw clients, stepped together, on a clock that moves only by <see cref="Wait"/>.</summary>
 public sealed class ServiceFixture : IDisposable
 {
+    public readonly TestClock clock = new();
     public readonly LocalRoomService local;
     public readonly List<RawClient> clients = new();
     public readonly List<string> log = new();
 
-    public ServiceFixture(ServiceLimits? limits = null) { local = new LocalRoomService(limits, line => { lock (log) log.Add(line); }); }
+    public ServiceFixture(ServiceLimits? limits = null) { local = new LocalRoomService(clock, limits, line => { lock (log) log.Add(line); }); }
 
     public RoomService service => local.Service;
 
@@ -33,6 +35,13 @@ public sealed class ServiceFixture : IDisposable
             local.Step();
             foreach (RawClient c in clients) c.Poll();
         }
+    }
+
+    /// <summary>Lets the given milliseconds pass on the service's clock, then settles once.</summary>
+    public void Wait(int ms)
+    {
+        clock.Advance(ms / 1000.0);
+        Settle(1);
     }
 
     public RawClient Create(string room, string nick = "P", int max = 20, string? password = null, bool visible = true, string version = "Cubeyard1.0",

@@ -52,10 +52,88 @@ public class UdpServiceTests
         Assert.Equal(ServiceDisconnectReason.MalformedData, early.Last<Goodbye>().Reason);
     }
 
+    /// <summary>A service over loopback UDP that the test steps itself, so it decides which packets one step handles.</summary>
+    private sealed class SteppedUdpService : IDisposable
+    {
+        public readonly RoomService service;
+        public readonly List<string> log = new();
+
+        public SteppedUdpService(ServiceLimits? limits = null)
+        {
+            service = new RoomService(new UdpServerTransport(0, lanVisible: false), new RealClock(), limits, line => { lock (log) log.Add(line); });
+        }
+
+        public RawClient Connect(string nick)
+        {
+            var c = new RawClient(new UdpClientTransport("127.0.0.1", service.Port));
+            c.Send(new Hello(Protocol.Version, "v", nick));
+            return c;
+        }
+
+        /// <summary>Polls the clients for a while without stepping the service, so what they sent waits for one step.</summary>
+        public static void LetArrive(params RawClient[] clients)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.ElapsedMilliseconds < 300)
+            {
+                foreach (RawClient c in clients) c.Poll();
+                Thread.Yield();
+            }
+        }
+
+        public void Until(Func<bool> condition, params RawClient[] clients)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (clock.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException();
+                service.Step();
+                foreach (RawClient c in clients) c.Poll();
+                Thread.Yield();
+            }
+        }
+
+        public (RawClient master, RawClient guest) Room(string name)
+        {
+            RawClient a = Connect("A"), b = Connect("B");
+            Until(() => a.Has<Welcome>() && b.Has<Welcome>(), a, b);
+            a.Send(new CreateRoom(name, 20, true, true, new Dictionary<string, object?>(), Array.Empty<string>(), null));
+            Until(() => a.Has<RoomJoined>(), a, b);
+            b.Send(new JoinRoom(name, null));
+            Until(() => b.Has<RoomJoined>() && a.Has<PlayerJoined>(), a, b);
+            a.actor = a.Last<RoomJoined>().LocalActor;
+            b.actor = b.Last<RoomJoined>().LocalActor;
+            return (a, b);
+        }
+
+        public void Dispose() => service.Dispose();
+    }
+
+    [Fact]
+    public void A_stream_batch_larger_than_a_datagram_reaches_the_room_in_parts_and_drops_nothing_else()
+    {
+        using var udp = new SteppedUdpService();
+        var (a, b) = udp.Room("R");
+        const int views = 40;
+        a.Send(Enumerable.Range(1, views).Select(n => (INetMessage)ServiceFixture.Make(a.actor, n)).ToArray());
+        udp.Until(() => b.All<Instantiated>().Count() == views, a, b);
+        // Forty streamed objects write about two kilobytes, twice what one datagram carries.
+        var batch = new StreamBatch(1, Enumerable.Range(1, views)
+            .Select(n => new StreamEntry(a.actor * Protocol.ViewsPerActor + n, RawClient.Args(new NetVector3(n, 2, 3), new NetQuaternion(0, 0, 0, 1), n))).ToArray());
+        a.Send(batch);
+        b.Send(new Rpc(5, "SameStep", RpcTargetCode.Others, 0, ValueBlob.Empty));
+        SteppedUdpService.LetArrive(a, b);
+        udp.Until(() => a.Has<RpcEvent>(r => r.Method == "SameStep") && b.All<StreamEvent>().Sum(e => e.Views.Count) == views, a, b);
+        Assert.Equal(Enumerable.Range(1, views).Select(n => a.actor * Protocol.ViewsPerActor + n),
+            b.All<StreamEvent>().SelectMany(e => e.Views).Select(v => v.ViewId).Order());
+        Assert.All(b.All<StreamEvent>(), e => Assert.Equal((a.actor, (ushort)1), (e.Sender, e.Sequence)));
+        lock (udp.log) Assert.DoesNotContain(udp.log, l => l.Contains("failed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Passwords_are_checked_beside_the_service_and_counted_by_address_over_udp()
     {
-        using var service = new RoomService(new UdpServerTransport(0, lanVisible: false), new ServiceLimits { MaxPasswordChecksInFlight = 16 });
+        using var service = new RoomService(new UdpServerTransport(0, lanVisible: false), new RealClock(), new ServiceLimits { MaxPasswordChecksInFlight = 16 });
         service.Start();
         RawClient Open() => new(new UdpClientTransport("127.0.0.1", service.Port));
         RawClient master = Open();

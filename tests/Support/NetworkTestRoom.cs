@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Server;
@@ -9,7 +8,8 @@ namespace Cubeyard.Tests.Support;
 /// <summary>
 /// A room service in memory and any number of headless clients, stepped in turn on one thread:
 /// <c>using var net = new NetworkTestRoom(); var a = net.AddClient("Ann"); net.CreateAndJoin("Room", a, b);</c>.
-/// Every wait has a limit in frames and in real time.
+/// The service and the clients run on one <see cref="TestClock"/>: each step is one frame of its length
+/// everywhere, and every wait has a limit in frames.
 /// </summary>
 public sealed class NetworkTestRoom : IDisposable
 {
@@ -20,19 +20,23 @@ public sealed class NetworkTestRoom : IDisposable
     public LocalRoomService Service { get; }
     public List<TestHost> Clients { get; } = new();
 
+    /// <summary>The service's clock; it moves one frame at each <see cref="Step"/>.</summary>
+    public TestClock Clock { get; }
+
     /// <param name="setup">Runs on every new client's engine (register scenes and templates here).</param>
-    public NetworkTestRoom(Action<GameEngine>? setup = null, ServiceLimits? limits = null)
+    /// <param name="clock">The service's clock, whose frame length every client runs at; unset, 60 frames a second from 0.</param>
+    public NetworkTestRoom(Action<GameEngine>? setup = null, ServiceLimits? limits = null, TestClock? clock = null)
     {
         this.setup = setup;
-        // Lobby updates are paced in real time; tests step faster than that, so they get every change at once.
-        Service = new LocalRoomService(limits ?? new ServiceLimits { LobbyPushIntervalMs = 0 });
+        Clock = clock ?? new TestClock();
+        Service = new LocalRoomService(Clock, limits);
         OfflineService.Install();
     }
 
     /// <summary>A new client, connected to the service and in its lobby once <see cref="Step"/> has run a few frames.</summary>
     public TestHost AddClient(string nickName, bool connect = true)
     {
-        var host = new TestHost(setup, seed: Clients.Count + 1);
+        var host = new TestHost(setup, seed: Clients.Count + 1) { frameTime = Clock.frameTime };
         Clients.Add(host);
         host.Use();
         Network.NickName = nickName;
@@ -64,21 +68,26 @@ public sealed class NetworkTestRoom : IDisposable
         {
             Service.Step();
             foreach (TestHost c in Clients) c.Step();
+            Clock.Advance();
         }
     }
 
-    /// <summary>Steps until the condition holds; throws after <paramref name="frames"/> frames or 30 real seconds.</summary>
-    public void StepUntil(Func<bool> condition, int frames = 600, string? what = null)
-    {
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i <= frames; i++)
-        {
-            if (condition()) return;
-            if (clock.Elapsed > TimeSpan.FromSeconds(30)) break;
-            Step();
-        }
-        throw new TimeoutException($"Waited {frames} frames for {what ?? "a condition"}.");
-    }
+    /// <summary>Runs frames until at least the given time has passed on the clock.</summary>
+    public void StepSeconds(double seconds) => Step(Math.Max(1, (int)Math.Ceiling(seconds / Clock.frameTime - 1e-6)));
+
+    /// <summary>Steps until the condition holds; throws after <paramref name="frames"/> frames.</summary>
+    public void StepUntil(Func<bool> condition, int frames = 600, string? what = null) => Until(what ?? "a condition", condition, frames);
+
+    /// <summary>A named step of the scenario; a failure inside it names it.</summary>
+    public void Step(string name, Action action) => TestSteps.Step(name, action);
+
+    /// <summary>Named assertions; a failing one names the check.</summary>
+    public void Check(string name, Action assertions) => TestSteps.Check(name, assertions);
+
+    public void Check(string name, Func<bool> condition) => TestSteps.Check(name, condition);
+
+    /// <summary>Steps everyone until the condition holds; fails naming the wait after <paramref name="frames"/> frames.</summary>
+    public void Until(string name, Func<bool> condition, int frames = 600) => TestSteps.Until(name, condition, frames, () => Step());
 
     /// <summary>The first client creates the room, the others join it in order; returns once all are in.</summary>
     public void CreateAndJoin(string room, params TestHost[] hosts) => CreateAndJoin(room, new RoomOptions(), hosts);

@@ -22,7 +22,7 @@ internal static class LateJoinScenario
     {
         // The room is filled faster than a client may send, so the filler's rate limit is lifted for this run.
         var limits = new ServiceLimits { MessagesPerSecond = 10_000_000, BytesPerSecond = 1e10 };
-        var service = new RoomService(new UdpServerTransport(0, lanVisible: false), limits);
+        var service = new RoomService(new UdpServerTransport(0, lanVisible: false), new RealClock(), limits);
         service.Start();
         try
         {

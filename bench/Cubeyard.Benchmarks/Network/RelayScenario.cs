@@ -38,7 +38,7 @@ internal static class RelayScenario
     {
         using var transport = new UdpServerTransport(0, lanVisible: false);
         // Every client comes from 127.0.0.1 here, so the per-address limit is lifted.
-        var service = useService ? new RoomService(transport, new ServiceLimits { MaxConnectionsPerAddress = 1000 }) : null;
+        var service = useService ? new RoomService(transport, new RealClock(), new ServiceLimits { MaxConnectionsPerAddress = 1000 }) : null;
         var relay = useService ? null : new BareRelay(transport, PerRoom);
         bool stop = false, measuring = false;
         TimeSpan cpuStart = TimeSpan.Zero, cpuEnd = TimeSpan.Zero;

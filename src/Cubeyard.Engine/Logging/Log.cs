@@ -9,15 +9,29 @@ public interface ILogSink
 }
 
 /// <summary>
-/// One engine's log: lines go to every sink added, in order. Safe to write from other threads
+/// One engine's log: lines go to every sink added, in order. Lines written before the first sink
+/// is added (the engine's own start, such as reading the settings file) are kept, up to
+/// <see cref="MostEarlyLines"/>, and given to that first sink. Safe to write from other threads
 /// (a room service running inside the game logs from its own).
 /// </summary>
 public sealed class Log
 {
+    public const int MostEarlyLines = 64;
+
     private readonly List<ILogSink> sinks = new();
     private readonly Lock gate = new();
+    private List<(LogLevel level, string message)>? early = new();
 
-    public void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
+    public void AddSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks.Add(sink);
+            if (early is null) return;
+            foreach (var (level, message) in early) WriteTo(sink, level, message);
+            early = null;
+        }
+    }
 
     public void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
 
@@ -25,12 +39,19 @@ public sealed class Log
     {
         lock (gate)
         {
-            foreach (ILogSink sink in sinks)
+            if (early is not null)
             {
-                try { sink.Write(level, message); }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                if (early.Count < MostEarlyLines) early.Add((level, message));
+                return;
             }
+            foreach (ILogSink sink in sinks) WriteTo(sink, level, message);
         }
+    }
+
+    private static void WriteTo(ILogSink sink, LogLevel level, string message)
+    {
+        try { sink.Write(level, message); }
+        catch (IOException) { /* a full disk must not stop the game */ }
     }
 }
 

@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
+using Cubeyard.Net;
 using Cubeyard.Net.Transport;
 
 namespace Cubeyard.Engine.Networking;
@@ -19,7 +20,7 @@ public static class Network
     /// Makes the in-process service behind offline mode; installed once by whoever composes the application
     /// (<c>Cubeyard.Server.Hosting.OfflineService.Install()</c>).
     /// </summary>
-    public static Func<IClientTransport>? offlineServiceFactory
+    public static Func<IClock, IClientTransport>? offlineServiceFactory
     {
         get => OfflineTransport.Factory;
         set => OfflineTransport.Factory = value;

@@ -46,4 +46,9 @@ public abstract class NetworkBehaviour : Behaviour
     public virtual void OnRoomPropertiesUpdate(PropertyTable changedProps) { }
     public virtual void OnDisconnected(DisconnectCause cause) { }
     public virtual void OnOwnershipTransferred(NetworkView view, Player? previousOwner) { }
+    /// <summary>
+    /// The local client's <see cref="NetworkView.RequestOwnership"/> lost: another player's request for the same
+    /// object came first. <paramref name="owner"/> is who owns it now (null: the room), as every client learns.
+    /// </summary>
+    public virtual void OnOwnershipTransferFailed(NetworkView view, Player? owner) { }
 }

@@ -88,7 +88,14 @@ public sealed partial class NetworkSystem
         object?[] data;
         try { data = ValueConversion.Decode(i.Data); }
         catch (ProtocolException e) { Warn($"Instantiation data of view {i.ViewId} is malformed: {e.Message}"); return; }
-        Create(template, i.ViewId, i.Creator, i.Owner, new Vector3(i.Position.X, i.Position.Y, i.Position.Z), new Quaternion(i.Rotation.X, i.Rotation.Y, i.Rotation.Z, i.Rotation.W), data);
+        var position = new Vector3(i.Position.X, i.Position.Y, i.Position.Z);
+        var rotation = new Quaternion(i.Rotation.X, i.Rotation.Y, i.Rotation.Z, i.Rotation.W);
+        if (!ValueConversion.Finite(position) || !ValueConversion.Finite(rotation) || !ValueConversion.AllFinite(data))
+        {
+            Warn($"The networked object \"{i.Path}\" of view {i.ViewId} was skipped: its pose or instantiation data holds a value that is not a finite number.");
+            return;
+        }
+        Create(template, i.ViewId, i.Creator, i.Owner, position, rotation, data);
     }
 
     internal void Destroy(GameObject go)
@@ -144,6 +151,7 @@ public sealed partial class NetworkSystem
         object?[] args;
         try { args = ValueConversion.Decode(r.Args); }
         catch (ProtocolException e) { Warn($"The arguments of {r.Method} are malformed: {e.Message}"); return; }
+        if (!ValueConversion.AllFinite(args)) { Warn($"The call {r.Method} on {view} was dropped: an argument is not a finite number."); return; }
         Run(view, r.Method, args, PlayerByActor(r.Sender), r.ServerTime);
     }
 
@@ -158,7 +166,16 @@ public sealed partial class NetworkSystem
         if (currentRoom is null || !view.instantiated) { Warn($"{view} cannot change owner."); return; }
         if (!takeover && !Controls(view)) { Warn($"{view} was not handed over: only its owner may."); return; }
         if (takeover && view.OwnerActorNr == localActor) return;
-        Send(new ChangeOwner(view.ViewID, actor, takeover));
+        // A take-over names the owner this client sees, so that it loses to a request granted before it could know.
+        Send(new ChangeOwner(view.ViewID, actor, takeover, view.OwnerActorNr));
+    }
+
+    private void HandleTakeoverRefused(TakeoverRefused t)
+    {
+        if (!views.TryGetValue(t.ViewId, out NetworkView? view)) return;
+        view.OwnerActorNr = t.Owner;
+        Player? owner = PlayerByActor(t.Owner);
+        Raise(b => b.OnOwnershipTransferFailed(view, owner));
     }
 
     private void HandleOwnerChanged(OwnerChanged o)
@@ -172,7 +189,7 @@ public sealed partial class NetworkSystem
     private void WriteStreams()
     {
         if (currentRoom is null || offline || streamingViews.Count == 0 || state != State.Connected) return;
-        long now = PaceMs;
+        long now = LocalMs;
         if (now - lastStreamMs < 1000 / Math.Max(1, sendRate)) return;
         lastStreamMs = now;
         var entries = new List<StreamEntry>();
@@ -191,13 +208,17 @@ public sealed partial class NetworkSystem
             entries.Add(new StreamEntry(view.ViewID, ValueConversion.Encode(values)));
         }
         if (entries.Count == 0) return;
-        transport!.Send(PacketBuilder.Single(new StreamBatch(++streamSequence, entries)), Delivery.Sequenced);
+        ushort sequence = ++streamSequence;
+        // Many streamed objects write more than one datagram carries: the batch goes in parts under one sequence number.
+        List<byte[]> packets = StreamPackets.Split(entries, part => new StreamBatch(sequence, part), out int skipped);
+        foreach (byte[] packet in packets) transport!.Send(packet, Delivery.Sequenced);
+        if (skipped > 0) Warn($"{skipped} streamed objects wrote more than one datagram carries; their state was not sent.");
     }
 
     private void HandleStreams(StreamEvent s)
     {
-        // Batches from one sender can overtake each other; an older one than the last applied is stale.
-        if (lastSequenceBySender.TryGetValue(s.Sender, out ushort last) && (short)(s.Sequence - last) <= 0) return;
+        // Batches from one sender can overtake each other; an older one than the last applied is stale. The parts of one batch share its number.
+        if (lastSequenceBySender.TryGetValue(s.Sender, out ushort last) && (short)(s.Sequence - last) < 0) return;
         lastSequenceBySender[s.Sender] = s.Sequence;
         Player? sender = PlayerByActor(s.Sender);
         foreach (StreamEntry e in s.Views)
@@ -206,6 +227,7 @@ public sealed partial class NetworkSystem
             List<object?> values;
             try { values = ValueConversion.Decode(e.Values).ToList(); }
             catch (ProtocolException ex) { Warn($"Stream values of view {e.ViewId} are malformed: {ex.Message}"); continue; }
+            if (!ValueConversion.AllFinite(values)) { Warn($"Stream values of view {e.ViewId} were dropped: one is not a finite number."); continue; }
             var stream = new NetworkStream(false, values);
             foreach (Component c in view.ObservedComponents)
             {

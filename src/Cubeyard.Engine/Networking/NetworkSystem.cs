@@ -1,4 +1,3 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
@@ -21,14 +20,12 @@ public sealed partial class NetworkSystem : EngineSystem
     /// <summary>A lost connection waits in the queue behind the messages that came before it.</summary>
     private sealed record TransportLost(string? Reason);
 
-    private readonly Stopwatch localClock = Stopwatch.StartNew();
     private readonly Queue<object> incoming = new();
     private readonly Queue<Action> deferred = new();
     private readonly List<TransportEvent> events = new();
     private readonly List<INetMessage> decoded = new();
     private readonly Queue<byte[]> outgoing = new();
     private readonly NetWriter encoder = new(512);
-    private readonly Stopwatch warningClock = Stopwatch.StartNew();
     private IClientTransport? transport;
     private State state;
     private ServiceDisconnectReason? goodbye;
@@ -85,11 +82,12 @@ public sealed partial class NetworkSystem : EngineSystem
             {
                 case TransportEventKind.Data:
                     decoded.Clear();
+                    // Each packet on its own: one that cannot be read must not drop the others.
                     try
                     {
                         PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, decoded);
                     }
-                    catch (ProtocolException ex)
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
                     {
                         Warn($"A packet from the service could not be read: {ex.Message}");
                         continue;
@@ -149,6 +147,7 @@ public sealed partial class NetworkSystem : EngineSystem
             case RpcEvent r: HandleRpc(r); break;
             case StreamEvent s: HandleStreams(s); break;
             case OwnerChanged o: HandleOwnerChanged(o); break;
+            case TakeoverRefused t: HandleTakeoverRefused(t); break;
             case Refused r: Warn($"The service refused {r.Request}: {r.Text}"); break;
         }
     }
@@ -178,7 +177,7 @@ public sealed partial class NetworkSystem : EngineSystem
     /// <summary>At most a few warnings a second reach the log; a flood of bad input must not drown it.</summary>
     internal void Warn(string text)
     {
-        long second = warningClock.ElapsedMilliseconds / 1000;
+        long second = LocalMs / 1000;
         if (second != warningSecond)
         {
             warningSecond = second;
@@ -195,19 +194,17 @@ public sealed partial class NetworkSystem : EngineSystem
         outgoing.Enqueue(encoder.ToArray());
     }
 
-    private long LocalMs => localClock.ElapsedMilliseconds;
-
     /// <summary>
-    /// The host's clock (the frame times it has run), which paces what this client sends: the same as
-    /// the wall clock in the window, and a clock that moves only with the frames in tests, so a test
-    /// sees the same traffic however busy the machine is. The room clock stays on the wall clock.
+    /// The host's clock (the frame times it has run), which the room clock, the pings and the pace of
+    /// what this client sends follow: the wall clock in the window, and a clock that moves only with
+    /// the frames in tests, so a test sees the same traffic however busy the machine is.
     /// </summary>
-    private long PaceMs => (long)(engine.Time.realtime * 1000.0);
+    private long LocalMs => engine.Time.ElapsedMilliseconds;
 
     private void Flush()
     {
         if (transport is null || outgoing.Count == 0) return;
-        long now = PaceMs;
+        long now = LocalMs;
         double seconds = Math.Min(1.0, (now - lastFlushMs) / 1000.0);
         lastFlushMs = now;
         sendTokens = Math.Min(MessagesPerSecond, sendTokens + seconds * MessagesPerSecond);

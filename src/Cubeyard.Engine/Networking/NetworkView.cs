@@ -72,7 +72,11 @@ public sealed class NetworkView : Behaviour
     /// <summary>Calls a remote-callable method on one player's client.</summary>
     public void RPC(string method, Player target, params object?[]? args) => client?.SendRpc(this, method, null, target, args ?? Array.Empty<object?>());
 
-    /// <summary>Asks the service to make the local player the owner; granted only for <see cref="OwnershipOption.Takeover"/> objects. Everyone learns the result.</summary>
+    /// <summary>
+    /// Asks the service to make the local player the owner; granted only for <see cref="OwnershipOption.Takeover"/>
+    /// objects, and only while the owner is still the one this client sees, so of two requests at once the first
+    /// wins. Everyone learns the owner; a request that lost raises <see cref="NetworkBehaviour.OnOwnershipTransferFailed"/>.
+    /// </summary>
     public void RequestOwnership() => client?.ChangeOwner(this, client.localActor, takeover: true);
 
     /// <summary>Hands the object to a player (null: the room). Only its controller may.</summary>

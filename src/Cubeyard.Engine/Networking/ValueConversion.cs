@@ -52,6 +52,36 @@ internal static class ValueConversion
         return values;
     }
 
+    /// <summary>
+    /// True unless a value, or an element of an array among them, is a floating-point number, vector or
+    /// quaternion that is not finite. Peers' values that fail it never reach the game: a single one would
+    /// stop the physics of every body.
+    /// </summary>
+    public static bool AllFinite(IReadOnlyList<object?> values)
+    {
+        for (int i = 0; i < values.Count; i++)
+            if (!Finite(values[i])) return false;
+        return true;
+    }
+
+    private static bool Finite(object? value) => value switch
+    {
+        float f => float.IsFinite(f),
+        double d => double.IsFinite(d),
+        Vector3 v => Finite(v),
+        Quaternion q => Finite(q),
+        float[] a => Array.TrueForAll(a, float.IsFinite),
+        double[] a => Array.TrueForAll(a, double.IsFinite),
+        Vector3[] a => Array.TrueForAll(a, Finite),
+        Quaternion[] a => Array.TrueForAll(a, Finite),
+        object?[] a => AllFinite(a),
+        _ => true,
+    };
+
+    public static bool Finite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
+
+    public static bool Finite(Quaternion q) => float.IsFinite(q.x) && float.IsFinite(q.y) && float.IsFinite(q.z) && float.IsFinite(q.w);
+
     public static Dictionary<string, object?> TableToWire(IReadOnlyDictionary<string, object?> table)
     {
         var wire = new Dictionary<string, object?>(table.Count, StringComparer.Ordinal);

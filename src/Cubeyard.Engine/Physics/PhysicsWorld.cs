@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Scenes;
 using Jitter2;
@@ -236,7 +237,11 @@ internal sealed partial class PhysicsWorld : IDisposable
 
     // ---- keeping Jitter in step with the scene ------------------------------------------------
 
-    /// <summary>Applies registrations, moved transforms and changed shapes. Cheap when nothing changed.</summary>
+    /// <summary>
+    /// Applies registrations, moved transforms and changed shapes. Cheap when nothing changed. A collider or
+    /// body whose pose or scale is not made of finite numbers keeps what Jitter had (the body's next step
+    /// writes a finite pose back over its transform); its failure is logged and the others go on.
+    /// </summary>
     public void Sync()
     {
         if (!syncNeeded || disposed) return;
@@ -245,7 +250,9 @@ internal sealed partial class PhysicsWorld : IDisposable
             Collider c = pendingColliders[i];
             if (!c.pending) continue;
             c.pending = false;
-            if (c.world == this) Attach(c);
+            if (c.world != this || !Finite(c.transform)) continue;
+            try { Attach(c); }
+            catch (ArgumentException e) { Refused(c, e); }
         }
         pendingColliders.Clear();
         for (int i = 0; i < dirtyColliders.Count; i++)
@@ -253,7 +260,9 @@ internal sealed partial class PhysicsWorld : IDisposable
             Collider c = dirtyColliders[i];
             if (!c.poseDirty) continue;
             c.poseDirty = false;
-            if (c.world == this) ColliderChanged(c);
+            if (c.world != this || !Finite(c.transform)) continue;
+            try { ColliderChanged(c); }
+            catch (ArgumentException e) { Refused(c, e); }
         }
         dirtyColliders.Clear();
         for (int i = 0; i < dirtyBodies.Count; i++)
@@ -261,12 +270,52 @@ internal sealed partial class PhysicsWorld : IDisposable
             Rigidbody rb = dirtyBodies[i];
             rb.queued = false;
             if (rb.world != this) continue;
-            if (rb.shapesDirty) Rebuild(rb);
+            if (!FiniteWithColliders(rb)) Debug.LogWarning($"{rb.gameObject.name} has a pose or scale that is not a finite number; its body stays as it was.");
+            else if (rb.shapesDirty)
+            {
+                try { Rebuild(rb); }
+                catch (ArgumentException e) { Refused(rb, e); }
+            }
             else if (rb.poseDirty) PlaceBody(rb);
             rb.shapesDirty = rb.poseDirty = false;
         }
         dirtyBodies.Clear();
         syncNeeded = false;
+    }
+
+    // Jitter refuses shapes it cannot hold (a radius of 0, say) by throwing; only that object's physics misses the change.
+    private static void Refused(Component owner, ArgumentException e) => Debug.LogWarning($"The physics of {owner.gameObject.name} could not be updated: {e.Message}");
+
+    private static bool Finite(Transform t)
+    {
+        Vector3 p = t.position, s = t.lossyScale;
+        Quaternion r = t.rotation;
+        return float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z)
+            && float.IsFinite(s.x) && float.IsFinite(s.y) && float.IsFinite(s.z)
+            && float.IsFinite(r.x) && float.IsFinite(r.y) && float.IsFinite(r.z) && float.IsFinite(r.w);
+    }
+
+    private static bool FiniteWithColliders(Rigidbody rb)
+    {
+        if (!Finite(rb.transform)) return false;
+        foreach (Collider c in rb.colliders)
+            if (!Finite(c.transform)) return false;
+        return true;
+    }
+
+    private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // A speed that is no number (from a force of no number, or a wheel fed one) would stop Jitter's step
+    // for the whole world; such a body stops where it is instead.
+    private void StopBodiesOfNoSpeed()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is not { body: { } b } rb || (Finite(b.Velocity) && Finite(b.AngularVelocity))) continue;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            Debug.LogWarning($"{rb.gameObject.name} was given a speed that is not a finite number and was stopped.");
+        }
     }
 
     /// <summary>The enabled rigid body registered here that a collider at this transform belongs to.</summary>
@@ -489,6 +538,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             if (wheels[i] is { } w) w.Simulate(this, dt);
         for (int i = 0; i < bodies.Count; i++)
             bodies[i]?.ApplyPendingForces(dt);
+        StopBodiesOfNoSpeed();
 
         world.Step(dt, false);
         stepCount++;

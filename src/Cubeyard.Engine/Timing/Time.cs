@@ -41,8 +41,11 @@ public static class Time
     public static bool inFixedTimeStep => Clock.inFixedStep;
 }
 
-/// <summary>The clock state of one engine.</summary>
-public sealed class EngineTime
+/// <summary>
+/// The clock state of one engine. As an <see cref="Cubeyard.Net.IClock"/> it is the host's clock: the
+/// frame times the host has fed (real time in the window, the stepped frames in tests).
+/// </summary>
+public sealed class EngineTime : Cubeyard.Net.IClock
 {
     public double time, fixedTime, realtime, levelLoadTime;
     public float deltaTime, unscaledDeltaTime;
@@ -56,6 +59,9 @@ public sealed class EngineTime
     internal double accumulator;
 
     internal double CurrentTime => inFixedStep ? fixedTime : time;
+
+    /// <summary>Milliseconds the host has run (<see cref="realtime"/>).</summary>
+    public long ElapsedMilliseconds => (long)(realtime * 1000.0);
 
     internal void BeginFrame(float frameTime)
     {

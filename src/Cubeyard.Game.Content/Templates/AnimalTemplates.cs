@@ -22,19 +22,27 @@ public static class AnimalTemplates
 {
     public const string HorsePath = "Vehicles/VehicleHorse", PigPath = "Vehicles/VehiclePig", ChickenPath = "Vehicles/VehicleChicken";
 
-    /// <summary>One animal: its model, seats, walking speed in units per second, and the size of its controller's capsule.</summary>
-    private sealed record Kind(string path, Func<Transform, AnimalParts> build, int seats, float speed, float height, float radius, float stride);
+    /// <summary>
+    /// One animal: its model, seats, walking speed in units per second, the size of its controller's
+    /// capsule, and the room its model needs where it is spawned (hooves to ears, and twice the
+    /// longer of the head's and the tail's reach from the feet).
+    /// </summary>
+    private sealed record Kind(string path, Func<Transform, AnimalParts> build, int seats, float speed, float height, float radius, float stride, Vector3 space);
 
     private static readonly Kind[] kinds =
     {
-        new(HorsePath, AnimalModels.BuildHorse, 2, 7f, 1.7f, 0.45f, 0.55f),
-        new(PigPath, AnimalModels.BuildPig, 1, 4.5f, 0.8f, 0.35f, 0.4f),
-        new(ChickenPath, AnimalModels.BuildChicken, 1, 4f, 0.6f, 0.22f, 0.3f),
+        new(HorsePath, AnimalModels.BuildHorse, 2, 7f, 1.7f, 0.45f, 0.55f, new Vector3(0.75f, 2.25f, 3.05f)),
+        new(PigPath, AnimalModels.BuildPig, 1, 4.5f, 0.8f, 0.35f, 0.4f, new Vector3(0.6f, 0.85f, 1.65f)),
+        new(ChickenPath, AnimalModels.BuildChicken, 1, 4f, 0.6f, 0.22f, 0.3f, new Vector3(0.5f, 0.95f, 0.85f)),
     };
 
     public static void Register(GameEngine engine)
     {
-        foreach (Kind kind in kinds) engine.Templates.Register(kind.path, root => Build(root, kind));
+        foreach (Kind kind in kinds)
+        {
+            engine.Templates.RegisterAsset(VehicleSpace.PathOf(kind.path), new VehicleSpace(kind.space));
+            engine.Templates.Register(kind.path, root => Build(root, kind));
+        }
     }
 
     private static void Build(GameObject root, Kind kind)

@@ -50,7 +50,14 @@ public static class CarTemplate
     /// <summary>Degrees the steering wheel turns per unit of the steer parameter (twice the steering input).</summary>
     public const float SteeringWheelDegrees = 45f;
 
-    public static ObjectTemplate Register(GameEngine engine) => engine.Templates.Register(Path, Build);
+    /// <summary>The room the car needs where it is spawned: its width with the mirrors, its length, and its height up to the cabin's roof.</summary>
+    public static readonly VehicleSpace Space = new(new Vector3(CarModel.Width + 0.1f, 1.7f, CarModel.Length + 0.05f));
+
+    public static ObjectTemplate Register(GameEngine engine)
+    {
+        engine.Templates.RegisterAsset(VehicleSpace.PathOf(Path), Space);
+        return engine.Templates.Register(Path, Build);
+    }
 
     private static void Build(GameObject root)
     {

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Content.Templates;
 
@@ -20,8 +21,6 @@ public static class SettingsPanel
     /// <summary>The graphics entries, lowest first.</summary>
     public static readonly IReadOnlyList<string> graphicsEntries = new[] { "Low", "Medium", "High" };
 
-    public const float MinSensitivity = 0.25f;
-    public const float MaxSensitivity = 6f;
 
     private const float Width = 760f, Height = 440f, CardWidth = 346f, CardHeight = 272f, CardTop = 84f, Margin = 24f, Inner = 20f;
 
@@ -77,9 +76,9 @@ public static class SettingsPanel
         Place(sensitivityValue.rectTransform, CardWidth - Inner - 80f, 62f, 80f, 44f);
         Slider sensitivity = DefaultControls.CreateSlider(controls, "SensitivitySlider");
         Place((RectTransform)sensitivity.transform, Inner, 114f, CardWidth - 2f * Inner, 24f);
-        sensitivity.minValue = MinSensitivity;
-        sensitivity.maxValue = MaxSensitivity;
-        sensitivity.SetValueWithoutNotify(GlobalOptions.DefaultSensitivity);
+        sensitivity.minValue = GameSettings.Sensitivity.min;
+        sensitivity.maxValue = GameSettings.Sensitivity.max;
+        sensitivity.SetValueWithoutNotify(GameSettings.Sensitivity.defaultValue);
         Hint(controls, "Slow", Inner, TextAnchor.UpperLeft);
         Hint(controls, "Fast", CardWidth - Inner - 100f, TextAnchor.UpperRight);
         Button controlsDefaults = DefaultButton(controls, "DefaultControlsButton");

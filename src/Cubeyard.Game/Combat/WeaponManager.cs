@@ -13,7 +13,6 @@ using Cubeyard.Game.Modes;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
@@ -174,7 +173,7 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
 
     private static GameMode Mode => MiniGameManager.Current?.game_mode ?? (Network.OfflineMode ? GameMode.Creative_Free : RoomProperties.GetGameMode());
 
-    private static void Warn(string text) => ChatManager.Current?.PostWarning(text);
+    private static void Warn(string text) => Hud.Chat?.PostWarning(text);
 
     /// <summary>Turns a hit into its effect; false when the attack stops short (the shot keeps its cartridge).</summary>
     private bool Resolve(RaycastHit hit, WeaponType type, float damage)
@@ -237,7 +236,7 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
         else if (mode == GameMode.Creative_Private)
         {
             if (view.IsMine) vehicle.DestroyVehicle();
-            else ChatManager.Current?.PostMassagePrivatProp(view.Owner?.NickName ?? "");
+            else Hud.Chat?.PostMassagePrivatProp(view.Owner?.NickName ?? "");
         }
         return true;
     }
@@ -253,7 +252,7 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
         }
         if (Mode == GameMode.Creative_Private && !view.IsMine)
         {
-            ChatManager.Current?.PostMassagePrivatProp(view.Owner?.NickName ?? "");
+            Hud.Chat?.PostMassagePrivatProp(view.Owner?.NickName ?? "");
             return;
         }
         view.RPC("TakeDamage", RpcTarget.All, damage);

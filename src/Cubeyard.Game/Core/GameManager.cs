@@ -11,11 +11,9 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Combat;
 using Cubeyard.Game.Inventory;
-using Cubeyard.Game.Menu;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Core;
@@ -36,7 +34,6 @@ public sealed class GameManager : NetworkBehaviour
 
     public const string PlayerTemplate = "MyPlayer";
     public const string HudTemplate = "PlayerCanvas";
-    public const string MapTextureSetting = "MapTexture";
 
     private static readonly EngineLocal<GameManager?> instance = new();
 
@@ -65,7 +62,7 @@ public sealed class GameManager : NetworkBehaviour
 
     protected override void Start()
     {
-        LoadCreativeMapTexture(Network.OfflineMode ? Settings.GetInt(MapTextureSetting, 0) : RoomProperties.GetMapTexture());
+        LoadCreativeMapTexture(Network.OfflineMode ? GameSettings.MapTexture.value : RoomProperties.GetMapTexture());
     }
 
     protected override void OnDestroy()
@@ -84,7 +81,7 @@ public sealed class GameManager : NetworkBehaviour
     /// <summary>Single play: a local, not networked, player object.</summary>
     public void SpawnSingleModPlayer(Vector3 position, Quaternion rotation)
     {
-        GuiManager.Instance.SetGuiState(GuiState.Main);
+        Hud.Panels?.SetGuiState(GuiState.Main);
         player = Instantiate(Resources.Load(PlayerTemplate)!, position, rotation);
         scene_camera?.SetActive(false);
         FillPlayerData();
@@ -93,7 +90,7 @@ public sealed class GameManager : NetworkBehaviour
     /// <summary>A networked player object owned by the local player, without a team; the HUD shows the on-foot panel.</summary>
     public void SpawnPlayer(Vector3 position, Quaternion rotation)
     {
-        GuiManager.Instance.SetGuiState(GuiState.Main);
+        Hud.Panels?.SetGuiState(GuiState.Main);
         Spawn(position, rotation, new object?[] { skin_number });
     }
 
@@ -143,7 +140,7 @@ public sealed class GameManager : NetworkBehaviour
     {
         // A disconnect made on the way into single play is reported after the game scene has loaded offline.
         if (Network.OfflineMode) return;
-        if (ConnectionProblem.Describe(cause) is { } problem) MenuNotice.Carry(problem);
+        if (ConnectionProblem.Describe(cause) is { } problem) MenuNoticeCarry.Carry(problem);
         SceneManager.LoadScene("Menu");
     }
 

@@ -2,7 +2,7 @@ using Cubeyard.Engine.App;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.UI;
-using Store = Cubeyard.Engine.Storage.Settings;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Env;
 
@@ -31,25 +31,31 @@ public sealed class Settings : Behaviour
     {
         if (graphic_drop_down) graphic_drop_down!.value = EntryOfQualityLevel(QualitySettings.GetQualityLevel());
         if (sensitivity_slider) sensitivity_slider!.value = GlobalOptions.sensitivity;
-        if (shadow_toogle && Store.HasKey(GlobalOptions.ShadowKey)) shadow_toogle!.isOn = Store.GetInt(GlobalOptions.ShadowKey) == 1;
+        if (shadow_toogle && GameSettings.Shadows.isSet) shadow_toogle!.isOn = GameSettings.Shadows.value;
         if (clouds_toogle) clouds_toogle!.isOn = GlobalOptions.cloudsOn;
     }
 
-    public void SetGraphic(int index) => QualitySettings.SetQualityLevel(QualityLevelOfEntry(index));
+    /// <summary>Sets the engine quality level of the entry and stores it, so the next start opens on it.</summary>
+    public void SetGraphic(int index)
+    {
+        int level = QualityLevelOfEntry(index);
+        QualitySettings.SetQualityLevel(level);
+        GameSettings.GraphicsQuality.Set(level);
+    }
 
     public void SetSensitivity(float value) => GlobalOptions.SetSensetive(value);
 
     /// <summary>Stores the choice and switches the scene's light, when the scene has one with a <see cref="ShadowHelper"/>.</summary>
     public void ActiveShadow(bool on)
     {
-        Store.SetInt(GlobalOptions.ShadowKey, on ? 1 : 0);
+        GameSettings.Shadows.Set(on);
         FindObjectOfType<ShadowHelper>()?.ActiveShadow(on);
     }
 
     /// <summary>Stores the choice and shows or hides the clouds of the scene's sky.</summary>
     public void ActiveClouds(bool on)
     {
-        Store.SetInt(GlobalOptions.CloudsKey, on ? 1 : 0);
+        GameSettings.Clouds.Set(on);
         RenderSettings.clouds = on;
     }
 
@@ -64,6 +70,6 @@ public sealed class Settings : Behaviour
     /// <summary>Sensitivity 2.</summary>
     public void DefaultControlSettings()
     {
-        if (sensitivity_slider) sensitivity_slider!.value = GlobalOptions.DefaultSensitivity;
+        if (sensitivity_slider) sensitivity_slider!.value = GameSettings.Sensitivity.defaultValue;
     }
 }

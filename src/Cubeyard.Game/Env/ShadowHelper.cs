@@ -1,6 +1,6 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Rendering;
-using Store = Cubeyard.Engine.Storage.Settings;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Env;
 
@@ -13,7 +13,7 @@ public sealed class ShadowHelper : Behaviour
     protected override void Awake()
     {
         sun = GetComponent<Light>();
-        if (Store.HasKey(GlobalOptions.ShadowKey)) ActiveShadow(Store.GetInt(GlobalOptions.ShadowKey) == 1);
+        if (GameSettings.Shadows.isSet) ActiveShadow(GameSettings.Shadows.value);
     }
 
     /// <summary>Soft shadows when on, none when off.</summary>

@@ -2,9 +2,10 @@ using Cubeyard.Engine.App;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
-using Cubeyard.Engine.Storage;
+using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Menu;
 
@@ -14,8 +15,6 @@ namespace Cubeyard.Game.Menu;
 /// </summary>
 public sealed class MainMenu : NetworkBehaviour
 {
-    public const string NicknameKey = "Nickname";
-    public const string RegionKey = "Region";
 
     /// <summary>The fixed first nine characters of the connection version text; the application version follows.</summary>
     public const string VersionPrefix = "Cubeyard_";
@@ -44,17 +43,19 @@ public sealed class MainMenu : NetworkBehaviour
 
     protected override void Start()
     {
-        if (Settings.HasKey(NicknameKey)) input_field.text = Settings.GetString(NicknameKey);
+        if (GameSettings.Nickname.isSet) input_field.text = GameSettings.Nickname.value;
         else
         {
             string nickName = "Player" + GameRandom.Range(0, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Settings.SetString(NicknameKey, nickName);
+            GameSettings.Nickname.Set(nickName);
             input_field.text = nickName;
         }
         // The name is the player's in single play too (chat and kill lines), not only once online.
-        Network.NickName = Settings.GetString(NicknameKey);
+        Network.NickName = GameSettings.Nickname.value;
         // A first start plays on region 0 (this machine unless configured); the region button changes it.
-        region = Settings.HasKey(RegionKey) ? Settings.GetInt(RegionKey) : 0;
+        region = GameSettings.Region.value;
+        if (GameEngine.Current.Settings.TakeSetAsideNotice() is string setAside)
+            notice?.Show($"The settings file could not be read; it is kept as {Path.GetFileName(setAside)} and the defaults are used.");
         ShowRegion();
         if (open_vk_button is not null) open_vk_button.SetActive(group_page.Length > 0);
         if (connect_button?.GetComponentInChildren<Text>() is { } label) connectLabel = label.text;
@@ -82,7 +83,7 @@ public sealed class MainMenu : NetworkBehaviour
         SetConnecting(false);
         if (!connect) return;
         OpenMultiplayer();
-        Network.NickName = Settings.GetString(NicknameKey);
+        Network.NickName = GameSettings.Nickname.value;
     }
 
     public override void OnDisconnected(DisconnectCause cause)
@@ -102,14 +103,14 @@ public sealed class MainMenu : NetworkBehaviour
             input_field.text = NickNames.Fit(text);
             return;
         }
-        Settings.SetString(NicknameKey, text);
+        GameSettings.Nickname.Set(text);
         Network.NickName = text;
     }
 
     public void SetRegion(int index)
     {
         region = index;
-        Settings.SetInt(RegionKey, index);
+        GameSettings.Region.Set(index);
         ShowRegion();
     }
 

@@ -1,27 +1,22 @@
 using Cubeyard.Engine.Core;
-using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Menu;
 
 /// <summary>
 /// A short line at the bottom of the menu that says why something did not happen (a room that could
 /// not be joined, a lost connection). It hides itself after <see cref="duration"/> seconds. A line
-/// given to <see cref="Carry"/> before the menu loads is shown when the menu starts.
+/// given to <see cref="MenuNoticeCarry.Carry"/> before the menu loads is shown when the menu starts.
 /// </summary>
 public sealed class MenuNotice : Behaviour
 {
-    private static readonly EngineLocal<string?> carried = new();
-
     public GameObject box = null!;
     public Text text = null!;
     public float duration = 5f;
 
     /// <summary>The line on show, or empty when none is.</summary>
     public string shown => box.activeSelf ? text.text : "";
-
-    /// <summary>Keeps a line for the next menu to show (the game scene uses it when it returns to the menu).</summary>
-    public static void Carry(string message) => carried.Value = message;
 
     /// <summary>Shows a line, replacing the one on show, for <see cref="duration"/> seconds.</summary>
     public void Show(string message)
@@ -36,10 +31,6 @@ public sealed class MenuNotice : Behaviour
 
     protected override void Start()
     {
-        if (carried.Value is { } message)
-        {
-            carried.Value = null;
-            Show(message);
-        }
+        if (MenuNoticeCarry.Take() is { } message) Show(message);
     }
 }

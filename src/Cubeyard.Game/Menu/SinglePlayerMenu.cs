@@ -4,6 +4,7 @@ using Cubeyard.Engine.Scenes;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Menu;
 
@@ -16,7 +17,7 @@ public sealed class SinglePlayerMenu : Behaviour
     // The chooser opens on the ground the last single play used.
     protected override void Start()
     {
-        if (Settings.HasKey(GameManager.MapTextureSetting)) map_texture.Select(Settings.GetInt(GameManager.MapTextureSetting));
+        if (GameSettings.MapTexture.isSet) map_texture.Select(GameSettings.MapTexture.value);
     }
 
     /// <summary>Offline play on an empty world with the chosen ground.</summary>
@@ -40,7 +41,7 @@ public sealed class SinglePlayerMenu : Behaviour
     {
         if (Network.IsConnected && !Network.OfflineMode) Network.Disconnect();
         Network.OfflineMode = true;
-        Settings.SetInt(GameManager.MapTextureSetting, texture);
+        GameSettings.MapTexture.Set(texture);
         SceneManager.LoadScene(ServerManager.GameScene);
     }
 }

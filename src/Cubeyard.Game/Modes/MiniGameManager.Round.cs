@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Cubeyard.Engine.Core;
-using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Scenes;
@@ -9,7 +8,6 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
 namespace Cubeyard.Game.Modes;
@@ -34,14 +32,11 @@ public sealed partial class MiniGameManager
     /// <summary>The scene the round's end returns to.</summary>
     public const string MenuScene = "Menu";
 
-    /// <summary>The room clock in seconds. Tests put a clock they move themselves in its place before the scene loads.</summary>
-    internal static readonly EngineLocal<Func<double>> roomClock = new(() => static () => Network.Time);
-
     private bool started;
     // A late joiner receives the buffered round start before this component has started and chosen its side.
     private bool round_waiting;
 
-    private static double Now => roomClock.Value();
+    private static double Now => Network.Time;
 
     protected override void Update()
     {
@@ -64,7 +59,7 @@ public sealed partial class MiniGameManager
         while (true)
         {
             int remaining = RoundTimer.Remaining(Now, RoomProperties.GetStartTime(), RoomProperties.GetDurationTime());
-            ChatManager.Current?.PostMassage("Start game: " + remaining.ToString(CultureInfo.InvariantCulture));
+            Hud.Chat?.PostMassage("Start game: " + remaining.ToString(CultureInfo.InvariantCulture));
             if (remaining <= 0)
             {
                 if (Network.IsMasterClient && !RoomProperties.GetGameStarted())
@@ -80,14 +75,14 @@ public sealed partial class MiniGameManager
 
     public override void OnPlayerEnteredRoom(Engine.Networking.Player newPlayer)
     {
-        ChatManager.Current?.PostMassage(newPlayer.NickName + " connected" + PlayerCount());
+        Hud.Chat?.PostMassage(newPlayer.NickName + " connected" + PlayerCount());
         Room room = Network.CurrentRoom!;
         if (game_mode == GameMode.PvP10x10 && Network.IsMasterClient && room.PlayerCount == room.MaxPlayers && !RoomProperties.GetGameStarted())
             RoomProperties.SetupTimerToStart(CountdownSeconds, Now);
     }
 
     public override void OnPlayerLeftRoom(Engine.Networking.Player otherPlayer)
-        => ChatManager.Current?.PostMassage(otherPlayer.NickName + " disconnected" + PlayerCount());
+        => Hud.Chat?.PostMassage(otherPlayer.NickName + " disconnected" + PlayerCount());
 
     /// <summary>"(players/maximum)" in a team round room, nothing in the creative modes.</summary>
     private string PlayerCount()
@@ -150,7 +145,7 @@ public sealed partial class MiniGameManager
     [RemoteCallable]
     public void FinishGame(Team winner)
     {
-        ChatManager.Current?.PostMassage(winner + " team win the game");
+        Hud.Chat?.PostMassage(winner + " team win the game");
         StartCoroutine(ReturnToMenuAfter(ReturnToMenuSeconds));
     }
 

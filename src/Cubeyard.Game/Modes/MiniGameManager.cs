@@ -4,7 +4,6 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
 namespace Cubeyard.Game.Modes;

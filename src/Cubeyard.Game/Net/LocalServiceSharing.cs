@@ -1,5 +1,5 @@
 using Cubeyard.Engine.Hosting;
-using Cubeyard.Engine.Storage;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Net;
 
@@ -10,8 +10,6 @@ namespace Cubeyard.Game.Net;
 /// </summary>
 public static class LocalServiceSharing
 {
-    public const string SettingKey = "ShareOnLan";
-
     private static readonly EngineLocal<Func<bool, string?>?> switches = new();
 
     /// <summary>
@@ -23,12 +21,12 @@ public static class LocalServiceSharing
     /// <summary>True when this game runs the local service, so the switch has something to act on.</summary>
     public static bool available => switches.Value is not null;
 
-    public static bool enabled => Settings.GetInt(SettingKey) == 1;
+    public static bool enabled => GameSettings.ShareOnLan.value;
 
     /// <summary>Stores the choice and applies it; returns the service's address for others, or null when it did not take effect.</summary>
     public static string? Set(bool share)
     {
-        Settings.SetInt(SettingKey, share ? 1 : 0);
+        GameSettings.ShareOnLan.Set(share);
         return switches.Value?.Invoke(share);
     }
 }

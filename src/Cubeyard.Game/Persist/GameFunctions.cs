@@ -3,7 +3,6 @@ using Cubeyard.Engine.App;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Net;
-using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Persist;
 

@@ -5,7 +5,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.Templates;
-using Cubeyard.Game.Menu;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Persist;
@@ -19,7 +19,6 @@ namespace Cubeyard.Game.Persist;
 /// </summary>
 public sealed class SaveManagerOld : Behaviour
 {
-    public const string DeveloperModeKey = "DeveloperMode";
     public const string SaveButton = "LegacySave";
     public const string LoadButton = "LegacyLoad";
     public const string DefaultSlot = "LegacyWorld";
@@ -28,7 +27,7 @@ public sealed class SaveManagerOld : Behaviour
     public string save_name = DefaultSlot;
 
     /// <summary>True when the "DeveloperMode" setting is 1.</summary>
-    public static bool developerMode => Settings.GetInt(DeveloperModeKey) == 1;
+    public static bool developerMode => GameSettings.DeveloperMode.value;
 
     protected override void Start()
     {

@@ -1,4 +1,4 @@
-using Cubeyard.Engine.Storage;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Persist;
 
@@ -8,12 +8,10 @@ namespace Cubeyard.Game.Persist;
 /// </summary>
 public static class SaveSettings
 {
-    public const string SaveFileKey = "SaveFile";
-
     /// <summary>The chosen save's file name, or empty when none is chosen.</summary>
-    public static string saveFile => Settings.GetString(SaveFileKey);
+    public static string saveFile => GameSettings.SaveFile.value;
 
-    public static void ChooseSaveFile(string fileName) => Settings.SetString(SaveFileKey, fileName);
+    public static void ChooseSaveFile(string fileName) => GameSettings.SaveFile.Set(fileName);
 
-    public static void ClearSaveFile() => Settings.SetString(SaveFileKey, "");
+    public static void ClearSaveFile() => GameSettings.SaveFile.Set("");
 }

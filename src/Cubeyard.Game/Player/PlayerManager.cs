@@ -8,7 +8,6 @@ using Cubeyard.Game.Combat;
 using Cubeyard.Game.Modes;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Player;
@@ -70,7 +69,7 @@ public sealed class PlayerManager : NetworkBehaviour
         controller = GetComponent<PlayerControllerRigidbody>();
         capsule = GetComponent<CapsuleCollider>();
         camera?.SetActive(true);
-        GuiManager.Current?.heart_bar?.SetHp((int)MaxHp);
+        Hud.Panels?.SetHp((int)MaxHp);
     }
 
     protected override void OnDisable()
@@ -86,7 +85,7 @@ public sealed class PlayerManager : NetworkBehaviour
     public void AddHp(int amount)
     {
         hp = Mathf.Clamp(hp + amount, 0f, MaxHp);
-        GuiManager.Current?.heart_bar?.SetHp((int)hp);
+        Hud.Panels?.SetHp((int)hp);
         PlayOnce(eat_sound);
         networkView?.RPC(nameof(EatSound), RpcTarget.Others);
     }
@@ -125,11 +124,11 @@ public sealed class PlayerManager : NetworkBehaviour
         }
         if (god) return;
         hp = Mathf.Clamp(hp - damage, 0f, MaxHp);
-        GuiManager.Current?.heart_bar?.SetHp((int)hp);
+        Hud.Panels?.SetHp((int)hp);
         if (hp <= 0f && !death)
         {
             Die();
-            ChatManager.Current?.networkView.RPC(nameof(ChatManager.KillMessage), RpcTarget.All, source, Network.NickName);
+            Hud.Chat?.SendKillMessage(source, Network.NickName);
             PlayerProps.SetDeath(Network.LocalPlayer, true);
             GameEvents.RaisePlayerDied();
         }
@@ -148,7 +147,7 @@ public sealed class PlayerManager : NetworkBehaviour
         if (capsule is not null) capsule.enabled = false;
         animator?.SetBool(DeathParameter, true);
         if (weapon_manager is not null) weapon_manager.enabled = false;
-        GuiManager.Current?.ActiveRespawnButton(RespawnButtonDelay);
+        Hud.Panels?.ActiveRespawnButton(RespawnButtonDelay);
     }
 
     private void PlayOnce(AudioClip? clip)

@@ -22,15 +22,9 @@ namespace Cubeyard.Game.Ui;
 /// that begins with "/" is a console command for this client only, available once the console has
 /// been unlocked by a line holding the unlock word followed by the game's version.
 /// </summary>
-public sealed class ChatManager : NetworkBehaviour
+public sealed class ChatManager : NetworkBehaviour, IHudChat
 {
     public const string LineTemplate = "Other/message_box";
-
-    /// <summary>The settings key of the console's unlock word.</summary>
-    public const string ConsoleWordKey = "ConsoleWord";
-
-    /// <summary>The unlock word every build uses unless the settings store holds another.</summary>
-    public const string DefaultConsoleWord = "foreman";
 
     public const string IncorrectSymbolWarning = "IncorrectSymbol (<)";
 
@@ -48,13 +42,18 @@ public sealed class ChatManager : NetworkBehaviour
     public string name_color = "red";
 
     /// <summary>The phrase that unlocks the console: the unlock word followed directly by the game's version.</summary>
-    public static string UnlockPhrase => Settings.GetString(ConsoleWordKey, DefaultConsoleWord) + Application.version;
+    public static string UnlockPhrase => GameSettings.ConsoleWord.value + Application.version;
 
-    protected override void Awake() => instance.Value = this;
+    protected override void Awake()
+    {
+        instance.Value = this;
+        Hud.Fill(this);
+    }
 
     protected override void OnDestroy()
     {
         if (instance.Value == this) instance.Value = null;
+        Hud.Empty(this);
     }
 
     /// <summary>
@@ -91,6 +90,8 @@ public sealed class ChatManager : NetworkBehaviour
     /// <summary>Sent by a dying player's client to everyone: shows the kill line.</summary>
     [RemoteCallable]
     public void KillMessage(string source, string victim) => PostKillMessage(source, victim);
+
+    public void SendKillMessage(string source, string victim) => networkView.RPC(nameof(KillMessage), RpcTarget.All, source, victim);
 
     /// <summary>The victim in green, then who or what killed it (a nickname, "DeathCollider" or "fall") in red.</summary>
     public void PostKillMessage(string source, string victim)

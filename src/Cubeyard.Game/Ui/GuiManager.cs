@@ -22,7 +22,7 @@ namespace Cubeyard.Game.Ui;
 /// hides the contextual controls the building and mechanism code asks for, and forwards the HUD's
 /// buttons and fields to the code that acts on them. Every reference is set by the HUD template.
 /// </summary>
-public sealed class GuiManager : Behaviour
+public sealed class GuiManager : Behaviour, IHudPanels
 {
     public const string ChatButton = "Chat";
 
@@ -61,6 +61,7 @@ public sealed class GuiManager : Behaviour
     protected override void Awake()
     {
         instance.Value = this;
+        Hud.Fill(this);
         if (chat_input is null) return;
         chat_input.onSubmit.AddListener(SendMessageChat);
         chat_input.onEndEdit.AddListener(_ => CloseChat());
@@ -69,6 +70,7 @@ public sealed class GuiManager : Behaviour
     protected override void OnDestroy()
     {
         if (instance.Value == this) instance.Value = null;
+        Hud.Empty(this);
     }
 
     protected override void Update()
@@ -161,6 +163,19 @@ public sealed class GuiManager : Behaviour
     }
 
     public void ActiveRotateButton(bool active) => rotate_button?.SetActive(active);
+
+    public void SetHp(int hp) => heart_bar?.SetHp(hp);
+
+    public void ShowSitDownButton(bool shown) => Show(sit_down_button, shown);
+
+    public void ShowMechanismButton(bool shown) => Show(mechanism_button, shown);
+
+    public void ShowPlateSettingsPanel(bool shown) => Show(plate_settings_panel, shown);
+
+    private static void Show(GameObject? control, bool shown)
+    {
+        if (control != null && control.activeSelf != shown) control.SetActive(shown);
+    }
 
     public void ActiveSignSettingPanel(bool active) => plate_settings_panel?.SetActive(active);
 

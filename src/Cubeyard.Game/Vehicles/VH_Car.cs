@@ -1,6 +1,5 @@
 using Cubeyard.Engine.Physics;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Vehicles;
 
@@ -33,7 +32,7 @@ public sealed class VH_Car : Vehicle
         if (car_antiroll is not null) car_antiroll.enabled = enable;
         if (enable)
         {
-            GuiManager.Current?.SetGuiState(GuiState.Car);
+            Hud.Panels?.SetGuiState(GuiState.Car);
             car_audio?.StartSound();
         }
         else

@@ -24,7 +24,7 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
     /// <summary>Seconds from death to the removal of the wreck.</summary>
     public float destroy_timer = 2f;
 
-    /// <summary>Set once, on the owning client, when health runs out.</summary>
+    /// <summary>Set once on every client when health runs out: by the owner, and by the others when they hear of the death (its call, or the streamed health).</summary>
     public bool destroyed;
 
     /// <summary>Where a seated rider's root goes, one per seat in seat order (template data; animals seat their rider themselves).</summary>
@@ -35,6 +35,8 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
 
     private int seat_count;
     private bool death_listener;
+    // Every client counts down to the wreck's removal, so that whoever owns the wreck when the time is up removes it.
+    private bool removal_counted, removal_due, removal_sent;
 
     // Hits come in decimals that floats hold only nearly (500 - 499.9 - 0.1 leaves a few millionths);
     // what is left below a thousandth of a point counts as nothing.
@@ -109,7 +111,8 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
 
     private void Seat(int actor, int from)
     {
-        if (!IsOwner) return;
+        // Nobody boards a dead vehicle.
+        if (!IsOwner || destroyed) return;
         int seat = FirstFree(from);
         if (seat >= 0) players[seat] = actor;
     }
@@ -137,19 +140,46 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
     }
 
     /// <summary>
-    /// Runs once on every client when the vehicle dies: a local player still in it is back on foot, and the
-    /// owner removes the wreck <see cref="destroy_timer"/> seconds later.
+    /// Runs once on every client when the vehicle dies: the vehicle counts as dead here too, a local player
+    /// still in it is back on foot, and <see cref="destroy_timer"/> seconds later the client that owns the
+    /// wreck by then removes it.
     /// </summary>
     [RemoteCallable]
     public virtual void OnVehicleDeath()
     {
-        if (IsOwner)
-        {
-            Invoke(RemoveWreck, destroy_timer);
-            if (IsDriver() && VehicleManager.Current is { } manager) manager.player_in_vehicle = false;
-        }
+        MarkDead();
+        if (IsOwner && IsDriver() && VehicleManager.Current is { } manager) manager.player_in_vehicle = false;
         VehicleManager.Current?.VehicleGone(this);
     }
+
+    private void MarkDead()
+    {
+        destroyed = true;
+        if (removal_counted) return;
+        removal_counted = true;
+        Invoke(RemovalDue, destroy_timer);
+    }
+
+    private void RemovalDue()
+    {
+        removal_due = true;
+        RemoveWreckIfMine();
+    }
+
+    // Ownership may move after the death (the owner leaves, the room's objects pass to a new master): the owner at the time removes it.
+    private void RemoveWreckIfMine()
+    {
+        if (!removal_due || removal_sent || !IsOwner) return;
+        removal_sent = true;
+        Network.Destroy(gameObject);
+    }
+
+    public override void OnOwnershipTransferred(NetworkView view, Engine.Networking.Player? previousOwner)
+    {
+        if (view == networkView) RemoveWreckIfMine();
+    }
+
+    public override void OnMasterClientSwitched(Engine.Networking.Player newMasterClient) => RemoveWreckIfMine();
 
     /// <summary>When the local player dies in the driver's seat: that seat is emptied. Passengers are not touched.</summary>
     public virtual void OnPlayerDeath()
@@ -179,15 +209,16 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
         else if (IsOwner && !PlayersInVehicle()) Network.Destroy(gameObject);
     }
 
-    private void RemoveWreck() => Network.Destroy(gameObject);
-
     /// <summary>The owner empties the seat of a player who left the room.</summary>
     public override void OnPlayerLeftRoom(Engine.Networking.Player otherPlayer)
     {
         if (IsOwner) RemovePlayer(otherPlayer.ActorNumber);
     }
 
-    /// <summary>Streams every seat, then the health. A reader that owns the vehicle keeps its own list.</summary>
+    /// <summary>
+    /// Streams every seat, then the health. A reader that owns the vehicle keeps its own list; a health
+    /// that is not a finite number is not taken, and one at 0 or below tells a client that missed the death of it.
+    /// </summary>
     public virtual void OnSerializeView(NetworkStream stream, NetworkMessageInfo info)
     {
         if (stream.IsWriting)
@@ -202,6 +233,9 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
             int actor = stream.ReceiveNext(players[i]);
             if (!mine) players[i] = actor;
         }
-        hp = stream.ReceiveNext(hp);
+        float health = stream.ReceiveNext(hp);
+        if (mine || !float.IsFinite(health)) return;
+        hp = health;
+        if (hp <= DeadBelow && !destroyed) MarkDead();
     }
 }

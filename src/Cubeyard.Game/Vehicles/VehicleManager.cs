@@ -11,7 +11,6 @@ using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Vehicles;
 
@@ -21,7 +20,8 @@ namespace Cubeyard.Game.Vehicles;
 /// boards the vehicle the player looks at and leaves it with the "Sit" button, and points the car
 /// camera (driver) or the orbit camera (passenger) at a car. Who may drive depends on the game mode and
 /// on who owns the vehicle: in <see cref="GameMode.Creative_Free"/> a boarding driver takes the vehicle
-/// over, in <see cref="GameMode.Creative_Private"/> only the owner boards, elsewhere only the owner drives.
+/// over (of two at once the first; the other rides as passenger, or is warned when no seat is left), in
+/// <see cref="GameMode.Creative_Private"/> only the owner boards, elsewhere only the owner drives.
 /// Leaving, the vehicle's death and the player's death all bring the player back to the on-foot view:
 /// the vehicle cameras off, the HUD's on-foot panel, a car's rider standing beside it.
 /// </summary>
@@ -33,6 +33,10 @@ public sealed class VehicleManager : NetworkBehaviour
     public const float BoardingDistance = 8f;
     public const float OwnershipWaitSeconds = 1.5f;
     public const string MaxVehiclesWarning = "MaxVehicles";
+    public const string NoRoomWarning = "No room for the vehicle in front of you";
+
+    /// <summary>The start of the warning when another player took the vehicle over first and no seat is left; the winner's nickname follows.</summary>
+    public const string TakenWarning = "Vehicle taken by ";
 
     private static readonly EngineLocal<VehicleManager?> instance = new();
 
@@ -53,6 +57,12 @@ public sealed class VehicleManager : NetworkBehaviour
     private GameManager? game_manager;
     // The seat the local player's object is parented to in a car, or -1 outside a car.
     private int car_seat = -1;
+    // The player object that took the seat: when the game manager's player is another (a respawn) or none, the seat is left.
+    private GameObject? seated_player;
+
+    // The view of the vehicle whose take-over this client awaits, and who won it when another request came first.
+    private NetworkView? takeover_view;
+    private string? takeover_winner;
 
     /// <summary>True while an ownership wait or another boarding step runs.</summary>
     public bool isBoarding => is_boarding;
@@ -76,6 +86,7 @@ public sealed class VehicleManager : NetworkBehaviour
 
     protected override void Update()
     {
+        LeaveSeatOfReplacedPlayer();
         if (!VirtualInput.GetButtonDown(SitButton)) return;
         if (player_in_vehicle) ExitVehicle();
         else SitDownVehicle();
@@ -84,6 +95,8 @@ public sealed class VehicleManager : NetworkBehaviour
     // A passenger learns its seat from the owner's stream; the body moves to it when it arrives.
     protected override void LateUpdate()
     {
+        // Respawns run in routines, after the updates: the seat is left in the same frame, before the old object goes.
+        LeaveSeatOfReplacedPlayer();
         if (car_seat < 0 || !player_in_vehicle || cur_vehicle == null || LocalPlayer is not { } player) return;
         int seat = Network.OfflineMode ? 0 : cur_vehicle.players.IndexOf(LocalActor);
         if (seat < 0 || seat == car_seat || seat >= cur_vehicle.seat_points.Count) return;
@@ -92,9 +105,11 @@ public sealed class VehicleManager : NetworkBehaviour
     }
 
     /// <summary>
-    /// Creates the vehicle named <paramref name="name"/> 4 units in front of the local player and 1 up.
-    /// Ignored within <see cref="SpawnCooldownSeconds"/> of the last attempt; online, refused with the
-    /// warning "MaxVehicles" when the room is at its limit, otherwise counted in the room at once. In
+    /// Creates the vehicle named <paramref name="name"/> in the free space in front of the local player
+    /// nearest to 4 units ahead where it fits (<see cref="VehicleSpace.TryFindSpot"/>), or refuses with the
+    /// warning <see cref="NoRoomWarning"/> when there is none. Ignored within <see cref="SpawnCooldownSeconds"/>
+    /// of the last attempt; online, refused with the warning "MaxVehicles" when the room is at its limit,
+    /// otherwise counted in the room at once. In
     /// <see cref="GameMode.Creative_Free"/> the vehicle belongs to the room (the master client creates
     /// it); in the other modes to the local player; offline it is a local object.
     /// </summary>
@@ -103,16 +118,21 @@ public sealed class VehicleManager : NetworkBehaviour
         if (spawn_cooldown) return;
         StartCoroutine(SpawnCooldown());
         if (game_manager?.player_data.player_manager is not { } player || !player) return;
+        Vector3 eye = player.camera is { } camera ? camera.transform.position : player.transform.position + Vector3.up;
+        if (!VehicleSpace.Of(TemplateFolder + name).TryFindSpot(player.transform.position, player.transform.forward, eye, out Vector3 position))
+        {
+            Hud.Chat?.PostWarning(NoRoomWarning);
+            return;
+        }
         if (!Network.OfflineMode)
         {
             if (RoomProperties.GetVehiclesCount() >= RoomProperties.GetMaxVehicles())
             {
-                ChatManager.Current?.PostWarning(MaxVehiclesWarning);
+                Hud.Chat?.PostWarning(MaxVehiclesWarning);
                 return;
             }
             RoomProperties.AddVehiclesCount(1);
         }
-        Vector3 position = player.transform.position + player.transform.forward * 4f + Vector3.up;
         Quaternion rotation = Quaternion.identity;
         if (Network.OfflineMode) SpawnVehicleOfflineMod(name, position, rotation);
         else if (RoomProperties.GetGameMode() != GameMode.Creative_Free) Network.Instantiate(TemplateFolder + name, position, rotation);
@@ -149,15 +169,16 @@ public sealed class VehicleManager : NetworkBehaviour
     }
 
     /// <summary>
-    /// Boards <paramref name="vehicle"/> unless it is dead or a boarding is under way. Offline the player
+    /// Boards <paramref name="vehicle"/> unless it is dead, the local player is dead, or a boarding is under way. Offline the player
     /// drives at once (no seat is written). Online, a full vehicle in <see cref="GameMode.Creative_Free"/>
     /// is ignored, and in <see cref="GameMode.Creative_Private"/> somebody else's vehicle is refused with a warning naming its owner.
     /// </summary>
     public void SitDownVehicle(Vehicle vehicle)
     {
-        if (vehicle.destroyed || is_boarding) return;
+        if (vehicle.destroyed || is_boarding || game_manager?.player_data.player_manager is { death: true }) return;
         if (Network.OfflineMode)
         {
+            seated_player = LocalPlayer;
             cur_vehicle = vehicle;
             player_in_vehicle = true;
             SeatInCar(vehicle, 0);
@@ -168,7 +189,7 @@ public sealed class VehicleManager : NetworkBehaviour
         if (mode == GameMode.Creative_Free && !vehicle.CanSit()) return;
         if (mode == GameMode.Creative_Private && !vehicle.networkView.IsMine)
         {
-            ChatManager.Current?.PostMassagePrivatProp(vehicle.networkView.Owner?.NickName ?? "");
+            Hud.Chat?.PostMassagePrivatProp(vehicle.networkView.Owner?.NickName ?? "");
             return;
         }
         StartCoroutine(BoardVehicle(vehicle));
@@ -195,20 +216,29 @@ public sealed class VehicleManager : NetworkBehaviour
         else
         {
             float waited = 0f;
+            takeover_view = view;
+            takeover_winner = null;
             view.RequestOwnership();
-            while (!view.IsMine && waited <= OwnershipWaitSeconds)
+            while (!view.IsMine && takeover_winner is null && waited <= OwnershipWaitSeconds)
             {
                 waited += Time.deltaTime;
                 yield return null;
             }
-            if (!view.IsMine || vehicle == null)
+            takeover_view = null;
+            bool lost = takeover_winner is not null && !view.IsMine;
+            // Another player's request came first: that player drives, and this one rides along if a seat is left.
+            bool passenger = lost && vehicle != null && !vehicle.destroyed && vehicle.CanSitPassenger();
+            if (vehicle == null || vehicle.destroyed || (!view.IsMine && !passenger))
             {
+                if (lost && vehicle != null && !vehicle.destroyed) Hud.Chat?.PostWarning(TakenWarning + takeover_winner);
                 is_boarding = false;
                 cur_vehicle = null;
                 yield break;
             }
-            vehicle.AddPlayer(actor);
+            if (passenger) view.RPC(nameof(Vehicle.AddPlayerPassenger), RpcTarget.All, actor);
+            else vehicle.AddPlayer(actor);
         }
+        seated_player = LocalPlayer;
         cur_vehicle = vehicle;
         player_in_vehicle = true;
         bool driver = vehicle.IsDriver();
@@ -249,7 +279,7 @@ public sealed class VehicleManager : NetworkBehaviour
             if (free_look_camera is null) return;
             free_look_camera.SetTarget(vehicle.transform);
             free_look_camera.gameObject.SetActive(true);
-            GuiManager.Current?.SetGuiState(GuiState.FreeLook);
+            Hud.Panels?.SetGuiState(GuiState.FreeLook);
             return;
         }
         if (cur_vehicle is { vehicle_type: VehicleType.Car } && car_camera is not null)
@@ -273,17 +303,36 @@ public sealed class VehicleManager : NetworkBehaviour
         BackOnFoot(vehicle);
     }
 
-    private void OnLocalPlayerDied()
+    /// <summary>The boarding's take-over lost to another player's request made at the same moment.</summary>
+    public override void OnOwnershipTransferFailed(NetworkView view, Engine.Networking.Player? owner)
+    {
+        if (view == takeover_view) takeover_winner = owner?.NickName ?? "";
+    }
+
+    // The dead body stays on its seat until the respawn.
+    private void OnLocalPlayerDied() => LeaveSeatWithoutBody();
+
+    private void LeaveSeatOfReplacedPlayer()
+    {
+        if (cur_vehicle == null || ReferenceEquals(seated_player, LocalPlayer)) return;
+        LeaveSeatWithoutBody();
+        Hud.Panels?.SetGuiState(GuiState.Main);
+    }
+
+    /// <summary>
+    /// The local player is out of the seat without its body being moved: the seat is given back so that
+    /// others may board, a ridden animal stops, and a car driven from here is parked and falls silent.
+    /// </summary>
+    private void LeaveSeatWithoutBody()
     {
         if (cur_vehicle == null) return;
-        // The dead body stays on its seat; the seat itself is given back so that others may board, and a ridden animal stops.
         if (cur_vehicle is VH_AnimalDrive { horse_controller: { } walker }) walker.control = false;
-        // A car whose input reader is on here was driven from here: it is parked and falls silent.
         if (cur_vehicle is VH_Car { car_input.enabled: true } car) car.EnableOrDisableController(false);
         if (!Network.OfflineMode) GiveSeatBack(cur_vehicle);
         player_in_vehicle = false;
         car_seat = -1;
         cur_vehicle = null;
+        seated_player = null;
         CamerasOff();
     }
 
@@ -310,8 +359,9 @@ public sealed class VehicleManager : NetworkBehaviour
         }
         car_seat = -1;
         cur_vehicle = null;
+        seated_player = null;
         CamerasOff();
-        GuiManager.Current?.SetGuiState(GuiState.Main);
+        Hud.Panels?.SetGuiState(GuiState.Main);
     }
 
     private void CamerasOff()

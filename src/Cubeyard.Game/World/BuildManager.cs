@@ -12,7 +12,6 @@ using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.World;
 
@@ -109,7 +108,7 @@ public sealed class BuildManager : NetworkBehaviour
         template_name = name;
         aim_camera = game_manager?.player_data.player_manager?.camera;
         is_building = true;
-        GuiManager.Instance.ActiveRotateButton(true);
+        Hud.Panels?.ActiveRotateButton(true);
     }
 
     /// <summary>Leaves placement mode and hides the preview.</summary>
@@ -117,7 +116,7 @@ public sealed class BuildManager : NetworkBehaviour
     {
         is_building = false;
         Preview.SetActive(false);
-        GuiManager.Instance.ActiveRotateButton(false);
+        Hud.Panels?.ActiveRotateButton(false);
     }
 
     private GameObject Preview => visual_block[(int)block_type].gameObject;

@@ -5,7 +5,6 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.World;
 
@@ -75,7 +74,7 @@ public sealed class Mechanism : Behaviour, INetworkObservable
                 break;
             case GameMode.Creative_Private:
                 if (IsMine) view!.RPC(nameof(UseRpc), RpcTarget.All);
-                else ChatManager.Current?.PostMassagePrivatProp(OwnerName);
+                else Hud.Chat?.PostMassagePrivatProp(OwnerName);
                 break;
         }
     }

@@ -6,7 +6,6 @@ using Cubeyard.Engine.Physics;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.World;
 
@@ -46,7 +45,7 @@ public sealed class MechanismManager : Behaviour
         current_mechanism = m;
         NetworkView? view = m.GetComponent<NetworkView>();
         if (!Network.OfflineMode && RoomProperties.GetGameMode() == GameMode.Creative_Private && view is { IsMine: false })
-            ChatManager.Current?.PostMassagePrivatProp(view.Owner?.NickName ?? "");
+            Hud.Chat?.PostMassagePrivatProp(view.Owner?.NickName ?? "");
         else if (m.type == MechanismType.Door)
             m.Use();
     }

@@ -5,7 +5,6 @@ using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
-using Cubeyard.Game.Ui;
 using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.World;
@@ -23,7 +22,6 @@ public sealed class RayHelper : Behaviour
     public Transform? camera;
 
     private RaycastHit last_hit;
-    private GuiManager? gui;
 
     protected override void Start()
     {
@@ -33,7 +31,6 @@ public sealed class RayHelper : Behaviour
             enabled = false;
             return;
         }
-        gui = GuiManager.Instance;
         StartCoroutine(Watch());
     }
 
@@ -49,38 +46,33 @@ public sealed class RayHelper : Behaviour
 
     private void Look()
     {
-        if (camera == null || gui == null) return;
+        if (camera == null || Hud.Panels is not { } gui) return;
         // A rider needs the button to get off, wherever the rider looks.
         bool riding = VehicleManager.Current is { player_in_vehicle: true };
         if (!Physics.Raycast(camera.position, camera.forward, out last_hit, MechanismManager.UseDistance))
         {
-            Show(gui.sit_down_button, riding);
-            Show(gui.mechanism_button, false);
-            Show(gui.plate_settings_panel, false);
+            gui.ShowSitDownButton(riding);
+            gui.ShowMechanismButton(false);
+            gui.ShowPlateSettingsPanel(false);
             return;
         }
-        Show(gui.sit_down_button, riding || last_hit.collider.CompareTag("Vehicle"));
+        gui.ShowSitDownButton(riding || last_hit.collider.CompareTag("Vehicle"));
         Mechanism? m = last_hit.collider.CompareTag(Mechanism.Tag) ? last_hit.collider.transform.root.GetComponent<Mechanism>() : null;
         if (m is null)
         {
-            Show(gui.mechanism_button, false);
-            Show(gui.plate_settings_panel, false);
+            gui.ShowMechanismButton(false);
+            gui.ShowPlateSettingsPanel(false);
         }
         else if (m.type == MechanismType.Door)
         {
-            Show(gui.mechanism_button, true);
+            gui.ShowMechanismButton(true);
         }
         else
         {
             NetworkView? view = m.GetComponent<NetworkView>();
             if (!Network.OfflineMode && RoomProperties.GetGameMode() == GameMode.Creative_Private && view is { IsMine: false }) return;
             MechanismManager.Instance.SetMechanism(m);
-            Show(gui.plate_settings_panel, true);
+            gui.ShowPlateSettingsPanel(true);
         }
-    }
-
-    private static void Show(GameObject? control, bool shown)
-    {
-        if (control != null && control.activeSelf != shown) control.SetActive(shown);
     }
 }

@@ -2,8 +2,11 @@ using Cubeyard.Net.Codec;
 
 namespace Cubeyard.Net.Messages;
 
-/// <summary>Client: take over a view (Takeover) or hand it to another actor (0: the room).</summary>
-public sealed record ChangeOwner(int ViewId, int NewOwner, bool Takeover) : INetMessage
+/// <summary>
+/// Client: take over a view (Takeover) or hand it to another actor (0: the room). A take-over names the
+/// owner the requester saw (<paramref name="SeenOwner"/>) and is granted only while that is still the owner.
+/// </summary>
+public sealed record ChangeOwner(int ViewId, int NewOwner, bool Takeover, int SeenOwner) : INetMessage
 {
     public MessageType Type => MessageType.ChangeOwner;
 
@@ -12,7 +15,8 @@ public sealed record ChangeOwner(int ViewId, int NewOwner, bool Takeover) : INet
         w.WriteVarInt(ViewId);
         w.WriteVarInt(NewOwner);
         w.WriteBool(Takeover);
+        w.WriteVarInt(SeenOwner);
     }
 
-    public static ChangeOwner Read(NetReader r) => new(r.ReadVarInt(), r.ReadVarInt(), r.ReadBool());
+    public static ChangeOwner Read(NetReader r) => new(r.ReadVarInt(), r.ReadVarInt(), r.ReadBool(), r.ReadVarInt());
 }

@@ -56,6 +56,7 @@ public static class MessageCodec
             MessageType.Kick => Kick.Read(r),
             MessageType.SetMaster => SetMaster.Read(r),
             MessageType.Refused => Refused.Read(r),
+            MessageType.TakeoverRefused => TakeoverRefused.Read(r),
             _ => throw new ProtocolException($"Unknown message type {(byte)type}."),
         };
     }

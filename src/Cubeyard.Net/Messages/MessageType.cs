@@ -42,4 +42,5 @@ public enum MessageType : byte
     Kick = 37,
     SetMaster = 38,
     Refused = 39,
+    TakeoverRefused = 40,
 }

@@ -42,6 +42,7 @@ public sealed class InMemoryNetwork : IServerTransport
 
     public void Send(int connection, byte[] packet, Delivery delivery)
     {
+        if (!Fits(packet, delivery)) return;
         InMemoryClientTransport? client;
         lock (gate) clients.TryGetValue(connection, out client);
         client?.Deliver(new TransportEvent(TransportEventKind.Data, 0, packet, delivery));
@@ -70,8 +71,12 @@ public sealed class InMemoryNetwork : IServerTransport
         lock (gate) return clients.TryGetValue(connection, out var c) ? c.address : "";
     }
 
+    /// <summary>An unreliable packet larger than one datagram is lost here too, as it would be over UDP.</summary>
+    internal static bool Fits(byte[] packet, Delivery delivery) => delivery == Delivery.Reliable || packet.Length <= Protocol.MaxStreamPacketBytes;
+
     internal void FromClient(InMemoryClientTransport client, byte[] packet, Delivery delivery)
     {
+        if (!Fits(packet, delivery)) return;
         lock (gate)
         {
             if (clients.ContainsKey(client.id)) incoming.Enqueue(new TransportEvent(TransportEventKind.Data, client.id, packet, delivery));

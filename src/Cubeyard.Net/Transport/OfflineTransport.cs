@@ -6,6 +6,6 @@ namespace Cubeyard.Net.Transport;
 /// </summary>
 public static class OfflineTransport
 {
-    /// <summary>Makes a client transport already wired to a fresh service of its own; null until installed.</summary>
-    public static Func<IClientTransport>? Factory { get; set; }
+    /// <summary>Makes a client transport already wired to a fresh service of its own, on the client's clock; null until installed.</summary>
+    public static Func<IClock, IClientTransport>? Factory { get; set; }
 }

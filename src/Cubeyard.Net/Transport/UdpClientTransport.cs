@@ -51,7 +51,7 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
 
     public void Send(byte[] packet, Delivery delivery)
     {
-        if (finished || peer is null) return;
+        if (finished || peer is null || !UdpSettings.Fits(peer, packet, delivery)) return;
         // Packets sent while the connection is still being made leave once it stands.
         if (peer.ConnectionState == ConnectionState.Connected && beforeConnect.Count == 0) peer.Send(packet, UdpSettings.Method(delivery));
         else beforeConnect.Add((packet, delivery));
@@ -71,7 +71,8 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     {
         if (finished) return;
         sink?.Add(new TransportEvent(TransportEventKind.Connected, 0));
-        foreach (var (packet, delivery) in beforeConnect) p.Send(packet, UdpSettings.Method(delivery));
+        foreach (var (packet, delivery) in beforeConnect)
+            if (UdpSettings.Fits(p, packet, delivery)) p.Send(packet, UdpSettings.Method(delivery));
         beforeConnect.Clear();
     }
 

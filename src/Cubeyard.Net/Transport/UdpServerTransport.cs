@@ -34,7 +34,7 @@ public sealed class UdpServerTransport : IServerTransport, ILiteNetEventListener
 
     public void Send(int connection, byte[] packet, Delivery delivery)
     {
-        if (peers.TryGetValue(connection, out LiteNetPeer? peer)) peer.Send(packet, UdpSettings.Method(delivery));
+        if (peers.TryGetValue(connection, out LiteNetPeer? peer) && UdpSettings.Fits(peer, packet, delivery)) peer.Send(packet, UdpSettings.Method(delivery));
     }
 
     public void Disconnect(int connection, byte[]? farewell = null)

@@ -20,6 +20,13 @@ internal static class UdpSettings
         manager.MaxFragmentsCount = (ushort)Math.Clamp(maxPacketBytes / 400 + 1, 8, ushort.MaxValue);
     }
 
+    /// <summary>
+    /// Whether the packet can go as asked. An unreliable packet travels in one datagram; a larger one is lost,
+    /// as the network would lose it, where the library would throw out of the caller.
+    /// </summary>
+    public static bool Fits(LiteNetPeer peer, byte[] packet, Delivery delivery)
+        => delivery == Delivery.Reliable || packet.Length <= peer.GetMaxSinglePacketSize(Method(delivery));
+
     public static DeliveryMethod Method(Delivery delivery) => delivery == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced;
 
     public static Delivery FromMethod(DeliveryMethod method) => method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered ? Delivery.Reliable : Delivery.Sequenced;

@@ -1,8 +1,9 @@
+using Cubeyard.Net;
 using Cubeyard.Net.Transport;
 
 namespace Cubeyard.Server.Hosting;
 
-/// <summary>A room service running on its own thread over UDP inside the game's process.</summary>
+/// <summary>A room service running on its own thread over UDP inside the game's process, on real time.</summary>
 public sealed class EmbeddedService : IDisposable
 {
     private readonly RoomService service;
@@ -20,7 +21,7 @@ public sealed class EmbeddedService : IDisposable
     /// </summary>
     public static EmbeddedService Start(int port, bool lanVisible, Action<string>? log = null)
     {
-        var service = new RoomService(new UdpServerTransport(port, lanVisible), log: log);
+        var service = new RoomService(new UdpServerTransport(port, lanVisible), new RealClock(), log: log);
         service.Start();
         return new EmbeddedService(service);
     }

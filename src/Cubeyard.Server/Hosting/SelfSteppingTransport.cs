@@ -1,20 +1,22 @@
+using Cubeyard.Net;
 using Cubeyard.Net.Transport;
 
 namespace Cubeyard.Server.Hosting;
 
 /// <summary>
 /// A client transport bundled with its own in-process service: each poll steps the service first, so a
-/// message sent at the end of one frame is answered at the start of the next. Closing it ends the service.
+/// message sent at the end of one frame is answered at the start of the next. The service runs on the
+/// client's clock. Closing it ends the service.
 /// </summary>
 public sealed class SelfSteppingTransport : IClientTransport
 {
     private readonly LocalRoomService service;
     private readonly InMemoryClientTransport client;
 
-    public SelfSteppingTransport()
+    public SelfSteppingTransport(IClock clock)
     {
         // Single play sends nothing while the player builds with local copies; its own service must not take that silence for a lost client.
-        service = new LocalRoomService(new ServiceLimits { SilentTimeoutMs = int.MaxValue });
+        service = new LocalRoomService(clock, new ServiceLimits { SilentTimeoutMs = int.MaxValue });
         client = service.Connect("local");
     }
 

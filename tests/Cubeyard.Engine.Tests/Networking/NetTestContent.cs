@@ -26,6 +26,7 @@ public sealed class Probe : NetworkBehaviour
     public override void OnRoomPropertiesUpdate(PropertyTable changed) => log.Add("room props " + string.Join(",", changed.Keys));
     public override void OnDisconnected(DisconnectCause cause) => log.Add("disconnected " + cause);
     public override void OnOwnershipTransferred(NetworkView view, Player? previous) => log.Add($"owner {view.ViewID} {view.OwnerActorNr}");
+    public override void OnOwnershipTransferFailed(NetworkView view, Player? owner) => log.Add($"takeover lost {view.ViewID} to {owner?.NickName}");
 
     [RemoteCallable]
     public void Hit(float damage, NetworkMessageInfo info) => log.Add($"Hit {damage} from {info.Sender?.ActorNumber}");

@@ -230,6 +230,47 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Of_two_take_overs_at_once_the_first_wins_everywhere_and_the_second_requester_is_told()
+    {
+        var (net, a, b, c) = ThreeInARoom();
+        using (net)
+        {
+            int car = On(a, () => Network.InstantiateRoomObject("Test/Car", Vector3.zero, Quaternion.identity)!.GetComponent<NetworkView>()!.ViewID);
+            net.StepUntil(() => On(c, () => NetTestContent.FindView(car) != null), what: "everyone's copy of the car");
+            // In one frame: Bob's request leaves first, Cy's before Cy could hear of it.
+            On(b, () => NetTestContent.FindView(car)!.GetComponent<NetworkView>()!.RequestOwnership());
+            On(c, () => NetTestContent.FindView(car)!.GetComponent<NetworkView>()!.RequestOwnership());
+            net.StepUntil(() => On(c, () => NetTestContent.Probe().log.Contains($"takeover lost {car} to Bob")), what: "Cy to hear it lost");
+            net.Step(5);
+            foreach (TestHost h in new[] { a, b, c })
+                Assert.Equal(new[] { $"owner {car} 2" }, On(h, () => NetTestContent.Probe().log.Where(l => l.StartsWith("owner", StringComparison.Ordinal)).ToArray()));
+            Assert.Equal(new[] { false, true, false }, new[] { a, b, c }.Select(h => On(h, () => NetTestContent.FindView(car)!.GetComponent<NetworkView>()!.IsMine)));
+            Assert.DoesNotContain(On(b, () => NetTestContent.Probe().log), l => l.StartsWith("takeover lost", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_destroy_the_service_refuses_leaves_the_object_on_every_client_with_its_true_owner()
+    {
+        var (net, a, b, c) = ThreeInARoom();
+        using (net)
+        {
+            int car = On(a, () => Network.Instantiate("Test/Car", Vector3.zero, Quaternion.identity)!.GetComponent<NetworkView>()!.ViewID);
+            net.StepUntil(() => On(c, () => NetTestContent.FindView(car) != null), what: "everyone's copy of the car");
+            On(b, () => NetTestContent.FindView(car)!.GetComponent<NetworkView>()!.RequestOwnership());
+            net.Step();
+            // Bob's take-over is on its way; Ann still owns the car as far as she knows, and removes it.
+            On(a, () => Network.Destroy(NetTestContent.FindView(car)!));
+            net.Step();
+            Assert.Null(On(a, () => NetTestContent.FindView(car)));
+            net.StepUntil(() => On(a, () => NetTestContent.FindView(car) != null), what: "Ann to get the car back");
+            net.Step(5);
+            foreach (TestHost h in new[] { a, b, c })
+                Assert.Equal(2, On(h, () => NetTestContent.FindView(car)?.GetComponent<NetworkView>()!.OwnerActorNr));
+        }
+    }
+
+    [Fact]
     public void The_owner_streams_and_the_others_follow_its_values_and_pose()
     {
         using var net = new NetworkTestRoom(NetTestContent.Register);
@@ -243,9 +284,8 @@ public class ObjectTests
             car.GetComponent<CounterStream>()!.value = 42;
             car.transform.position = new Vector3(2, 0, 0);
         });
-        // Streams go out ten times a second of real time, so these waits are bounded by the fixture's real-time limit.
-        net.StepUntil(() => On(b, () => NetTestContent.FindView(view)!.GetComponent<CounterStream>()!.value == 42), frames: int.MaxValue - 1, what: "the streamed value");
-        net.StepUntil(() => On(b, () => Vector3.Distance(NetTestContent.FindView(view)!.transform.position, new Vector3(2, 0, 0)) < 0.01f), frames: int.MaxValue - 1, what: "the streamed pose");
+        net.StepUntil(() => On(b, () => NetTestContent.FindView(view)!.GetComponent<CounterStream>()!.value == 42), what: "the streamed value");
+        net.StepUntil(() => On(b, () => Vector3.Distance(NetTestContent.FindView(view)!.transform.position, new Vector3(2, 0, 0)) < 0.01f), what: "the streamed pose");
         // A copy never writes back over the owner.
         On(b, () => NetTestContent.FindView(view)!.GetComponent<CounterStream>()!.value = 7);
         net.Step(30);
@@ -263,8 +303,8 @@ public class ObjectTests
         {
             for (int i = 0; i < blocks; i++) Network.InstantiateRoomObject("Test/Block", new Vector3(i % 100, 0, i / 100), Quaternion.identity, 0, new object?[] { i % 16 });
         });
-        // The client sends at a pace the service accepts, so this takes a few real seconds; the wait is bounded by real time.
-        net.StepUntil(() => On(b, () => EngineObject.FindObjectsOfType<TestBlock>().Length == blocks), frames: int.MaxValue - 1, what: "every block on the other client");
+        // The client sends at a pace the service accepts, so this takes a couple of seconds of frames.
+        net.StepUntil(() => On(b, () => EngineObject.FindObjectsOfType<TestBlock>().Length == blocks), what: "every block on the other client");
         Assert.True(On(a, () => Network.InRoom) && On(b, () => Network.InRoom));
         Assert.Equal(blocks, net.Service.Service.CachedEntries("Room"));
     }

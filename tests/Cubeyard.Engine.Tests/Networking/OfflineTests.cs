@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Net;
 using Cubeyard.Net.Transport;
 using Cubeyard.Server.Hosting;
 using Cubeyard.Tests.Support;
@@ -116,7 +117,7 @@ public class OfflineTests
     [Fact]
     public void Offline_mode_without_an_installed_service_fails_with_a_clear_message()
     {
-        Func<IClientTransport>? saved = OfflineTransport.Factory;
+        Func<IClock, IClientTransport>? saved = OfflineTransport.Factory;
         OfflineTransport.Factory = null;
         try
         {
@@ -126,7 +127,7 @@ public class OfflineTests
         }
         finally
         {
-            OfflineTransport.Factory = saved ?? (() => new SelfSteppingTransport());
+            OfflineTransport.Factory = saved ?? (clock => new SelfSteppingTransport(clock));
         }
     }
 }

@@ -35,22 +35,22 @@ public class RoomFlowTests
     {
         using var net = new NetworkTestRoom(NetTestContent.Register);
         TestHost a = net.AddClient("Ann"), watcher = net.AddClient("Wat");
-        On(a, () => Network.CreateRoom("Locked", new RoomOptions { CustomRoomProperties = new PropertyTable { ["PvP"] = true }, CustomRoomPropertiesForLobby = new[] { "PvP" } }, "pw"));
-        net.StepUntil(() => On(watcher, () => Network.RoomList.Any(r => r.Name == "Locked")), what: "the room in the list");
-        On(watcher, () =>
+        net.Step("Ann creates a locked room", () => On(a, () => Network.CreateRoom("Locked", new RoomOptions { CustomRoomProperties = new PropertyTable { ["PvP"] = true }, CustomRoomPropertiesForLobby = new[] { "PvP" } }, "pw")));
+        net.Until("the room in the list", () => On(watcher, () => Network.RoomList.Any(r => r.Name == "Locked")));
+        net.Check("the entry has a password flag, the counts and the listed property, and no password", () => On(watcher, () =>
         {
             RoomInfo info = Network.RoomList.Single();
             Assert.True(info.HasPassword);
             Assert.Equal((1, 20), (info.PlayerCount, info.MaxPlayers));
             Assert.Equal(true, info.CustomProperties["PvP"]);
             Assert.DoesNotContain(info.CustomProperties.Values, v => v as string == "pw");
-        });
-        net.StepUntil(() => On(watcher, () => Network.CountOfRooms == 1 && Network.CountOfPlayers == 2), what: "the lobby counts");
+        }));
+        net.Until("the lobby counts", () => On(watcher, () => Network.CountOfRooms == 1 && Network.CountOfPlayers == 2));
 
-        On(watcher, () => Network.JoinRoom("Locked", "wrong"));
-        net.StepUntil(() => On(watcher, () => NetTestContent.Probe().log.Contains("join failed " + RoomFailure.WrongPassword)));
-        On(watcher, () => Network.JoinRoom("Locked", "pw"));
-        net.StepUntil(() => On(watcher, () => Network.InRoom));
+        net.Step("the watcher tries a wrong password", () => On(watcher, () => Network.JoinRoom("Locked", "wrong")));
+        net.Until("the join refused for the password", () => On(watcher, () => NetTestContent.Probe().log.Contains("join failed " + RoomFailure.WrongPassword)));
+        net.Step("the watcher tries the right one", () => On(watcher, () => Network.JoinRoom("Locked", "pw")));
+        net.Until("the watcher in the room", () => On(watcher, () => Network.InRoom));
     }
 
     [Fact]
@@ -89,21 +89,20 @@ public class RoomFlowTests
         TestHost a = net.AddClient("Ann"), b = net.AddClient("Bob"), c = net.AddClient("Cy");
         net.CreateAndJoin("Room", a, b, c);
         int view = On(a, () => Network.InstantiateRoomObject("Test/Block", default, Cubeyard.Engine.Mathematics.Quaternion.identity)!.GetComponent<NetworkView>()!.ViewID);
-        net.StepUntil(() => On(c, () => NetTestContent.FindView(view) != null));
-        Assert.False(On(b, () => NetTestContent.FindView(view)!.GetComponent<NetworkView>()!.IsMine));
+        net.Until("the room object on Cy", () => On(c, () => NetTestContent.FindView(view) != null));
+        net.Check("the room object is not Bob's while Ann is master", () => Assert.False(On(b, () => NetTestContent.FindView(view)!.GetComponent<NetworkView>()!.IsMine)));
 
-        On(a, () => Network.LeaveRoom());
-        net.StepUntil(() => On(b, () => Network.IsMasterClient));
-        On(b, () =>
+        net.Step("Ann leaves", () => On(a, () => Network.LeaveRoom()));
+        net.Until("Bob is master", () => On(b, () => Network.IsMasterClient));
+        net.Check("Bob heard of the change and holds the room object", () => On(b, () =>
         {
             Assert.Contains("master Bob", NetTestContent.Probe().log);
             Assert.Contains("player left Ann", NetTestContent.Probe().log);
             Assert.True(NetTestContent.FindView(view)!.GetComponent<NetworkView>()!.IsMine);
-        });
-        On(c, () => Assert.Equal("Bob", Network.MasterClient!.NickName));
-        On(a, () => Assert.Contains("left", NetTestContent.Probe().log));
-        // The room object stays for the others.
-        Assert.True(On(c, () => NetTestContent.FindView(view) != null));
+        }));
+        net.Check("Cy sees Bob as master", () => On(c, () => Assert.Equal("Bob", Network.MasterClient!.NickName)));
+        net.Check("Ann was told she left", () => On(a, () => Assert.Contains("left", NetTestContent.Probe().log)));
+        net.Check("the room object stays for the others", () => Assert.True(On(c, () => NetTestContent.FindView(view) != null)));
     }
 
     [Fact]
@@ -112,13 +111,12 @@ public class RoomFlowTests
         using var net = new NetworkTestRoom(NetTestContent.Register);
         TestHost a = net.AddClient("Ann"), b = net.AddClient("Bob"), c = net.AddClient("Cy");
         net.CreateAndJoin("Room", a, b, c);
-        On(b, () => Assert.False(Network.CloseConnection(Network.PlayerList.Single(p => p.NickName == "Cy"))));
-        On(a, () => Assert.True(Network.CloseConnection(Network.PlayerList.Single(p => p.NickName == "Cy"))));
-        net.StepUntil(() => On(c, () => !Network.InRoom));
-        On(c, () => Assert.Contains("left", NetTestContent.Probe().log));
-        net.StepUntil(() => On(b, () => NetTestContent.Probe().log.Contains("player left Cy")));
-        // The kicked client is still connected and back in the lobby.
-        net.StepUntil(() => On(c, () => Network.InLobby));
+        net.Check("Bob may not kick Cy", () => On(b, () => Assert.False(Network.CloseConnection(Network.PlayerList.Single(p => p.NickName == "Cy")))));
+        net.Check("Ann, the master, may", () => On(a, () => Assert.True(Network.CloseConnection(Network.PlayerList.Single(p => p.NickName == "Cy")))));
+        net.Until("Cy out of the room", () => On(c, () => !Network.InRoom));
+        net.Check("Cy was told it left", () => On(c, () => Assert.Contains("left", NetTestContent.Probe().log)));
+        net.Until("Bob told Cy left", () => On(b, () => NetTestContent.Probe().log.Contains("player left Cy")));
+        net.Until("Cy, still connected, back in the lobby", () => On(c, () => Network.InLobby));
     }
 
     [Fact]
@@ -148,6 +146,20 @@ public class RoomFlowTests
         Assert.InRange(Math.Abs(ta - tb), 0, 30);
         Assert.InRange(Math.Abs(ta - service), 0, 30);
         Assert.Equal((uint)ta / 1000.0, On(a, () => (uint)Network.ServerTimestamp / 1000.0), 1);
+    }
+
+    [Fact]
+    public void The_room_clock_follows_the_frames_run_however_long_they_take()
+    {
+        using var net = new NetworkTestRoom(NetTestContent.Register, clock: new TestClock(start: 5000));
+        TestHost a = net.AddClient("Ann"), b = net.AddClient("Bob");
+        net.Step(60);
+        int serviceBefore = net.Service.Service.ServerTime, aBefore = On(a, () => Network.ServerTimestamp), bBefore = On(b, () => Network.ServerTimestamp);
+        Assert.InRange(aBefore - serviceBefore, -20, 20);
+        net.Step(60);
+        Assert.Equal(serviceBefore + 1000, net.Service.Service.ServerTime);
+        Assert.Equal(aBefore + 1000, On(a, () => Network.ServerTimestamp));
+        Assert.Equal(bBefore + 1000, On(b, () => Network.ServerTimestamp));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Cubeyard.Engine.Core;
 using System.Diagnostics;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
@@ -39,6 +40,29 @@ public class UdpClientTests
         Assert.Equal(9, On(a, () => NetTestContent.FindView(view)!.GetComponent<TestBlock>()!.material));
         // The room clocks agree once each client has timed a few round trips (a busy machine delays the first ones).
         Until(() => Math.Abs(On(a, () => Network.ServerTimestamp) - On(b, () => Network.ServerTimestamp)) <= 30, a, b);
+    }
+
+    [Fact]
+    public void Forty_streamed_objects_reach_the_other_client_over_loopback()
+    {
+        using EmbeddedService service = EmbeddedService.Start(0, lanVisible: false);
+        using var a = new TestHost(NetTestContent.Register);
+        using var b = new TestHost(NetTestContent.Register, seed: 2);
+        On(a, () => Network.ConnectToAddress("127.0.0.1", service.Port, TestGameVersion));
+        On(b, () => Network.ConnectToAddress("127.0.0.1", service.Port, TestGameVersion));
+        Until(() => On(a, () => Network.InLobby) && On(b, () => Network.InLobby), a, b);
+        On(a, () => Network.CreateRoom("Cars", null, null));
+        Until(() => On(a, () => Network.InRoom), a, b);
+        On(b, () => Network.JoinRoom("Cars", null));
+        Until(() => On(b, () => Network.InRoom), a, b);
+        // Each car streams its pose and a counter: forty of them write about two datagrams' worth a batch.
+        int[] views = On(a, () => Enumerable.Range(1, 40).Select(n =>
+        {
+            GameObject car = Network.Instantiate("Test/Car", new Vector3(n, 0, 0), Quaternion.identity)!;
+            car.GetComponent<CounterStream>()!.value = 100 + n;
+            return car.GetComponent<NetworkView>()!.ViewID;
+        }).ToArray());
+        Until(() => On(b, () => views.All(v => NetTestContent.FindView(v)?.GetComponent<CounterStream>()!.value == 100 + v % 1_000_000)), a, b);
     }
 
     [Fact]

@@ -41,7 +41,7 @@ public class GameStartTests
 
         OfflineServiceReady();
         using var host = new TestHost(GameContent.Register);
-        Settings.SetInt(GameManager.MapTextureSetting, 11);
+        Settings.SetInt(GameSettings.MapTexture.key, 11);
         Network.OfflineMode = true;
         host.LoadScene(CreativeMapScene.Name);
         host.Step(2);

@@ -24,7 +24,7 @@ public class SceneFlowTests
         TestHost a = net.AddClient("Ann");
         On(a, () =>
         {
-            Settings.SetInt(MainMenu.RegionKey, 0);
+            Settings.SetInt(GameSettings.Region.key, 0);
             a.LoadScene(MenuScene.Name);
             a.Step();
             UiTesting.Click("SinglePlayButton");
@@ -36,7 +36,7 @@ public class SceneFlowTests
         On(a, () =>
         {
             Assert.Equal(CreativeMapScene.Name, a.engine.Scenes.activeScene.name);
-            Assert.Equal(MenuScene.GroundTextures[1], Settings.GetInt(GameManager.MapTextureSetting));
+            Assert.Equal(MenuScene.GroundTextures[1], Settings.GetInt(GameSettings.MapTexture.key));
             Assert.Same(BuildManager.Instance.GetBlockMaterial(MenuScene.GroundTextures[1]), GameManager.Instance.creative_map.material);
         });
         // The disconnect is reported after the game scene has loaded offline; it must not end single play.

@@ -7,6 +7,7 @@ using Cubeyard.Game.Content;
 using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Shared;
 using Cubeyard.Server.Hosting;
 using Cubeyard.Tests.Support;
 using Store = Cubeyard.Engine.Storage.Settings;
@@ -23,7 +24,7 @@ public sealed class GlobalOptionsTests
         using var first = new TestHost(Setup);
         using var second = new TestHost(Setup);
         first.Use();
-        Store.SetFloat(GlobalOptions.SensitivityKey, 4.25f);
+        Store.SetFloat(GameSettings.Sensitivity.key, 4.25f);
         first.LoadScene("Bare");
         second.LoadScene("Bare");
         GlobalOptions.SetSensetive(1.5f);
@@ -32,7 +33,7 @@ public sealed class GlobalOptionsTests
         Assert.Equal(4.25f, GlobalOptions.sensitivity);
         second.Use();
         Assert.Equal(1.5f, GlobalOptions.sensitivity);
-        Assert.Equal(1.5f, Store.GetFloat(GlobalOptions.SensitivityKey));
+        Assert.Equal(1.5f, Store.GetFloat(GameSettings.Sensitivity.key));
     }
 
     [Theory]
@@ -43,7 +44,7 @@ public sealed class GlobalOptionsTests
         OfflineService.Install();
         using var host = new TestHost();
         Network.OfflineMode = true;
-        if (stored is int s) Store.SetInt(GlobalOptions.MapTextureKey, s);
+        if (stored is int s) Store.SetInt(GameSettings.MapTexture.key, s);
         Assert.Equal(expected, GlobalOptions.GetTextureMap());
     }
 
@@ -52,9 +53,9 @@ public sealed class GlobalOptionsTests
     {
         using var net = new NetworkTestRoom();
         TestHost ann = net.AddClient("Ann"), ben = net.AddClient("Ben");
-        net.CreateAndJoin("Textured", new RoomOptions { CustomRoomProperties = new PropertyTable { [GlobalOptions.MapTextureKey] = 5 } }, ann, ben);
+        net.CreateAndJoin("Textured", new RoomOptions { CustomRoomProperties = new PropertyTable { [GameSettings.MapTexture.key] = 5 } }, ann, ben);
         ben.Use();
-        Store.SetInt(GlobalOptions.MapTextureKey, 3);
+        Store.SetInt(GameSettings.MapTexture.key, 3);
         Assert.Equal(5, GlobalOptions.GetTextureMap());
     }
 
@@ -65,7 +66,7 @@ public sealed class GlobalOptionsTests
     public void The_environment_gives_the_scene_its_sky_a_shadowed_light_and_the_clouds_choice(int? clouds, bool shown)
     {
         using var host = new TestHost(Setup);
-        if (clouds is int c) Store.SetInt(GlobalOptions.CloudsKey, c);
+        if (clouds is int c) Store.SetInt(GameSettings.Clouds.key, c);
         host.LoadScene(SceneName);
         host.Step();
 

@@ -5,6 +5,7 @@ using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Shared;
 using Store = Cubeyard.Engine.Storage.Settings;
 using static Cubeyard.Game.Tests.Env.SettingsKit;
 
@@ -29,7 +30,7 @@ public sealed class SettingsPanelTests : IDisposable
     public void On_the_first_start_the_default_sensitivity_is_stored_and_the_panel_shows_the_defaults()
     {
         Open();
-        Assert.Equal(2f, Store.GetFloat(GlobalOptions.SensitivityKey, -1f));
+        Assert.Equal(2f, Store.GetFloat(GameSettings.Sensitivity.key, -1f));
         Assert.Equal(2f, Widget<Slider>("SensitivitySlider").value);
         Assert.Equal("2.00", Widget<Text>("SensitivityValue").text);
         Assert.Equal(1, Widget<Dropdown>("GraphicsDropdown").value);
@@ -39,8 +40,8 @@ public sealed class SettingsPanelTests : IDisposable
         // Shadows keep the scene's setting while the player has made no choice.
         Assert.True(Widget<Toggle>("ShadowToggle").isOn);
         Assert.Equal(LightShadows.Soft, Sun.shadows);
-        Assert.False(Store.HasKey(GlobalOptions.ShadowKey));
-        Assert.False(Store.HasKey(GlobalOptions.CloudsKey));
+        Assert.False(Store.HasKey(GameSettings.Shadows.key));
+        Assert.False(Store.HasKey(GameSettings.Clouds.key));
     }
 
     [Theory]
@@ -101,10 +102,10 @@ public sealed class SettingsPanelTests : IDisposable
         Open();
         UiTesting.Click("ShadowToggle");
         Assert.Equal(LightShadows.None, Sun.shadows);
-        Assert.Equal(0, Store.GetInt(GlobalOptions.ShadowKey, -1));
+        Assert.Equal(0, Store.GetInt(GameSettings.Shadows.key, -1));
         UiTesting.Click("ShadowToggle");
         Assert.Equal(LightShadows.Soft, Sun.shadows);
-        Assert.Equal(1, Store.GetInt(GlobalOptions.ShadowKey, -1));
+        Assert.Equal(1, Store.GetInt(GameSettings.Shadows.key, -1));
     }
 
     [Fact]
@@ -112,7 +113,7 @@ public sealed class SettingsPanelTests : IDisposable
     {
         Open("Bare");
         UiTesting.Click("ShadowToggle");
-        Assert.Equal(0, Store.GetInt(GlobalOptions.ShadowKey, -1));
+        Assert.Equal(0, Store.GetInt(GameSettings.Shadows.key, -1));
         Assert.Null(Light.sun);
     }
 
@@ -122,10 +123,10 @@ public sealed class SettingsPanelTests : IDisposable
         Open();
         UiTesting.Click("CloudsToggle");
         Assert.False(RenderSettings.clouds);
-        Assert.Equal(0, Store.GetInt(GlobalOptions.CloudsKey, -1));
+        Assert.Equal(0, Store.GetInt(GameSettings.Clouds.key, -1));
         UiTesting.Click("CloudsToggle");
         Assert.True(RenderSettings.clouds);
-        Assert.Equal(1, Store.GetInt(GlobalOptions.CloudsKey, -1));
+        Assert.Equal(1, Store.GetInt(GameSettings.Clouds.key, -1));
     }
 
     [Fact]
@@ -134,12 +135,12 @@ public sealed class SettingsPanelTests : IDisposable
         Open();
         Widget<Slider>("SensitivitySlider").value = 3.5f;
         Assert.Equal(3.5f, GlobalOptions.sensitivity);
-        Assert.Equal(3.5f, Store.GetFloat(GlobalOptions.SensitivityKey));
+        Assert.Equal(3.5f, Store.GetFloat(GameSettings.Sensitivity.key));
         Assert.Equal("3.50", Widget<Text>("SensitivityValue").text);
 
         // Dragging the handle to the far end gives the greatest sensitivity.
         UiTesting.Drag(Widget<Slider>("SensitivitySlider").handleRect!.gameObject, new Engine.Mathematics.Vector2(400f, 0f));
-        Assert.Equal(SettingsPanel.MaxSensitivity, GlobalOptions.sensitivity);
+        Assert.Equal(GameSettings.Sensitivity.max, GlobalOptions.sensitivity);
     }
 
     [Fact]
@@ -154,7 +155,7 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Equal(1, Widget<Dropdown>("GraphicsDropdown").value);
         Assert.Equal(LightShadows.Soft, Sun.shadows);
         Assert.True(RenderSettings.clouds);
-        Assert.Equal((1, 1), (Store.GetInt(GlobalOptions.ShadowKey), Store.GetInt(GlobalOptions.CloudsKey)));
+        Assert.Equal((1, 1), (Store.GetInt(GameSettings.Shadows.key), Store.GetInt(GameSettings.Clouds.key)));
     }
 
     [Fact]
@@ -164,7 +165,7 @@ public sealed class SettingsPanelTests : IDisposable
         Widget<Slider>("SensitivitySlider").value = 4.5f;
         UiTesting.Click("DefaultControlsButton");
         Assert.Equal(2f, GlobalOptions.sensitivity);
-        Assert.Equal(2f, Store.GetFloat(GlobalOptions.SensitivityKey));
+        Assert.Equal(2f, Store.GetFloat(GameSettings.Sensitivity.key));
         Assert.Equal("2.00", Widget<Text>("SensitivityValue").text);
     }
 

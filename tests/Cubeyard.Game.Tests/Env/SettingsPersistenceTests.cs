@@ -1,3 +1,4 @@
+using Cubeyard.Engine.App;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Rendering;
@@ -77,6 +78,27 @@ public sealed class SettingsPersistenceTests : IDisposable
             Assert.False(Widget<Toggle>("CloudsToggle").isOn);
             Assert.Equal(3.75f, Widget<Slider>("SensitivitySlider").value);
             Assert.Equal("3.75", Widget<Text>("SensitivityValue").text);
+        });
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 5)]
+    public void The_graphics_level_chosen_in_the_panel_holds_after_a_restart(int entry, int level)
+    {
+        Run(step =>
+        {
+            OpenPanel(step);
+            ChooseGraphics(entry);
+            step();
+            Assert.Equal(level, QualitySettings.GetQualityLevel());
+        });
+
+        Run(step =>
+        {
+            Assert.Equal(level, QualitySettings.GetQualityLevel());
+            OpenPanel(step);
+            Assert.Equal(entry, Widget<Dropdown>("GraphicsDropdown").value);
         });
     }
 }

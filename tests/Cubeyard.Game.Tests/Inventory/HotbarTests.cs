@@ -85,17 +85,29 @@ public class HotbarTests
         smg.reserve_ammo = 10;
         game.hotbar.items[1].clip_ammo = 4;
 
-        game.hotbar.UseItem(1);
-        Assert.Equal(4, game.hotbar.items[1].clip_ammo);
-        Assert.Equal(4, GameManager.Instance.player_data.weapon_manager!.current_local_weapon);
-        game.hotbar.UseItem(0);
-        game.Step();
-        Assert.False(GameManager.Instance.player_data.weapon_manager.reload);
-        Assert.Equal((5, 10), (smg.clip_ammo, smg.reserve_ammo));
-        game.hotbar.UseItem(0);
-        game.host.StepUntil(() => smg.clip_ammo == 15, 5f, "the reload");
-        Assert.Equal((15, 0), (smg.clip_ammo, smg.reserve_ammo));
-        Assert.Equal("15/0", Shown(game, 0));
+        game.Step("touch the other gun", () => game.hotbar.UseItem(1));
+        game.Check("it is held, its magazine as it was", () =>
+        {
+            Assert.Equal(4, game.hotbar.items[1].clip_ammo);
+            Assert.Equal(4, GameManager.Instance.player_data.weapon_manager!.current_local_weapon);
+        });
+        game.Step("touch the first gun", () =>
+        {
+            game.hotbar.UseItem(0);
+            game.Step();
+        });
+        game.Check("it is held without reloading", () =>
+        {
+            Assert.False(GameManager.Instance.player_data.weapon_manager!.reload);
+            Assert.Equal((5, 10), (smg.clip_ammo, smg.reserve_ammo));
+        });
+        game.Step("touch it again", () => game.hotbar.UseItem(0));
+        game.Step("the reload", () => game.host.StepUntil(() => smg.clip_ammo == 15, 5f, "the reload"));
+        game.Check("the magazine is full from the reserve", () =>
+        {
+            Assert.Equal((15, 0), (smg.clip_ammo, smg.reserve_ammo));
+            Assert.Equal("15/0", Shown(game, 0));
+        });
     }
 
     [Fact]
@@ -107,17 +119,29 @@ public class HotbarTests
         game.host.StepSeconds(0.4f);
         me.hp = 50f;
         game.hotbar.AddItemAmount(400, 2);
-        game.hotbar.UseItem(0);
-        game.hotbar.UseItem(0);
-        Assert.Equal(60f, me.hp);
-        Assert.Equal(1, game.hotbar.items[0].amount);
-        game.host.StepSeconds(0.45f);
-        game.hotbar.UseItem(0);
-        Assert.Equal(70f, me.hp);
-        Assert.True(game.hotbar.items[0].isEmpty);
-        Assert.Equal(0, game.hotbar.current_slot);
-        Assert.Null(Shown(game, 0));
-        Assert.Equal(-1, GameManager.Instance.player_data.weapon_manager!.current_local_hand_object);
+        game.Step("bite twice at once", () =>
+        {
+            game.hotbar.UseItem(0);
+            game.hotbar.UseItem(0);
+        });
+        game.Check("one bite counts", () =>
+        {
+            Assert.Equal(60f, me.hp);
+            Assert.Equal(1, game.hotbar.items[0].amount);
+        });
+        game.Step("bite after the cooldown", () =>
+        {
+            game.host.StepSeconds(0.45f);
+            game.hotbar.UseItem(0);
+        });
+        game.Check("the last apple is eaten and the slot and the hands are empty", () =>
+        {
+            Assert.Equal(70f, me.hp);
+            Assert.True(game.hotbar.items[0].isEmpty);
+            Assert.Equal(0, game.hotbar.current_slot);
+            Assert.Null(Shown(game, 0));
+            Assert.Equal(-1, GameManager.Instance.player_data.weapon_manager!.current_local_hand_object);
+        });
     }
 
     [Fact]

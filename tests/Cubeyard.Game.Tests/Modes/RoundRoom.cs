@@ -9,13 +9,13 @@ using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.Ui;
+using Cubeyard.Tests.Support;
 
 namespace Cubeyard.Game.Tests.Modes;
 
 /// <summary>
-/// A team round room whose room clock moves with the frames the test runs (the service's own clock
-/// follows the wall), in frames of 1/64 second so that whole seconds of game time are whole seconds
-/// of the clock. Every chat line each client shows is recorded as the frames run, since lines go
+/// A team round room on frames of 1/64 second, so that whole seconds of game time are whole seconds of
+/// the room clock. Every chat line each client shows is recorded as the frames run, since lines go
 /// away after nine seconds.
 /// </summary>
 internal sealed class RoundRoom : IDisposable
@@ -25,7 +25,6 @@ internal sealed class RoundRoom : IDisposable
     /// <summary>Far from 0, like a service that has been up a while.</summary>
     private const double ClockStart = 5000.0;
 
-    private TestHost? first;
     private readonly Dictionary<TestHost, List<string>> lines = new();
     private readonly HashSet<Text> seen = new();
 
@@ -33,7 +32,7 @@ internal sealed class RoundRoom : IDisposable
 
     public RoundRoom(GameMode mode, int maxPlayers, params string[] names)
     {
-        room = new GameRoom(GameRoom.Options(mode, maxPlayers: maxPlayers), Prepare, names);
+        room = new GameRoom(GameRoom.Options(mode, maxPlayers: maxPlayers), Prepare, new TestClock(Frame, ClockStart), names);
     }
 
     public TestHost this[int index] => room[index];
@@ -46,14 +45,7 @@ internal sealed class RoundRoom : IDisposable
         return host;
     }
 
-    private void Prepare(TestHost host)
-    {
-        first ??= host;
-        TestHost clockHost = first;
-        host.frameTime = Frame;
-        MiniGameManager.roomClock.Value = () => ClockStart + clockHost.engine.Time.time;
-        lines[host] = new List<string>();
-    }
+    private void Prepare(TestHost host) => lines[host] = new List<string>();
 
     /// <summary>Runs frames for the game time, recording chat lines after each.</summary>
     public void Run(float seconds)

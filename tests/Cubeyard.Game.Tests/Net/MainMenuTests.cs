@@ -6,6 +6,7 @@ using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Menu;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Server.Hosting;
 using Cubeyard.Tests.Support;
 using static Cubeyard.Game.Tests.Net.MenuTesting;
@@ -33,7 +34,7 @@ public sealed class MainMenuTests
         using TestHost host = Menu();
         string shown = Find<InputField>(host, "NicknameField").text;
         Assert.Matches("^Player(0|[1-9][0-9]{0,3})$", shown);
-        Assert.Equal(shown, Settings.GetString(MainMenu.NicknameKey));
+        Assert.Equal(shown, Settings.GetString(GameSettings.Nickname.key));
         Assert.Equal(shown, Network.NickName);
         // No dialog stands between a first start and single play; the region button offers the choice.
         Assert.False(Shown(host, "RegionPanel"));
@@ -43,7 +44,7 @@ public sealed class MainMenuTests
         Assert.True(Shown(host, "RegionPanel"));
         Click(host, "Region0");
         host.Step();
-        Assert.Equal(0, Settings.GetInt(MainMenu.RegionKey));
+        Assert.Equal(0, Settings.GetInt(GameSettings.Region.key));
     }
 
     [Fact]
@@ -51,21 +52,21 @@ public sealed class MainMenuTests
     {
         using TestHost host = Menu(_ =>
         {
-            Settings.SetString(MainMenu.NicknameKey, "Ann");
-            Settings.SetInt(MainMenu.RegionKey, 1);
+            Settings.SetString(GameSettings.Nickname.key, "Ann");
+            Settings.SetInt(GameSettings.Region.key, 1);
         });
         Assert.Equal("Ann", Find<InputField>(host, "NicknameField").text);
         Assert.False(Shown(host, "RegionPanel"));
         Assert.Equal("Region: US", Find<Button>(host, "RegionButton").GetComponentInChildren<Text>()!.text);
-        Assert.Equal("Ann", Settings.GetString(MainMenu.NicknameKey));
+        Assert.Equal("Ann", Settings.GetString(GameSettings.Nickname.key));
     }
 
     [Fact]
     public void A_typed_nickname_is_stored_at_once_without_connecting()
     {
-        using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0));
+        using TestHost host = Menu(_ => Settings.SetInt(GameSettings.Region.key, 0));
         Type(host, "NicknameField", "Builder Bob");
-        Assert.Equal("Builder Bob", Settings.GetString(MainMenu.NicknameKey));
+        Assert.Equal("Builder Bob", Settings.GetString(GameSettings.Nickname.key));
         Assert.False(Network.IsConnected);
         Assert.Equal("Builder Bob", Network.NickName);
     }
@@ -73,12 +74,12 @@ public sealed class MainMenuTests
     [Fact]
     public void A_typed_nickname_longer_than_the_service_takes_is_cut_to_fit_with_a_notice()
     {
-        using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0));
+        using TestHost host = Menu(_ => Settings.SetInt(GameSettings.Region.key, 0));
         // Twenty-four characters fit the field, but at three bytes each not the service.
         Type(host, "NicknameField", new string('\u540d', 24));
         string kept = new('\u540d', Network.MaxNickNameBytes / 3);
         Assert.Equal(kept, Find<InputField>(host, "NicknameField").text);
-        Assert.Equal(kept, Settings.GetString(MainMenu.NicknameKey));
+        Assert.Equal(kept, Settings.GetString(GameSettings.Nickname.key));
         Assert.Equal(NickNames.TooLong, Notice(host));
         Assert.True(Network.NickNameFits(kept));
     }
@@ -100,7 +101,7 @@ public sealed class MainMenuTests
 
         Click(host, "Region11");
         host.Step();
-        Assert.Equal(11, Settings.GetInt(MainMenu.RegionKey));
+        Assert.Equal(11, Settings.GetInt(GameSettings.Region.key));
         Assert.False(Shown(host, "RegionPanel"));
         Assert.Equal("Region: RU", Find<Button>(host, "RegionButton").GetComponentInChildren<Text>()!.text);
     }
@@ -108,7 +109,7 @@ public sealed class MainMenuTests
     [Fact]
     public void Connecting_to_a_region_without_a_service_says_so_and_stays_on_the_main_page()
     {
-        using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 2));
+        using TestHost host = Menu(_ => Settings.SetInt(GameSettings.Region.key, 2));
         Click(host, "ConnectButton");
         host.Step(2);
         Assert.False(Network.IsConnected);
@@ -125,8 +126,8 @@ public sealed class MainMenuTests
         {
             Directory.CreateDirectory(engine.App.configFolder);
             File.WriteAllText(Path.Combine(engine.App.configFolder, RegionTable.FileName), $$"""{ "0": "127.0.0.1:{{service.Port}}" }""");
-            Settings.SetString(MainMenu.NicknameKey, "Ann");
-            Settings.SetInt(MainMenu.RegionKey, 0);
+            Settings.SetString(GameSettings.Nickname.key, "Ann");
+            Settings.SetInt(GameSettings.Region.key, 0);
         });
         Click(host, "ConnectButton");
         Assert.False(Find<Button>(host, "ConnectButton").interactable, "The connect control waits while the connection is made.");
@@ -149,7 +150,7 @@ public sealed class MainMenuTests
     {
         using var net = new NetworkTestRoom(Setup);
         TestHost host = net.AddClient("Ann");
-        On(host, () => Settings.SetInt(MainMenu.RegionKey, 0));
+        On(host, () => Settings.SetInt(GameSettings.Region.key, 0));
         host.LoadScene("Menu");
         host.Step();
         Assert.False(Shown(host, "MultiplayerPanel"));
@@ -164,7 +165,7 @@ public sealed class MainMenuTests
     {
         using var net = new NetworkTestRoom(Setup);
         TestHost host = net.AddClient("Ann");
-        On(host, () => Settings.SetInt(MainMenu.RegionKey, 0));
+        On(host, () => Settings.SetInt(GameSettings.Region.key, 0));
         host.LoadScene("Menu");
         On(host, Network.LeaveLobby);
         net.StepUntil(() => On(host, () => !Network.InLobby), what: "the lobby to be left");
@@ -192,13 +193,13 @@ public sealed class MainMenuTests
     [Fact]
     public void The_community_page_button_shows_only_when_an_address_is_configured_and_opens_it()
     {
-        using (TestHost without = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0)))
+        using (TestHost without = Menu(_ => Settings.SetInt(GameSettings.Region.key, 0)))
             Assert.False(Shown(without, "OpenVkButton"));
 
         string? opened = null;
         using TestHost with = Menu(engine =>
         {
-            Settings.SetInt(MainMenu.RegionKey, 0);
+            Settings.SetInt(GameSettings.Region.key, 0);
             Directory.CreateDirectory(engine.App.configFolder);
             File.WriteAllText(Path.Combine(engine.App.configFolder, GroupPage.FileName), """{ "groupPage": "https://example.org/cubeyard" }""");
             engine.App.urlOpener = url => opened = url;
@@ -210,14 +211,14 @@ public sealed class MainMenuTests
     [Fact]
     public void The_settings_entry_opens_the_settings_panel_over_the_menu_and_done_closes_it()
     {
-        using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0));
+        using TestHost host = Menu(_ => Settings.SetInt(GameSettings.Region.key, 0));
         Click(host, "SettingsButton");
         host.Step();
         Assert.True(Shown(host, "GraphicsDropdown"));
         Click(host, "CloseButton");
         host.Step();
         Assert.False(Shown(host, "GraphicsDropdown"));
-        Assert.True(Settings.HasKey(Cubeyard.Game.Env.GlobalOptions.SensitivityKey), "The menu carries the game's options.");
+        Assert.True(Settings.HasKey(GameSettings.Sensitivity.key), "The menu carries the game's options.");
         // Nothing covers the menu any more: a press on it would throw otherwise.
         Click(host, "SinglePlayButton");
     }
@@ -225,7 +226,7 @@ public sealed class MainMenuTests
     [Fact]
     public void The_network_sharing_switch_shows_only_beside_a_local_service_stores_the_choice_and_says_where_others_connect()
     {
-        using (TestHost without = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0)))
+        using (TestHost without = Menu(_ => Settings.SetInt(GameSettings.Region.key, 0)))
             Assert.False(Shown(without, "LanToggle"));
 
         var asked = new List<bool>();
@@ -239,14 +240,14 @@ public sealed class MainMenuTests
             });
         });
         TestHost host = net.AddClient("Ann");
-        On(host, () => Settings.SetInt(MainMenu.RegionKey, 0));
+        On(host, () => Settings.SetInt(GameSettings.Region.key, 0));
         host.LoadScene("Menu");
         net.Step();
         Assert.False(Find<Toggle>(host, "LanToggle").isOn);
 
         Click(host, "LanToggle");
         Assert.Equal(new[] { true }, asked);
-        Assert.Equal(1, On(host, () => Settings.GetInt(LocalServiceSharing.SettingKey)));
+        Assert.Equal(1, On(host, () => Settings.GetInt(GameSettings.ShareOnLan.key)));
         Assert.False(On(host, () => Network.IsConnected), "The service this client used is rebound, so the client lets it go first.");
         Assert.Equal("Others on your network can reach your rooms at 192.168.1.20:27960.", Notice(host));
 
@@ -255,13 +256,13 @@ public sealed class MainMenuTests
         Assert.True(Find<Toggle>(host, "LanToggle").isOn, "The choice is kept.");
         Click(host, "LanToggle");
         Assert.Equal(new[] { true, false }, asked);
-        Assert.Equal(0, On(host, () => Settings.GetInt(LocalServiceSharing.SettingKey)));
+        Assert.Equal(0, On(host, () => Settings.GetInt(GameSettings.ShareOnLan.key)));
     }
 
     [Fact]
     public void Quit_asks_the_application_to_close()
     {
-        using TestHost host = Menu(_ => Settings.SetInt(MainMenu.RegionKey, 0));
+        using TestHost host = Menu(_ => Settings.SetInt(GameSettings.Region.key, 0));
         Click(host, "QuitButton");
         Assert.True(host.engine.App.quitRequested);
     }

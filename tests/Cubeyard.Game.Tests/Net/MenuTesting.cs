@@ -5,6 +5,7 @@ using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content;
 using Cubeyard.Game.Menu;
+using Cubeyard.Game.Shared;
 using Cubeyard.Server.Hosting;
 using Cubeyard.Tests.Support;
 using static Cubeyard.Tests.Support.NetworkTestRoom;
@@ -31,8 +32,8 @@ internal static class MenuTesting
         TestHost host = net.AddClient(nickName);
         On(host, () =>
         {
-            Settings.SetString(MainMenu.NicknameKey, nickName);
-            Settings.SetInt(MainMenu.RegionKey, 0);
+            Settings.SetString(GameSettings.Nickname.key, nickName);
+            Settings.SetInt(GameSettings.Region.key, 0);
         });
         host.LoadScene("Menu");
         net.Step();

@@ -56,31 +56,43 @@ public class OnlineBuildingTests
     public void In_shared_building_a_guest_asks_the_master_and_the_block_belongs_to_the_room_everywhere()
     {
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
-        PlaceBlock(room, room[1], 1007, BuildType.x2x1x, Ground);
-        room.StepUntil(() => room.BlocksOn(room[0]).Length == 1 && room.BlocksOn(room[1]).Length == 1, "the block on both");
-        foreach (TestHost c in room.clients)
-            On(c, () =>
-            {
-                Block b = EngineObject.FindObjectsOfType<Block>().Single();
-                Assert.Equal(new Vector3(2, 0, 2), b.transform.position);
-                Assert.Equal(7, b.block_texture);
-                Assert.Same(BuildManager.Instance.GetBlockMaterial(7), b.mesh!.material);
-                Assert.True(b.GetComponent<NetworkView>()!.IsRoomView);
-                Assert.Equal(c == room[0], b.GetComponent<NetworkView>()!.IsMine);
-            });
+        room.Step("Bob places a block", () => PlaceBlock(room, room[1], 1007, BuildType.x2x1x, Ground));
+        room.Until("the block on both", () => room.BlocksOn(room[0]).Length == 1 && room.BlocksOn(room[1]).Length == 1);
+        room.Check("the block is the room's, made by the master, alike everywhere", () =>
+        {
+            foreach (TestHost c in room.clients)
+                On(c, () =>
+                {
+                    Block b = EngineObject.FindObjectsOfType<Block>().Single();
+                    Assert.Equal(new Vector3(2, 0, 2), b.transform.position);
+                    Assert.Equal(7, b.block_texture);
+                    Assert.Same(BuildManager.Instance.GetBlockMaterial(7), b.mesh!.material);
+                    Assert.True(b.GetComponent<NetworkView>()!.IsRoomView);
+                    Assert.Equal(c == room[0], b.GetComponent<NetworkView>()!.IsMine);
+                });
+        });
         // A guest waits 0.2 seconds between placements.
-        room.StepSeconds(BuildManager.PlaceCooldown);
-        room.AimAt(room[1], Ground + new Vector3(0, 0, 2));
-        On(room[1], () => Cubeyard.Game.Inventory.Inventory.Instance.SetBuildType(BuildType.x2x1x));
-        room.Tap(room[1], "Fire");
-        Assert.True(On(room[1], () => BuildManager.Instance.place_cooldown));
-        On(room[1], () => Cubeyard.Game.Inventory.Inventory.Instance.SetBuildType(BuildType.x1x2x));
-        room.AimAt(room[1], Ground + new Vector3(-3, 0, 0));
-        room.Tap(room[1], "Fire");
-        Assert.True(On(room[1], () => BuildManager.Instance.is_building), "refused while cooling down");
-        room.StepSeconds(BuildManager.PlaceCooldown);
-        room.Tap(room[1], "Fire");
-        room.StepUntil(() => room.BlocksOn(room[0]).Length == 3, "the third block");
+        room.Step("Bob places a second block once the cooldown is over", () =>
+        {
+            room.StepSeconds(BuildManager.PlaceCooldown);
+            room.AimAt(room[1], Ground + new Vector3(0, 0, 2));
+            On(room[1], () => Cubeyard.Game.Inventory.Inventory.Instance.SetBuildType(BuildType.x2x1x));
+            room.Tap(room[1], "Fire");
+        });
+        room.Check("Bob cools down", () => Assert.True(On(room[1], () => BuildManager.Instance.place_cooldown)));
+        room.Step("Bob fires again at once", () =>
+        {
+            On(room[1], () => Cubeyard.Game.Inventory.Inventory.Instance.SetBuildType(BuildType.x1x2x));
+            room.AimAt(room[1], Ground + new Vector3(-3, 0, 0));
+            room.Tap(room[1], "Fire");
+        });
+        room.Check("the shot is refused while cooling down", () => Assert.True(On(room[1], () => BuildManager.Instance.is_building), "refused while cooling down"));
+        room.Step("Bob fires after the cooldown", () =>
+        {
+            room.StepSeconds(BuildManager.PlaceCooldown);
+            room.Tap(room[1], "Fire");
+        });
+        room.Until("the third block", () => room.BlocksOn(room[0]).Length == 3);
     }
 
     [Fact]
@@ -128,29 +140,41 @@ public class OnlineBuildingTests
     public void In_private_building_blocks_and_doors_belong_to_their_placer_and_others_are_refused_with_a_warning()
     {
         using var room = new GameRoom(GameMode.Creative_Private, "Ann", "Bob");
-        PlaceBlock(room, room[1], 1003, BuildType.x1x2x, new Vector3(0, CreativeMapScene.GroundTop, -3));
-        room.StepSeconds(BuildManager.PlaceCooldown);
-        PlaceDoor(room, room[1], new Vector3(2, CreativeMapScene.GroundTop, -3));
-        room.StepUntil(() => room.BlocksOn(room[0]).Length == 1 && room.MechanismsOn(room[0]).Length == 1, "Bob's block and door on Ann");
-        Assert.Equal("Bob", On(room[0], () => room.BlocksOn(room[0]).Single().GetComponent<NetworkView>()!.Owner!.NickName));
+        room.Step("Bob places a block and a door", () =>
+        {
+            PlaceBlock(room, room[1], 1003, BuildType.x1x2x, new Vector3(0, CreativeMapScene.GroundTop, -3));
+            room.StepSeconds(BuildManager.PlaceCooldown);
+            PlaceDoor(room, room[1], new Vector3(2, CreativeMapScene.GroundTop, -3));
+        });
+        room.Until("Bob's block and door on Ann", () => room.BlocksOn(room[0]).Length == 1 && room.MechanismsOn(room[0]).Length == 1);
+        room.Check("the block is Bob's", () => Assert.Equal("Bob", On(room[0], () => room.BlocksOn(room[0]).Single().GetComponent<NetworkView>()!.Owner!.NickName)));
 
-        Strike(room, room[0], new Vector3(0, 0.3f, -3.5f));
-        room.AimAt(room[0], new Vector3(2, 0.6f, -3f));
-        On(room[0], () => GuiManager.Instance.UseMechanismButton());
-        room.Step(10);
-        Assert.Single(room.BlocksOn(room[0]));
-        Assert.Single(room.BlocksOn(room[1]));
-        Assert.False(room.MechanismsOn(room[1]).Single().active);
-        string[] warnings = room.ChatOn(room[0]);
-        Assert.Equal(2, warnings.Length);
-        Assert.All(warnings, w => Assert.Equal("You don't own this object (Owner: Bob)", w));
-        Assert.Empty(room.ChatOn(room[1]));
+        room.Step("Ann strikes Bob's block and opens his door", () =>
+        {
+            Strike(room, room[0], new Vector3(0, 0.3f, -3.5f));
+            room.AimAt(room[0], new Vector3(2, 0.6f, -3f));
+            On(room[0], () => GuiManager.Instance.UseMechanismButton());
+            room.Step(10);
+        });
+        room.Check("both stay as they were and Ann alone is warned twice", () =>
+        {
+            Assert.Single(room.BlocksOn(room[0]));
+            Assert.Single(room.BlocksOn(room[1]));
+            Assert.False(room.MechanismsOn(room[1]).Single().active);
+            string[] warnings = room.ChatOn(room[0]);
+            Assert.Equal(2, warnings.Length);
+            Assert.All(warnings, w => Assert.Equal("You don't own this object (Owner: Bob)", w));
+            Assert.Empty(room.ChatOn(room[1]));
+        });
 
-        room.AimAt(room[1], new Vector3(2, 0.6f, -3f));
-        On(room[1], () => GuiManager.Instance.UseMechanismButton());
-        room.StepUntil(() => room.MechanismsOn(room[0]).Single().active, "Bob's door open on Ann");
-        Strike(room, room[1], new Vector3(0, 0.3f, -3.5f));
-        room.StepUntil(() => room.BlocksOn(room[0]).Length == 0, "Bob's own block broken");
+        room.Step("Bob opens his own door", () =>
+        {
+            room.AimAt(room[1], new Vector3(2, 0.6f, -3f));
+            On(room[1], () => GuiManager.Instance.UseMechanismButton());
+        });
+        room.Until("Bob's door open on Ann", () => room.MechanismsOn(room[0]).Single().active);
+        room.Step("Bob strikes his own block", () => Strike(room, room[1], new Vector3(0, 0.3f, -3.5f)));
+        room.Until("Bob's own block broken", () => room.BlocksOn(room[0]).Length == 0);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class PlayTogetherTests
     {
         using var net = new NetworkTestRoom(GameContent.Register);
         TestHost ann = net.AddClient("Ann");
-        On(ann, () => Settings.SetInt(MainMenu.RegionKey, 0));
+        On(ann, () => Settings.SetInt(GameSettings.Region.key, 0));
         net.CreateAndJoin("Room", ServerManager.RoomOptionsFor(10, GameMode.Creative_Free, false, 11), ann);
         On(ann, () => Network.LoadLevel(ServerManager.GameScene));
         net.StepUntil(() => Playing(ann), what: "Ann in the game");

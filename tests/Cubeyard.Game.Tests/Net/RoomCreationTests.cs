@@ -78,6 +78,7 @@ public sealed class RoomCreationTests
         }, room.CustomProperties.OrderBy(p => p.Key).ToDictionary());
         Assert.Equal(new[] { PropertyKeys.MapTexture, PropertyKeys.PvP, PropertyKeys.GameMode }, room.PropertiesListedInLobby);
 
+        net.StepUntil(() => On(watcher, () => Network.RoomList.Count == 1), what: "the lobby to list the new room");
         Click(watcher, "RefreshButton");
         RoomInfo listed = On(watcher, () => Network.RoomList.Single());
         Assert.Equal(room.Name, listed.Name);

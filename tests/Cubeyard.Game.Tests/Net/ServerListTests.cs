@@ -5,6 +5,7 @@ using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Menu;
 using Cubeyard.Game.Shared;
+using Cubeyard.Server;
 using Cubeyard.Tests.Support;
 using static Cubeyard.Game.Tests.Net.MenuTesting;
 using static Cubeyard.Tests.Support.NetworkTestRoom;
@@ -89,8 +90,10 @@ public sealed class ServerListTests
         using var net = new NetworkTestRoom(Setup);
         for (int i = 1; i <= 31; i++) RoomKeeper(net, Room(i));
         TestHost host = OpenServerList(net, "Watcher");
-        net.Step(2);
+        // The panel takes the list again when the lobby's next counters come, at most a push interval later.
+        net.StepSeconds(new ServiceLimits().LobbyPushIntervalMs / 1000.0);
         TestHost late = RoomKeeper(net, "Room 32");
+        net.StepUntil(() => On(host, () => Network.RoomList.Count == 32), what: "the lobby to list the new room");
         Click(host, "NextPageButton");
         Assert.Equal(new[] { "bar 31-31", "Room 31", "bar 31-31" }, Rows(host));
         Assert.Equal("Servers: 31", Find<Text>(host, "ServersOnline").text);

@@ -5,6 +5,7 @@ using Cubeyard.Engine.Scenes;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Menu;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 using Cubeyard.Tests.Support;
 using static Cubeyard.Game.Tests.Net.MenuTesting;
@@ -20,7 +21,7 @@ public sealed class SinglePlayTests
         var host = new TestHost(engine =>
         {
             Setup(engine);
-            Settings.SetInt(MainMenu.RegionKey, 0);
+            Settings.SetInt(GameSettings.Region.key, 0);
             before?.Invoke();
         });
         host.LoadScene("Menu");
@@ -43,14 +44,14 @@ public sealed class SinglePlayTests
     {
         using var net = new NetworkTestRoom(Setup);
         TestHost host = net.AddClient("Ann");
-        On(host, () => Settings.SetInt(MainMenu.RegionKey, 0));
+        On(host, () => Settings.SetInt(GameSettings.Region.key, 0));
         host.LoadScene("Menu");
         net.Step();
         Click(host, "SinglePlayButton");
         Click(host, "SingleGround10");
         Click(host, "PlayButton");
         Assert.True(On(host, () => Network.OfflineMode), "Offline before the scene loads.");
-        Assert.Equal(10, On(host, () => Settings.GetInt(GameManager.MapTextureSetting)));
+        Assert.Equal(10, On(host, () => Settings.GetInt(GameSettings.MapTexture.key)));
         net.Step();
         Assert.Equal(ServerManager.GameScene, On(host, () => SceneManager.GetActiveScene().name));
         Assert.True(On(host, () => Network.InRoom && Network.IsMasterClient && Network.PlayerList.Length == 1));
@@ -66,7 +67,7 @@ public sealed class SinglePlayTests
         using TestHost host = new(engine =>
         {
             Setup(engine);
-            Settings.SetString(MainMenu.NicknameKey, "Ann");
+            Settings.SetString(GameSettings.Nickname.key, "Ann");
         });
         host.LoadScene("Menu");
         host.Step();
@@ -87,7 +88,7 @@ public sealed class SinglePlayTests
             Assert.Equal(11, Chooser(fresh).GetTexture());
             Assert.Equal(11, Marked(fresh));
         }
-        using TestHost again = SinglePlayPage(() => Settings.SetInt(GameManager.MapTextureSetting, 5));
+        using TestHost again = SinglePlayPage(() => Settings.SetInt(GameSettings.MapTexture.key, 5));
         Assert.Equal(5, Chooser(again).GetTexture());
         Assert.Equal(5, Marked(again));
     }
@@ -100,7 +101,7 @@ public sealed class SinglePlayTests
         using TestHost host = SinglePlayPage();
         On(host, () => EngineObject.FindObjectOfType<SinglePlayerMenu>()!.SinglePlayFromSave(map));
         host.Step();
-        Assert.Equal(ground, Settings.GetInt(GameManager.MapTextureSetting));
+        Assert.Equal(ground, Settings.GetInt(GameSettings.MapTexture.key));
         Assert.True(InGameScene(host));
     }
 

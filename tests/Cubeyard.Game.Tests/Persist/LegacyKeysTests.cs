@@ -17,7 +17,7 @@ namespace Cubeyard.Game.Tests.Persist;
 /// <summary>The legacy save's buttons in the game scene.</summary>
 public class LegacyKeysTests
 {
-    private static GameSession DeveloperSession() => new(_ => Settings.SetInt(SaveManagerOld.DeveloperModeKey, 1));
+    private static GameSession DeveloperSession() => new(_ => Settings.SetInt(GameSettings.DeveloperMode.key, 1));
 
     private static string SlotFile => SaveManagerOld.DefaultSlot + LegacySaveFile.Extension;
 

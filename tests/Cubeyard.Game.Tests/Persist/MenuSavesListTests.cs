@@ -9,6 +9,7 @@ using Cubeyard.Game.Core;
 using Cubeyard.Game.Menu;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 using Cubeyard.Server.Hosting;
 using Cubeyard.Tests.Support;
@@ -34,7 +35,7 @@ public sealed class MenuSavesListTests
         OfflineService.Install();
         var host = new TestHost(GameContent.Register);
         PutSaves();
-        Settings.SetInt(MainMenu.RegionKey, 0);
+        Settings.SetInt(GameSettings.Region.key, 0);
         before?.Invoke();
         host.LoadScene("Menu");
         host.Step();
@@ -101,8 +102,8 @@ public sealed class MenuSavesListTests
         On(host, () =>
         {
             PutSaves();
-            Settings.SetString(MainMenu.NicknameKey, "Ann");
-            Settings.SetInt(MainMenu.RegionKey, 0);
+            Settings.SetString(GameSettings.Nickname.key, "Ann");
+            Settings.SetInt(GameSettings.Region.key, 0);
         });
         host.LoadScene("Menu");
         net.Step();

@@ -101,7 +101,7 @@ public class SaveAndLoadTests
     [Fact]
     public void An_empty_world_saves_a_bare_root_on_the_ground_texture_and_loads_as_empty()
     {
-        using (var game = new GameSession(_ => Settings.SetInt(GameManager.MapTextureSetting, 5)))
+        using (var game = new GameSession(_ => Settings.SetInt(GameSettings.MapTexture.key, 5)))
         {
             Assert.True(saveAndLoad.Save("empty", out _));
             Assert.Equal("<Texture5 />", ReadText("empty.xml"));

@@ -26,7 +26,7 @@ public sealed class GameRoom : IDisposable
         public override void OnJoinedRoom() => Network.LoadLevel(CreativeMapScene.Name);
     }
 
-    public NetworkTestRoom net { get; } = new(GameContent.Register);
+    public NetworkTestRoom net { get; }
     public List<TestHost> clients { get; } = new();
 
     public static RoomOptions Options(GameMode mode, int texture = 0, bool pvp = false, int maxPlayers = 20) => new()
@@ -48,9 +48,13 @@ public sealed class GameRoom : IDisposable
 
     public GameRoom(RoomOptions options, params string[] names) : this(options, null, names) { }
 
+    public GameRoom(RoomOptions options, Action<TestHost>? prepare, params string[] names) : this(options, prepare, null, names) { }
+
     /// <param name="prepare">Runs on each client after it connects and before it enters the room (settings, files).</param>
-    public GameRoom(RoomOptions options, Action<TestHost>? prepare, params string[] names)
+    /// <param name="clock">The clock of the service and the frame length of every client; unset, 60 frames a second from 0.</param>
+    public GameRoom(RoomOptions options, Action<TestHost>? prepare, TestClock? clock, params string[] names)
     {
+        net = new NetworkTestRoom(GameContent.Register, clock: clock);
         foreach (string name in names)
         {
             TestHost host = net.AddClient(name);
@@ -119,8 +123,19 @@ public sealed class GameRoom : IDisposable
 
     public void StepUntil(Func<bool> condition, string what, int frames = 600) => net.StepUntil(condition, frames, what);
 
+    /// <summary>A named step of the scenario; a failure inside it names it.</summary>
+    public void Step(string name, Action action) => net.Step(name, action);
+
+    /// <summary>Named assertions; a failing one names the check.</summary>
+    public void Check(string name, Action assertions) => net.Check(name, assertions);
+
+    public void Check(string name, Func<bool> condition) => net.Check(name, condition);
+
+    /// <summary>Steps everyone until the condition holds; fails naming the wait after <paramref name="frames"/> frames.</summary>
+    public void Until(string name, Func<bool> condition, int frames = 600) => net.Until(name, condition, frames);
+
     /// <summary>Steps everyone for about the given game time.</summary>
-    public void StepSeconds(float seconds) => net.Step((int)Math.Ceiling(seconds * 60f));
+    public void StepSeconds(float seconds) => net.StepSeconds(seconds);
 
     public static T On<T>(TestHost host, Func<T> read) => NetworkTestRoom.On(host, read);
 

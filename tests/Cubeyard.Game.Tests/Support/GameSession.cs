@@ -8,6 +8,7 @@ using Cubeyard.Game.Core;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.World;
 using Cubeyard.Server.Hosting;
+using Cubeyard.Tests.Support;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
 namespace Cubeyard.Game.Tests.Support;
@@ -66,6 +67,29 @@ public sealed class GameSession : IDisposable
     }
 
     public void Step(int frames = 1) => host.Step(frames);
+
+    /// <summary>A named step of the scenario, run with the game's engine current; a failure inside it names it.</summary>
+    public void Step(string name, Action action) => TestSteps.Step(name, () =>
+    {
+        host.Use();
+        action();
+    });
+
+    /// <summary>Named assertions, run with the game's engine current; a failing one names the check.</summary>
+    public void Check(string name, Action assertions) => TestSteps.Check(name, () =>
+    {
+        host.Use();
+        assertions();
+    });
+
+    public void Check(string name, Func<bool> condition) => TestSteps.Check(name, () =>
+    {
+        host.Use();
+        return condition();
+    });
+
+    /// <summary>Runs frames until the condition holds; fails naming the wait after <paramref name="frames"/> frames.</summary>
+    public void Until(string name, Func<bool> condition, int frames = 600) => TestSteps.Until(name, condition, frames, () => host.Step());
 
     public void Dispose() => host.Dispose();
 }

@@ -68,7 +68,7 @@ public class ChatTests
         Assert.False(me.god);
         Assert.Empty(Texts());
 
-        Chat.SendMessagePlayer("/god " + ChatManager.DefaultConsoleWord + "1.0.0");
+        Chat.SendMessagePlayer("/god " + GameSettings.ConsoleWord.defaultValue + "1.0.0");
         Assert.True(Chat.console_enabled);
         Assert.False(me.god);
         Assert.True(PlayerProps.GetIsCreator(Network.LocalPlayer));
@@ -83,8 +83,8 @@ public class ChatTests
     public void The_unlock_word_comes_from_the_settings_when_they_hold_one()
     {
         using GameSession game = Session();
-        Settings.SetString(ChatManager.ConsoleWordKey, "trowels");
-        Chat.SendMessagePlayer("/" + ChatManager.DefaultConsoleWord + "1.0.0");
+        Settings.SetString(GameSettings.ConsoleWord.key, "trowels");
+        Chat.SendMessagePlayer("/" + GameSettings.ConsoleWord.defaultValue + "1.0.0");
         Assert.False(Chat.console_enabled);
         Chat.SendMessagePlayer("/trowels1.0");
         Assert.False(Chat.console_enabled);

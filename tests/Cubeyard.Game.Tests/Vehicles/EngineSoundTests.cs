@@ -28,8 +28,8 @@ public class EngineSoundTests
 
     private static RDX_Audio_Network Sound(int viewId) => Car(viewId)!.GetComponent<RDX_Audio_Network>()!;
 
-    // Streams go out ten times a second of real time: the waits below are bounded by the fixture's real-time limit.
-    private static void Wait(NetworkTestRoom net, Func<bool> condition, string what) => net.StepUntil(condition, frames: int.MaxValue - 1, what: what);
+    // Streams go out ten times a second, every few frames.
+    private static void Wait(NetworkTestRoom net, Func<bool> condition, string what) => net.StepUntil(condition, what: what);
 
     [Fact]
     public void Other_clients_hear_the_engine_while_anyone_sits_in_the_car_at_the_drivers_throttle()

@@ -19,30 +19,34 @@ namespace Cubeyard.Game.Tests.Vehicles;
 /// <summary>Spawning within the room's limit, boarding by the rules of each mode, and giving the room's slot back.</summary>
 public class OnlineVehicleTests
 {
-    private const string FixedBox = "Vehicles/TestFixedBox";
+    private const string FixedBox = "Vehicles/TestFixedBox", TakeoverBox = "Vehicles/TestTakeoverBox";
 
-    /// <summary>A one-seat box vehicle whose network view cannot be taken over.</summary>
-    private static void RegisterFixedBox(TestHost host) => host.engine.Templates.Register(FixedBox, root =>
+    /// <summary>One-seat box vehicles: one whose network view cannot be taken over, and one whose can.</summary>
+    private static void RegisterBoxes(TestHost host)
     {
-        root.tag = "Vehicle";
-        root.AddComponent<BoxCollider>().size = Vector3.one;
-        root.AddComponent<NetworkView>().OwnershipTransfer = OwnershipOption.Fixed;
-        root.AddComponent<CountingVehicle>().players = new List<int> { 0 };
-    });
+        foreach (var (path, option) in new[] { (FixedBox, OwnershipOption.Fixed), (TakeoverBox, OwnershipOption.Takeover) })
+            host.engine.Templates.Register(path, root =>
+            {
+                root.tag = "Vehicle";
+                root.AddComponent<BoxCollider>().size = Vector3.one;
+                root.AddComponent<NetworkView>().OwnershipTransfer = option;
+                root.AddComponent<CountingVehicle>().players = new List<int> { 0 };
+            });
+    }
 
     private static readonly Vector3 Parking = new(0f, CreativeMapScene.GroundTop + 0.1f, 6f);
 
-    private static VehicleManager Manager(TestHost host) => On(host, () => VehicleManager.Instance);
+    internal static VehicleManager Manager(TestHost host) => On(host, () => VehicleManager.Instance);
 
     private static int Actor(TestHost host) => On(host, () => Network.LocalPlayer.ActorNumber);
 
-    private static VH_Car? CarOn(TestHost host) => On(host, () => EngineObject.FindObjectsOfType<VH_Car>().SingleOrDefault());
+    internal static VH_Car? CarOn(TestHost host) => On(host, () => EngineObject.FindObjectsOfType<VH_Car>().SingleOrDefault());
 
-    // Streams go out ten times a second of real time: waits on streamed values are bounded by the fixture's real-time limit.
-    private static void WaitForStream(GameRoom room, Func<bool> condition, string what) => room.net.StepUntil(condition, int.MaxValue - 1, what);
+    // Streams go out ten times a second, every few frames.
+    private static void WaitForStream(GameRoom room, Func<bool> condition, string what) => room.net.StepUntil(condition, what: what);
 
     /// <summary>The client spawns a car (asking the master in the free mode); returns when every client has its copy, parked in front of the spawn.</summary>
-    private static void SpawnCar(GameRoom room, TestHost host)
+    internal static void SpawnCar(GameRoom room, TestHost host)
     {
         On(host, () => VehicleManager.Instance.SpawnVehicle("VehicleCar"));
         room.StepUntil(() => room.clients.All(c => CarOn(c) is not null), "everyone's copy of the car");
@@ -58,7 +62,7 @@ public class OnlineVehicleTests
     }
 
     /// <summary>The client looks at the car's flank from beside it and presses the sit button.</summary>
-    private static void Board(GameRoom room, TestHost host)
+    internal static void Board(GameRoom room, TestHost host)
     {
         On(host, () =>
         {
@@ -123,7 +127,7 @@ public class OnlineVehicleTests
     [Fact]
     public void In_shared_building_boarding_is_abandoned_when_ownership_does_not_come_within_a_second_and_a_half()
     {
-        using var room = new GameRoom(Options(GameMode.Creative_Free), RegisterFixedBox, "Ann", "Bob");
+        using var room = new GameRoom(Options(GameMode.Creative_Free), RegisterBoxes, "Ann", "Bob");
         TestHost ann = room[0], bob = room[1];
         int id = On(ann, () => Network.InstantiateRoomObject(FixedBox, Parking, Quaternion.identity)!.GetComponent<NetworkView>()!.ViewID);
         room.StepUntil(() => On(bob, () => EngineObject.FindObjectsOfType<CountingVehicle>().Any(v => v.networkView.ViewID == id)), "Bob's copy");
@@ -137,6 +141,55 @@ public class OnlineVehicleTests
         Assert.Null(Manager(bob).cur_vehicle);
         Assert.Equal(new[] { 0 }, On(ann, () => EngineObject.FindObjectsOfType<CountingVehicle>().Single().players));
         Assert.False(On(bob, () => EngineObject.FindObjectsOfType<CountingVehicle>().Single().networkView.IsMine));
+    }
+
+    [Fact]
+    public void Two_guests_boarding_a_free_room_car_at_once_the_first_drives_and_the_second_rides_as_passenger()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob", "Cid");
+        TestHost ann = room[0], bob = room[1], cid = room[2];
+        SpawnCar(room, ann);
+        // In one frame: Bob's take-over leaves first, Cid's before Cid could hear of it.
+        On(bob, () => VehicleManager.Instance.SitDownVehicle(CarOn(bob)!));
+        On(cid, () => VehicleManager.Instance.SitDownVehicle(CarOn(cid)!));
+        room.StepUntil(() => !Manager(bob).isBoarding && !Manager(cid).isBoarding, "both boardings to end");
+        int bobActor = Actor(bob), cidActor = Actor(cid);
+        foreach (TestHost h in room.clients)
+            Assert.Equal(bobActor, On(h, () => CarOn(h)!.networkView.OwnerActorNr));
+        On(bob, () =>
+        {
+            Assert.True(CarOn(bob)!.IsDriver());
+            Assert.True(CarOn(bob)!.GetComponent<RDX_Inputs>()!.enabled);
+        });
+        room.StepUntil(() => On(bob, () => CarOn(bob)!.players[1] == cidActor), "Bob, the owner, to seat Cid");
+        WaitForStream(room, () => On(cid, () => CarOn(cid)!.players[0] == bobActor && CarOn(cid)!.players[1] == cidActor), "Cid to read the seats");
+        On(cid, () =>
+        {
+            VehicleManager manager = VehicleManager.Instance;
+            Assert.True(manager.player_in_vehicle);
+            Assert.False(manager.cur_vehicle!.IsDriver());
+            Assert.False(manager.cur_vehicle.GetComponent<RDX_Inputs>()!.enabled);
+            Assert.True(manager.free_look_camera!.gameObject.activeSelf);
+        });
+    }
+
+    [Fact]
+    public void Two_guests_boarding_a_free_one_seat_vehicle_at_once_the_second_is_warned_and_stays_on_foot()
+    {
+        using var room = new GameRoom(Options(GameMode.Creative_Free), RegisterBoxes, "Ann", "Bob", "Cid");
+        TestHost ann = room[0], bob = room[1], cid = room[2];
+        On(ann, () => Network.InstantiateRoomObject(TakeoverBox, Parking, Quaternion.identity));
+        room.StepUntil(() => room.clients.All(c => On(c, () => EngineObject.FindObjectsOfType<CountingVehicle>().Length == 1)), "everyone's copy");
+        CountingVehicle On1(TestHost h) => On(h, () => EngineObject.FindObjectsOfType<CountingVehicle>().Single());
+        On(bob, () => VehicleManager.Instance.SitDownVehicle(On1(bob)));
+        On(cid, () => VehicleManager.Instance.SitDownVehicle(On1(cid)));
+        room.StepUntil(() => !Manager(bob).isBoarding && !Manager(cid).isBoarding, "both boardings to end");
+        Assert.True(Manager(bob).player_in_vehicle);
+        Assert.False(Manager(cid).player_in_vehicle);
+        Assert.Null(Manager(cid).cur_vehicle);
+        Assert.Contains(VehicleManager.TakenWarning + "Bob", room.ChatOn(cid));
+        foreach (TestHost h in room.clients)
+            Assert.Equal(Actor(bob), On(h, () => On1(h).networkView.OwnerActorNr));
     }
 
     [Fact]

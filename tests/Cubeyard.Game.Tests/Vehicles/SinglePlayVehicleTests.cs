@@ -54,12 +54,13 @@ public class SinglePlayVehicleTests
     }
 
     [Fact]
-    public void A_vehicle_picked_in_the_menu_appears_four_units_ahead_of_the_player_and_one_up()
+    public void A_vehicle_picked_in_the_menu_appears_four_units_ahead_of_the_player_on_the_ground()
     {
         using var game = Game();
         game.host.Use();
         game.player.transform.rotation = Quaternion.Euler(0f, 90f, 0f);
-        Vector3 expected = game.player.transform.position + new Vector3(4f, 1f, 0f);
+        Vector3 feet = game.player.transform.position;
+        Vector3 expected = new(feet.x + 4f, Content.Scenes.CreativeMapScene.GroundTop + VehicleSpace.Clearance, feet.z);
         PickInMenu(game, "VehicleCar");
         VH_Car car = Assert.Single(All<VH_Car>());
         Assert.True(Vector3.Distance(expected, car.transform.position) < 1e-3f, $"the car is at {car.transform.position}, not {expected}");

@@ -162,8 +162,7 @@ public class VehicleTests
                 Assert.Equal(380f, v.hp);
                 Assert.True(v.IsDriver());
             });
-            // Streams go out ten times a second of real time: this wait is bounded by the fixture's real-time limit.
-            net.StepUntil(() => On(bob, () => Find(id)!.players[0] == annActor && Find(id)!.hp == 380f), frames: int.MaxValue - 1, what: "Bob to read the seats and health");
+            net.StepUntil(() => On(bob, () => Find(id)!.players[0] == annActor && Find(id)!.hp == 380f), what: "Bob to read the seats and health");
             On(bob, () =>
             {
                 Assert.Equal(new[] { annActor, bobActor, 0 }, Find(id)!.players);
@@ -193,8 +192,8 @@ public class VehicleTests
             net.StepUntil(() => On(bob, () => Find(id)!.deaths == 1), what: "Bob to hear of the death");
             Assert.Equal(1, On(ann, () => Find(id)!.deaths));
             Assert.True(On(ann, () => Find(id)!.destroyed));
-            // Only the owner decides; the others never mark it themselves.
-            Assert.False(On(bob, () => Find(id)!.destroyed));
+            // The owner decides; everyone knows.
+            Assert.True(On(bob, () => Find(id)!.destroyed));
             CountingVehicle annCopy = On(ann, () => Find(id)!), bobCopy = On(bob, () => Find(id)!);
 
             net.StepUntil(() => On(bob, () => Find(id) is null) && On(ann, () => Find(id) is null), what: "the wreck to go");

@@ -37,7 +37,7 @@ public class MaterialIndexTests
     public void A_save_with_unknown_materials_loads_them_as_the_first_material_noted_once_and_its_blocks_still_break()
     {
         // Single play from the list stores the save's ground as the setting.
-        using GameSession game = StartOn("damaged.xml", DamagedSave, host => Settings.SetInt(GameManager.MapTextureSetting, 99));
+        using GameSession game = StartOn("damaged.xml", DamagedSave, host => Settings.SetInt(GameSettings.MapTexture.key, 99));
         game.Step(2);
         Block[] blocks = EngineObject.FindObjectsOfType<Block>().OrderBy(b => b.transform.position.x).ToArray();
         Assert.Equal(new[] { 0, 0, 4 }, blocks.Select(b => b.block_texture));

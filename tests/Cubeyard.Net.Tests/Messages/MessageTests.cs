@@ -26,7 +26,8 @@ public class MessageTests
             new Instantiated(2_000_001, 2, 0, "Blocks/Blockx1x", new NetVector3(1, 2, 3), new NetQuaternion(0, 0, 0, 1), 1, true, blob, 77),
             new Destroy(9), new Destroyed(9), new Rpc(9, "TakeDamage", RpcTargetCode.Player, 3, blob), new RpcEvent(2, 9, "TakeDamage", blob, 88),
             new StreamBatch(65535, new[] { new StreamEntry(9, blob) }), new StreamEvent(2, 3, 99, new[] { new StreamEntry(9, blob), new StreamEntry(10, ValueBlob.Empty) }),
-            new ChangeOwner(9, 0, true), new OwnerChanged(9, 2, 0), new Kick(3), new SetMaster(2), new Refused(MessageType.Kick, "master only"),
+            new ChangeOwner(9, 0, true, 4), new OwnerChanged(9, 2, 0), new Kick(3), new SetMaster(2), new Refused(MessageType.Kick, "master only"),
+            new TakeoverRefused(9, 3),
         };
         return all.Select(m => new object[] { m });
     }

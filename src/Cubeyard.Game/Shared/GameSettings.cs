@@ -1,0 +1,56 @@
+using Cubeyard.Engine.Storage;
+
+namespace Cubeyard.Game.Shared;
+
+/// <summary>
+/// Every setting the game keeps in the settings store, declared once with its key, default and
+/// range, and read and written only through these declarations. The keys are what players' files
+/// hold and stay letter for letter, odd spellings included ("Sensivity", "Clouds_test").
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>Multiplies the look axes of the first-person look and the free camera; the settings panel's slider spans the range.</summary>
+    public static readonly FloatSetting Sensitivity = new("Sensivity", 2f, 0.25f, 6f);
+
+    /// <summary>Soft shadows of the scene's directional light; while unset, the light keeps its scene setting.</summary>
+    public static readonly SwitchSetting Shadows = new("Shadow", true);
+
+    /// <summary>Whether the sky shows clouds.</summary>
+    public static readonly SwitchSetting Clouds = new("Clouds_test", true);
+
+    /// <summary>The engine quality level chosen in the settings panel (0 to 5), applied when the game starts.</summary>
+    public static readonly IntSetting GraphicsQuality = new("GraphicsQuality", 2, 0, 5);
+
+    /// <summary>The ground texture of the offline world: an index into the block materials, which the ground checks against its list.</summary>
+    public static readonly IntSetting MapTexture = new("MapTexture", 0, 0, int.MaxValue);
+
+    /// <summary>The player's name as typed in the menu.</summary>
+    public static readonly StringSetting Nickname = new("Nickname", "");
+
+    /// <summary>The region code of the room service the menu connects to: 0 eu to 12 rue, 4 meaning none.</summary>
+    public static readonly IntSetting Region = new("Region", 0, 0, 12);
+
+    /// <summary>Whether the room service this game runs takes players from the local network.</summary>
+    public static readonly SwitchSetting ShareOnLan = new("ShareOnLan", false);
+
+    /// <summary>Turns on the developer's legacy save keys.</summary>
+    public static readonly SwitchSetting DeveloperMode = new("DeveloperMode", false);
+
+    /// <summary>The file name of the save the next game scene loads; empty for none.</summary>
+    public static readonly StringSetting SaveFile = new("SaveFile", "");
+
+    /// <summary>The word that, followed by the game's version, unlocks the console.</summary>
+    public static readonly StringSetting ConsoleWord = new("ConsoleWord", "foreman");
+
+    /// <summary>Every declaration above.</summary>
+    public static readonly IReadOnlyList<Setting> all = new Setting[]
+    {
+        Sensitivity, Shadows, Clouds, GraphicsQuality, MapTexture, Nickname, Region, ShareOnLan, DeveloperMode, SaveFile, ConsoleWord,
+    };
+
+    /// <summary>Drops every stored value a declaration cannot use (a hand-edited region 99, a sensitivity of 1e39), one warning each.</summary>
+    public static void DropUnusable(SettingsStore store)
+    {
+        foreach (Setting setting in all) setting.DropUnusable(store);
+    }
+}
