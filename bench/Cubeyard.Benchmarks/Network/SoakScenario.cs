@@ -41,7 +41,7 @@ internal static class SoakScenario
         // As the headless service does, the library's lines go through a log; here they are only counted.
         int serviceLines = 0, libraryLines = 0;
         UdpLog.Route(_ => Interlocked.Increment(ref libraryLines));
-        using var service = new RoomService(new UdpServerTransport(0, lanVisible: false), log: _ => Interlocked.Increment(ref serviceLines));
+        using var service = new RoomService(new UdpServerTransport(0, lanVisible: false), new RealClock(), log: _ => Interlocked.Increment(ref serviceLines));
         service.Start();
         var players = new[] { new Player(service.Port, "Ann"), new Player(service.Port, "Bob") };
         SetUp(players);
@@ -346,7 +346,7 @@ internal static class SoakScenario
             if (breakerActor == 0) return;
             int victim = players[0].client.actor, victimView = players[0].View;
             breaker!.Send(Messages(new Kick(victim), new Destroy(victimView), new SetPlayerProperties(victim, new Dictionary<string, object?> { ["Team"] = 9 }),
-                new SetMaster(breakerActor), new ChangeOwner(victimView, breakerActor, true), new SetRoomFlags(false, false),
+                new SetMaster(breakerActor), new ChangeOwner(victimView, breakerActor, true, players[0].client.actor), new SetRoomFlags(false, false),
                 new Instantiate(breakerActor * Protocol.ViewsPerActor + 1, "MyPlayer", default, new NetQuaternion(0, 0, 0, 1), 0, true, false, ValueBlob.Empty)),
                 Delivery.Reliable);
         }
