@@ -1,3 +1,4 @@
+using Cubeyard.Game.Ui;
 using Raylib_cs;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
 using Cubeyard.Game.Shared;
@@ -26,6 +27,8 @@ public static class KeyBindings
         (InputNames.Use, KeyboardKey.E),
         (InputNames.Chat, KeyboardKey.Enter),
         (Hotbar.BuildAgainButton, KeyboardKey.Q),
+        (HudOptions.ControlsButton, KeyboardKey.F1),
+        (HudOptions.FrameTimeButton, KeyboardKey.F3),
         // The legacy save's keys; the game listens to them in developer mode only.
         (InputNames.LegacySave, KeyboardKey.V),
         (InputNames.LegacyLoad, KeyboardKey.B),
