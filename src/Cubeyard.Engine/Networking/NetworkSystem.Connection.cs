@@ -13,7 +13,15 @@ public sealed partial class NetworkSystem
     private int pingsSent;
     private bool offline;
 
+    /// <summary>
+    /// The most rooms the client keeps of the lobby's list. A service listing more (none of this game's
+    /// does) is shown only its first rooms, so a hostile one cannot make the list cost without end.
+    /// </summary>
+    public const int MaxListedRooms = 1000;
+
     private readonly List<RoomInfo> roomList = new();
+    // Where each listed room stands in the list, so an update costs the same for the first room and the thousandth.
+    private readonly Dictionary<string, int> roomIndex = new(StringComparer.Ordinal);
     internal bool inLobby, wantsLobby;
     internal int playersOnline, roomCount;
 
@@ -101,7 +109,7 @@ public sealed partial class NetworkSystem
         if (currentRoom is not null) ForgetRoom();
         joining = false;
         inLobby = false;
-        roomList.Clear();
+        ClearRoomList();
     }
 
     private void HandleTransportLost(string? reason)
@@ -214,24 +222,56 @@ public sealed partial class NetworkSystem
         if (inLobby && !was) Raise(b => b.OnJoinedLobby());
         if (!inLobby && was)
         {
-            roomList.Clear();
+            ClearRoomList();
             Raise(b => b.OnLeftLobby());
         }
     }
 
+    internal void ClearRoomList()
+    {
+        roomList.Clear();
+        roomIndex.Clear();
+    }
+
+    /// <summary>
+    /// Applies the service's list or its changes in one pass: each entry is found by name, removals are
+    /// taken out together at the end, and new rooms past <see cref="MaxListedRooms"/> are left out.
+    /// </summary>
     private void HandleRoomList(RoomList l)
     {
-        if (l.Full) roomList.Clear();
-        var changed = new List<RoomInfo>(l.Rooms.Count);
+        if (l.Full) ClearRoomList();
+        var changed = new List<RoomInfo>(Math.Min(l.Rooms.Count, MaxListedRooms));
+        HashSet<RoomInfo>? removed = null;
+        bool cut = false;
         foreach (RoomListEntry e in l.Rooms)
         {
+            bool listed = roomIndex.TryGetValue(e.Name, out int at);
+            if (!listed && (e.Removed || roomList.Count - (removed?.Count ?? 0) >= MaxListedRooms))
+            {
+                cut |= !e.Removed;
+                continue;
+            }
             var info = new RoomInfo(e.Name, e.PlayerCount, e.MaxPlayers, e.IsOpen, e.IsVisible, e.HasPassword, e.Removed, ValueConversion.MergeFromWire(new PropertyTable(), e.Properties));
             changed.Add(info);
-            int at = roomList.FindIndex(r => r.Name == e.Name);
-            if (e.Removed) { if (at >= 0) roomList.RemoveAt(at); }
-            else if (at >= 0) roomList[at] = info;
-            else roomList.Add(info);
+            if (e.Removed)
+            {
+                (removed ??= new HashSet<RoomInfo>(ReferenceEqualityComparer.Instance)).Add(roomList[at]);
+                roomIndex.Remove(e.Name);
+            }
+            else if (listed) roomList[at] = info;
+            else
+            {
+                roomIndex[e.Name] = roomList.Count;
+                roomList.Add(info);
+            }
         }
+        if (removed is not null)
+        {
+            roomList.RemoveAll(removed.Contains);
+            roomIndex.Clear();
+            for (int i = 0; i < roomList.Count; i++) roomIndex[roomList[i].Name] = i;
+        }
+        if (cut) Warn($"The lobby lists more than {MaxListedRooms} rooms; only the first {MaxListedRooms} are shown.");
         Raise(b => b.OnRoomListUpdate(changed));
     }
 

@@ -84,7 +84,7 @@ public sealed partial class NetworkSystem
     {
         joining = false;
         inLobby = false;
-        roomList.Clear();
+        ClearRoomList();
         var room = new Room(this, j.Name, j.MaxPlayers, j.HasPassword, j.LobbyKeys.ToArray()) { isOpen = j.IsOpen, isVisible = j.IsVisible };
         ValueConversion.MergeFromWire(room.properties, j.Properties);
         localActor = j.LocalActor;

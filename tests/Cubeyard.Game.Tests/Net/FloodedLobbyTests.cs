@@ -1,0 +1,114 @@
+using System.Globalization;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Logging;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Storage;
+using Cubeyard.Engine.UI;
+using Cubeyard.Game.Menu;
+using Cubeyard.Net;
+using Cubeyard.Net.Messages;
+using Cubeyard.Net.Transport;
+using static Cubeyard.Game.Tests.Net.MenuTesting;
+using static Cubeyard.Tests.Support.NetworkTestRoom;
+
+namespace Cubeyard.Game.Tests.Net;
+
+/// <summary>A service that lists far more rooms than any real one: the client keeps a bounded list, in the service's order.</summary>
+public sealed class FloodedLobbyTests
+{
+    /// <summary>
+    /// A stand-in for the room service that only greets, lets the client into the lobby and lists the
+    /// rooms it is told to; everything else the client sends is left unanswered.
+    /// </summary>
+    private sealed class FakeLobby
+    {
+        private readonly InMemoryNetwork network = new();
+        private readonly List<TransportEvent> events = new();
+        private readonly List<INetMessage> messages = new();
+        private int client = -1;
+
+        public IReadOnlyList<RoomListEntry> firstList = Array.Empty<RoomListEntry>();
+
+        public IClientTransport Connect() => network.Connect();
+
+        public void Send(INetMessage message) => network.Send(client, PacketBuilder.Single(message), Delivery.Reliable);
+
+        public void Step()
+        {
+            events.Clear();
+            network.Poll(events);
+            foreach (TransportEvent e in events)
+            {
+                if (e.Kind == TransportEventKind.Connected) client = e.Connection;
+                if (e.Kind != TransportEventKind.Data) continue;
+                messages.Clear();
+                PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, messages);
+                foreach (INetMessage m in messages)
+                {
+                    if (m is Hello) Send(new Welcome(e.Connection, 0));
+                    if (m is LobbyRequest { Join: true })
+                    {
+                        Send(new LobbyState(true));
+                        Send(new RoomList(firstList, Full: true));
+                        Send(new LobbyStats(1, firstList.Count));
+                    }
+                }
+            }
+        }
+    }
+
+    private static string Name(int i) => "Room " + i.ToString("D5", CultureInfo.InvariantCulture);
+
+    private static RoomListEntry Entry(int i, int players = 1, bool removed = false)
+        => new(Name(i), players, 20, true, true, false, removed, new Dictionary<string, object?>());
+
+    private static void Step(FakeLobby lobby, TestHost host, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            lobby.Step();
+            host.Step();
+        }
+    }
+
+    private static List<string> Listed(TestHost host) => On(host, () => Network.RoomList.Select(r => r.Name).ToList());
+
+    [Fact]
+    public void A_service_listing_65536_rooms_is_shown_its_first_thousand_thirty_to_a_page_and_changes_keep_the_bound()
+    {
+        var lobby = new FakeLobby { firstList = Enumerable.Range(1, 1 << 16).Select(i => Entry(i)).ToList() };
+        using var host = new TestHost(Setup);
+        On(host, () =>
+        {
+            Network.NickName = "Watcher";
+            Settings.SetString(MainMenu.NicknameKey, "Watcher");
+            Settings.SetInt(MainMenu.RegionKey, 0);
+            Network.Connect(lobby.Connect(), TestGameVersion);
+        });
+        Step(lobby, host, 5);
+        Assert.True(On(host, () => Network.InLobby));
+        host.LoadScene("Menu");
+        Step(lobby, host);
+        Click(host, "ConnectButton");
+        Step(lobby, host, 3);
+
+        int max = NetworkSystem.MaxListedRooms;
+        Assert.Equal(Enumerable.Range(1, max).Select(Name), Listed(host));
+        Assert.Equal("Servers: " + max, Find<Text>(host, "ServersOnline").text);
+        ScrollRectOptimizer list = On(host, () => Cubeyard.Engine.Core.EngineObject.FindObjectOfType<ScrollRectOptimizer>()!);
+        Assert.Equal((max + 29) / 30, list.pages);
+        Assert.Equal(30, list.room_buttons.Count);
+        Assert.Single(host.log.Lines, l => l.level == LogLevel.Warning && l.message.Contains($"more than {max} rooms", StringComparison.Ordinal));
+
+        // The first 500 go, one listed room changes, and another flood arrives: the gaps fill in the service's order.
+        var change = Enumerable.Range(1, 500).Select(i => Entry(i, removed: true))
+            .Append(Entry(700, players: 9))
+            .Concat(Enumerable.Range(70_000, 65_000).Select(i => Entry(i)))
+            .ToList();
+        lobby.Send(new RoomList(change, Full: false));
+        Step(lobby, host, 2);
+        List<string> listed = Listed(host);
+        Assert.Equal(Enumerable.Range(501, 500).Select(Name).Concat(Enumerable.Range(70_000, 500).Select(Name)), listed);
+        Assert.Equal(9, On(host, () => Network.RoomList.Single(r => r.Name == Name(700)).PlayerCount));
+    }
+}
