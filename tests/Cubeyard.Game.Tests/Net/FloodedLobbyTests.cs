@@ -4,6 +4,7 @@ using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Menu;
 using Cubeyard.Net;
 using Cubeyard.Net.Messages;
@@ -81,8 +82,8 @@ public sealed class FloodedLobbyTests
         On(host, () =>
         {
             Network.NickName = "Watcher";
-            Settings.SetString(MainMenu.NicknameKey, "Watcher");
-            Settings.SetInt(MainMenu.RegionKey, 0);
+            Settings.SetString(GameSettings.Nickname.key, "Watcher");
+            Settings.SetInt(GameSettings.Region.key, 0);
             Network.Connect(lobby.Connect(), TestGameVersion);
         });
         Step(lobby, host, 5);
