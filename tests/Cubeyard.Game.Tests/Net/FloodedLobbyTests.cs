@@ -6,6 +6,7 @@ using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Menu;
+using Cubeyard.Game.Shared;
 using Cubeyard.Net;
 using Cubeyard.Net.Messages;
 using Cubeyard.Net.Transport;
