@@ -4,7 +4,6 @@ using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Engine.UI;
-using Cubeyard.Game.Shared;
 using Cubeyard.Game.Menu;
 using Cubeyard.Game.Shared;
 using Cubeyard.Net;
