@@ -10,6 +10,8 @@ internal sealed class CallRecord
     public string method = "";
     public byte[] args = Array.Empty<byte>();
     public int serverTime;
+    /// <summary>What it counts toward the cache's byte bounds.</summary>
+    public int bytes;
     /// <summary>The sender did not run the call itself, so a replay to the sender's own connection must include it.</summary>
     public bool viaServer;
 }

@@ -15,10 +15,13 @@ internal sealed class Room
     public readonly Dictionary<int, ViewRecord> views = new();
     public readonly CacheList<ViewRecord> instantiations = new(v => v.seq, (v, i) => v.index = i);
     public readonly CacheList<CallRecord> calls = new(c => c.seq, (c, i) => c.index = i);
-    public readonly List<string> paths = new();
-    public readonly Dictionary<string, int> pathIds = new(StringComparer.Ordinal);
     /// <summary>Password attempts by address, so a guesser's new connections do not start afresh.</summary>
     public readonly Dictionary<string, PasswordAttempts> passwordAttempts = new(StringComparer.Ordinal);
+    /// <summary>Template paths and method names of the cache, each kept once and let go with its last entry.</summary>
+    public readonly NameTable names = new();
+    /// <summary>What each player in the room has cached, by actor number.</summary>
+    public readonly Dictionary<int, SenderCache> senders = new();
+    public long cachedBytes;
     public bool isOpen, isVisible;
     public int master;
     public int nextActor = 1;
@@ -39,15 +42,78 @@ internal sealed class Room
 
     public int cachedEntries => instantiations.Count + calls.Count;
 
-    public int PathId(string path)
+    /// <summary>What a cache entry costs besides its texts and values: its record and its places in the lookups.</summary>
+    public const int EntryOverheadBytes = 128;
+
+    /// <summary>Why an entry of <paramref name="bytes"/> from <paramref name="actor"/> cannot be cached, or null when it fits the room's and the sender's bounds.</summary>
+    public string? CacheRefusal(int actor, int bytes, ServiceLimits limits)
     {
-        if (!pathIds.TryGetValue(path, out int id))
-        {
-            id = paths.Count;
-            paths.Add(path);
-            pathIds[path] = id;
-        }
-        return id;
+        if (cachedEntries >= limits.MaxCachedEntriesPerRoom || cachedBytes + bytes > limits.MaxCachedBytesPerRoom) return "The room's cache is full.";
+        if (senders.TryGetValue(actor, out SenderCache? own) && (own.entries >= limits.MaxCachedEntriesPerSender || own.bytes + bytes > limits.MaxCachedBytesPerSender))
+            return "This player's share of the room's cache is full.";
+        return null;
+    }
+
+    public void AddView(ViewRecord v)
+    {
+        views[v.viewId] = v;
+        instantiations.Add(v);
+        Count(v.creator, v.bytes, +1);
+    }
+
+    /// <summary>Caches a buffered call; one on an object goes with the object, one on a scene view with its sender.</summary>
+    public void AddCall(CallRecord c, ViewRecord? view)
+    {
+        calls.Add(c);
+        if (view is not null) (view.calls ??= new List<CallRecord>()).Add(c);
+        else SenderOf(c.sender).sceneCalls.Add(c);
+        Count(c.sender, c.bytes, +1);
+    }
+
+    /// <summary>Removes an object and its buffered calls from the cache in one step.</summary>
+    public void RemoveView(ViewRecord v)
+    {
+        views.Remove(v.viewId);
+        instantiations.Remove(v, v.index);
+        names.Release(v.path);
+        Count(v.creator, v.bytes, -1);
+        if (v.calls is null) return;
+        foreach (CallRecord c in v.calls) RemoveCall(c);
+    }
+
+    /// <summary>
+    /// Call after the player left the members: its buffered calls on scene views go with it; what it has on
+    /// objects stays with those objects and keeps its actor number counted until they go.
+    /// </summary>
+    public void Forget(int actor)
+    {
+        if (!senders.TryGetValue(actor, out SenderCache? own)) return;
+        foreach (CallRecord c in own.sceneCalls.ToArray()) RemoveCall(c);
+        if (own.entries == 0) senders.Remove(actor);
+    }
+
+    private void RemoveCall(CallRecord c)
+    {
+        calls.Remove(c, c.index);
+        names.Release(c.method);
+        Count(c.sender, c.bytes, -1);
+    }
+
+    private SenderCache SenderOf(int actor)
+    {
+        if (!senders.TryGetValue(actor, out SenderCache? own)) senders[actor] = own = new SenderCache();
+        return own;
+    }
+
+    private void Count(int actor, int bytes, int sign)
+    {
+        cachedBytes += sign * bytes;
+        // A player's counts outlive its stay while entries it made remain, so they always match the cache.
+        SenderCache? own = sign > 0 ? SenderOf(actor) : senders.GetValueOrDefault(actor);
+        if (own is null) return;
+        own.entries += sign;
+        own.bytes += sign * bytes;
+        if (own.entries == 0 && !members.ContainsKey(actor)) senders.Remove(actor);
     }
 
     public RoomListEntry ListEntry(bool removed)

@@ -20,17 +20,18 @@ public sealed partial class RoomService
         if (room.views.ContainsKey(i.ViewId)) { Refuse(s, MessageType.Instantiate, $"View {i.ViewId} exists."); return; }
         if (i.Path.Length == 0 || Utf8Length(i.Path) > limits.MaxPathBytes) { Close(s, ServiceDisconnectReason.LimitExceeded, "The resource path is too long."); return; }
         ValueBlob.Validate(i.Data, limits.MaxCallValues, limits.MaxStringBytes);
-        if (room.cachedEntries >= limits.MaxCachedEntriesPerRoom) { Close(s, ServiceDisconnectReason.LimitExceeded, "The room's cache is full."); return; }
+        byte[] data = i.Data.Length <= 1 ? ValueBlob.Empty : i.Data;
+        int bytes = Room.EntryOverheadBytes + Utf8Length(i.Path) + data.Length;
+        if (room.CacheRefusal(s.actor, bytes, limits) is { } full) { Refuse(s, MessageType.Instantiate, full); return; }
 
         var v = new ViewRecord
         {
             seq = room.nextSeq++, viewId = i.ViewId, creator = s.actor, owner = i.RoomObject ? Protocol.RoomActor : s.actor,
-            pathId = room.PathId(i.Path), position = i.Position, rotation = i.Rotation, group = i.Group, takeover = i.Takeover,
-            roomObject = i.RoomObject, data = i.Data.Length <= 1 ? ValueBlob.Empty : i.Data, serverTime = ServerTime,
+            path = room.names.Acquire(i.Path), position = i.Position, rotation = i.Rotation, group = i.Group, takeover = i.Takeover,
+            roomObject = i.RoomObject, data = data, serverTime = ServerTime, bytes = bytes,
         };
-        room.views[v.viewId] = v;
-        room.instantiations.Add(v);
-        byte[] encoded = Encode(InstantiatedOf(room, v));
+        room.AddView(v);
+        byte[] encoded = Encode(InstantiatedOf(v));
         foreach (ClientSession member in room.members.Values)
         {
             // A joiner still replaying reaches this one by its cursor, ahead of any buffered call on it.
@@ -39,8 +40,8 @@ public sealed partial class RoomService
         }
     }
 
-    private static Instantiated InstantiatedOf(Room room, ViewRecord v)
-        => new(v.viewId, v.creator, v.owner, room.paths[v.pathId], v.position, v.rotation, v.group, v.takeover, v.data, v.serverTime);
+    private static Instantiated InstantiatedOf(ViewRecord v)
+        => new(v.viewId, v.creator, v.owner, v.path, v.position, v.rotation, v.group, v.takeover, v.data, v.serverTime);
 
     /// <summary>The actor that may act as owner of a view: its owner, or the master for room-owned and scene views.</summary>
     private static int Controller(Room room, int viewId)
@@ -58,7 +59,7 @@ public sealed partial class RoomService
             Refuse(s, MessageType.Destroy, "Only the owner (the master for room objects) destroys an object.");
             // The sender has already removed its copy (it owned the object when it sent this, or thought so):
             // it gets the object back as a joiner would, with its buffered calls, so every client keeps it.
-            Send(s, InstantiatedOf(room, v));
+            Send(s, InstantiatedOf(v));
             if (v.calls is not null)
                 foreach (CallRecord c in v.calls) Send(s, new RpcEvent(c.sender, c.viewId, c.method, c.args, c.serverTime));
             return;
@@ -69,10 +70,7 @@ public sealed partial class RoomService
     /// <summary>Removes an object and its buffered calls from the cache in one step, and tells the room.</summary>
     private void DropView(Room room, ViewRecord v, bool notify, ClientSession? except = null)
     {
-        room.views.Remove(v.viewId);
-        room.instantiations.Remove(v, v.index);
-        if (v.calls is not null)
-            foreach (CallRecord c in v.calls) room.calls.Remove(c, c.index);
+        room.RemoveView(v);
         if (notify) Broadcast(room, new Destroyed(v.viewId), except);
     }
 
@@ -86,14 +84,16 @@ public sealed partial class RoomService
         if (view is null && !IsSceneView(r.ViewId)) { Refuse(s, MessageType.Rpc, $"View {r.ViewId} is not a networked object of this room."); return; }
 
         bool buffered = r.Target is RpcTargetCode.AllBuffered or RpcTargetCode.AllBufferedViaServer or RpcTargetCode.OthersBuffered;
-        if (buffered && room.cachedEntries >= limits.MaxCachedEntriesPerRoom) { Close(s, ServiceDisconnectReason.LimitExceeded, "The room's cache is full."); return; }
         int now = ServerTime;
         CallRecord? record = null;
         if (buffered)
         {
-            record = new CallRecord { seq = room.nextSeq++, viewId = r.ViewId, sender = s.actor, method = string.Intern(r.Method), args = r.Args, serverTime = now, viaServer = r.Target == RpcTargetCode.AllBufferedViaServer };
-            room.calls.Add(record);
-            if (view is not null) (view.calls ??= new List<CallRecord>()).Add(record);
+            // A call that cannot be cached is not relayed either, so players present and joiners to come agree.
+            int bytes = Room.EntryOverheadBytes + Utf8Length(r.Method) + r.Args.Length;
+            if (room.CacheRefusal(s.actor, bytes, limits) is { } full) { Refuse(s, MessageType.Rpc, full); return; }
+            record = new CallRecord { seq = room.nextSeq++, viewId = r.ViewId, sender = s.actor, method = room.names.Acquire(r.Method), args = r.Args, serverTime = now,
+                viaServer = r.Target == RpcTargetCode.AllBufferedViaServer, bytes = bytes };
+            room.AddCall(record, view);
         }
 
         byte[] encoded = Encode(new RpcEvent(s.actor, r.ViewId, r.Method, r.Args, now));
@@ -214,7 +214,7 @@ public sealed partial class RoomService
         {
             if (v.seq >= before) break;
             // The joiner's own objects, made while it replays, it has already.
-            if (v.creator != s.actor) s.outgoing.Add(InstantiatedOf(room, v));
+            if (v.creator != s.actor) s.outgoing.Add(InstantiatedOf(v));
             s.replayViewCursor = v.seq;
             passed++;
         }

@@ -156,6 +156,7 @@ public sealed partial class RoomService
                 Broadcast(room, new OwnerChanged(v.viewId, back, s.actor));
             }
         }
+        room.Forget(s.actor);
         Broadcast(room, new PlayerLeft(s.actor));
         if (room.master == s.actor) SetMasterTo(room, room.members.Keys.First());
     }

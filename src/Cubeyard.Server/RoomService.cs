@@ -63,14 +63,20 @@ public sealed partial class RoomService : IDisposable
 
     public int RoomCount { get { lock (runGate) return realms.Values.Sum(r => r.rooms.Count); } }
 
+    /// <summary>Game versions with a connected client.</summary>
+    public int RealmCount { get { lock (runGate) return realms.Count; } }
+
     /// <summary>Cached instantiations and buffered calls of a room, or -1 when there is no such room (any version).</summary>
-    public int CachedEntries(string roomName)
+    public int CachedEntries(string roomName) => FindRoom(roomName)?.cachedEntries ?? -1;
+
+    /// <summary>The room of that name in any version, or null.</summary>
+    internal Room? FindRoom(string roomName)
     {
         lock (runGate)
         {
             foreach (Realm realm in realms.Values)
-                if (realm.rooms.TryGetValue(roomName, out Room? room)) return room.cachedEntries;
-            return -1;
+                if (realm.rooms.TryGetValue(roomName, out Room? room)) return room;
+            return null;
         }
     }
 
@@ -322,6 +328,8 @@ public sealed partial class RoomService : IDisposable
             realm.lobby.Remove(s);
             realm.players--;
             realm.statsChanged = true;
+            // Its rooms went with their last players; a version nobody speaks any more keeps nothing.
+            if (realm.players == 0) realms.Remove(realm.gameVersion);
         }
         int count = connectionsPerAddress.GetValueOrDefault(s.address) - 1;
         if (count <= 0) connectionsPerAddress.Remove(s.address);

@@ -17,7 +17,15 @@ public sealed record ServiceLimits
     public int MaxTableBytes { get; init; } = 32 * 1024;
     public int MaxLobbyKeys { get; init; } = 16;
     public int MaxCallValues { get; init; } = 64;
-    public int MaxCachedEntriesPerRoom { get; init; } = 1_000_000;
+    /// <summary>
+    /// Bounds of a room's cache (instantiations and buffered calls), for the room and for each sender in it; an entry
+    /// counts its path or method name, its values and <see cref="Room.EntryOverheadBytes"/>. A world of 100,000 blocks
+    /// takes 100,000 entries and about 15 MiB; a request over a bound is refused, and the sender stays.
+    /// </summary>
+    public int MaxCachedEntriesPerRoom { get; init; } = 250_000;
+    public long MaxCachedBytesPerRoom { get; init; } = 64L * 1024 * 1024;
+    public int MaxCachedEntriesPerSender { get; init; } = 150_000;
+    public long MaxCachedBytesPerSender { get; init; } = 32L * 1024 * 1024;
     public double MessagesPerSecond { get; init; } = 20_000;
     public double BytesPerSecond { get; init; } = 4 * 1024 * 1024;
     /// <summary>Seconds of rate a connection may spend at once.</summary>

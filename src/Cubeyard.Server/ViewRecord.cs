@@ -10,7 +10,9 @@ internal sealed class ViewRecord
     public int viewId;
     public int creator;
     public int owner;
-    public int pathId;
+    public string path = "";
+    /// <summary>What it counts toward the cache's byte bounds.</summary>
+    public int bytes;
     public NetVector3 position;
     public NetQuaternion rotation;
     public byte group;

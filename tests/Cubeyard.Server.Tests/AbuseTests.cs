@@ -125,15 +125,39 @@ public class AbuseTests
         Assert.Contains(lines, l => l.Contains("failed: InvalidOperationException", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_room_cache_over_its_limit_closes_the_client_that_fills_it()
+    // Each bound lets about 100 entries of the guest in; the master's block after them fits only when the bound was the guest's own.
+    [Theory]
+    [InlineData("room entries", false)]
+    [InlineData("room bytes", false)]
+    [InlineData("sender entries", true)]
+    [InlineData("sender bytes", true)]
+    public void A_full_cache_refuses_what_does_not_fit_and_closes_nobody(string bound, bool masterStillFits)
     {
-        using var f = new ServiceFixture(new ServiceLimits { MaxCachedEntriesPerRoom = 100 });
-        RawClient a = f.Create("R");
-        a.Send(Enumerable.Range(1, 101).Select(n => (INetMessage)ServiceFixture.Make(1, n)).ToArray());
+        // A buffered call of this guest counts 128 + 4 + 43 bytes.
+        const int entryBytes = Room.EntryOverheadBytes + 4 + 43;
+        var limits = bound switch
+        {
+            "room entries" => new ServiceLimits { MaxCachedEntriesPerRoom = 100 },
+            "room bytes" => new ServiceLimits { MaxCachedBytesPerRoom = 100 * entryBytes },
+            "sender entries" => new ServiceLimits { MaxCachedEntriesPerSender = 100 },
+            _ => new ServiceLimits { MaxCachedBytesPerSender = 100 * entryBytes },
+        };
+        using var f = new ServiceFixture(limits);
+        RawClient master = f.Create("R"), guest = f.Join("R");
+        byte[] args = RawClient.Args(new string('x', 40));
+        Assert.Equal(43, args.Length);
+        guest.Send(Enumerable.Range(0, 120).Select(_ => (INetMessage)new Rpc(5, "Junk", RpcTargetCode.AllBuffered, 0, args)).ToArray());
         f.Settle();
-        Assert.True(a.disconnected);
-        Assert.Equal(ServiceDisconnectReason.LimitExceeded, a.Last<Goodbye>().Reason);
+        Assert.Equal(100, f.service.CachedEntries("R"));
+        Assert.Equal(20, guest.All<Refused>().Count(r => r.Request == MessageType.Rpc));
+        // A refused call is not relayed either, so the players present see what a later joiner will.
+        Assert.Equal(100, master.All<RpcEvent>().Count());
+
+        master.Send(ServiceFixture.Make(master.actor, 1));
+        f.Settle();
+        Assert.Equal(masterStillFits, guest.Has<Instantiated>());
+        Assert.Equal(!masterStillFits, master.Has<Refused>(r => r.Request == MessageType.Instantiate));
+        Assert.False(master.disconnected || guest.disconnected, bound);
     }
 
     [Fact]
