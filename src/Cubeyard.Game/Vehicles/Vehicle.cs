@@ -126,7 +126,8 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
 
     /// <summary>
     /// On the owner: lowers the health (without a floor; hits after death keep lowering it) and, the first
-    /// time it reaches 0, kills the vehicle here and on every other client. Other clients ignore it, and everyone ignores damage that is not a finite number.
+    /// time it reaches 0, kills the vehicle here and on every other client. Other clients ignore it, and
+    /// everyone ignores damage that is not a finite number.
     /// </summary>
     [RemoteCallable]
     public void TakeDamage(float damage, string source)
