@@ -68,7 +68,8 @@ internal static class VirtualDisplay
         => output.Contains("Xvfb failed to start", StringComparison.Ordinal)
         || output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
         || output.Contains("Failed to initialize Window", StringComparison.Ordinal)
-        || output.Contains("cannot open display", StringComparison.OrdinalIgnoreCase);
+        || output.Contains("cannot open display", StringComparison.OrdinalIgnoreCase)
+        || output.Contains("Cubeyard cannot open its window", StringComparison.Ordinal);
 
     /// <summary>Starts "dotnet" with the arguments on the display, or under xvfb-run on a virtual screen of this size when there is none; output redirected.</summary>
     public static ProcessStartInfo DotnetOnScreen(IEnumerable<string> arguments, string screen = "1920x1080x24")

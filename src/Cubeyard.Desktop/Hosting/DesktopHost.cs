@@ -19,6 +19,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames longer than this (a stall, a breakpoint) count as this long.</summary>
     private const float LongestFrame = 0.25f;
 
+    /// <summary>How the game's one line says that it has no window.</summary>
+    public const string NoWindow = "Cubeyard cannot open its window";
+
     private readonly HostOptions options;
     private readonly DesktopInput input = new();
     private readonly ScriptRunner? script;
@@ -30,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedFullScreen;
     private Action<CameraPass>? drawWorldUi;
+    private IntPtr displayHeld;
 
     public GameEngine engine { get; }
 
@@ -50,6 +54,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, loads the first scene and runs frames until the end. Returns the process exit code.</summary>
     public int Run(string firstScene)
     {
+        if (DisplayCheck.WhyNot(out displayHeld) is { } reason)
+        {
+            Console.Error.WriteLine($"{NoWindow}: {reason}.");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
@@ -59,7 +68,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(options.width, options.height, "Cubeyard");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Cubeyard: no window could be opened (is there a display?).");
+            Console.Error.WriteLine($"{NoWindow} (is there a display?).");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -173,5 +182,7 @@ public sealed class DesktopHost : IDisposable
         icons?.Dispose();
         renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        DisplayCheck.Let(displayHeld);
+        displayHeld = IntPtr.Zero;
     }
 }

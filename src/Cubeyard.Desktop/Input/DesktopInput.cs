@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Rendering;
 using Raylib_cs;
+using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
 namespace Cubeyard.Desktop.Input;
 
@@ -49,6 +50,13 @@ public sealed class DesktopInput
             input.SetDeviceAxis(axis, v + scriptAxes.GetValueOrDefault(axis));
         }
         foreach (var (button, key) in KeyBindings.buttons) input.SetDeviceButton(button, keys && Raylib.IsKeyDown(key));
+        bool shapes = keys && AnyDown(KeyBindings.ShapeModifier);
+        for (int i = 0; i < KeyBindings.numberKeys.Length; i++)
+        {
+            bool down = keys && Raylib.IsKeyDown(KeyBindings.numberKeys[i]);
+            input.SetDeviceButton(Hotbar.SlotButtons[i], down && !shapes);
+            input.SetDeviceButton(Hotbar.ShapeButtons[i], down && shapes);
+        }
 
         // The first frame of a capture moves the pointer to the middle of the window: no look from that.
         System.Numerics.Vector2 delta = captured && wasCaptured && focused ? Raylib.GetMouseDelta() : default;
@@ -59,8 +67,10 @@ public sealed class DesktopInput
         // A notch of the wheel holds its button for one frame, which the next frame reads as a press;
         // while the cursor is free the wheel scrolls the UI instead.
         float wheel = captured && focused ? Raylib.GetMouseWheelMove() : 0f;
-        input.SetDeviceButton(Game.Inventory.Inventory.NextSlotButton, wheel < 0f);
-        input.SetDeviceButton(Game.Inventory.Inventory.PreviousSlotButton, wheel > 0f);
+        input.SetDeviceButton(Hotbar.NextSlotButton, wheel < 0f && !shapes);
+        input.SetDeviceButton(Hotbar.PreviousSlotButton, wheel > 0f && !shapes);
+        input.SetDeviceButton(Hotbar.NextShapeButton, wheel < 0f && shapes);
+        input.SetDeviceButton(Hotbar.PreviousShapeButton, wheel > 0f && shapes);
 
         foreach (var (axis, value) in scriptAxes)
             if (!IsKeyAxis(axis) && axis is not ("Mouse X" or "Mouse Y")) input.SetDeviceAxis(axis, value);

@@ -24,14 +24,21 @@ public static class KeyBindings
         ("Handbrake", KeyboardKey.LeftShift),
         ("Use", KeyboardKey.E),
         ("Chat", KeyboardKey.Enter),
-        (Hotbar.SlotButtons[0], KeyboardKey.One), (Hotbar.SlotButtons[1], KeyboardKey.Two),
-        (Hotbar.SlotButtons[2], KeyboardKey.Three), (Hotbar.SlotButtons[3], KeyboardKey.Four),
-        (Hotbar.SlotButtons[4], KeyboardKey.Five), (Hotbar.SlotButtons[5], KeyboardKey.Six),
-        (Hotbar.SlotButtons[6], KeyboardKey.Seven), (Hotbar.SlotButtons[7], KeyboardKey.Eight),
+        (Hotbar.BuildAgainButton, KeyboardKey.Q),
         // The legacy save's keys; the game listens to them in developer mode only.
         ("LegacySave", KeyboardKey.V),
         ("LegacyLoad", KeyboardKey.B),
     };
+
+    /// <summary>The number keys: alone they pick a hotbar slot, with <see cref="ShapeModifier"/> held a block shape.</summary>
+    public static readonly KeyboardKey[] numberKeys =
+    {
+        KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four,
+        KeyboardKey.Five, KeyboardKey.Six, KeyboardKey.Seven, KeyboardKey.Eight,
+    };
+
+    /// <summary>Held, it turns the number keys and the mouse wheel from slots to block shapes.</summary>
+    public static readonly KeyboardKey[] ShapeModifier = { KeyboardKey.LeftShift, KeyboardKey.RightShift };
 
     /// <summary>The mouse button that fires while the cursor is captured.</summary>
     public const string FireButton = "Fire";

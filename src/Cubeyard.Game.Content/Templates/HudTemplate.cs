@@ -45,6 +45,9 @@ public static class HudTemplate
         BuildType.x4x2x, BuildType.x2x1x2x, BuildType.x4x1x2x, BuildType.x4x1x4x,
     };
 
+    /// <summary>Over the shape buttons: how a keyboard picks and repeats shapes.</summary>
+    public const string ShapeKeysHint = "Shape: \u21e7 1-8 or \u21e7 + wheel    Same shape again: Q";
+
     public static void Register(GameEngine engine) => engine.Templates.Register(Path, Build, typeof(RectTransform));
 
     private static void Build(GameObject root)
@@ -295,13 +298,20 @@ public static class HudTemplate
     {
         RectTransform panel = HudKit.Node(parent, "SignPanel", new Vector2(1f, 0.5f), new Vector2(-24f, 150f), new Vector2(300f, 210f));
         HudKit.Panel(panel, HudKit.PanelColor);
-        Text title = HudKit.Label(panel, "Title", "Sign", 20, HudKit.TextColor, TextAnchor.MiddleLeft);
+        Text title = HudKit.Label(panel, "Title", "Sign  \u00b7  E to write", 20, HudKit.TextColor, TextAnchor.MiddleLeft);
         Place(title.rectTransform, new Vector2(0f, 1f), new Vector2(16f, -10f), new Vector2(268f, 30f));
 
         InputField field = DefaultControls.CreateInputField(panel, "Write on the sign", "SignText");
         Place((RectTransform)field.transform, new Vector2(0f, 1f), new Vector2(16f, -46f), new Vector2(268f, 44f));
         field.characterLimit = 40;
-        field.onEndEdit.AddListener(text => GuiManager.Instance.SetSignText(text));
+        var cursor = panel.gameObject.AddComponent<PanelCursor>();
+        cursor.take_on_open = false;
+        cursor.first_field = field;
+        field.onEndEdit.AddListener(text =>
+        {
+            GuiManager.Instance.SetSignText(text);
+            cursor.Release();
+        });
 
         RectTransform colours = HudKit.Node(panel, "Colours", new Vector2(0f, 0f), new Vector2(16f, 14f), new Vector2(268f, 100f));
         var grid = colours.gameObject.AddComponent<GridLayoutGroup>();
@@ -381,19 +391,31 @@ public static class HudTemplate
         grid.spacing = new Vector2(gap, gap);
         grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
         grid.constraintCount = 1;
-        foreach (BuildType type in Shapes)
+        for (int i = 0; i < Shapes.Length; i++)
         {
+            BuildType type = Shapes[i];
             RectTransform rt = HudKit.Node(panel, "Shape" + type, new Vector2(0.5f, 0.5f), Vector2.zero, grid.cellSize);
             Button button = HudKit.Button(rt, null);
-            Image picture = HudKit.Image(rt, "Picture", Resources.Load<Engine.Rendering.Sprite>(IconTemplates.ShapeIcon(type)), Color.white);
+            Image picture = HudKit.Image(rt, "Picture", Resources.Load<Engine.Rendering.Sprite>(ArtPaths.ShapeIcon(type, 0)), Color.white);
             HudKit.Stretch(picture.rectTransform, 4f);
             picture.preserveAspect = true;
             picture.raycastTarget = false;
+            // The shape's key, as the slots show theirs: Shift with the shape's number.
+            Text key = HudKit.Label(rt, "Key", "\u21e7" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperLeft);
+            HudKit.Stretch(key.rectTransform, 3f);
+            key.gameObject.AddComponent<Shadow>();
             var shape = rt.gameObject.AddComponent<BuildTypeButton>();
             shape.type = type;
             shape.inventory = inventory;
+            shape.picture = picture;
             button.onClick.AddListener(shape.SelectType);
         }
+        Text hint = HudKit.Label(panel, "KeyHint", ShapeKeysHint, 14, new Color(1f, 1f, 1f, 0.8f), TextAnchor.LowerLeft);
+        Place(hint.rectTransform, new Vector2(0f, 1f), new Vector2(6f, 4f), new Vector2(size.x, 20f));
+        hint.rectTransform.pivot = new Vector2(0f, 0f);
+        hint.gameObject.AddComponent<Shadow>();
+        hint.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
+        inventory.shapes = Shapes;
         anchor.gameObject.SetActive(false);
         inventory.block_panel = anchor.gameObject;
     }
@@ -439,6 +461,7 @@ public static class HudTemplate
             categories[i] = new Category { root = page, start_id = Pages[i].start, end_id = Pages[i].end };
         }
         menu.menu = window.gameObject;
+        window.gameObject.AddComponent<PanelCursor>();
         menu.categories = categories;
         window.gameObject.SetActive(false);
     }

@@ -10,13 +10,12 @@ namespace Cubeyard.Game.Content.Templates;
 /// <summary>
 /// The item icons "Icons/" + item name: a block shows its material's picture; everything else is
 /// its model, drawn by the window from a small template under "IconModels/". The block panel's shape
-/// pictures are "Icons/Shapes/" + shape, drawn from a brick box of the shape's size.
+/// pictures (<see cref="ArtPaths.ShapeIcon"/>) are boxes of the shape's size in each block material,
+/// drawn only once shown.
 /// </summary>
 public static class IconTemplates
 {
     public const string ModelRoot = "IconModels/";
-
-    public static string ShapeIcon(BuildType type) => "Icons/Shapes/" + type;
 
     private static readonly string[] BlockNames =
     {
@@ -49,15 +48,19 @@ public static class IconTemplates
             if (type is BuildType.Door or BuildType.Sign) continue;
             BlockShape shape = BlockShape.Of(type);
             Mesh mesh = Mesh.CreateBox(shape.size, shape.center, "Shape " + type);
-            string path = ModelRoot + "Shapes/" + type;
-            t.Register(path, root =>
+            for (int material = 0; material < art.blocks.materials.Count; material++)
             {
-                ArtLibrary.Lend(art);
-                var r = root.AddComponent<MeshRenderer>();
-                r.mesh = mesh;
-                r.material = art.blocks.materials[0];
-            });
-            t.RegisterAsset(ShapeIcon(type), Sprite.RenderedFrom("Shape " + type, path));
+                string path = ModelRoot + "Shapes/" + type + "/" + material;
+                Material look = art.blocks.materials[material];
+                t.Register(path, root =>
+                {
+                    ArtLibrary.Lend(art);
+                    var r = root.AddComponent<MeshRenderer>();
+                    r.mesh = mesh;
+                    r.material = look;
+                });
+                t.RegisterAsset(ArtPaths.ShapeIcon(type, material), Sprite.RenderedFrom("Shape " + type + " " + material, path));
+            }
         }
     }
 

@@ -46,6 +46,7 @@ public static class PlayerListHud
         RectTransform rows = MenuUi.Rect(panel.transform, "Rows");
         MenuUi.Column(rows.gameObject, 0, 4f).childControlHeight = true;
         list.root_list = rows;
+        panel.gameObject.AddComponent<PanelCursor>();
         panel.gameObject.SetActive(false);
 
         open.onClick.AddListener(() =>

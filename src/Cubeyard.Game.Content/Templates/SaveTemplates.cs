@@ -6,6 +6,7 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Menu;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Content.Templates;
 
@@ -151,6 +152,7 @@ public static class SaveTemplates
         HudKit.Button(no, "Cancel", 20).onClick.AddListener(list.CancelRewrite);
         confirm.gameObject.SetActive(false);
 
+        panel.gameObject.AddComponent<PanelCursor>().first_field = field;
         list.save_name_field = field;
         list.confirm_panel = confirm.gameObject;
         list.confirm_text = question;

@@ -5,6 +5,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Shared;
+using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Content.Templates;
 
@@ -34,6 +35,7 @@ public static class SettingsPanel
     {
         var rootRect = (RectTransform)root.transform;
         rootRect.Stretch();
+        root.AddComponent<PanelCursor>();
         var canvas = root.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = 100;

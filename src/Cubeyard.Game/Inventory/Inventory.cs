@@ -25,6 +25,10 @@ public sealed class Inventory : Behaviour
     public int current_slot;
     public GameObject? current_slot_outline;
     public GameObject? block_panel;
+    /// <summary>The shapes of the block panel in its order; the shape keys pick them by place.</summary>
+    public BuildType[] shapes = Array.Empty<BuildType>();
+    /// <summary>The shape chosen last, which "BuildAgain" places once more.</summary>
+    public BuildType? last_shape;
     public ItemDatabase? item_database;
     public CreativeMenu? creative_menu;
 
@@ -46,6 +50,10 @@ public sealed class Inventory : Behaviour
     public static readonly string[] SlotButtons = { "Slot1", "Slot2", "Slot3", "Slot4", "Slot5", "Slot6", "Slot7", "Slot8" };
     public const string NextSlotButton = "NextSlot", PreviousSlotButton = "PreviousSlot";
 
+    /// <summary>Virtual buttons that pick the block panel's shapes by place ("Shape1" the first), step along them, and choose the last shape again.</summary>
+    public static readonly string[] ShapeButtons = { "Shape1", "Shape2", "Shape3", "Shape4", "Shape5", "Shape6", "Shape7", "Shape8" };
+    public const string NextShapeButton = "NextShape", PreviousShapeButton = "PreviousShape", BuildAgainButton = "BuildAgain";
+
     // The desktop's number keys use a slot as a touch on it does; the wheel only moves the selection,
     // passing over food and the menu opener, which a touch would eat or open.
     protected override void Update()
@@ -54,6 +62,18 @@ public sealed class Inventory : Behaviour
             if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(SlotButtons[i])) UseItem(i);
         if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(NextSlotButton)) StepSelection(1);
         if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(PreviousSlotButton)) StepSelection(-1);
+        if (items[current_slot] is { isEmpty: false, type: ItemType.Block } && shapes.Length > 0) UseShapeKeys();
+    }
+
+    // The keyboard's shape keys choose shapes without the mouse, so building never lets go of the look.
+    private void UseShapeKeys()
+    {
+        for (int i = 0; i < shapes.Length && i < ShapeButtons.Length; i++)
+            if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(ShapeButtons[i])) SetBuildType(shapes[i]);
+        int at = last_shape is { } shown ? Array.IndexOf(shapes, shown) : -1;
+        if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(NextShapeButton)) SetBuildType(shapes[(at + 1) % shapes.Length]);
+        if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(PreviousShapeButton)) SetBuildType(shapes[at <= 0 ? shapes.Length - 1 : at - 1]);
+        if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(BuildAgainButton)) SetBuildType(last_shape ?? shapes[0]);
     }
 
     private void StepSelection(int direction)
@@ -174,8 +194,12 @@ public sealed class Inventory : Behaviour
     /// <summary>The item of the selected slot; the weapon code changes its cartridge counts in place.</summary>
     public Item GetCurrentItem() => items[current_slot];
 
-    /// <summary>A shape button: starts placing the selected block item in that shape.</summary>
-    public void SetBuildType(BuildType type) => BuildManager.Instance.StartBuildBlock(items[current_slot].material_id, type);
+    /// <summary>A shape button or key: starts placing the selected block item in that shape.</summary>
+    public void SetBuildType(BuildType type)
+    {
+        last_shape = type;
+        BuildManager.Instance.StartBuildBlock(items[current_slot].material_id, type);
+    }
 
     private void Eat(int slot, Item item)
     {
@@ -243,7 +267,11 @@ public sealed class Inventory : Behaviour
     private void ShowBlockPanel(bool show)
     {
         if (block_panel == null) return;
-        if (show) block_panel.transform.position = slots[current_slot].transform.position;
+        if (show)
+        {
+            block_panel.transform.position = slots[current_slot].transform.position;
+            foreach (BuildTypeButton shape in block_panel.GetComponentsInChildren<BuildTypeButton>(true)) shape.ShowMaterial(items[current_slot].material_id);
+        }
         block_panel.SetActive(show);
     }
 }

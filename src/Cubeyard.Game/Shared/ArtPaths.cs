@@ -17,6 +17,7 @@ namespace Cubeyard.Game.Shared;
 /// "Materials/Models/CarLights"       Material        car lamps (emissive)
 /// "Materials/Models/Mechanisms"      Material        door and sign post
 /// "Sounds/" + name                   AudioClip       see <see cref="GameSounds.names"/>
+/// "Icons/Shapes/" + shape + "/" + i  Sprite          the block panel's shape pictures, in block material i
 /// </code>
 /// </summary>
 public static class ArtPaths
@@ -35,4 +36,5 @@ public static class ArtPaths
     public static string Skin(int index) => "Skins/" + index;
     public static string SkinMaterial(int index) => "Materials/Skins/" + index;
     public static string Sound(string name) => "Sounds/" + name;
+    public static string ShapeIcon(BuildType shape, int material) => "Icons/Shapes/" + shape + "/" + material;
 }

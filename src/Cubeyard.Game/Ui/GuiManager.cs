@@ -77,6 +77,9 @@ public sealed class GuiManager : Behaviour, IHudPanels
     {
         // The keyboard's use key works the use button while it is shown, and its jump key the respawn button once usable.
         if (VirtualInput.GetButtonDown("Use") && mechanism_button is { activeInHierarchy: true }) UseMechanismButton();
+        // On a sign the use key opens its panel for writing: the cursor for the colours, the keyboard for the text.
+        else if (VirtualInput.GetButtonDown("Use") && plate_settings_panel is { activeInHierarchy: true } && plate_settings_panel.GetComponent<PanelCursor>() is { holding: false } sign)
+            sign.Take();
         if (VirtualInput.GetButtonDown("Jump") && dead_panel is { activeInHierarchy: true } && respawn_button is { interactable: true }) Respawn();
         if (VirtualInput.GetButtonDown("Fire"))
         {

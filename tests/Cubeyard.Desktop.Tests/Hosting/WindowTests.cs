@@ -125,6 +125,30 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("\"NoSuchScene\"", error);
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_an_error_not_a_crash(bool displaySet)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The display is looked up this way on Linux only.");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "cubeyard.dll"));
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        // Either no display at all, or a display number no X server on this machine has.
+        if (!displaySet) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = ":" + Enumerable.Range(900, 99).First(n => !File.Exists("/tmp/.X11-unix/X" + n));
+        using Process p = Process.Start(start)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(1, p.ExitCode);
+        string[] said = error.Split('\n').Where(line => line.Contains("Cubeyard cannot open its window", StringComparison.Ordinal)).ToArray();
+        Assert.True(said.Length == 1, error);
+        Assert.DoesNotContain("GLFW", error + stdout.Result);
+    }
+
     [SkippableFact]
     public void A_script_that_cannot_click_ends_with_an_error_code_and_the_reason()
     {

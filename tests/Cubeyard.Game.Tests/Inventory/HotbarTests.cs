@@ -1,10 +1,16 @@
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Inventory;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.World;
+using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
 namespace Cubeyard.Game.Tests.Inventory;
 
@@ -241,5 +247,82 @@ public class HotbarKeysTests
         game.Tap(Cubeyard.Game.Inventory.Inventory.SlotButtons[7]);
         Assert.True(hotbar.creative_menu.menu.activeSelf);
         Assert.Equal(6, hotbar.current_slot);
+    }
+}
+
+public class ShapeKeysTests
+{
+    private static readonly BuildType[] Shapes = Cubeyard.Game.Content.Templates.HudTemplate.Shapes;
+
+    /// <summary>Single play with blue brick selected in slot 0, its shape panel shown and no shape chosen yet.</summary>
+    private static GameSession BlueBrick()
+    {
+        var game = new GameSession();
+        game.hotbar.SetItem(0, 1007);
+        game.Step();
+        Assert.True(game.hotbar.block_panel!.activeSelf);
+        Assert.False(game.build.is_building);
+        return game;
+    }
+
+    [Fact]
+    public void Shape_keys_pick_the_panels_shapes_by_place_and_the_wheel_keys_step_along_them()
+    {
+        using GameSession game = BlueBrick();
+        game.Tap(Hotbar.ShapeButtons[3]);
+        Assert.True(game.build.is_building);
+        Assert.Equal((Shapes[3], 7), (game.build.block_type, game.build.current_material));
+        game.Tap(Hotbar.NextShapeButton);
+        Assert.Equal(Shapes[4], game.build.block_type);
+        game.Tap(Hotbar.PreviousShapeButton);
+        game.Tap(Hotbar.PreviousShapeButton);
+        Assert.Equal(Shapes[2], game.build.block_type);
+        game.Tap(Hotbar.ShapeButtons[0]);
+        game.Tap(Hotbar.PreviousShapeButton);
+        Assert.Equal(Shapes[^1], game.build.block_type);
+    }
+
+    [Fact]
+    public void A_wall_of_ten_blocks_takes_one_key_between_blocks_and_never_the_mouse()
+    {
+        using GameSession game = BlueBrick();
+        game.MoveTo(new Vector3(0f, CreativeMapScene.GroundTop, 0f));
+        game.Tap(Hotbar.ShapeButtons[0]);
+        for (int i = 0; i < 10; i++)
+        {
+            if (i > 0) game.Tap(Hotbar.BuildAgainButton);
+            Assert.True(game.build.is_building, $"block {i} is ready to place");
+            // The near half of the cell, so the ray meets the ground before the block beside it.
+            game.AimAt(new Vector3(i - 5f, CreativeMapScene.GroundTop, 3.7f));
+            game.Tap("Fire");
+            Assert.False(game.build.is_building);
+        }
+        GameObject[] wall = GameObject.FindGameObjectsWithTag(Block.Tag);
+        Assert.Equal(10, wall.Length);
+        Assert.All(wall, b => Assert.Equal("Block" + Shapes[0] + "(Clone)", b.name));
+        Assert.Equal(Enumerable.Range(-5, 10), wall.Select(b => (int)MathF.Round(b.transform.position.x)).Order());
+    }
+
+    [Fact]
+    public void Shape_keys_do_nothing_unless_a_block_is_in_hand()
+    {
+        using var game = new GameSession();
+        game.hotbar.SetItem(0, 101);
+        game.Step();
+        foreach (string key in Hotbar.ShapeButtons.Append(Hotbar.BuildAgainButton).Append(Hotbar.NextShapeButton)) game.Tap(key);
+        Assert.False(game.build.is_building);
+    }
+
+    [Theory]
+    [InlineData(1007)]
+    [InlineData(1003)]
+    public void The_shape_pictures_show_the_material_in_hand(int item)
+    {
+        using var game = new GameSession();
+        game.hotbar.SetItem(0, item);
+        game.Step();
+        int material = item - 1000;
+        foreach (BuildTypeButton shape in game.hotbar.block_panel!.GetComponentsInChildren<BuildTypeButton>())
+            Assert.Same(Resources.Load<Sprite>(ArtPaths.ShapeIcon(shape.type, material)), shape.picture!.sprite);
     }
 }
