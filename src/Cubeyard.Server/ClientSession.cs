@@ -11,7 +11,7 @@ internal sealed class ClientSession
     public readonly string address;
     public readonly long connectedMs;
     public readonly PacketBuilder outgoing = new();
-    public readonly TokenBucket messages, bytes;
+    public readonly TokenBucket messages, bytes, joins;
 
     public bool ready;
     public string gameVersion = "";
@@ -44,6 +44,7 @@ internal sealed class ClientSession
         lastHeardMs = nowMs;
         messages = new TokenBucket(limits.MessagesPerSecond, limits.BurstSeconds, nowMs);
         bytes = new TokenBucket(limits.BytesPerSecond, limits.BurstSeconds, nowMs);
+        joins = new TokenBucket(limits.JoinsPerSecond, limits.JoinBurst / limits.JoinsPerSecond, nowMs);
     }
 
     public override string ToString() => $"#{connection} {nickName} ({address})";

@@ -1,3 +1,4 @@
+using Cubeyard.Net;
 using Cubeyard.Net.Messages;
 
 namespace Cubeyard.Server;
@@ -41,6 +42,18 @@ internal sealed class Room
     }
 
     public int cachedEntries => instantiations.Count + calls.Count;
+
+    /// <summary>
+    /// The actor number the next player gets: a fresh one while they last, then the lowest one that nothing in
+    /// the room still names (no player, no object or buffered call it made), so the room never runs out; 0 when all are in use.
+    /// </summary>
+    public int FreeActor()
+    {
+        if (nextActor <= Protocol.MaxActorNumber) return nextActor;
+        for (int actor = 1; actor <= Protocol.MaxActorNumber; actor++)
+            if (!members.ContainsKey(actor) && !senders.ContainsKey(actor)) return actor;
+        return 0;
+    }
 
     /// <summary>What a cache entry costs besides its texts and values: its record and its places in the lookups.</summary>
     public const int EntryOverheadBytes = 128;

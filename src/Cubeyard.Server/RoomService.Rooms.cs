@@ -55,6 +55,7 @@ public sealed partial class RoomService
     {
         Realm realm = s.realm!;
         if (s.room is not null) { Send(s, new JoinFailed(true, RoomRefusal.NotReady, "Leave the current room first.")); return; }
+        if (!SpendJoin(s, create: true)) return;
         if (!FitsName(c.Name) || c.MaxPlayers is < 1 or > 255 || c.LobbyKeys.Count > limits.MaxLobbyKeys
             || c.LobbyKeys.Any(k => Utf8Length(k) > limits.MaxKeyBytes) || (c.Password is not null && Utf8Length(c.Password) > limits.MaxNameBytes))
         {
@@ -77,6 +78,7 @@ public sealed partial class RoomService
     private void HandleJoinRoom(ClientSession s, JoinRoom j)
     {
         Realm realm = s.realm!;
+        if (!SpendJoin(s, create: false)) return;
         if (!realm.rooms.TryGetValue(j.Name, out Room? room))
         {
             if (s.room is not null) Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first."));
@@ -89,12 +91,20 @@ public sealed partial class RoomService
     }
 
     /// <summary>Refuses a join the room cannot take now (asked again when a password check comes back); true when refused.</summary>
+    /// <summary>Takes one of the connection's joins; when none is left the request is refused, and the connection stays.</summary>
+    private bool SpendJoin(ClientSession s, bool create)
+    {
+        if (s.joins.TrySpend(1, NowMs)) return true;
+        Send(s, new JoinFailed(create, RoomRefusal.TooManyAttempts, "Too many rooms joined in a short time; try again in a moment."));
+        return false;
+    }
+
     private bool RefuseEntry(ClientSession s, Room room)
     {
         if (s.room is not null) Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first."));
         else if (room.realm.rooms.GetValueOrDefault(room.name) != room) Send(s, new JoinFailed(false, RoomRefusal.NotFound, $"There is no room named \"{room.name}\"."));
         else if (!room.isOpen) Send(s, new JoinFailed(false, RoomRefusal.Closed, "The room is closed."));
-        else if (room.members.Count >= room.maxPlayers || room.nextActor > Protocol.MaxActorNumber) Send(s, new JoinFailed(false, RoomRefusal.Full, "The room is full."));
+        else if (room.members.Count >= room.maxPlayers || room.FreeActor() == 0) Send(s, new JoinFailed(false, RoomRefusal.Full, "The room is full."));
         else return false;
         return true;
     }
@@ -108,7 +118,8 @@ public sealed partial class RoomService
             s.inLobby = false;
         }
         s.room = room;
-        s.actor = room.nextActor++;
+        s.actor = room.FreeActor();
+        room.nextActor = Math.Max(room.nextActor, s.actor + 1);
         s.player = new PlayerRecord();
         room.members[s.actor] = s;
         if (room.members.Count == 1) room.master = s.actor;

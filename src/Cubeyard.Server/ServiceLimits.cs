@@ -38,6 +38,9 @@ public sealed record ServiceLimits
     public int MaxHeldBytes { get; init; } = 8 * 1024 * 1024;
     /// <summary>Packets the late-join replay keeps in flight to one peer.</summary>
     public int ReplayWindowPackets { get; init; } = 256;
+    /// <summary>Rooms a connection may create or join: a few at once, then one a second, so joining and leaving in a loop cannot churn a room.</summary>
+    public double JoinsPerSecond { get; init; } = 1;
+    public int JoinBurst { get; init; } = 5;
     public int MaxConnectionsPerAddress { get; init; } = 16;
     /// <summary>New connections a second over every address (a burst of <see cref="BurstSeconds"/> of them); beyond it a connection is closed at once.</summary>
     public double HandshakesPerSecond { get; init; } = 200;

@@ -1,3 +1,4 @@
+using Cubeyard.Net;
 using Cubeyard.Net.Messages;
 
 namespace Cubeyard.Server.Tests;
@@ -5,7 +6,7 @@ namespace Cubeyard.Server.Tests;
 public class RoomTests
 {
     [Fact]
-    public void Actor_numbers_start_at_one_are_never_reused_and_the_master_moves_to_the_lowest()
+    public void Actor_numbers_start_at_one_are_not_reused_while_fresh_ones_last_and_the_master_moves_to_the_lowest()
     {
         using var f = new ServiceFixture();
         RawClient a = f.Create("R", "A");
@@ -35,6 +36,51 @@ public class RoomTests
         d.Send(new LeaveRoom());
         f.Settle();
         Assert.Equal(0, f.service.RoomCount);
+    }
+
+    [Fact]
+    public void Joins_are_throttled_per_connection_and_the_connection_stays()
+    {
+        using var f = new ServiceFixture();
+        f.Create("R");
+        RawClient churner = f.Connect();
+        for (int i = 0; i < 20; i++) churner.Send(new JoinRoom("R", null), new LeaveRoom());
+        f.Settle();
+        var defaults = new ServiceLimits();
+        Assert.Equal(defaults.JoinBurst, churner.All<RoomJoined>().Count());
+        Assert.Equal(20 - defaults.JoinBurst, churner.All<JoinFailed>().Count(j => j.Code == RoomRefusal.TooManyAttempts));
+        Assert.False(churner.disconnected);
+        f.Wait(1000);
+        churner.Send(new JoinRoom("R", null));
+        f.Settle();
+        Assert.Equal(defaults.JoinBurst + 1, churner.All<RoomJoined>().Count());
+    }
+
+    [Fact]
+    public void A_room_whose_fresh_actor_numbers_are_spent_stays_joinable_with_numbers_nothing_still_names()
+    {
+        // The churn here is the point, so joins are not throttled.
+        using var f = new ServiceFixture(new ServiceLimits { JoinsPerSecond = 1e6, JoinBurst = 1_000_000 });
+        RawClient master = f.Create("R");
+        master.Send(ServiceFixture.Make(master.actor, 1, room: true));
+        f.Settle();
+        RawClient guest = f.Join("R");
+        Assert.Equal(2, guest.actor);
+        // Actor 2 leaves a buffered call on the room's object behind, so its number stays taken.
+        guest.Send(new Rpc(Protocol.ViewsPerActor + 1, "LeftBehind", RpcTargetCode.AllBuffered, 0, Cubeyard.Net.Codec.ValueBlob.Empty), new LeaveRoom());
+        f.Settle();
+        for (int actor = 3; actor <= Protocol.MaxActorNumber; actor++)
+        {
+            guest.Send(new JoinRoom("R", null), new LeaveRoom());
+            f.Settle(1);
+        }
+        Assert.Equal(Protocol.MaxActorNumber, guest.All<RoomJoined>().Last().LocalActor);
+
+        RawClient late = f.Join("R");
+        Assert.Equal(3, late.actor);
+        Assert.Equal(2, late.Last<RpcEvent>().Sender);
+        RawClient later = f.Join("R");
+        Assert.Equal(4, later.actor);
     }
 
     public static TheoryData<string, RoomRefusal> Refusals => new()

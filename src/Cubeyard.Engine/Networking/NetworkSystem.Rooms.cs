@@ -146,6 +146,8 @@ public sealed partial class NetworkSystem
     private void HandlePlayerLeft(PlayerLeft l)
     {
         if (currentRoom is null || !currentRoom.players.Remove(l.Actor, out Player? p)) return;
+        // A long-lived room may give the number to a later player, whose streams count from the start again.
+        lastSequenceBySender.Remove(l.Actor);
         Raise(b => b.OnPlayerLeftRoom(p));
     }
 
