@@ -47,24 +47,30 @@ public class OnlineCombatTests
         using var room = new GameRoom(Options(GameMode.Creative_Free, pvp: true), "Ann", "Bob");
         room.MoveTo(room[1], Ahead);
         Arm(room[0], Scar);
-        Shoot(room, room[0], Chest(room.PlayerOf(room[0], room[1])));
-        room.StepUntil(() => room.PlayerOf(room[1], room[1]).hp == 78f, "Bob hurt on his own client");
-        Assert.Equal(100f, room.PlayerOf(room[0], room[1]).hp);
-        Assert.Equal(29, Clip(room[0]));
-        Assert.True(On(room[0], () => room.PlayerOf(room[0], room[1]).GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(1).IsName(PlayerAnimations.DamagedState)),
-            "the copy flinches");
-
-        for (int i = 0; i < 4; i++)
+        room.Step("Ann shoots Bob", () => Shoot(room, room[0], Chest(room.PlayerOf(room[0], room[1]))));
+        room.Until("Bob hurt on his own client", () => room.PlayerOf(room[1], room[1]).hp == 78f);
+        room.Check("Ann's copy of Bob keeps its health and flinches, and the shot cost a cartridge", () =>
         {
-            room.StepSeconds(0.2f);
-            Shoot(room, room[0], Chest(room.PlayerOf(room[0], room[1])));
-        }
-        room.StepUntil(() => room.PlayerOf(room[1], room[1]).death, "Bob's death");
-        room.StepUntil(() => On(room[0], () => PlayerProps.GetDeath(Network.PlayerList.Single(p => p.NickName == "Bob"))), "Bob's death property on Ann");
+            Assert.Equal(100f, room.PlayerOf(room[0], room[1]).hp);
+            Assert.Equal(29, Clip(room[0]));
+            Assert.True(On(room[0], () => room.PlayerOf(room[0], room[1]).GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(1).IsName(PlayerAnimations.DamagedState)),
+                "the copy flinches");
+        });
+
+        room.Step("Ann shoots four more times", () =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                room.StepSeconds(0.2f);
+                Shoot(room, room[0], Chest(room.PlayerOf(room[0], room[1])));
+            }
+        });
+        room.Until("Bob's death", () => room.PlayerOf(room[1], room[1]).death);
+        room.Until("Bob's death property on Ann", () => On(room[0], () => PlayerProps.GetDeath(Network.PlayerList.Single(p => p.NickName == "Bob"))));
         string line = "<color=green>Bob</color> was killed by <color=red>Ann</color> ";
-        room.StepUntil(() => room.ChatOn(room[0]).Contains(line) && room.ChatOn(room[1]).Contains(line), "the kill line everywhere");
-        room.StepUntil(() => On(room[0], () => room.PlayerOf(room[0], room[1]).GetComponent<Animator>()!.GetBool(PlayerManager.DeathParameter)), "the dead body on Ann");
-        Assert.False(room.PlayerOf(room[0], room[0]).death);
+        room.Until("the kill line everywhere", () => room.ChatOn(room[0]).Contains(line) && room.ChatOn(room[1]).Contains(line));
+        room.Until("the dead body on Ann", () => On(room[0], () => room.PlayerOf(room[0], room[1]).GetComponent<Animator>()!.GetBool(PlayerManager.DeathParameter)));
+        room.Check("Ann lives", () => Assert.False(room.PlayerOf(room[0], room[0]).death));
     }
 
     [Fact]
@@ -90,16 +96,25 @@ public class OnlineCombatTests
         room.MoveTo(room[2], cid.transform.position + new Vector3(3f, 0f, 3f));
         Arm(room[0], Scar);
 
-        Shoot(room, room[0], Chest(room.PlayerOf(room[0], room[2])));
-        room.Step(10);
-        Assert.Equal(100f, room.PlayerOf(room[2], room[2]).hp);
-        Assert.Empty(room.ChatOn(room[0]));
-        Assert.Equal(30, Clip(room[0]));
+        room.Step("Ann shoots her team mate Cid", () =>
+        {
+            Shoot(room, room[0], Chest(room.PlayerOf(room[0], room[2])));
+            room.Step(10);
+        });
+        room.Check("Cid is spared, silently, and the cartridge kept", () =>
+        {
+            Assert.Equal(100f, room.PlayerOf(room[2], room[2]).hp);
+            Assert.Empty(room.ChatOn(room[0]));
+            Assert.Equal(30, Clip(room[0]));
+        });
 
-        room.StepSeconds(0.3f);
-        Shoot(room, room[0], Chest(room.PlayerOf(room[0], room[1])));
-        room.StepUntil(() => room.PlayerOf(room[1], room[1]).hp == 78f, "Bob hurt across the field");
-        Assert.Equal(29, Clip(room[0]));
+        room.Step("Ann shoots Bob of the other team", () =>
+        {
+            room.StepSeconds(0.3f);
+            Shoot(room, room[0], Chest(room.PlayerOf(room[0], room[1])));
+        });
+        room.Until("Bob hurt across the field", () => room.PlayerOf(room[1], room[1]).hp == 78f);
+        room.Check("the shot cost a cartridge", () => Assert.Equal(29, Clip(room[0])));
     }
 
     [Fact]
@@ -108,17 +123,26 @@ public class OnlineCombatTests
         using var room = new GameRoom(GameMode.Creative_Private, "Ann", "Bob");
         On(room[1], () => BuildManager.Instance.SpawnBuildingPrivate("Blockx1x2x", new Vector3(0f, 0f, -3f), Quaternion.identity, BuildType.x1x2x, 3));
         room.StepUntil(() => room.BlocksOn(room[0]).Length == 1, "Bob's block on Ann");
-        Arm(room[0], Smg);
-        Shoot(room, room[0], new Vector3(0f, 0.4f, -3.5f));
-        room.Step(10);
-        Assert.Equal(new[] { "You don't own this object (Owner: Bob)" }, room.ChatOn(room[0]));
-        Assert.Equal(19, Clip(room[0]));
-        Assert.Equal(100f, room.BlocksOn(room[1]).Single().hp);
+        room.Step("Ann shoots Bob's block", () =>
+        {
+            Arm(room[0], Smg);
+            Shoot(room, room[0], new Vector3(0f, 0.4f, -3.5f));
+            room.Step(10);
+        });
+        room.Check("Ann is told whose it is, pays the cartridge, and the block is whole", () =>
+        {
+            Assert.Equal(new[] { "You don't own this object (Owner: Bob)" }, room.ChatOn(room[0]));
+            Assert.Equal(19, Clip(room[0]));
+            Assert.Equal(100f, room.BlocksOn(room[1]).Single().hp);
+        });
 
-        Arm(room[1], Smg);
-        Shoot(room, room[1], new Vector3(0f, 0.4f, -3.5f));
-        room.Step(5);
-        Assert.Equal(88f, room.BlocksOn(room[1]).Single().hp);
+        room.Step("Bob shoots his own block", () =>
+        {
+            Arm(room[1], Smg);
+            Shoot(room, room[1], new Vector3(0f, 0.4f, -3.5f));
+            room.Step(5);
+        });
+        room.Check("his block is hurt", () => Assert.Equal(88f, room.BlocksOn(room[1]).Single().hp));
     }
 
     [Fact]

@@ -167,30 +167,39 @@ public class VitalsTests
     {
         using var game = new GameSession();
         GameObject first = game.player;
-        Me.TakeDamage(100f, "Bob");
         GuiManager gui = GuiManager.Instance;
-        Assert.True(gui.dead_panel!.activeSelf);
-        Assert.False(gui.respawn_button!.interactable);
+        game.Step("the player dies", () => Me.TakeDamage(100f, "Bob"));
+        game.Check("the dead panel shows with the respawn button not yet usable", () =>
+        {
+            Assert.True(gui.dead_panel!.activeSelf);
+            Assert.False(gui.respawn_button!.interactable);
+        });
         game.Step();
-        Assert.False(gui.crosshair!.activeInHierarchy, "No crosshair over the death screen.");
+        game.Check("no crosshair over the death screen", () => Assert.False(gui.crosshair!.activeInHierarchy, "No crosshair over the death screen."));
         game.host.StepSeconds(1.9f);
-        Assert.False(gui.respawn_button.interactable);
+        game.Check("the button is still not usable", () => Assert.False(gui.respawn_button!.interactable));
         game.host.StepSeconds(0.2f);
-        Assert.True(gui.respawn_button.interactable);
+        game.Check("the button is usable", () => Assert.True(gui.respawn_button!.interactable));
 
-        UiTesting.Click(gui.respawn_button.gameObject);
-        Assert.False(gui.dead_panel.activeSelf);
-        Assert.False(gui.respawn_button.interactable);
-        Assert.Same(first, GameManager.Instance.player);
+        game.Step("click respawn", () => UiTesting.Click(gui.respawn_button!.gameObject));
+        game.Check("the panel goes at once, the button is spent and the old player stays for the frame", () =>
+        {
+            Assert.False(gui.dead_panel!.activeSelf);
+            Assert.False(gui.respawn_button!.interactable);
+            Assert.Same(first, GameManager.Instance.player);
+        });
         game.Step();
-        Assert.True(first == null);
-        Assert.NotSame(first, GameManager.Instance.player);
-        Assert.Equal(100f, Me.hp);
-        Assert.False(Me.death);
-        Assert.False(PlayerProps.GetDeath(Network.LocalPlayer));
-        Assert.Same(Me.camera!.GetComponent<Camera>(), Camera.main);
-        Assert.Equal("FFFFFFFFFF", Hearts());
-        Assert.True(gui.crosshair.activeInHierarchy);
+        game.Check("a new player at full health, alive, seen through its own camera", () =>
+        {
+            Assert.True(first == null);
+            Assert.NotSame(first, GameManager.Instance.player);
+            Assert.Equal(100f, Me.hp);
+            Assert.False(Me.death);
+            Assert.False(PlayerProps.GetDeath(Network.LocalPlayer));
+            Assert.Same(Me.camera!.GetComponent<Camera>(), Camera.main);
+            Assert.Equal("FFFFFFFFFF", Hearts());
+            Assert.True(gui.crosshair!.activeInHierarchy);
+        });
     }
 
     [Fact]
