@@ -9,7 +9,7 @@ namespace Cubeyard.Game.Content.Art;
 /// <summary>
 /// All generated art of one engine: block materials and icons, skins, the models' materials and the
 /// sounds. <see cref="Register"/> builds it once per engine and registers every asset under the paths
-/// of <see cref="ArtPaths"/>; the model builders take their materials from the running engine's library.
+/// of <see cref="ResourcePaths"/>; the model builders take their materials from the running engine's library.
 /// </summary>
 public sealed class ArtLibrary
 {
@@ -72,7 +72,7 @@ public sealed class ArtLibrary
 
     /// <summary>
     /// Builds the art for the engine (once: a second call returns the same library) and registers
-    /// every asset under its path of <see cref="ArtPaths"/>.
+    /// every asset under its path of <see cref="ResourcePaths"/>.
     /// </summary>
     public static ArtLibrary Register(GameEngine engine)
     {
@@ -83,25 +83,25 @@ public sealed class ArtLibrary
             var art = new ArtLibrary();
             libraries.Value = art;
             var t = engine.Templates;
-            t.RegisterAsset(ArtPaths.BlockMaterialList, art.blocks);
+            t.RegisterAsset(ResourcePaths.BlockMaterialList, art.blocks);
             for (int i = 0; i < art.blocks.count; i++)
             {
-                t.RegisterAsset(ArtPaths.BlockTexture(i), art.blocks.textures[i]);
-                t.RegisterAsset(ArtPaths.BlockMaterial(i), art.blocks.materials[i]);
-                t.RegisterAsset(ArtPaths.BlockSprite(i), art.blocks.sprites[i]);
+                t.RegisterAsset(ResourcePaths.BlockTexture(i), art.blocks.textures[i]);
+                t.RegisterAsset(ResourcePaths.BlockMaterial(i), art.blocks.materials[i]);
+                t.RegisterAsset(ResourcePaths.BlockSprite(i), art.blocks.sprites[i]);
             }
             for (int i = 0; i < art.skins.Count; i++)
             {
-                t.RegisterAsset(ArtPaths.Skin(i), art.skinTextures[i]);
-                t.RegisterAsset(ArtPaths.SkinMaterial(i), art.skins[i]);
+                t.RegisterAsset(ResourcePaths.Skin(i), art.skinTextures[i]);
+                t.RegisterAsset(ResourcePaths.SkinMaterial(i), art.skins[i]);
             }
-            t.RegisterAsset(ArtPaths.ItemsMaterial, art.items);
-            t.RegisterAsset(ArtPaths.AnimalsMaterial, art.animals);
-            t.RegisterAsset(ArtPaths.CarMaterial, art.car);
-            t.RegisterAsset(ArtPaths.CarGlassMaterial, art.carGlass);
-            t.RegisterAsset(ArtPaths.CarLightsMaterial, art.carLights);
-            t.RegisterAsset(ArtPaths.MechanismsMaterial, art.mechanisms);
-            foreach (var (name, clip) in art.sounds) t.RegisterAsset(ArtPaths.Sound(name), clip);
+            t.RegisterAsset(ResourcePaths.ItemsMaterial, art.items);
+            t.RegisterAsset(ResourcePaths.AnimalsMaterial, art.animals);
+            t.RegisterAsset(ResourcePaths.CarMaterial, art.car);
+            t.RegisterAsset(ResourcePaths.CarGlassMaterial, art.carGlass);
+            t.RegisterAsset(ResourcePaths.CarLightsMaterial, art.carLights);
+            t.RegisterAsset(ResourcePaths.MechanismsMaterial, art.mechanisms);
+            foreach (var (name, clip) in art.sounds) t.RegisterAsset(ResourcePaths.Sound(name), clip);
             return art;
         }
     }

@@ -33,7 +33,7 @@ public static class CarTestDrive
 
     private static void Build()
     {
-        BlockMaterials blocks = Resources.Load<BlockMaterials>(ArtPaths.BlockMaterialList)!;
+        BlockMaterials blocks = ResourcePaths.Asset<BlockMaterials>(ResourcePaths.BlockMaterialList);
         Material Block(string name) => blocks.materials[BlockTextures.names.ToList().IndexOf(name)];
         Mesh cube = Mesh.CreateCube();
 
@@ -71,7 +71,7 @@ public static class CarTestDrive
 
         var demoObject = new GameObject("Test Drive");
         RDX_Demo demo = demoObject.AddComponent<RDX_Demo>();
-        demo.spawnableCars = new[] { Resources.Load(CarTemplate.Path)! };
+        demo.spawnableCars = new[] { ResourcePaths.Template(CarTemplate.Path) };
         demo.driveSpawnedCar = true;
         demoObject.AddComponent<TestDriveKeys>();
 

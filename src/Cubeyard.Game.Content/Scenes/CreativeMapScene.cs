@@ -67,7 +67,7 @@ public static class CreativeMapScene
         game.scene_camera = overview;
         game.creative_map = groundRenderer;
         var build = managers.AddComponent<BuildManager>();
-        BlockMaterials blocks = Resources.Load<BlockMaterials>(ArtPaths.BlockMaterialList)!;
+        BlockMaterials blocks = ResourcePaths.Asset<BlockMaterials>(ResourcePaths.BlockMaterialList);
         build.material_list = MaterialList.From(blocks.materials, blocks.sprites);
         var mini = managers.AddComponent<MiniGameManager>();
         managers.AddComponent<SaveAndLoad>();
@@ -84,7 +84,7 @@ public static class CreativeMapScene
         };
 
         if (!Network.OfflineMode && Network.InRoom && RoomProperties.GetGameMode() == GameMode.PvP10x10)
-            TeamBases.Build(Resources.Load<BlockMaterials>(ArtPaths.BlockMaterialList)!);
+            TeamBases.Build(ResourcePaths.Asset<BlockMaterials>(ResourcePaths.BlockMaterialList));
 
         var mechanisms = new GameObject("MechanismManager");
         mechanisms.AddComponent<MechanismManager>().sign_colors = (Color[])MechanismTemplates.SignColors.Clone();
@@ -113,7 +113,7 @@ public static class CreativeMapScene
     /// <summary>The passenger's orbit camera, off until somebody rides along.</summary>
     private static FreeLookCamera PassengerCamera()
     {
-        GameObject rig = EngineObject.Instantiate(Resources.Load(OtherTemplates.FreeCameraPath)!);
+        GameObject rig = EngineObject.Instantiate(ResourcePaths.Template(OtherTemplates.FreeCameraPath));
         rig.name = "PassengerCamera";
         FreeLookCamera look = rig.GetComponent<FreeLookCamera>()!;
         look.SetConfig(new Vector3(0f, 1.6f, 0f), 7f);

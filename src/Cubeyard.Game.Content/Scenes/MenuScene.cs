@@ -9,6 +9,7 @@ using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Menu;
 using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Content.Scenes;
@@ -130,7 +131,7 @@ public static class MenuScene
         RectTransform pair = MenuUi.Rect(page.transform, "SettingsAndRegion").Sized(height: 44f);
         MenuUi.Row(pair.gameObject, 12f).childForceExpandWidth = true;
         Button settings = MenuUi.Button(pair, "SettingsButton", "Settings", icon: MenuIcons.gearIcon, fontSize: 19);
-        settings.onClick.AddListener(() => EngineObject.Instantiate(Resources.Load(SettingsPanel.TemplatePath)!, canvas));
+        settings.onClick.AddListener(() => EngineObject.Instantiate(ResourcePaths.Template(SettingsPanel.TemplatePath), canvas));
         Button region = MenuUi.Button(pair, "RegionButton", "Region", icon: MenuIcons.globeIcon, fontSize: 19);
         region.onClick.AddListener(() => main.region_panel.SetActive(true));
         main.region_label = region.GetComponentInChildren<Text>();
@@ -276,14 +277,15 @@ public static class MenuScene
 
         var servers = holder.gameObject.AddComponent<ServerManager>();
         var pages = holder.gameObject.AddComponent<ScrollRectOptimizer>();
-        servers.server_button = Resources.Load(MenuTemplates.ServerButton)!;
+        servers.server_button = ResourcePaths.Template(MenuTemplates.ServerButton);
         servers.button_parent = list.content;
         servers.material_list = MaterialList.From(blocks.materials, blocks.sprites);
         servers.notice = notice;
+        pages.server_manager = servers;
         pages.player_count_text = playersText;
         pages.servers_count_text = serversText;
         pages.scroll_rect = list;
-        pages.switch_button_prefab = Resources.Load(MenuTemplates.PageSwitch)!;
+        pages.switch_button_prefab = ResourcePaths.Template(MenuTemplates.PageSwitch);
         pages.server_button = servers.server_button;
         pages.button_parent = list.content;
         pages.empty_hint = empty.gameObject;

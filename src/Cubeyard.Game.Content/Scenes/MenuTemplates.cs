@@ -4,14 +4,15 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Menu;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Content.Scenes;
 
 /// <summary>The object templates of the menu's lists: a room entry and a page switch bar.</summary>
 public static class MenuTemplates
 {
-    public const string ServerButton = "Menu/ServerButton";
-    public const string PageSwitch = "Menu/PageSwitch";
+    public const string ServerButton = ResourcePaths.ServerButton;
+    public const string PageSwitch = ResourcePaths.PageSwitch;
 
     /// <summary>Widths of the server list's columns, shared by the entries and the list's heading.</summary>
     internal const float IconColumn = 40f, ModeColumn = 170f, PlayersColumn = 96f, FlagColumn = 30f;

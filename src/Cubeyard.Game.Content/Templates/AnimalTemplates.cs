@@ -6,6 +6,7 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Game.Content.Art;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Content.Templates;
@@ -20,7 +21,7 @@ namespace Cubeyard.Game.Content.Templates;
 /// </summary>
 public static class AnimalTemplates
 {
-    public const string HorsePath = "Vehicles/VehicleHorse", PigPath = "Vehicles/VehiclePig", ChickenPath = "Vehicles/VehicleChicken";
+    public const string HorsePath = ResourcePaths.Horse, PigPath = ResourcePaths.Pig, ChickenPath = ResourcePaths.Chicken;
 
     /// <summary>
     /// One animal: its model, seats, walking speed in units per second, the size of its controller's

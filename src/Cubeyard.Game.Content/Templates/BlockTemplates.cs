@@ -18,8 +18,8 @@ namespace Cubeyard.Game.Content.Templates;
 /// </summary>
 public static class BlockTemplates
 {
-    public const string BreakEffect = "Particle/BlockParticle";
-    public const string BreakPiece = "Particle/BlockPiece";
+    public const string BreakEffect = ResourcePaths.BlockBreakEffect;
+    public const string BreakPiece = ResourcePaths.BlockBreakPiece;
 
     /// <summary>How far a preview's trigger stays inside its shape, so touching a neighbour is not an overlap.</summary>
     public const float PreviewInset = 0.05f;

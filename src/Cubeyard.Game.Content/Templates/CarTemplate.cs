@@ -21,7 +21,7 @@ namespace Cubeyard.Game.Content.Templates;
 /// </summary>
 public static class CarTemplate
 {
-    public const string Path = "Vehicles/VehicleCar";
+    public const string Path = ResourcePaths.Car;
 
     /// <summary>Kilograms. Heavy enough that full throttle on the driven pair stays within the tyres' grip in a straight line.</summary>
     public const float Mass = 1500f;
@@ -113,8 +113,8 @@ public static class CarTemplate
         root.AddComponent<RDX_RigidStabilizer>();
 
         RDX_Audio_Network audio = root.AddComponent<RDX_Audio_Network>();
-        audio.engineOn = Resources.Load<AudioClip>(ArtPaths.Sound(GameSounds.EngineLoop));
-        audio.engineOff = Resources.Load<AudioClip>(ArtPaths.Sound(GameSounds.EngineIdle));
+        audio.engineOn = ResourcePaths.Asset<AudioClip>(ResourcePaths.Sound(GameSounds.EngineLoop));
+        audio.engineOff = ResourcePaths.Asset<AudioClip>(ResourcePaths.Sound(GameSounds.EngineIdle));
 
         Animator animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = SteeringController(parts);

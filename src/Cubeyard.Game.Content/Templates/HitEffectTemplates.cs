@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Rendering;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Content.Templates;
 
@@ -11,8 +12,8 @@ namespace Cubeyard.Game.Content.Templates;
 /// </summary>
 public static class HitEffectTemplates
 {
-    public const string GunPath = "Particle/HitGun";
-    public const string PickaxePath = "Particle/HitPickaxe";
+    public const string GunPath = ResourcePaths.GunHitEffect;
+    public const string PickaxePath = ResourcePaths.PickaxeHitEffect;
 
     public static void Register(GameEngine engine)
     {

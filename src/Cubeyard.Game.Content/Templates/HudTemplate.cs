@@ -141,7 +141,7 @@ public static class HudTemplate
     {
         Button settings = MenuUi.Button(parent, "SettingsButton", "Settings", icon: MenuIcons.gearIcon, fontSize: 18);
         ((RectTransform)settings.transform).At(new Vector2(1f, 1f), new Vector2(Network.OfflineMode ? -232f : -372f, -16f), new Vector2(132f, 40f));
-        settings.onClick.AddListener(() => EngineObject.Instantiate(Resources.Load(SettingsPanel.TemplatePath)!));
+        settings.onClick.AddListener(() => EngineObject.Instantiate(ResourcePaths.Template(SettingsPanel.TemplatePath)));
     }
 
     private static GameObject Hidden(RectTransform rt) => Hidden(rt.gameObject);
@@ -396,7 +396,7 @@ public static class HudTemplate
             BuildType type = Shapes[i];
             RectTransform rt = HudKit.Node(panel, "Shape" + type, new Vector2(0.5f, 0.5f), Vector2.zero, grid.cellSize);
             Button button = HudKit.Button(rt, null);
-            Image picture = HudKit.Image(rt, "Picture", Resources.Load<Engine.Rendering.Sprite>(ArtPaths.ShapeIcon(type, 0)), Color.white);
+            Image picture = HudKit.Image(rt, "Picture", ResourcePaths.Asset<Engine.Rendering.Sprite>(ResourcePaths.ShapeIcon(type, 0)), Color.white);
             HudKit.Stretch(picture.rectTransform, 4f);
             picture.preserveAspect = true;
             picture.raycastTarget = false;

@@ -10,7 +10,7 @@ namespace Cubeyard.Game.Content.Templates;
 /// <summary>
 /// The item icons "Icons/" + item name: a block shows its material's picture; everything else is
 /// its model, drawn by the window from a small template under "IconModels/". The block panel's shape
-/// pictures (<see cref="ArtPaths.ShapeIcon"/>) are boxes of the shape's size in each block material,
+/// pictures (<see cref="ResourcePaths.ShapeIcon"/>) are boxes of the shape's size in each block material,
 /// drawn only once shown.
 /// </summary>
 public static class IconTemplates
@@ -27,7 +27,7 @@ public static class IconTemplates
     {
         ArtLibrary art = ArtLibrary.Of(engine)!;
         var t = engine.Templates;
-        for (int i = 0; i < BlockNames.Length; i++) t.RegisterAsset("Icons/" + BlockNames[i], art.blocks.sprites[i]);
+        for (int i = 0; i < BlockNames.Length; i++) t.RegisterAsset(ResourcePaths.Icon(BlockNames[i]), art.blocks.sprites[i]);
 
         Model(engine, art, "CreativeMenu", root => MenuCubes(root, art));
         Model(engine, art, "PickAxe", root => HeldModels.BuildPickaxe(Turned(root, new Vector3(0, 90, -40))));
@@ -59,7 +59,7 @@ public static class IconTemplates
                     r.mesh = mesh;
                     r.material = look;
                 });
-                t.RegisterAsset(ArtPaths.ShapeIcon(type, material), Sprite.RenderedFrom("Shape " + type + " " + material, path));
+                t.RegisterAsset(ResourcePaths.ShapeIcon(type, material), Sprite.RenderedFrom("Shape " + type + " " + material, path));
             }
         }
     }
@@ -72,7 +72,7 @@ public static class IconTemplates
             ArtLibrary.Lend(art);
             build(root);
         });
-        engine.Templates.RegisterAsset("Icons/" + item, Sprite.RenderedFrom(item, path));
+        engine.Templates.RegisterAsset(ResourcePaths.Icon(item), Sprite.RenderedFrom(item, path));
     }
 
     private static Transform Turned(GameObject root, Vector3 euler)

@@ -9,6 +9,7 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Content.Templates;
@@ -20,8 +21,8 @@ namespace Cubeyard.Game.Content.Templates;
 /// </summary>
 public static class MechanismTemplates
 {
-    public const string DoorPath = "Mechanism/MechanismDoor";
-    public const string SignPath = "Mechanism/MechanismSign";
+    public const string DoorPath = ResourcePaths.Door;
+    public const string SignPath = ResourcePaths.Sign;
 
     /// <summary>The plate colours a sign can take, in the order of the sign panel's buttons.</summary>
     public static readonly Color[] SignColors =

@@ -6,6 +6,7 @@ using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Inventory;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Content.Templates;
@@ -15,7 +16,7 @@ public static class OtherTemplates
 {
     public const string CreativeSlotPath = CreativeMenu.SlotTemplate;
     public const string MessageBoxPath = ChatManager.LineTemplate;
-    public const string FreeCameraPath = "Other/FreeCamera";
+    public const string FreeCameraPath = ResourcePaths.FreeCamera;
 
     public static void Register(GameEngine engine)
     {

@@ -6,6 +6,7 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Content.Templates;
@@ -17,7 +18,7 @@ namespace Cubeyard.Game.Content.Templates;
 /// </summary>
 public static class PlayerListHud
 {
-    public const string RowTemplate = "Other/PlayerListButton";
+    public const string RowTemplate = ResourcePaths.PlayerListRow;
     internal const float RowHeight = 44f;
 
     public static void Register(GameEngine engine) => engine.Templates.Register(RowTemplate, BuildRow, typeof(RectTransform));
@@ -28,7 +29,7 @@ public static class PlayerListHud
         RectTransform holder = MenuUi.Rect(hud, "PlayerList").Fill();
         holder.gameObject.AddComponent<NetworkView>();
         var list = holder.gameObject.AddComponent<PlayerList>();
-        list.player_button = Resources.Load(RowTemplate)!;
+        list.player_button = ResourcePaths.Template(RowTemplate);
 
         Button open = MenuUi.Button(holder, "PlayersButton", "Players", icon: MenuIcons.personIcon, fontSize: 18);
         ((RectTransform)open.transform).At(new Vector2(1f, 1f), new Vector2(-124f, -16f), new Vector2(132f, 40f));

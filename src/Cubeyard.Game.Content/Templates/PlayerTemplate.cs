@@ -12,6 +12,7 @@ using Cubeyard.Game.Combat;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Player;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
 namespace Cubeyard.Game.Content.Templates;
@@ -151,8 +152,8 @@ public static class PlayerTemplate
         weapon.network_weapons = networkWeapons;
         weapon.network_hand_objects = networkHeld;
         weapon.camera = cameraObject;
-        weapon.hit_gun_particle = Resources.Load(HitEffectTemplates.GunPath);
-        weapon.hit_pickaxe_particle = Resources.Load(HitEffectTemplates.PickaxePath);
+        weapon.hit_gun_particle = ResourcePaths.Template(HitEffectTemplates.GunPath);
+        weapon.hit_pickaxe_particle = ResourcePaths.Template(HitEffectTemplates.PickaxePath);
 
         root.AddComponent<RayHelper>().camera = cameraObject.transform;
         view.ObservedComponents = new List<Component> { sync, animation, weapon };

@@ -6,6 +6,7 @@ using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Menu;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 
 namespace Cubeyard.Game.Content.Templates;
@@ -18,9 +19,9 @@ namespace Cubeyard.Game.Content.Templates;
 /// </summary>
 public static class SaveTemplates
 {
-    public const string SavesListPath = "Other/SavesList";
-    public const string LoadButtonPath = "Other/LoadButton";
-    public const string SaveMenuPath = "Other/SaveMenu";
+    public const string SavesListPath = ResourcePaths.SavesList;
+    public const string LoadButtonPath = ResourcePaths.LoadButton;
+    public const string SaveMenuPath = ResourcePaths.SaveMenu;
 
     public const float EntryHeight = 46f;
 
@@ -34,7 +35,7 @@ public static class SaveTemplates
     /// <summary>Puts a save list under <paramref name="parent"/>, anchored and pivoted at <paramref name="anchor"/>.</summary>
     public static SavesList PlaceSavesList(Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        GameObject list = EngineObject.Instantiate(Resources.Load(SavesListPath)!, parent);
+        GameObject list = EngineObject.Instantiate(ResourcePaths.Template(SavesListPath), parent);
         list.name = "SavesList";
         var rt = (RectTransform)list.transform;
         rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
@@ -50,14 +51,14 @@ public static class SaveTemplates
     /// </summary>
     public static SavesList AddSavesList(Transform page, float height)
     {
-        GameObject list = EngineObject.Instantiate(Resources.Load(SavesListPath)!, page);
+        GameObject list = EngineObject.Instantiate(ResourcePaths.Template(SavesListPath), page);
         list.name = "SavesList";
         list.AddComponent<LayoutElement>().preferredHeight = height;
         return list.GetComponent<SavesList>()!;
     }
 
     /// <summary>Adds the save menu to a HUD canvas.</summary>
-    public static void AddSaveMenu(Transform hud) => EngineObject.Instantiate(Resources.Load(SaveMenuPath)!, hud).name = "SaveMenu";
+    public static void AddSaveMenu(Transform hud) => EngineObject.Instantiate(ResourcePaths.Template(SaveMenuPath), hud).name = "SaveMenu";
 
     private static void BuildSavesList(GameObject root)
     {
@@ -82,7 +83,7 @@ public static class SaveTemplates
         message.rectTransform.sizeDelta = new Vector2(-8f, 30f);
         message.rectTransform.anchoredPosition = Vector2.zero;
 
-        list.button = Resources.Load(LoadButtonPath);
+        list.button = ResourcePaths.Template(LoadButtonPath);
         list.parent_button = scroll.content;
         list.message = message;
         list.empty_hint = hint.gameObject;

@@ -17,7 +17,7 @@ namespace Cubeyard.Game.Content.Templates;
 /// </summary>
 public static class SettingsPanel
 {
-    public const string TemplatePath = "Other/SettingsPanel";
+    public const string TemplatePath = ResourcePaths.SettingsPanel;
 
     /// <summary>The graphics entries, lowest first.</summary>
     public static readonly IReadOnlyList<string> graphicsEntries = new[] { "Low", "Medium", "High" };

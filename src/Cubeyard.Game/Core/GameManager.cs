@@ -32,8 +32,8 @@ public sealed class GameManager : NetworkBehaviour
         public WeaponManager? weapon_manager;
     }
 
-    public const string PlayerTemplate = "MyPlayer";
-    public const string HudTemplate = "PlayerCanvas";
+    public const string PlayerTemplate = ResourcePaths.Player;
+    public const string HudTemplate = ResourcePaths.Hud;
 
     private static readonly EngineLocal<GameManager?> instance = new();
 
@@ -56,7 +56,7 @@ public sealed class GameManager : NetworkBehaviour
     protected override void Awake()
     {
         instance.Value = this;
-        ObjectTemplate template = Resources.Load(HudTemplate) ?? throw new InvalidOperationException($"The template \"{HudTemplate}\" is missing.");
+        ObjectTemplate template = ResourcePaths.Template(HudTemplate);
         hud = Instantiate(template);
     }
 
@@ -82,7 +82,7 @@ public sealed class GameManager : NetworkBehaviour
     public void SpawnSingleModPlayer(Vector3 position, Quaternion rotation)
     {
         Hud.Panels?.SetGuiState(GuiState.Main);
-        player = Instantiate(Resources.Load(PlayerTemplate)!, position, rotation);
+        player = Instantiate(ResourcePaths.Template(PlayerTemplate), position, rotation);
         scene_camera?.SetActive(false);
         FillPlayerData();
     }

@@ -39,7 +39,7 @@ public sealed class Item
         this.name = name;
         this.id = id;
         this.type = type;
-        icon = Resources.Load<Sprite>("Icons/" + name);
+        icon = Resources.Load<Sprite>(ResourcePaths.Icon(name));
     }
 
     public bool isEmpty => name is null;

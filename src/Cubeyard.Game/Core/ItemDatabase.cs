@@ -14,8 +14,12 @@ public sealed class ItemDatabase : Behaviour
 {
     public readonly List<Item> items = new();
 
-    protected override void Awake()
+    protected override void Awake() => items.AddRange(Catalogue());
+
+    /// <summary>Every item, in catalogue order; each looks up its icon as it is made.</summary>
+    public static List<Item> Catalogue()
     {
+        var items = new List<Item>();
         items.Add(Item.Plain("CreativeMenu", 0, ItemType.Other));
         items.Add(Item.Weapon("PickAxe", 100, 1, 0, 0, 0, ItemType.Weapon));
         items.Add(Item.Weapon("Sword", 101, 2, 0, 0, 0, ItemType.Weapon));
@@ -36,6 +40,7 @@ public sealed class ItemDatabase : Behaviour
         for (int i = 0; i < blocks.Length; i++) items.Add(Item.Block(blocks[i], 1000 + i, ItemType.Block, i));
         // The car came after the first catalogue; it goes last so that every earlier entry keeps its place.
         items.Add(Item.Plain("VehicleCar", 503, ItemType.Vehicle));
+        return items;
     }
 
     /// <summary>The first entry with the number, or null.</summary>

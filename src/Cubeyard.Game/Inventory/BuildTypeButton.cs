@@ -18,6 +18,6 @@ public sealed class BuildTypeButton : Behaviour
     /// <summary>Shows the shape in block material <paramref name="material"/>.</summary>
     public void ShowMaterial(int material)
     {
-        if (picture is not null && Resources.Load<Sprite>(ArtPaths.ShapeIcon(type, material)) is { } sprite) picture.sprite = sprite;
+        if (picture is not null && Resources.Load<Sprite>(ResourcePaths.ShapeIcon(type, material)) is { } sprite) picture.sprite = sprite;
     }
 }

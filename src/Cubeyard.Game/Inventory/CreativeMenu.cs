@@ -17,7 +17,7 @@ namespace Cubeyard.Game.Inventory;
 /// </summary>
 public sealed class CreativeMenu : Behaviour
 {
-    public const string SlotTemplate = "Other/CreativeSlot";
+    public const string SlotTemplate = ResourcePaths.CreativeSlot;
     public const float ButtonInterval = 0.02f;
 
     public GameObject? menu;
@@ -56,7 +56,7 @@ public sealed class CreativeMenu : Behaviour
     {
         Category page = categories[index];
         page.generate_finish = true;
-        ObjectTemplate template = Resources.Load(SlotTemplate)!;
+        ObjectTemplate template = ResourcePaths.Template(SlotTemplate);
         var wait = new WaitForSeconds(ButtonInterval);
         for (int n = page.start_id; n < page.end_id; n++)
         {

@@ -35,8 +35,6 @@ public sealed class ScrollRectOptimizer : NetworkBehaviour
     // when the panel opens is taken again once the counters arrive.
     private bool refreshWhenCounted;
 
-    protected override void Awake() => server_manager = GetComponent<ServerManager>()!;
-
     protected override void OnEnable()
     {
         UpdateRoomList();

@@ -7,7 +7,7 @@ namespace Cubeyard.Game.Menu;
 public sealed class ScrollRectOptimizerButton : Behaviour
 {
     public Text count_rooms = null!;
-    public ScrollRectOptimizer optimizer = null!;
+    public ScrollRectOptimizer optimizer { get; private set; } = null!;
 
     public void Setup(string label, ScrollRectOptimizer optimizer)
     {

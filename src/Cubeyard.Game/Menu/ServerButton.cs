@@ -15,8 +15,8 @@ public sealed class ServerButton : Behaviour
     public GameObject password_icon = null!;
     public GameObject pvp_icon = null!;
     public Image block_icon = null!;
-    public ServerManager server_manager = null!;
-    public RoomInfo room = null!;
+    public ServerManager server_manager { get; private set; } = null!;
+    public RoomInfo room { get; private set; } = null!;
 
     /// <summary>The mode's label: "CreativeFree", "CreativePrivate" or "PvP10x10".</summary>
     public static string ModeLabel(int mode) => mode switch

@@ -28,7 +28,7 @@ public sealed partial class MiniGameManager
     public const int SwordItem = 101, PistolItem = 104, PistolReserve = 6, AppleItem = 400, AppleAmount = 10;
 
     /// <summary>The template of the death camera <see cref="OnPlayerDeath"/> creates.</summary>
-    public const string FreeCameraTemplate = "Other/FreeCamera";
+    public const string FreeCameraTemplate = ResourcePaths.FreeCamera;
     /// <summary>The scene the round's end returns to.</summary>
     public const string MenuScene = "Menu";
 
@@ -160,7 +160,7 @@ public sealed partial class MiniGameManager
 
     /// <summary>A free camera of this client only, at the position and turned by the Euler angles in degrees.</summary>
     public void OnPlayerDeath(Vector3 position, float x, float y, float z)
-        => Instantiate(Resources.Load(FreeCameraTemplate)!, position, Quaternion.Euler(x, y, z));
+        => Instantiate(ResourcePaths.Template(FreeCameraTemplate), position, Quaternion.Euler(x, y, z));
 
     /// <summary>Brings the local player back at once at its side's waiting spawn, with its side.</summary>
     public void OnPlayerDeathBeforeGameStated()

@@ -72,10 +72,10 @@ public sealed class SaveManagerOld : Behaviour
             return;
         }
         if (!LegacySaveFile.TryLoad(save_name, out LegacyWorld world, out _)) return;
-        foreach (LegacyObject o in world.blocks) Create("Blocks/" + o.name, o);
-        foreach (LegacyObject o in world.vehicles) Create("Vehicles/" + o.name, o);
+        foreach (LegacyObject o in world.blocks) Create(ResourcePaths.Block(o.name), o);
+        foreach (LegacyObject o in world.vehicles) Create(ResourcePaths.Vehicle(o.name), o);
         foreach (LegacyObject o in world.mechanisms)
-            if (Create("Mechanism/" + o.name, o)?.GetComponent<Mechanism>() is { } m) m.save_active = o.active;
+            if (Create(ResourcePaths.Mechanism(o.name), o)?.GetComponent<Mechanism>() is { } m) m.save_active = o.active;
     }
 
     private static GameObject? Create(string path, LegacyObject o)

@@ -1,3 +1,5 @@
+using Cubeyard.Game.Shared;
+
 namespace Cubeyard.Game.Persist;
 
 /// <summary>
@@ -30,9 +32,9 @@ public static class SavedObjectNames
 
     internal static string? TemplatePath(SavedObjectKind kind, string elementName) => kind switch
     {
-        SavedObjectKind.Block => "Blocks/" + elementName,
-        SavedObjectKind.Vehicle => "Vehicles/" + elementName,
-        SavedObjectKind.Mechanism => "Mechanism/" + elementName,
+        SavedObjectKind.Block => ResourcePaths.Block(elementName),
+        SavedObjectKind.Vehicle => ResourcePaths.Vehicle(elementName),
+        SavedObjectKind.Mechanism => ResourcePaths.Mechanism(elementName),
         _ => null,
     };
 }

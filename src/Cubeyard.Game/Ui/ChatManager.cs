@@ -24,7 +24,7 @@ namespace Cubeyard.Game.Ui;
 /// </summary>
 public sealed class ChatManager : NetworkBehaviour, IHudChat
 {
-    public const string LineTemplate = "Other/message_box";
+    public const string LineTemplate = ResourcePaths.ChatLine;
 
     public const string IncorrectSymbolWarning = "IncorrectSymbol (<)";
 
@@ -100,7 +100,7 @@ public sealed class ChatManager : NetworkBehaviour, IHudChat
     private void Show(string text, Color? color)
     {
         Transform? parent = GuiManager.Current?.chat;
-        GameObject line = Instantiate(Resources.Load(LineTemplate)!, parent!);
+        GameObject line = Instantiate(ResourcePaths.Template(LineTemplate), parent!);
         line.transform.localScale = Vector3.one;
         Text? label = line.GetComponentInChildren<Text>();
         if (label is not null)

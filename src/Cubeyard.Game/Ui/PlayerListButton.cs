@@ -12,8 +12,8 @@ public sealed class PlayerListButton : Behaviour
     public Text player_name = null!;
     public GameObject kick_button = null!;
     public GameObject crown_icon = null!;
-    public PlayerList player_list = null!;
-    public Engine.Networking.Player player = null!;
+    public PlayerList player_list { get; private set; } = null!;
+    public Engine.Networking.Player player { get; private set; } = null!;
     public string cur_name = "";
     public bool is_creator;
 

@@ -27,7 +27,7 @@ namespace Cubeyard.Game.Vehicles;
 /// </summary>
 public sealed class VehicleManager : NetworkBehaviour
 {
-    public const string TemplateFolder = "Vehicles/";
+    public const string TemplateFolder = ResourcePaths.VehicleFolder;
     public const string SitButton = "Sit";
     public const float SpawnCooldownSeconds = 1.2f;
     public const float BoardingDistance = 8f;
@@ -150,7 +150,7 @@ public sealed class VehicleManager : NetworkBehaviour
     /// <summary>Single play: a local copy of the vehicle's template.</summary>
     public void SpawnVehicleOfflineMod(string name, Vector3 position, Quaternion rotation)
     {
-        if (Resources.Load(TemplateFolder + name) is { } template) Instantiate(template, position, rotation);
+        Instantiate(ResourcePaths.Template(TemplateFolder + name), position, rotation);
     }
 
     private IEnumerator SpawnCooldown()

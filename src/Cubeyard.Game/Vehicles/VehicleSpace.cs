@@ -2,6 +2,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Vehicles;
 
@@ -31,7 +32,7 @@ public sealed record VehicleSpace(Vector3 size)
     private static readonly int solidMask = ~((1 << GameLayers.Preview) | (1 << GameLayers.FirstPerson) | (1 << GameLayers.Debris));
     private static readonly int sightMask = solidMask & ~(1 << GameLayers.Player);
 
-    public static string PathOf(string templatePath) => templatePath + "/Space";
+    public static string PathOf(string templatePath) => ResourcePaths.VehicleSpace(templatePath);
 
     /// <summary>The space registered for the template at <paramref name="templatePath"/>, or a unit box.</summary>
     public static VehicleSpace Of(string templatePath) => Resources.Load<VehicleSpace>(PathOf(templatePath)) ?? new VehicleSpace(Vector3.one);

@@ -3,6 +3,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Templates;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.World;
 
@@ -14,7 +15,7 @@ namespace Cubeyard.Game.World;
 public sealed class Block : Behaviour
 {
     public const string Tag = "Block";
-    public const string BreakEffect = "Particle/BlockParticle";
+    public const string BreakEffect = ResourcePaths.BlockBreakEffect;
 
     public float hp = 100f;
     public bool destroyed;
@@ -65,7 +66,7 @@ public sealed class Block : Behaviour
     protected override void OnDestroy()
     {
         if (!destroyed || !gameObject.scene.isLoaded || BuildManager.Current is null) return;
-        GameObject effect = Instantiate(Resources.Load(BreakEffect)!, transform.position, transform.rotation);
+        GameObject effect = Instantiate(ResourcePaths.Template(BreakEffect), transform.position, transform.rotation);
         effect.GetComponent<DestoyBlockParticle>()!.SetSettings(block_texture, transform, block_points);
     }
 }

@@ -31,12 +31,7 @@ public sealed class BuildManager : NetworkBehaviour
     public const float PlaceCooldown = 0.2f;
 
     /// <summary>The preview templates, in <see cref="BuildType"/> order.</summary>
-    public static readonly string[] PreviewTemplates =
-    {
-        "VisualObjects/Visual1x2", "VisualObjects/Visual2x1", "VisualObjects/Visual2x1x2", "VisualObjects/Visual2x2",
-        "VisualObjects/Visual4x2", "VisualObjects/Visual4x2x2", "VisualObjects/Visual4x1", "VisualObjects/Visualx4x1x4x",
-        "VisualObjects/VisualDoor", "VisualObjects/VisualSign",
-    };
+    public static readonly IReadOnlyList<string> PreviewTemplates = ResourcePaths.Previews;
 
     private static readonly EngineLocal<BuildManager?> instance = new();
 
@@ -71,7 +66,7 @@ public sealed class BuildManager : NetworkBehaviour
         build_layer_mask = BuildLayerMask;
         foreach (string path in PreviewTemplates)
         {
-            GameObject preview = Instantiate(Resources.Load(path) ?? throw new InvalidOperationException($"The preview \"{path}\" is missing."));
+            GameObject preview = Instantiate(ResourcePaths.Template(path));
             foreach (MeshRenderer r in preview.GetComponentsInChildren<MeshRenderer>(true)) r.material = material;
             visual_block.Add(preview.GetComponent<VisualBlock>()!);
             preview.SetActive(false);
@@ -216,10 +211,10 @@ public sealed class BuildManager : NetworkBehaviour
     {
         if (IsMechanism(type))
         {
-            Instantiate(Resources.Load(MechanismPath(name))!, position, rotation);
+            Instantiate(ResourcePaths.Template(MechanismPath(name)), position, rotation);
             return;
         }
-        GameObject block = Instantiate(Resources.Load(BlockPath(name))!, position, rotation);
+        GameObject block = Instantiate(ResourcePaths.Template(BlockPath(name)), position, rotation);
         block.GetComponent<Block>()!.block_texture = texture;
     }
 
@@ -254,7 +249,7 @@ public sealed class BuildManager : NetworkBehaviour
         else Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture });
     }
 
-    public static string BlockPath(string name) => "Blocks/" + name;
+    public static string BlockPath(string name) => ResourcePaths.Block(name);
 
-    public static string MechanismPath(string name) => "Mechanism/" + name;
+    public static string MechanismPath(string name) => ResourcePaths.Mechanism(name);
 }

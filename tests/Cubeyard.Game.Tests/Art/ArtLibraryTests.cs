@@ -16,7 +16,7 @@ public class ArtLibraryTests
         using var host = new TestHost();
         ArtLibrary art = ArtLibrary.Register(host.engine);
 
-        Assert.Same(art.blocks, Resources.Load<BlockMaterials>(ArtPaths.BlockMaterialList));
+        Assert.Same(art.blocks, Resources.Load<BlockMaterials>(ResourcePaths.BlockMaterialList));
         for (int i = 0; i < 16; i++)
         {
             Assert.Same(art.blocks.textures[i], Resources.Load<Texture2D>("Textures/Blocks/" + i));

@@ -323,6 +323,6 @@ public class ShapeKeysTests
         game.Step();
         int material = item - 1000;
         foreach (BuildTypeButton shape in game.hotbar.block_panel!.GetComponentsInChildren<BuildTypeButton>())
-            Assert.Same(Resources.Load<Sprite>(ArtPaths.ShapeIcon(shape.type, material)), shape.picture!.sprite);
+            Assert.Same(Resources.Load<Sprite>(ResourcePaths.ShapeIcon(shape.type, material)), shape.picture!.sprite);
     }
 }

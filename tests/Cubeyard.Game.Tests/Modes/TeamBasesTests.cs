@@ -34,7 +34,7 @@ public sealed class TeamBasesTests
             Transform wait = setup.spawns_point[team == Team.blue ? 0 : 1];
             Transform otherWait = setup.spawns_point[team == Team.blue ? 1 : 0];
             GameObject bases = GameObject.Find(name)!;
-            IReadOnlyList<Material> bricks = Resources.Load<BlockMaterials>(ArtPaths.BlockMaterialList)!.materials;
+            IReadOnlyList<Material> bricks = Resources.Load<BlockMaterials>(ResourcePaths.BlockMaterialList)!.materials;
             MeshRenderer[] parts = bases.GetComponentsInChildren<MeshRenderer>();
             Assert.Contains(parts, r => r.material == bricks[own]);
             Assert.DoesNotContain(parts, r => r.material == bricks[other]);
