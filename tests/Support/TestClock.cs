@@ -8,8 +8,6 @@ namespace Cubeyard.Tests.Support;
 /// </summary>
 public sealed class TestClock : IClock
 {
-    private double seconds;
-
     /// <param name="frameTime">Seconds one frame of the test room lasts, for the service and every client.</param>
     /// <param name="start">Seconds the clock reads before the first frame.</param>
     public TestClock(float frameTime = 1f / 60f, double start = 0)
@@ -19,6 +17,9 @@ public sealed class TestClock : IClock
     }
 
     public float frameTime { get; }
+
+    /// <summary>Seconds the clock reads; a test may set it to jump ahead.</summary>
+    public double seconds { get; set; }
 
     // The nudge keeps a whole number of frames that add up to whole milliseconds from reading one short.
     public long ElapsedMilliseconds => (long)(seconds * 1000.0 + 1e-6);

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Env;
 using Cubeyard.Server.Hosting;
+using Cubeyard.Tests.Support;
 using static Cubeyard.Game.Tests.Env.SkyKit;
 
 namespace Cubeyard.Game.Tests.Env;
@@ -12,7 +13,7 @@ namespace Cubeyard.Game.Tests.Env;
 public sealed class SkyCycleTests : IDisposable
 {
     private readonly TestHost host = new();
-    private readonly TestClock clock = new();
+    private readonly TestClock clock = NewClock();
 
     public void Dispose() => host.Dispose();
 
@@ -31,12 +32,12 @@ public sealed class SkyCycleTests : IDisposable
     public void The_phase_follows_the_time_into_the_cycle(float intoCycle, bool isDay, bool isNight)
     {
         SkyManager3 sky = AddSky(clock);
-        double start = clock.now;
+        double start = clock.seconds;
         Run(host, clock, 0.1f);
         Assert.InRange(sky.CurrentTime, 0f, 0.2f);
         Assert.True(sky.day);
 
-        clock.now = start + intoCycle;
+        clock.seconds = start + intoCycle;
         host.Step(2, FrameTime);
         Assert.InRange(sky.CurrentTime, intoCycle - 0.05f, intoCycle + 0.05f);
         Assert.Equal((isDay, isNight), (sky.day, sky.night));
@@ -47,7 +48,7 @@ public sealed class SkyCycleTests : IDisposable
     {
         SkyManager3 sky = AddSky(clock);
         Run(host, clock, 0.1f);
-        clock.now += Nightfall;
+        clock.seconds += Nightfall;
         // Ten steps of 0.5 seconds plus a frame each: well under way at 2.5 seconds, not done at 4.6, done by 6.
         Run(host, clock, 2.5f);
         Assert.True(sky.night);
@@ -64,9 +65,9 @@ public sealed class SkyCycleTests : IDisposable
     public void With_a_dusk_look_the_evening_shows_it_between_the_day_and_the_night()
     {
         SkyManager3 sky = AddSky(clock, dusk);
-        double start = clock.now;
+        double start = clock.seconds;
         Run(host, clock, 0.1f);
-        clock.now = start + Evening - 1f;
+        clock.seconds = start + Evening - 1f;
         Run(host, clock, 0.5f);
         Assert.Equal((true, false, false), (sky.day, sky.dusk, sky.night));
 
@@ -74,7 +75,7 @@ public sealed class SkyCycleTests : IDisposable
         Assert.Equal((false, true, false), (sky.day, sky.dusk, sky.night));
         Assert.True(Shows(sky, dusk, 0f), Describe(sky));
 
-        clock.now = start + Nightfall;
+        clock.seconds = start + Nightfall;
         Run(host, clock, 6f);
         Assert.Equal((false, false, true), (sky.day, sky.dusk, sky.night));
         Assert.True(Shows(sky, night, 2f), Describe(sky));
@@ -86,9 +87,9 @@ public sealed class SkyCycleTests : IDisposable
         OfflineService.Install();
         Network.OfflineMode = true;
         SkyManager3 sky = AddSky(clock);
-        double start = clock.now;
+        double start = clock.seconds;
         Run(host, clock, 0.1f);
-        clock.now = start + 590f;
+        clock.seconds = start + 590f;
         Run(host, clock, 8f);
         Assert.True(Shows(sky, night, 2f), Describe(sky));
 
@@ -112,10 +113,10 @@ public sealed class SkyCycleTests : IDisposable
         using var scene = new TestHost(SettingsKit.Setup);
         scene.LoadScene(SettingsKit.SceneName);
         SkyManager3 sky = EngineObject.FindObjectOfType<SkyManager3>()!;
-        sky.clock = () => clock.now;
-        double start = clock.now;
+        sky.clock = () => clock.seconds;
+        double start = clock.seconds;
         Run(scene, clock, 0.1f);
-        clock.now = start + at - 10f;
+        clock.seconds = start + at - 10f;
         Run(scene, clock, 9.5f);
         // Each look fades in from the one before it: day, dusk, night and the day again.
         (SkyParam before, float beforeStars, SkyParam after, float afterStars) = look switch
@@ -134,7 +135,7 @@ public sealed class SkyCycleTests : IDisposable
     {
         SkyManager3 sky = AddSky(clock);
         Run(host, clock, 0.1f);
-        clock.now += Nightfall;
+        clock.seconds += Nightfall;
         Run(host, clock, 6f);
         Assert.True(Shows(sky, night, 2f), Describe(sky));
         // A second night fade would start again from no stars.

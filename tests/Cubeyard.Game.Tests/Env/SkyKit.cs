@@ -8,13 +8,6 @@ using Cubeyard.Tests.Support;
 
 namespace Cubeyard.Game.Tests.Env;
 
-/// <summary>A room clock the test moves by hand, shared by every client of a test.</summary>
-internal sealed class TestClock
-{
-    /// <summary>Far from 0, so a cycle that starts at 0 has long ended and every sky starts its own.</summary>
-    public double now = 10_000;
-}
-
 /// <summary>
 /// Skies with a 600-second cycle, night from 400 seconds (with a dusk look, evening from 360) and
 /// fades of 10 steps of 0.5 seconds, on a test clock.
@@ -23,6 +16,9 @@ internal static class SkyKit
 {
     public const float Cycle = 600f, Evening = 360f, Nightfall = 400f, Steps = 10f, StepSeconds = 0.5f;
     public const float FrameTime = 1f / 60f;
+
+    /// <summary>The room clock the skies read, moved by hand and shared by every client of a test; far from 0, so a cycle that starts at 0 has long ended and every sky starts its own.</summary>
+    public static TestClock NewClock() => new(FrameTime, start: 10_000);
 
     public static readonly SkyParam day = SceneEnvironment.Day(), night = SceneEnvironment.Night(), dusk = SceneEnvironment.Dusk();
 
@@ -43,7 +39,7 @@ internal static class SkyKit
         sky.night_param = night;
         sky.dusk_param = duskLook;
         sky.dusk_time = Evening;
-        sky.clock = () => clock.now;
+        sky.clock = () => clock.seconds;
         go.SetActive(true);
         return sky;
     }
@@ -54,7 +50,7 @@ internal static class SkyKit
         int frames = (int)MathF.Ceiling(seconds / FrameTime);
         for (int i = 0; i < frames; i++)
         {
-            clock.now += FrameTime;
+            clock.Advance();
             host.Step(1, FrameTime);
         }
     }
@@ -64,7 +60,7 @@ internal static class SkyKit
         int frames = (int)MathF.Ceiling(seconds / FrameTime);
         for (int i = 0; i < frames; i++)
         {
-            clock.now += FrameTime;
+            clock.Advance();
             net.Step();
         }
     }

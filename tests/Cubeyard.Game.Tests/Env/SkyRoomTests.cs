@@ -11,7 +11,7 @@ namespace Cubeyard.Game.Tests.Env;
 public sealed class SkyRoomTests : IDisposable
 {
     private readonly NetworkTestRoom net = new();
-    private readonly TestClock clock = new();
+    private readonly TestClock clock = NewClock();
     private readonly TestHost ann, ben;
 
     public SkyRoomTests()
@@ -39,7 +39,7 @@ public sealed class SkyRoomTests : IDisposable
     [InlineData(100f, false, false)]
     public void A_client_joining_mid_cycle_snaps_to_its_phase_except_just_after_nightfall(float intoCycle, bool nightAtOnce, bool nightLater)
     {
-        SetRoomProperties(ann, new PropertyTable { [SkyManager3.StartTimeKey] = (float)(clock.now - intoCycle) });
+        SetRoomProperties(ann, new PropertyTable { [SkyManager3.StartTimeKey] = (float)(clock.seconds - intoCycle) });
         SkyManager3 sky = On(ben, () => AddSky(clock));
 
         // A fade would take more than five seconds; a snap shows in the first steps.
@@ -58,7 +58,7 @@ public sealed class SkyRoomTests : IDisposable
     [InlineData(200f, "day", "day")]
     public void With_a_dusk_look_a_client_joining_in_the_evening_snaps_to_the_dusk(float intoCycle, string atOnce, string later)
     {
-        SetRoomProperties(ann, new PropertyTable { [SkyManager3.StartTimeKey] = (float)(clock.now - intoCycle) });
+        SetRoomProperties(ann, new PropertyTable { [SkyManager3.StartTimeKey] = (float)(clock.seconds - intoCycle) });
         SkyManager3 sky = On(ben, () => AddSky(clock, dusk));
         bool ShowsLook(string look) => look switch { "dusk" => Shows(sky, dusk, 0f), "night" => Shows(sky, night, 2f), _ => Shows(sky, day, 0f) };
 
@@ -73,13 +73,13 @@ public sealed class SkyRoomTests : IDisposable
     {
         SkyManager3 sky = On(ben, () => AddSky(clock));
         // The team round's start time and a start time of another type are not the sky's.
-        SetRoomProperties(ann, new PropertyTable { ["StartTime"] = (int)clock.now - 450, [SkyManager3.StartTimeKey] = (int)clock.now - 450 });
+        SetRoomProperties(ann, new PropertyTable { ["StartTime"] = (int)clock.seconds - 450, [SkyManager3.StartTimeKey] = (int)clock.seconds - 450 });
         Run(net, clock, 3f);
         Assert.Equal(0f, sky.CurrentTime);
         Assert.Equal((false, false), (sky.day, sky.night));
         Assert.True(Shows(sky, day, 0f), Describe(sky));
 
-        SetRoomProperties(ann, new PropertyTable { [SkyManager3.StartTimeKey] = (float)clock.now - 450f });
+        SetRoomProperties(ann, new PropertyTable { [SkyManager3.StartTimeKey] = (float)clock.seconds - 450f });
         Run(net, clock, 0.2f);
         Assert.True(Shows(sky, night, 2f), Describe(sky));
     }
@@ -89,7 +89,7 @@ public sealed class SkyRoomTests : IDisposable
     {
         SkyManager3 annSky = On(ann, () => AddSky(clock));
         SkyManager3 benSky = On(ben, () => AddSky(clock));
-        double first = clock.now;
+        double first = clock.seconds;
         net.StepUntil(() => StartIn(ben) is float, what: "the master to share the cycle start");
         Run(net, clock, 0.5f);
         Assert.IsType<float>(StartIn(ann));
@@ -97,11 +97,11 @@ public sealed class SkyRoomTests : IDisposable
         Assert.InRange(benSky.CurrentTime - annSky.CurrentTime, -0.05f, 0.05f);
         Assert.True(Shows(benSky, day, 0f), Describe(benSky));
 
-        clock.now += 400f;
+        clock.seconds += 400f;
         Run(net, clock, 6f);
         Assert.True(Shows(annSky, night, 2f) && Shows(benSky, night, 2f), Describe(benSky));
 
-        clock.now = first + 599.5f;
+        clock.seconds = first + 599.5f;
         Run(net, clock, 1f);
         var second = Assert.IsType<float>(StartIn(ben));
         Assert.InRange(second, (float)first + 599.9f, (float)first + 600.6f);
@@ -123,14 +123,14 @@ public sealed class SkyRoomTests : IDisposable
         net.StepUntil(() => StartIn(ben) is float, what: "the master to share the cycle start");
         float first = (float)StartIn(ben)!;
 
-        clock.now += 300f;
+        clock.seconds += 300f;
         On(ann, () => Network.LeaveRoom());
         net.StepUntil(() => On(ben, () => Network.IsMasterClient), what: "Ben to become master");
         Run(net, clock, 1f);
         Assert.Equal(first, StartIn(ben));
         Assert.InRange(benSky.CurrentTime, 300f, 302f);
 
-        clock.now = first + 600.2f;
+        clock.seconds = first + 600.2f;
         Run(net, clock, 0.2f);
         var next = Assert.IsType<float>(StartIn(ben));
         Assert.InRange(next, first + 600f, first + 600.6f);
