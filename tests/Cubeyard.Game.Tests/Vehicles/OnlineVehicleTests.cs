@@ -43,7 +43,7 @@ public class OnlineVehicleTests
     internal static VH_Car? CarOn(TestHost host) => On(host, () => EngineObject.FindObjectsOfType<VH_Car>().SingleOrDefault());
 
     // Streams go out ten times a second, every few frames.
-    private static void WaitForStream(GameRoom room, Func<bool> condition, string what) => room.net.StepUntil(condition, what: what);
+    private static void WaitForStream(GameRoom room, Func<bool> condition, string what) => room.Until(what, condition);
 
     /// <summary>The client spawns a car (asking the master in the free mode); returns when every client has its copy, parked in front of the spawn.</summary>
     internal static void SpawnCar(GameRoom room, TestHost host)
@@ -100,28 +100,34 @@ public class OnlineVehicleTests
     {
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
         TestHost ann = room[0], bob = room[1];
-        SpawnCar(room, bob);
-        Assert.True(On(ann, () => CarOn(ann)!.networkView.IsRoomView), "the master creates a room car");
-        Assert.Equal(1, On(ann, () => RoomProperties.GetVehiclesCount()));
-
-        Board(room, bob);
-        room.StepUntil(() => !Manager(bob).isBoarding, "Bob's boarding to end");
-        Assert.True(Manager(bob).player_in_vehicle);
-        On(bob, () =>
+        room.Step("Bob spawns a car", () => SpawnCar(room, bob));
+        room.Check("the master made a room car and counted it", () =>
         {
-            VH_Car car = CarOn(bob)!;
-            Assert.True(car.networkView.IsMine);
-            Assert.True(car.IsDriver());
-            Assert.Equal(Network.LocalPlayer.ActorNumber, car.players[0]);
-            Assert.True(VehicleManager.Instance.car_camera!.gameObject.activeSelf);
-            Assert.True(GuiManager.Instance.gui_setup.car_panel!.activeSelf);
+            Assert.True(On(ann, () => CarOn(ann)!.networkView.IsRoomView), "the master creates a room car");
+            Assert.Equal(1, On(ann, () => RoomProperties.GetVehiclesCount()));
+        });
+
+        room.Step("Bob boards", () => Board(room, bob));
+        room.Until("Bob's boarding to end", () => !Manager(bob).isBoarding);
+        room.Check("Bob drives his own copy with the car camera and panel", () =>
+        {
+            Assert.True(Manager(bob).player_in_vehicle);
+            On(bob, () =>
+            {
+                VH_Car car = CarOn(bob)!;
+                Assert.True(car.networkView.IsMine);
+                Assert.True(car.IsDriver());
+                Assert.Equal(Network.LocalPlayer.ActorNumber, car.players[0]);
+                Assert.True(VehicleManager.Instance.car_camera!.gameObject.activeSelf);
+                Assert.True(GuiManager.Instance.gui_setup.car_panel!.activeSelf);
+            });
         });
         WaitForStream(room, () => On(ann, () => CarOn(ann)!.car_audio!.isSoundOn), "Ann to hear the engine start");
 
-        room.Tap(bob, VehicleManager.SitButton);
-        Assert.False(Manager(bob).player_in_vehicle);
+        room.Step("Bob gets out", () => room.Tap(bob, VehicleManager.SitButton));
+        room.Check("Bob is out", () => Assert.False(Manager(bob).player_in_vehicle));
         WaitForStream(room, () => On(ann, () => !CarOn(ann)!.car_audio!.isSoundOn), "Ann to hear the engine stop");
-        Assert.Equal(new[] { 0, 0, 0, 0 }, On(ann, () => CarOn(ann)!.players));
+        room.Check("every seat is free on Ann", () => Assert.Equal(new[] { 0, 0, 0, 0 }, On(ann, () => CarOn(ann)!.players)));
     }
 
     [Fact]
