@@ -297,6 +297,22 @@ public class OnlineVehicleTests
         }
     }
 
+    [Fact]
+    public void A_guests_car_asked_of_the_master_as_the_master_leaves_is_made_by_the_guest_who_takes_over_the_role()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
+        TestHost ann = room[0], bob = room[1];
+        // In one frame: Ann's leave reaches the service just before Bob's request to the master.
+        On(ann, () => Network.LeaveRoom());
+        On(bob, () => VehicleManager.Instance.SpawnVehicle("VehicleCar"));
+        room.StepUntil(() => On(bob, () => Network.IsMasterClient && Network.PlayerList.Length == 1), "Bob to be the master alone");
+        room.StepUntil(() => CarOn(bob) is not null, "Bob's car");
+        room.Step(10);
+        Assert.True(On(bob, () => CarOn(bob)!.networkView.IsRoomView));
+        Assert.Single(On(bob, () => EngineObject.FindObjectsOfType<VH_Car>()));
+        Assert.Equal(1, On(bob, () => RoomProperties.GetVehiclesCount()));
+    }
+
     [Theory]
     [InlineData(GameMode.Creative_Free)]
     [InlineData(GameMode.Creative_Private)]
