@@ -8,7 +8,7 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks chosen on the command line, for example <c>--filter *Frame*</c>; the scenarios
-    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c> and <c>worldsave</c> print their figures.
+    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c> and <c>worldsave</c> print their figures.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -18,6 +18,7 @@ public static class Program
             case "relay": RelayScenario.Run(); break;
             case "latejoin": LateJoinScenario.Run(); break;
             case "network": RelayScenario.Run(); LateJoinScenario.Run(); break;
+            case "soak": SoakScenario.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12); break;
             case "worldsave": WorldSaveScenario.Run(); break;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
         }

@@ -46,18 +46,23 @@ public class AbuseTests
     [Fact]
     public void A_flood_of_connections_that_send_junk_keeps_the_log_to_a_few_lines_a_second()
     {
-        using var f = new ServiceFixture(new ServiceLimits { MaxConnectionsPerAddress = 1000 });
-        // The flood is spread over a second of the service's clock.
+        using var f = new ServiceFixture(new ServiceLimits { MaxConnectionsPerAddress = 1000, HandshakesPerSecond = 1000 });
         for (int i = 0; i < 500; i++)
         {
             new RawClient(f.local.Connect("10.0.0." + i % 200)).SendRaw(new byte[] { 1, 99 });
-            if (i % 50 == 0) f.Wait(100);
+            if (i % 50 == 0) f.Settle(1);
         }
         f.Settle();
         Assert.Equal(0, f.service.ConnectionCount);
-        double seconds = f.clock.ElapsedMilliseconds / 1000.0;
-        // Each connection alone would write three lines (connected, malformed, closed); each level is held to a few lines a second.
-        lock (f.log) Assert.True(f.log.Count <= (Math.Ceiling(seconds) + 1) * 32, $"{f.log.Count} lines in {seconds:F1} s");
+        // Each connection alone would write three lines (connected, malformed, closed); within one second of the
+        // service's clock each level writes a few, and once the second is over one line counts the rest.
+        lock (f.log) Assert.Equal(30, f.log.Count);
+        f.Wait(1000);
+        lock (f.log)
+        {
+            Assert.Contains("(490 more warnings were not logged)", f.log);
+            Assert.Contains("(980 more info lines were not logged)", f.log);
+        }
     }
 
     [Fact]

@@ -14,11 +14,13 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     private List<TransportEvent>? sink;
     private bool finished;
 
-    public UdpClientTransport(string host, int port, int maxIncomingPacketBytes = Protocol.MaxPacketBytes)
+    /// <param name="localAddress">The address to send from; unset, the system chooses (a test may spread clients over 127.0.0.0/8).</param>
+    public UdpClientTransport(string host, int port, int maxIncomingPacketBytes = Protocol.MaxPacketBytes, IPAddress? localAddress = null)
     {
         manager = new LiteNetManager(this);
         UdpSettings.Apply(manager, maxIncomingPacketBytes);
-        manager.Start();
+        if (localAddress is null) manager.Start();
+        else manager.Start(localAddress, IPAddress.IPv6Any, 0);
         try
         {
             peer = manager.Connect(host, port, UdpSettings.ConnectionKey);
