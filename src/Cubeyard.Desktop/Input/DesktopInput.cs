@@ -43,6 +43,9 @@ public sealed class DesktopInput
         if (!Raylib.IsMouseButtonDown(MouseButton.Left)) clickCapturedCursor = false;
         captured = screen.lockState == CursorLockMode.Locked;
 
+        // Keys and the mouse end touch play; a touch (seen by the UI bridge) starts it.
+        if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero)
+            input.lastInputWasTouch = false;
         bool keys = focused && !keyboardTaken;
         foreach (var (axis, negative, positive) in KeyBindings.axes)
         {

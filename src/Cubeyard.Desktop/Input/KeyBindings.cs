@@ -1,3 +1,4 @@
+using Cubeyard.Game.Ui;
 using Raylib_cs;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
@@ -25,6 +26,8 @@ public static class KeyBindings
         ("Use", KeyboardKey.E),
         ("Chat", KeyboardKey.Enter),
         (Hotbar.BuildAgainButton, KeyboardKey.Q),
+        (HudOptions.ControlsButton, KeyboardKey.F1),
+        (HudOptions.FrameTimeButton, KeyboardKey.F3),
         // The legacy save's keys; the game listens to them in developer mode only.
         ("LegacySave", KeyboardKey.V),
         ("LegacyLoad", KeyboardKey.B),

@@ -79,6 +79,8 @@ public sealed class UiInputBridge
         }
         mouseOverUi = mouseInside && events.IsPointerOverGameObject(PointerEventData.MousePointerId);
 
+        // The window library reports a held mouse button as a touch too; only a touch without one is touch play.
+        if (Raylib.GetTouchPointCount() > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left)) engine.Input.lastInputWasTouch = true;
         FeedTouches(events, height);
     }
 

@@ -20,6 +20,9 @@ public sealed class InputRegistry
     private readonly Dictionary<string, float> deviceAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
 
+    /// <summary>Whether the player's last input came from a touch screen rather than keys or a mouse; the window sets it.</summary>
+    public bool lastInputWasTouch { get; set; }
+
     public bool AxisExists(string name) => axes.ContainsKey(name);
 
     internal VirtualAxis? TryGetAxis(string name) => axes.GetValueOrDefault(name);

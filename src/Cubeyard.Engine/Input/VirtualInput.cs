@@ -7,6 +7,9 @@ public static class VirtualInput
 {
     private static InputRegistry Registry => GameEngine.Current.Input;
 
+    /// <summary>Whether the player's last input came from a touch screen (touch play) rather than keys or a mouse.</summary>
+    public static bool lastInputWasTouch { get => Registry.lastInputWasTouch; set => Registry.lastInputWasTouch = value; }
+
     public static bool AxisExists(string name) => Registry.AxisExists(name);
     public static void RegisterVirtualAxis(VirtualAxis axis) => Registry.RegisterAxis(axis);
     public static void UnRegisterVirtualAxis(string name) => Registry.UnregisterAxis(name);

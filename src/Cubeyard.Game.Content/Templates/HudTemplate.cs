@@ -59,33 +59,46 @@ public static class HudTemplate
 
         gui.chat = Chat(t);
         gui.chat_input = ChatLine(t, out gui.chat_button);
-        FrameTime(t);
+        Light(gui.chat_button, GuiManager.ChatButton);
+        var options = root.AddComponent<HudOptions>();
+        options.frame_time = FrameTime(t);
+        var touch = new List<GameObject>();
 
         RectTransform main = HudKit.Full(t, "MainPanel");
         gui.gui_setup.main_panel = main.gameObject;
-        gui.gui_setup.car_panel = Hidden(CarPanel(t));
+        gui.gui_setup.car_panel = Hidden(CarPanel(t, touch));
         RectTransform freeLook = HudKit.Full(t, "FreeLookPanel");
-        LookPad(freeLook, "FreeLookPad");
+        touch.Add(LookPad(freeLook, "FreeLookPad").gameObject);
         LeaveButton(freeLook);
         gui.gui_setup.free_look_panel = Hidden(freeLook);
 
         gui.touch_pad = LookPad(main, "TouchPad");
         gui.touch_pad_fire = LookPad(main, "TouchPadFire");
         gui.touch_pad_fire.enabled = false;
+        touch.Add(gui.touch_pad.gameObject);
+        touch.Add(gui.touch_pad_fire.gameObject);
         // Aiming belongs to the player on foot, over the look pads: the car and the passenger's views have no crosshair.
         gui.crosshair = Crosshair(main);
-        Stick(main);
-        RoundButton(main, "JumpButton", "Jump", new Vector2(-44f, 128f), 104f).AddComponent<HoldButton>().button_name = "Jump";
-        RoundButton(main, "FireButton", "Fire", new Vector2(-44f, 250f), 104f).AddComponent<HoldButton>().button_name = "Fire";
+        touch.Add(Stick(main));
+        foreach (var (name, label, y) in new[] { ("JumpButton", "Jump", 128f), ("FireButton", "Fire", 250f) })
+        {
+            GameObject round = RoundButton(main, name, label, new Vector2(-44f, y), 104f);
+            round.AddComponent<HoldButton>().button_name = label;
+            Light(round, label);
+            touch.Add(round);
+        }
         GameObject rotate = TextButton(main, "RotateButton", "Rotate  [R]", new Vector2(1f, 0f), new Vector2(-170f, 204f), new Vector2(150f, 52f));
         rotate.AddComponent<HoldButton>().button_name = "Rotate";
+        Light(rotate, "Rotate");
         gui.rotate_button = Hidden(rotate);
         GameObject use = TextButton(main, "MechanismButton", "Use  [E]", new Vector2(0.5f, 0.5f), new Vector2(150f, -60f), new Vector2(140f, 52f));
         use.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.UseMechanismButton());
+        Light(use, "Use");
         gui.mechanism_button = Hidden(use);
         GameObject sit = TextButton(main, "SitButton", SeatButtonLabel.SitText, new Vector2(0.5f, 0.5f), new Vector2(150f, -120f), new Vector2(140f, 52f));
         sit.AddComponent<HoldButton>().button_name = "Sit";
         sit.AddComponent<SeatButtonLabel>().label = sit.GetComponentInChildren<Text>();
+        Light(sit, "Sit");
         gui.sit_down_button = Hidden(sit);
         gui.plate_settings_panel = Hidden(SignPanel(main));
 
@@ -102,16 +115,87 @@ public static class HudTemplate
         SaveTemplates.AddSaveMenu(t);
         SettingsButton(t);
         gui.dead_panel = DeadPanel(t, out gui.respawn_button);
+        options.controls_overlay = ControlsOverlay(t);
+        options.touch_controls = touch.ToArray();
+        foreach (GameObject control in touch) control.SetActive(false);
+    }
+
+    /// <summary>Every key and mouse button of the desktop, as the controls overlay lists them.</summary>
+    public static readonly (string keys, string action)[] Controls =
+    {
+        ("W A S D, arrows", "walk; drive or ride"),
+        ("Mouse", "look around (a click on the world captures it)"),
+        ("Left button", "place, strike or shoot with what is in hand"),
+        ("Space", "jump; twice quickly: fly; respawn"),
+        ("1-8, wheel", "hotbar slot"),
+        ("Shift + 1-8, wheel", "block shape"),
+        ("Q", "the same shape again"),
+        ("R", "turn the block being placed"),
+        ("E", "open a door, write on a sign"),
+        ("F", "get on or off a seat"),
+        ("Shift", "handbrake"),
+        ("Enter", "chat"),
+        ("Esc", "free the cursor for the HUD"),
+        ("F1", "these controls"),
+        ("F2", "screenshot"),
+        ("F3", "frame time"),
+        ("F11", "full screen"),
+        ("V, B", "developer mode: legacy save and load"),
+    };
+
+    /// <summary>The controls overlay: every key in two columns, over the middle of the view, with a button that shuts it; it takes no press but its button's.</summary>
+    private static GameObject ControlsOverlay(Transform parent)
+    {
+        const float rowHeight = 30f, keyWidth = 150f, columnWidth = 420f;
+        int perColumn = (Controls.Length + 1) / 2;
+        RectTransform panel = HudKit.Centered(parent, "ControlsOverlay", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(2f * columnWidth + 40f, perColumn * rowHeight + 110f));
+        // It only tells: presses go through it to the HUD and the world, but for its own button.
+        HudKit.Panel(panel, new Color(0.07f, 0.08f, 0.10f, 0.9f)).raycastTarget = false;
+        Text title = HudKit.Label(panel, "Title", "Controls", 24, HudKit.TextColor, TextAnchor.MiddleLeft);
+        Place(title.rectTransform, new Vector2(0f, 1f), new Vector2(20f, -12f), new Vector2(400f, 36f));
+        title.fontStyle = FontStyle.Bold;
+        title.raycastTarget = false;
+        GameObject close = TextButton(panel, "CloseControlsButton", "Got it  [F1]", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(150f, 36f));
+        close.GetComponent<Button>()!.onClick.AddListener(() => panel.gameObject.SetActive(false));
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            var (keys, action) = Controls[i];
+            var at = new Vector2(20f + i / perColumn * columnWidth, -64f - i % perColumn * rowHeight);
+            Text key = HudKit.Label(panel, "Keys" + i, keys, 16, HudKit.Gold, TextAnchor.MiddleLeft);
+            Place(key.rectTransform, new Vector2(0f, 1f), at, new Vector2(keyWidth, rowHeight));
+            key.fontStyle = FontStyle.Bold;
+            key.raycastTarget = false;
+            Text what = HudKit.Label(panel, "Action" + i, action, 16, HudKit.TextColor, TextAnchor.MiddleLeft);
+            Place(what.rectTransform, new Vector2(0f, 1f), at + new Vector2(keyWidth + 8f, 0f), new Vector2(columnWidth - keyWidth - 16f, rowHeight));
+            what.raycastTarget = false;
+        }
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    /// <summary>Lights a button while its virtual button is held (by its key as by a touch).</summary>
+    private static void Light(GameObject? button, string name, string axis = "", float direction = 1f)
+    {
+        if (button == null) return;
+        var light = button.AddComponent<KeyLight>();
+        light.button = name;
+        light.axis = axis;
+        light.direction = direction;
+        light.image = button.GetComponent<Image>();
     }
 
     /// <summary>The driver's controls: steering buttons at the bottom left, throttle and reverse at the bottom right with the handbrake above them, the leave button under the menu button.</summary>
-    private static RectTransform CarPanel(Transform parent)
+    private static RectTransform CarPanel(Transform parent, List<GameObject> touch)
     {
         RectTransform panel = HudKit.Full(parent, "CarPanel");
         var control = panel.gameObject.AddComponent<CarControl>();
         void Drive(string name, string label, Vector2 anchor, Vector2 position, CarButton.Direction direction)
         {
             GameObject button = RoundButton(panel, name, label, Vector2.zero, 110f);
+            touch.Add(button);
+            bool steering = direction is CarButton.Direction.Left or CarButton.Direction.Right;
+            float sign = direction is CarButton.Direction.Left or CarButton.Direction.Back ? -1f : 1f;
+            Light(button, "", steering ? "Horizontal" : "Vertical", sign);
             RectTransform rt = (RectTransform)button.transform;
             rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
             rt.anchoredPosition = position;
@@ -125,6 +209,7 @@ public static class HudTemplate
         Drive("BackButton", "Back  [S]", new Vector2(1f, 0f), new Vector2(-40f, 30f), CarButton.Direction.Back);
         GameObject handbrake = TextButton(panel, "HandbrakeButton", "Handbrake  [Shift]", new Vector2(1f, 0f), new Vector2(-16f, 280f), new Vector2(190f, 56f));
         handbrake.AddComponent<HoldButton>().button_name = "Handbrake";
+        Light(handbrake, "Handbrake");
         LeaveButton(panel);
         return panel;
     }
@@ -134,6 +219,7 @@ public static class HudTemplate
     {
         GameObject leave = TextButton(panel, "LeaveButton", "Leave  [F]", new Vector2(1f, 1f), new Vector2(-16f, -68f), new Vector2(140f, 40f));
         leave.AddComponent<HoldButton>().button_name = VehicleManager.SitButton;
+        Light(leave, VehicleManager.SitButton);
     }
 
     // Left of the save menu's button; the panel has a canvas of its own and is drawn over the HUD.
@@ -188,12 +274,14 @@ public static class HudTemplate
         return field;
     }
 
-    private static void FrameTime(Transform parent)
+    private static GameObject FrameTime(Transform parent)
     {
         Text label = HudKit.Label(parent, "FrameTime", "", 15, new Color(1f, 1f, 1f, 0.7f), TextAnchor.MiddleCenter);
         Place(label.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(240f, 22f));
         label.gameObject.AddComponent<Shadow>();
         label.gameObject.AddComponent<FpsDisplay>().interval = 0.5f;
+        label.gameObject.SetActive(false);
+        return label.gameObject;
     }
 
     /// <summary>Ten hearts above the hotbar's left end.</summary>
@@ -255,7 +343,7 @@ public static class HudTemplate
         return area.gameObject.AddComponent<TouchPad>();
     }
 
-    private static void Stick(Transform parent)
+    private static GameObject Stick(Transform parent)
     {
         // Centred on its place, so the stick's centre is the object's position.
         RectTransform area = HudKit.Centered(parent, "Joystick", Vector2.zero, new Vector2(143f, 215f), new Vector2(190f, 190f));
@@ -274,6 +362,7 @@ public static class HudTemplate
         stick.rect_transform = area;
         stick.radius = 64f;
         stick.joy_model = knob.gameObject;
+        return area.gameObject;
     }
 
     private static GameObject RoundButton(Transform parent, string name, string label, Vector2 position, float size)

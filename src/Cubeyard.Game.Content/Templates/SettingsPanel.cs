@@ -11,7 +11,8 @@ namespace Cubeyard.Game.Content.Templates;
 
 /// <summary>
 /// The settings panel template: a window over a dimmed screen with a graphics card (quality,
-/// soft shadows, clouds, restore defaults) and a controls card (look sensitivity, restore defaults),
+/// soft shadows, clouds, restore defaults) and a controls card (look sensitivity, the touch controls and
+/// the frame time switches, restore defaults),
 /// and a button that closes it. Its root is a canvas drawn over the rest of the UI, so the menu and
 /// the HUD both show it by instantiating it, with or without a parent; closing destroys it.
 /// </summary>
@@ -23,7 +24,7 @@ public static class SettingsPanel
     public static readonly IReadOnlyList<string> graphicsEntries = new[] { "Low", "Medium", "High" };
 
 
-    private const float Width = 760f, Height = 440f, CardWidth = 346f, CardHeight = 272f, CardTop = 84f, Margin = 24f, Inner = 20f;
+    private const float Width = 760f, Height = 470f, CardWidth = 346f, CardHeight = 302f, CardTop = 84f, Margin = 24f, Inner = 20f;
 
     private static readonly Color dim = new(0f, 0f, 0f, 0.5f);
     private static readonly Color card = new(1f, 1f, 1f, 0.06f);
@@ -83,6 +84,8 @@ public static class SettingsPanel
         sensitivity.SetValueWithoutNotify(GameSettings.Sensitivity.defaultValue);
         Hint(controls, "Slow", Inner, TextAnchor.UpperLeft);
         Hint(controls, "Fast", CardWidth - Inner - 100f, TextAnchor.UpperRight);
+        Switch(controls, "Touch controls", "TouchControlsToggle", 168f, GameSettings.TouchControls);
+        Switch(controls, "Frame time  [F3]", "FrameTimeToggle", 206f, GameSettings.FrameTime);
         Button controlsDefaults = DefaultButton(controls, "DefaultControlsButton");
 
         Button close = DefaultControls.CreateButton(window.transform, "Done", "CloseButton");
@@ -106,6 +109,15 @@ public static class SettingsPanel
         graphicsDefaults.onClick.AddListener(settings.DefaultGraphicsSettings);
         controlsDefaults.onClick.AddListener(settings.DefaultControlSettings);
         close.onClick.AddListener(() => EngineObject.Destroy(root));
+    }
+
+    /// <summary>A toggle that shows and sets a switch setting.</summary>
+    private static void Switch(RectTransform card, string label, string name, float top, Engine.Storage.SwitchSetting setting)
+    {
+        Toggle toggle = DefaultControls.CreateToggle(card, label, name);
+        Place((RectTransform)toggle.transform, Inner, top, CardWidth - 2f * Inner, 32f);
+        toggle.SetIsOnWithoutNotify(setting.value);
+        toggle.onValueChanged.AddListener(setting.Set);
     }
 
     private static void ShowSensitivity(Text text, float value) => text.text = value.ToString("0.00", CultureInfo.InvariantCulture);

@@ -42,10 +42,20 @@ public static class GameSettings
     /// <summary>The word that, followed by the game's version, unlocks the console.</summary>
     public static readonly StringSetting ConsoleWord = new("ConsoleWord", "foreman");
 
+    /// <summary>Shows the touch controls (stick, look pads, round buttons, the car's pedals) even when the last input was not a touch.</summary>
+    public static readonly SwitchSetting TouchControls = new("TouchControls", false);
+
+    /// <summary>Shows the frame time at the top of the game's screen (F3 switches it).</summary>
+    public static readonly SwitchSetting FrameTime = new("FrameTime", false);
+
+    /// <summary>Set once the controls overlay has shown on a first start of the game scene.</summary>
+    public static readonly SwitchSetting ControlsShown = new("ControlsShown", false);
+
     /// <summary>Every declaration above.</summary>
     public static readonly IReadOnlyList<Setting> all = new Setting[]
     {
         Sensitivity, Shadows, Clouds, GraphicsQuality, MapTexture, Nickname, Region, ShareOnLan, DeveloperMode, SaveFile, ConsoleWord,
+        TouchControls, FrameTime, ControlsShown,
     };
 
     /// <summary>Drops every stored value a declaration cannot use (a hand-edited region 99, a sensitivity of 1e39), one warning each.</summary>

@@ -22,6 +22,9 @@ public sealed class TwoWindowsTests : IDisposable
 
     // Picks the first block of the creative menu into slot 1, chooses the one-cell shape, looks a little down and places it.
     private const string PlaceBlock = """
+        # A first start shows the controls over the view.
+        click CloseControlsButton
+        wait 3
         click Slot7
         wait 3
         click TabBlocks

@@ -48,7 +48,8 @@ public sealed class WindowTests : IDisposable
         // a pillar, the look tilted down to the ground in front of the player, and "Fire".
         Run run = Play(string.Join("\n",
             "wait 5", "click SinglePlayButton", "wait 2", "click PlayButton", "wait 30",
-            "click Slot7", "wait 0.3s", "click TabBlocks", "wait 0.5s", "click BrickBlue", "wait 2", "click CloseButton", "click Shapex1x2x",
+            // A first start shows the controls over the view.
+            "click CloseControlsButton", "wait 2", "click Slot7", "wait 0.3s", "click TabBlocks", "wait 0.5s", "click BrickBlue", "wait 2", "click CloseButton", "click Shapex1x2x",
             "axis Mouse Y -10", "wait 1", "axis Mouse Y 0", "wait 0.3s",
             "screenshot first.png", "press Fire", "wait 0.3s", "screenshot placed.png", "quit", ""));
         Assert.True(run.exitCode == 0, run.output);

@@ -10,6 +10,15 @@ namespace Cubeyard.Game.Tests.Env;
 
 public class TouchInputTests
 {
+    /// <summary>Single play whose last input was a touch, so the HUD shows its touch controls.</summary>
+    private static GameSession TouchPlay()
+    {
+        var game = new GameSession();
+        game.host.engine.Input.lastInputWasTouch = true;
+        game.Step();
+        return game;
+    }
+
     private const int Finger = 0;
 
     private static (Joystick stick, Vector2 centre) Stick()
@@ -21,7 +30,7 @@ public class TouchInputTests
     [Fact]
     public void The_stick_publishes_a_unit_direction_from_the_first_drag_and_zero_on_release()
     {
-        using var game = new GameSession();
+        using GameSession game = TouchPlay();
         var (stick, centre) = Stick();
         EventSystem es = EventSystem.current;
         es.PointerDown(Finger, centre);
@@ -46,7 +55,7 @@ public class TouchInputTests
     [Fact]
     public void An_automatic_stick_appears_under_the_finger_and_disappears_the_frame_after_release()
     {
-        using var game = new GameSession();
+        using GameSession game = TouchPlay();
         var (stick, centre) = Stick();
         stick.auto = true;
         var sphere = new GameObject("Base", typeof(RectTransform));
@@ -67,7 +76,7 @@ public class TouchInputTests
     [Fact]
     public void A_resting_finger_on_the_look_pad_repeats_its_movement_for_two_frames_then_gives_zero()
     {
-        using var game = new GameSession();
+        using GameSession game = TouchPlay();
         TouchPad pad = GuiManager.Instance.touch_pad!;
         Vector2 at = UiTesting.CenterOf(pad.gameObject);
         EventSystem.current.PointerDown(Finger, at);
@@ -86,7 +95,7 @@ public class TouchInputTests
     [Fact]
     public void Holding_fire_swaps_the_look_pads_and_the_latest_pad_owns_the_axis_names()
     {
-        using var game = new GameSession();
+        using GameSession game = TouchPlay();
         GuiManager gui = GuiManager.Instance;
         game.host.Press("Fire");
         game.Step();

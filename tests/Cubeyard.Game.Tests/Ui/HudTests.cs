@@ -76,7 +76,11 @@ public class HudTests
     [Fact]
     public void The_frame_time_shows_twice_a_second_and_settles_on_the_frame_rate()
     {
-        using var game = new GameSession();
+        using var game = new GameSession(host =>
+        {
+            host.Use();
+            GameSettings.FrameTime.Set(true);
+        });
         Text label = UiTesting.Find("FrameTime").GetComponent<Text>()!;
         FpsDisplay display = label.GetComponent<FpsDisplay>()!;
         var shown = new List<string>();

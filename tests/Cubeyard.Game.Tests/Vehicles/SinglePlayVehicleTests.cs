@@ -246,6 +246,8 @@ public class SinglePlayVehicleTests
     public void The_car_panels_buttons_drive_the_car_and_its_leave_button_gets_out()
     {
         using var game = Game();
+        // Touch play: the pedals and arrows show.
+        game.host.engine.Input.lastInputWasTouch = true;
         VH_Car car = ParkedCar(game);
         game.Tap(VehicleManager.SitButton);
         Transform panel = GuiManager.Instance.gui_setup.car_panel!.transform;
