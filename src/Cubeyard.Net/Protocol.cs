@@ -24,6 +24,12 @@ public static class Protocol
     /// </summary>
     public const int MaxStreamPacketBytes = 1000;
 
+    /// <summary>
+    /// What the service relays into each member of a room, in bytes a second, from all the others together; each
+    /// member may send an equal share of it. Clients pace what they send in a room to stay inside their share.
+    /// </summary>
+    public const int RoomRelayBytesPerSecond = 1024 * 1024;
+
     /// <summary>The largest message a client may send; the service refuses larger ones.</summary>
     public const int MaxClientMessageBytes = 64 * 1024;
 

@@ -12,6 +12,8 @@ internal sealed class ClientSession
     public readonly long connectedMs;
     public readonly PacketBuilder outgoing = new();
     public readonly TokenBucket messages, bytes, joins;
+    /// <summary>Its share of what its room relays into each member; re-rated as the room fills and empties.</summary>
+    public readonly TokenBucket relay;
 
     public bool ready;
     public string gameVersion = "";
@@ -44,6 +46,7 @@ internal sealed class ClientSession
         lastHeardMs = nowMs;
         messages = new TokenBucket(limits.MessagesPerSecond, limits.BurstSeconds, nowMs);
         bytes = new TokenBucket(limits.BytesPerSecond, limits.BurstSeconds, nowMs);
+        relay = new TokenBucket(limits.RoomRelayBytesPerSecond, limits.BurstSeconds, nowMs);
         joins = new TokenBucket(limits.JoinsPerSecond, limits.JoinBurst / limits.JoinsPerSecond, nowMs);
     }
 

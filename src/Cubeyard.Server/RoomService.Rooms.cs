@@ -122,6 +122,7 @@ public sealed partial class RoomService
         room.nextActor = Math.Max(room.nextActor, s.actor + 1);
         s.player = new PlayerRecord();
         room.members[s.actor] = s;
+        ShareRelay(room);
         if (room.members.Count == 1) room.master = s.actor;
         realm.changedRooms.Add(room.name);
 
@@ -144,6 +145,7 @@ public sealed partial class RoomService
     {
         Room room = s.room!;
         room.members.Remove(s.actor);
+        ShareRelay(room);
         s.room = null;
         s.replay = ReplayPhase.None;
         s.held = null;

@@ -206,7 +206,7 @@ public sealed partial class RoomService : IDisposable
         foreach (INetMessage m in inbox)
         {
             if (s.closing) return;
-            if (!s.messages.TrySpend(1, now))
+            if (!s.messages.TrySpend(1, now) || (s.room is not null && !s.relay.TrySpend(RelayCost(m), now)))
             {
                 OverRate(s, now);
                 return;
@@ -222,6 +222,22 @@ public sealed partial class RoomService : IDisposable
                 return;
             }
         }
+    }
+
+    /// <summary>The bytes a message makes the room relay into each member it reaches: its own encoding for what is relayed, else nothing.</summary>
+    private int RelayCost(INetMessage m)
+    {
+        if (m is not (Rpc or Instantiate or Destroy or ChangeOwner or SetRoomProperties or SetPlayerProperties or SetNickName)) return 0;
+        encoder.Reset();
+        MessageCodec.Write(encoder, m);
+        return encoder.Length;
+    }
+
+    /// <summary>Gives every member of the room an equal share of what the room relays, as players come and go.</summary>
+    private void ShareRelay(Room room)
+    {
+        double share = limits.RoomRelayBytesPerSecond / Math.Max(1, room.members.Count);
+        foreach (ClientSession member in room.members.Values) member.relay.SetRate(share, limits.BurstSeconds, NowMs);
     }
 
     private void OverRate(ClientSession s, long now)

@@ -28,6 +28,11 @@ public sealed record ServiceLimits
     public long MaxCachedBytesPerSender { get; init; } = 32L * 1024 * 1024;
     public double MessagesPerSecond { get; init; } = 20_000;
     public double BytesPerSecond { get; init; } = 4 * 1024 * 1024;
+    /// <summary>
+    /// Bytes a second the room relays into each member from the others (calls, objects, properties), shared equally
+    /// by its members: a sender over its share is treated as over its rate, so no reader's queue fills for what others send.
+    /// </summary>
+    public double RoomRelayBytesPerSecond { get; init; } = Cubeyard.Net.Protocol.RoomRelayBytesPerSecond;
     /// <summary>Seconds of rate a connection may spend at once.</summary>
     public double BurstSeconds { get; init; } = 2;
     /// <summary>How long a connection may stay over its rate, its messages dropped, before it is closed.</summary>

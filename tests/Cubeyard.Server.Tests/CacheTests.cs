@@ -31,8 +31,8 @@ public class CacheTests
     [Fact]
     public void A_world_of_a_hundred_thousand_blocks_fits_the_default_bounds_with_room_to_spare()
     {
-        // Only the rate is lifted, as the test sends the whole world in one step.
-        using var f = new ServiceFixture(new ServiceLimits { MessagesPerSecond = 1e9, BytesPerSecond = 1e12 });
+        // Only the rates are lifted, as the test sends the whole world in one step.
+        using var f = new ServiceFixture(new ServiceLimits { MessagesPerSecond = 1e9, BytesPerSecond = 1e12, RoomRelayBytesPerSecond = 1e12 });
         RawClient master = f.Create("R"), guest = f.Join("R");
         string[] shapes = { "Blocks/Blockx1x1x", "Blocks/Blockx2x1x", "Blocks/Blockx2x1x90", "Blocks/Blockx2x2x" };
         for (int start = 1; start <= 100_000; start += 5000)

@@ -164,6 +164,55 @@ public class UdpServiceTests
         foreach (RawClient c in guessers.Append(master).Append(right).Append(other)) c.transport.Disconnect();
     }
 
+    [Fact]
+    public void Guests_each_within_their_own_rate_do_not_get_the_readers_of_their_room_closed()
+    {
+        // The readers' queue bound is lowered, so that the flood shows within a few seconds; the room's relay budget
+        // lets at most about 1,200 packets into a reader in those seconds even if it took none of them.
+        var limits = new ServiceLimits { MaxPendingReliablePackets = 2000, RoomRelayBytesPerSecond = 256 * 1024 };
+        using var service = new RoomService(new UdpServerTransport(0, lanVisible: false), new RealClock(), limits);
+        service.Start();
+        RawClient Open(string nick)
+        {
+            var c = new RawClient(new UdpClientTransport("127.0.0.1", service.Port));
+            c.Send(new Hello(Protocol.Version, "v", nick));
+            return c;
+        }
+        RawClient master = Open("Master");
+        master.Send(new CreateRoom("R", 20, true, true, new Dictionary<string, object?>(), Array.Empty<string>(), null));
+        Until(() => master.Has<RoomJoined>(), master);
+        var readers = new[] { master, Open("Reader1"), Open("Reader2") };
+        var guests = Enumerable.Range(0, 6).Select(n => Open("Guest" + n)).ToArray();
+        RawClient[] everyone = readers.Concat(guests).ToArray();
+        foreach (RawClient c in everyone.Skip(1)) c.Send(new JoinRoom("R", null));
+        Until(() => everyone.All(c => c.Has<RoomJoined>()), everyone);
+
+        // Each guest sends about 3 MiB a second of calls to the others, under its own limit of 4 MiB a second.
+        byte[] args = RawClient.Args(new string('x', 900));
+        INetMessage[] burst = Enumerable.Range(0, 8).Select(_ => (INetMessage)new Rpc(5, "Flood", RpcTargetCode.Others, 0, args)).ToArray();
+        var clock = Stopwatch.StartNew();
+        long[] sent = new long[guests.Length];
+        while (clock.ElapsedMilliseconds < 3000 && !readers.Any(r => r.disconnected))
+        {
+            for (int g = 0; g < guests.Length; g++)
+                if (!guests[g].disconnected && sent[g] < clock.ElapsedMilliseconds * 3 * 1024 * 1024 / 1000)
+                {
+                    guests[g].Send(burst);
+                    sent[g] += burst.Length * 920;
+                }
+            foreach (RawClient c in everyone)
+            {
+                c.Poll();
+                c.received.RemoveAll(m => m is RpcEvent);
+            }
+            Thread.Yield();
+        }
+        Assert.DoesNotContain(readers, r => r.disconnected);
+        readers[1].Send(new Rpc(5, "StillHere", RpcTargetCode.Player, master.Last<RoomJoined>().LocalActor, ValueBlob.Empty));
+        Until(() => master.Has<RpcEvent>(r => r.Method == "StillHere"), everyone);
+        foreach (RawClient c in everyone) c.transport.Disconnect();
+    }
+
     [Theory]
     [InlineData("--port")]
     [InlineData("--port x")]

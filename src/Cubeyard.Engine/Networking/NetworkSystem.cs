@@ -201,6 +201,14 @@ public sealed partial class NetworkSystem : EngineSystem
     /// </summary>
     private long LocalMs => engine.Time.ElapsedMilliseconds;
 
+    /// <summary>
+    /// Bytes a second this client sends: in a room with others, a little under its equal share of what the service
+    /// relays into each member, since everything it sends there is relayed to the others.
+    /// </summary>
+    private double BytePace => currentRoom is { } room && room.players.Count > 1
+        ? Math.Min(BytesPerSecond, 0.9 * Protocol.RoomRelayBytesPerSecond / room.players.Count)
+        : BytesPerSecond;
+
     private void Flush()
     {
         if (transport is null || outgoing.Count == 0) return;
@@ -208,7 +216,8 @@ public sealed partial class NetworkSystem : EngineSystem
         double seconds = Math.Min(1.0, (now - lastFlushMs) / 1000.0);
         lastFlushMs = now;
         sendTokens = Math.Min(MessagesPerSecond, sendTokens + seconds * MessagesPerSecond);
-        sendByteTokens = Math.Min(BytesPerSecond, sendByteTokens + seconds * BytesPerSecond);
+        double bytesPerSecond = BytePace;
+        sendByteTokens = Math.Min(bytesPerSecond, sendByteTokens + seconds * bytesPerSecond);
         var packets = new PacketBuilder();
         while (outgoing.Count > 0 && sendTokens >= 1 && sendByteTokens >= outgoing.Peek().Length)
         {
