@@ -93,7 +93,7 @@ public static class HudTemplate
         Light(rotate, InputNames.Rotate);
         gui.rotate_button = Hidden(rotate);
         GameObject use = TextButton(main, "MechanismButton", "Use  [E]", new Vector2(0.5f, 0.5f), new Vector2(150f, -60f), new Vector2(140f, 52f));
-        use.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.UseMechanismButton());
+        use.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Current?.UseMechanismButton());
         Light(use, InputNames.Use);
         gui.mechanism_button = Hidden(use);
         GameObject sit = TextButton(main, "SitButton", SeatButtonLabel.SitText, new Vector2(0.5f, 0.5f), new Vector2(150f, -120f), new Vector2(140f, 52f));
@@ -111,7 +111,7 @@ public static class HudTemplate
         gui.heart_bar = Hearts(t);
 
         GameObject exit = TextButton(t, "ExitButton", "Menu", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(96f, 40f));
-        exit.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.ExitRoom());
+        exit.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Current?.ExitRoom());
         PlayerListHud.Build(t);
         SaveTemplates.AddSaveMenu(t);
         SettingsButton(t);
@@ -266,7 +266,7 @@ public static class HudTemplate
     private static InputField ChatLine(Transform parent, out GameObject open)
     {
         open = TextButton(parent, "ChatButton", "Chat  [Enter]", new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(150f, 40f));
-        open.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.OpenChat());
+        open.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Current?.OpenChat());
         InputField field = DefaultControls.CreateInputField(parent, "Say something, or /command", "ChatInput");
         Place((RectTransform)field.transform, new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(560f, 40f));
         field.characterLimit = 120;
@@ -326,7 +326,7 @@ public static class HudTemplate
         RectTransform button = HudKit.Centered(panel, "RespawnButton", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(260f, 64f));
         respawn = HudKit.Button(button, "Respawn  [Space]", 24);
         respawn.interactable = false;
-        respawn.onClick.AddListener(() => GuiManager.Instance.Respawn());
+        respawn.onClick.AddListener(() => GuiManager.Current?.Respawn());
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -399,7 +399,7 @@ public static class HudTemplate
         cursor.first_field = field;
         field.onEndEdit.AddListener(text =>
         {
-            GuiManager.Instance.SetSignText(text);
+            GuiManager.Current?.SetSignText(text);
             cursor.Release();
         });
 
@@ -415,7 +415,7 @@ public static class HudTemplate
             RectTransform swatch = HudKit.Node(colours, "Colour" + i, new Vector2(0.5f, 0.5f), Vector2.zero, grid.cellSize);
             Button b = HudKit.Button(swatch, null);
             b.targetGraphic!.color = MechanismTemplates.SignColors[i];
-            b.onClick.AddListener(() => GuiManager.Instance.SetSingColor(index));
+            b.onClick.AddListener(() => GuiManager.Current?.SetSingColor(index));
         }
         return panel;
     }
