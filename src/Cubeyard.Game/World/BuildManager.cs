@@ -129,8 +129,8 @@ public sealed class BuildManager : NetworkBehaviour
             }
             game_manager?.player_data.weapon_manager?.UseBlock();
             Place();
-            Preview.SetActive(false);
-            is_building = false;
+            // Placement ends: the preview and the rotate hint go until the next shape is chosen.
+            StopBuild();
         }
         if (VirtualInput.GetButtonDown(InputNames.Rotate)) Rotate();
     }
