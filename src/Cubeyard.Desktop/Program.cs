@@ -60,7 +60,7 @@ public static class Program
             Console.Error.WriteLine($"There is no scene named \"{scene}\".");
             return 64;
         }
-        string first = scene ?? (engine.Scenes.IsRegistered("Menu") ? "Menu" : Showcase.SceneName);
+        string first = scene ?? "Menu";
 
         DesktopHost host;
         try { host = new DesktopHost(engine, new HostOptions { scriptPath = script }); }

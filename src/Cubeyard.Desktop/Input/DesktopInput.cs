@@ -2,6 +2,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Rendering;
 using Raylib_cs;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Desktop.Input;
 
@@ -64,8 +65,8 @@ public sealed class DesktopInput
         // The first frame of a capture moves the pointer to the middle of the window: no look from that.
         System.Numerics.Vector2 delta = captured && wasCaptured && focused ? Raylib.GetMouseDelta() : default;
         wasCaptured = captured;
-        input.SetDeviceAxis("Mouse X", delta.X * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse X"));
-        input.SetDeviceAxis("Mouse Y", -delta.Y * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault("Mouse Y"));
+        input.SetDeviceAxis(InputNames.MouseX, delta.X * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault(InputNames.MouseX));
+        input.SetDeviceAxis(InputNames.MouseY, -delta.Y * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault(InputNames.MouseY));
         input.SetDeviceButton(KeyBindings.FireButton, captured && focused && !clickCapturedCursor && Raylib.IsMouseButtonDown(MouseButton.Left));
         // A notch of the wheel holds its button for one frame, which the next frame reads as a press;
         // while the cursor is free the wheel scrolls the UI instead.
@@ -76,7 +77,7 @@ public sealed class DesktopInput
         input.SetDeviceButton(Hotbar.PreviousShapeButton, wheel > 0f && shapes);
 
         foreach (var (axis, value) in scriptAxes)
-            if (!IsKeyAxis(axis) && axis is not ("Mouse X" or "Mouse Y")) input.SetDeviceAxis(axis, value);
+            if (!IsKeyAxis(axis) && axis is not (InputNames.MouseX or InputNames.MouseY)) input.SetDeviceAxis(axis, value);
     }
 
     private static bool IsKeyAxis(string axis)

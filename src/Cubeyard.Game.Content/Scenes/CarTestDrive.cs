@@ -58,7 +58,7 @@ public static class CarTestDrive
         sun.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>();
 
-        var cameraObject = new GameObject("Car Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Car Camera") { tag = Tags.MainCamera };
         // The first car is spawned where the camera looks, just above the start.
         cameraObject.transform.position = start + new Vector3(0f, 3.5f, -9f);
         cameraObject.transform.LookAt(start);
@@ -90,7 +90,7 @@ public static class CarTestDrive
 
     private static void Solid(string name, Vector3 position, Vector3 size, Material material, bool staticBlock = false, Mesh? mesh = null, Quaternion? rotation = null)
     {
-        var go = new GameObject(name) { tag = staticBlock ? "Block" : "Untagged" };
+        var go = new GameObject(name) { tag = staticBlock ? Tags.Block : "Untagged" };
         go.transform.SetPositionAndRotation(position, rotation ?? Quaternion.identity);
         BoxCollider box = go.AddComponent<BoxCollider>();
         box.size = size;
@@ -113,7 +113,7 @@ public static class CarTestDrive
 
         protected override void Update()
         {
-            if (VirtualInput.GetButtonDown("Rotate")) demo.SpawnCar(0);
+            if (VirtualInput.GetButtonDown(InputNames.Rotate)) demo.SpawnCar(0);
         }
     }
 }

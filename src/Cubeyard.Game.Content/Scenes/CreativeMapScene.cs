@@ -43,7 +43,7 @@ public static class CreativeMapScene
     {
         SceneEnvironment.Create();
 
-        var ground = new GameObject("CreativeMap") { tag = "Ground" };
+        var ground = new GameObject("CreativeMap") { tag = Tags.Ground };
         ground.transform.position = new Vector3(0f, GroundTop - 0.5f, 0f);
         var groundRenderer = ground.AddComponent<MeshRenderer>();
         groundRenderer.isStaticBlock = true;
@@ -60,7 +60,7 @@ public static class CreativeMapScene
         Transform spawn = Point("SpawnPoint", SpawnPosition, 0f);
         GameObject overview = SceneKit.Camera("SceneCamera", new Vector3(-14f, 9f, -22f), new Vector3(0f, 0f, 2f));
 
-        var managers = new GameObject("GameManager") { tag = "GameManager" };
+        var managers = new GameObject("GameManager") { tag = Tags.GameManager };
         managers.AddComponent<NetworkView>();
         var game = managers.AddComponent<GameManager>();
         game.spawn_point = spawn;
@@ -97,7 +97,7 @@ public static class CreativeMapScene
     /// <summary>The driver's follow camera, off until a car is driven.</summary>
     private static RDX_Camera CarCamera()
     {
-        var eye = new GameObject("CarCamera") { tag = "MainCamera" };
+        var eye = new GameObject("CarCamera") { tag = Tags.MainCamera };
         Camera camera = eye.AddComponent<Camera>();
         camera.fieldOfView = 65f;
         camera.nearClipPlane = 0.1f;

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Rendering;
 using Cubeyard.Game.Content.Art;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Menu;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Content.Scenes;
 
@@ -23,7 +24,7 @@ internal static class MenuBackdrop
         Mesh tile = Mesh.CreateBox(new Vector3(1f, 0.1f, 1f));
         void Put(int material, float x, float y, float z, Mesh? mesh = null)
         {
-            var go = new GameObject("Block") { tag = "Block" };
+            var go = new GameObject("Block") { tag = Tags.Block };
             go.transform.position = new Vector3(x, y, z);
             var r = go.AddComponent<MeshRenderer>();
             r.isStaticBlock = true;
@@ -81,7 +82,7 @@ internal static class MenuBackdrop
         RenderSettings.fogColor = new Color(0.88f, 0.76f, 0.66f);
         RenderSettings.ambientLight = new Color(0.50f, 0.48f, 0.52f);
 
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = new GameObject("Main Camera") { tag = Tags.MainCamera };
         cam.AddComponent<Camera>().fieldOfView = 55f;
         var orbit = cam.AddComponent<OrbitCamera>();
         orbit.center = new Vector3(1f, 2.5f, 1f);

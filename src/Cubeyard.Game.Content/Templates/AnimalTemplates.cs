@@ -48,7 +48,7 @@ public static class AnimalTemplates
 
     private static void Build(GameObject root, Kind kind)
     {
-        root.tag = "Vehicle";
+        root.tag = Tags.Vehicle;
         AnimalParts parts = kind.build(root.transform);
         // The exit spot turns with the body, so the rider always steps off beside the animal's left flank.
         parts.exit.SetParent(parts.body, true);

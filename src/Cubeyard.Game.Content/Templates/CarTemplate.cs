@@ -61,7 +61,7 @@ public static class CarTemplate
 
     private static void Build(GameObject root)
     {
-        root.tag = "Vehicle";
+        root.tag = Tags.Vehicle;
         CarParts parts = CarModel.Build(root.transform);
 
         // The body's shape: the lower body from bumper to bumper over the wheels, and the cabin. The
@@ -151,7 +151,7 @@ public static class CarTemplate
     private static void Box(GameObject root, string name, Vector3 size, Vector3 centre)
     {
         // Tagged like the car, so the boarding ray and the orbit camera know the body for the car's.
-        var go = new GameObject(name) { tag = "Vehicle" };
+        var go = new GameObject(name) { tag = Tags.Vehicle };
         go.transform.SetParent(root.transform, false);
         BoxCollider box = go.AddComponent<BoxCollider>();
         box.size = size;

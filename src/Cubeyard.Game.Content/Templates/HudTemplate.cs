@@ -80,25 +80,25 @@ public static class HudTemplate
         // Aiming belongs to the player on foot, over the look pads: the car and the passenger's views have no crosshair.
         gui.crosshair = Crosshair(main);
         touch.Add(Stick(main));
-        foreach (var (name, label, y) in new[] { ("JumpButton", "Jump", 128f), ("FireButton", "Fire", 250f) })
+        foreach (var (name, label, button, y) in new[] { ("JumpButton", "Jump", InputNames.Jump, 128f), ("FireButton", "Fire", InputNames.Fire, 250f) })
         {
             GameObject round = RoundButton(main, name, label, new Vector2(-44f, y), 104f);
-            round.AddComponent<HoldButton>().button_name = label;
-            Light(round, label);
+            round.AddComponent<HoldButton>().button_name = button;
+            Light(round, button);
             touch.Add(round);
         }
         GameObject rotate = TextButton(main, "RotateButton", "Rotate  [R]", new Vector2(1f, 0f), new Vector2(-170f, 204f), new Vector2(150f, 52f));
-        rotate.AddComponent<HoldButton>().button_name = "Rotate";
-        Light(rotate, "Rotate");
+        rotate.AddComponent<HoldButton>().button_name = InputNames.Rotate;
+        Light(rotate, InputNames.Rotate);
         gui.rotate_button = Hidden(rotate);
         GameObject use = TextButton(main, "MechanismButton", "Use  [E]", new Vector2(0.5f, 0.5f), new Vector2(150f, -60f), new Vector2(140f, 52f));
         use.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.UseMechanismButton());
-        Light(use, "Use");
+        Light(use, InputNames.Use);
         gui.mechanism_button = Hidden(use);
         GameObject sit = TextButton(main, "SitButton", SeatButtonLabel.SitText, new Vector2(0.5f, 0.5f), new Vector2(150f, -120f), new Vector2(140f, 52f));
-        sit.AddComponent<HoldButton>().button_name = "Sit";
+        sit.AddComponent<HoldButton>().button_name = InputNames.Sit;
         sit.AddComponent<SeatButtonLabel>().label = sit.GetComponentInChildren<Text>();
-        Light(sit, "Sit");
+        Light(sit, InputNames.Sit);
         gui.sit_down_button = Hidden(sit);
         gui.plate_settings_panel = Hidden(SignPanel(main));
 
@@ -195,7 +195,7 @@ public static class HudTemplate
             touch.Add(button);
             bool steering = direction is CarButton.Direction.Left or CarButton.Direction.Right;
             float sign = direction is CarButton.Direction.Left or CarButton.Direction.Back ? -1f : 1f;
-            Light(button, "", steering ? "Horizontal" : "Vertical", sign);
+            Light(button, "", steering ? InputNames.Horizontal : InputNames.Vertical, sign);
             RectTransform rt = (RectTransform)button.transform;
             rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
             rt.anchoredPosition = position;
@@ -208,8 +208,8 @@ public static class HudTemplate
         Drive("ForwardButton", "Gas  [W]", new Vector2(1f, 0f), new Vector2(-40f, 150f), CarButton.Direction.Forward);
         Drive("BackButton", "Back  [S]", new Vector2(1f, 0f), new Vector2(-40f, 30f), CarButton.Direction.Back);
         GameObject handbrake = TextButton(panel, "HandbrakeButton", "Handbrake  [Shift]", new Vector2(1f, 0f), new Vector2(-16f, 280f), new Vector2(190f, 56f));
-        handbrake.AddComponent<HoldButton>().button_name = "Handbrake";
-        Light(handbrake, "Handbrake");
+        handbrake.AddComponent<HoldButton>().button_name = InputNames.Handbrake;
+        Light(handbrake, InputNames.Handbrake);
         LeaveButton(panel);
         return panel;
     }

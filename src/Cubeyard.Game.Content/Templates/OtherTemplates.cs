@@ -57,7 +57,7 @@ public static class OtherTemplates
     {
         var pivot = new GameObject("Pivot");
         pivot.transform.SetParent(root.transform, false);
-        var eye = new GameObject("Camera") { tag = "MainCamera" };
+        var eye = new GameObject("Camera") { tag = Tags.MainCamera };
         eye.transform.SetParent(pivot.transform, false);
         eye.transform.localPosition = new Vector3(0f, 0f, -5f);
         var camera = eye.AddComponent<Camera>();

@@ -66,7 +66,7 @@ public static class PlayerTemplate
 
     private static void Build(GameObject root, ArtLibrary art, AnimatorController bodyController, AnimatorController[] weaponControllers, PlayerSkinsDataBase skins)
     {
-        root.tag = "Player";
+        root.tag = Tags.Player;
         root.layer = GameLayers.Player;
         var view = root.AddComponent<NetworkView>();
         var sync = root.AddComponent<NetworkTransformSync>();
@@ -99,7 +99,7 @@ public static class PlayerTemplate
         eye.transform.localPosition = new Vector3(0, EyeHeight, 0);
         var sway = new GameObject("Sway");
         sway.transform.SetParent(eye.transform, false);
-        var cameraObject = new GameObject("Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Camera") { tag = Tags.MainCamera };
         cameraObject.transform.SetParent(sway.transform, false);
         var camera = cameraObject.AddComponent<Camera>();
         camera.cullingMask = ~(1 << GameLayers.FirstPerson);
@@ -331,7 +331,7 @@ public static class PlayerTemplate
     /// <summary>A camera beside and above the player, looking down at where the body falls on its back.</summary>
     private static GameObject DeathCamera(Transform root)
     {
-        var go = new GameObject("DeathCamera") { tag = "MainCamera" };
+        var go = new GameObject("DeathCamera") { tag = Tags.MainCamera };
         go.transform.SetParent(root, false);
         var position = new Vector3(3f, 2.1f, -0.4f);
         go.transform.SetLocalPositionAndRotation(position, Quaternion.LookRotation(new Vector3(0f, 0.25f, -0.9f) - position));

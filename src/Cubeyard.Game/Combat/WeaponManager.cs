@@ -105,7 +105,7 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
             CompleteReload(weapon);
             reload = false;
         }
-        if (!VirtualInput.GetButton("Fire") || weapon.IsJumping()) return;
+        if (!VirtualInput.GetButton(InputNames.Fire) || weapon.IsJumping()) return;
         if (Time.time - weapon.lastFired > 1f / weapon.fireRate) Attack(weapon.type_weapon);
     }
 
@@ -180,8 +180,8 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
     {
         // As the object a hit lands on: the rigid body's object when there is one (a car is hit on a child's collider).
         GameObject target = hit.rigidbody is { } rb ? rb.gameObject : hit.collider.gameObject;
-        if (target.CompareTag("Player")) return HitPlayer(target, type, damage);
-        if (target.CompareTag("Vehicle")) return HitVehicle(target, type, damage);
+        if (target.CompareTag(Tags.Player)) return HitPlayer(target, type, damage);
+        if (target.CompareTag(Tags.Vehicle)) return HitVehicle(target, type, damage);
         if (target.CompareTag(Block.Tag))
         {
             if (type == WeaponType.Melle) return false;

@@ -1,13 +1,14 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Input;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Env;
 
 /// <summary>A HUD button that holds a virtual button ("Fire", "Jump", "Rotate") while it is pressed, as a touch would.</summary>
 public sealed class HoldButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public string button_name = "Fire";
+    public string button_name = InputNames.Fire;
 
     private bool held;
 

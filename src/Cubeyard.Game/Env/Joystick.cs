@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Input;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Env;
 
@@ -20,8 +21,8 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public float radius = 60f;
     public GameObject? joy_model;
     public GameObject? joy_sphere;
-    public string horizontalAxisName = "Horizontal";
-    public string verticalAxisName = "Vertical";
+    public string horizontalAxisName = InputNames.Horizontal;
+    public string verticalAxisName = InputNames.Vertical;
     public Vector3 joydelta;
     public Vector3 lastDelta;
     public Vector2 currpos;

@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Input;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Engine.UI;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Env;
 
@@ -15,8 +16,8 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     public bool NowTouch;
     public float x, y;
-    public string horizontalAxisName = "Mouse X";
-    public string verticalAxisName = "Mouse Y";
+    public string horizontalAxisName = InputNames.MouseX;
+    public string verticalAxisName = InputNames.MouseY;
 
     private bool touching;
     private int last_drag_frame;

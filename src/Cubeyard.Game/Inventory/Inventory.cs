@@ -47,8 +47,8 @@ public sealed class Inventory : Behaviour
     protected override void Start() => RefreshSlots();
 
     /// <summary>Virtual buttons of the keyboard's number keys ("Slot1" picks slot 0) and of the mouse wheel.</summary>
-    public static readonly string[] SlotButtons = { "Slot1", "Slot2", "Slot3", "Slot4", "Slot5", "Slot6", "Slot7", "Slot8" };
-    public const string NextSlotButton = "NextSlot", PreviousSlotButton = "PreviousSlot";
+    public static readonly string[] SlotButtons = InputNames.Slots;
+    public const string NextSlotButton = InputNames.NextSlot, PreviousSlotButton = InputNames.PreviousSlot;
 
     /// <summary>Virtual buttons that pick the block panel's shapes by place ("Shape1" the first), step along them, and choose the last shape again.</summary>
     public static readonly string[] ShapeButtons = { "Shape1", "Shape2", "Shape3", "Shape4", "Shape5", "Shape6", "Shape7", "Shape8" };

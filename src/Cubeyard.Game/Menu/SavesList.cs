@@ -4,6 +4,7 @@ using Cubeyard.Engine.Scenes;
 using Cubeyard.Engine.Templates;
 using Cubeyard.Engine.UI;
 using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Menu;
 
@@ -18,7 +19,7 @@ namespace Cubeyard.Game.Menu;
 public sealed class SavesList : Behaviour
 {
     public const string MenuScene = "Menu";
-    public const string GameManagerTag = "GameManager";
+    public const string GameManagerTag = Tags.GameManager;
 
     /// <summary>The entry template: a button carrying a <see cref="LoadButton"/>.</summary>
     public ObjectTemplate? button;

@@ -1,5 +1,3 @@
-using Cubeyard.Engine.Networking;
-
 namespace Cubeyard.Game.Net;
 
 /// <summary>The room service's region numbering and the codes shown for it.</summary>
@@ -9,7 +7,4 @@ public static class RegionCodes
 
     /// <summary>The code of a region number ("eu" for 0), or the number itself when the service has no code for it.</summary>
     public static string Code(int region) => region >= 0 && region < codes.Length ? codes[region] : region.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>The regions that have a service address in the config folder's region table, in increasing order.</summary>
-    public static IReadOnlyList<int> Configured(string configFolder) => RegionTable.Load(configFolder).regions;
 }

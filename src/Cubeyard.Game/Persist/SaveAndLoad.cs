@@ -24,7 +24,7 @@ namespace Cubeyard.Game.Persist;
 /// </summary>
 public sealed class SaveAndLoad : Behaviour
 {
-    public const string VehicleTag = "Vehicle";
+    public const string VehicleTag = Tags.Vehicle;
 
     /// <summary>
     /// The child of a ridden animal's vehicle that carries the animal's body: the node its controller

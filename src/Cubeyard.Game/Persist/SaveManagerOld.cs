@@ -19,8 +19,8 @@ namespace Cubeyard.Game.Persist;
 /// </summary>
 public sealed class SaveManagerOld : Behaviour
 {
-    public const string SaveButton = "LegacySave";
-    public const string LoadButton = "LegacyLoad";
+    public const string SaveButton = InputNames.LegacySave;
+    public const string LoadButton = InputNames.LegacyLoad;
     public const string DefaultSlot = "LegacyWorld";
 
     /// <summary>The slot name: the file is the saves folder + this + ".cys".</summary>

@@ -1,5 +1,6 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Physics;
+using Cubeyard.Game.Shared;
 using Cubeyard.Game.Vehicles;
 
 namespace Cubeyard.Game.Player;
@@ -15,7 +16,7 @@ public sealed class DeathCollider : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player"))
+        if (other.CompareTag(Tags.Player))
         {
             other.GetComponentInParent<PlayerManager>()?.TakeDamage(Damage, "DeathCollider");
             return;

@@ -4,6 +4,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Player;
 
@@ -44,12 +45,12 @@ public sealed class FreeLookCamera : Behaviour
         float dt = Time.deltaTime;
         pivot.position = Vector3.Lerp(pivot.position, target.position + pivot_vector, dt * follow_speed);
 
-        yaw += VirtualInput.GetAxis("Mouse X") * GlobalOptions.sensitivity;
-        pitch = Mathf.Clamp(pitch - VirtualInput.GetAxis("Mouse Y") * GlobalOptions.sensitivity, -maxY, maxY);
+        yaw += VirtualInput.GetAxis(InputNames.MouseX) * GlobalOptions.sensitivity;
+        pitch = Mathf.Clamp(pitch - VirtualInput.GetAxis(InputNames.MouseY) * GlobalOptions.sensitivity, -maxY, maxY);
         pivot.localEulerAngles = new Vector3(pitch, yaw, 0f);
 
         Vector3 wanted = pivot.TransformPoint(new Vector3(0f, 0f, -distance));
-        float offset = Physics.Linecast(pivot.position, wanted, out RaycastHit hit) && !hit.collider.CompareTag("Vehicle")
+        float offset = Physics.Linecast(pivot.position, wanted, out RaycastHit hit) && !hit.collider.CompareTag(Tags.Vehicle)
             ? 0.3f - hit.distance
             : -distance;
         offset = Mathf.Clamp(offset, -1000f, min_dist);

@@ -3,6 +3,7 @@ using Cubeyard.Engine.Input;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Env;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Player;
 
@@ -32,8 +33,8 @@ public sealed class MouseLook
     /// <summary>One look step from the smoothed look axes.</summary>
     public void ApplyLook(Transform body, Transform camera)
     {
-        float yaw = VirtualInput.GetAxis("Mouse X") * GlobalOptions.sensitivity;
-        float pitch = VirtualInput.GetAxis("Mouse Y") * GlobalOptions.sensitivity;
+        float yaw = VirtualInput.GetAxis(InputNames.MouseX) * GlobalOptions.sensitivity;
+        float pitch = VirtualInput.GetAxis(InputNames.MouseY) * GlobalOptions.sensitivity;
         m_CharacterTargetRot *= Quaternion.Euler(0f, yaw, 0f);
         m_CameraTargetRot *= Quaternion.Euler(-pitch, 0f, 0f);
         if (clampVerticalRotation) m_CameraTargetRot = ClampPitch(m_CameraTargetRot);

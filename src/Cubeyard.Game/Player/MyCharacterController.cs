@@ -4,6 +4,7 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Timing;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Player;
 
@@ -52,16 +53,16 @@ public sealed class MyCharacterController : NetworkBehaviour
 
     protected override void Update()
     {
-        move = VirtualInput.GetAxisRaw("Horizontal") != 0f || VirtualInput.GetAxisRaw("Vertical") != 0f;
+        move = VirtualInput.GetAxisRaw(InputNames.Horizontal) != 0f || VirtualInput.GetAxisRaw(InputNames.Vertical) != 0f;
         if (camera != null) mouseLook.ApplyLook(transform, camera);
         // The jump key of the desktop (Space) feeds "Jump".
-        if (VirtualInput.GetButtonDown("Jump")) jump = true;
+        if (VirtualInput.GetButtonDown(InputNames.Jump)) jump = true;
         if (controller is null) return;
 
         float t = Time.deltaTime * movementSmoothing;
         smoothed_input = new Vector2(
-            Mathf.Lerp(smoothed_input.x, VirtualInput.GetAxisRaw("Horizontal"), t),
-            Mathf.Lerp(smoothed_input.y, VirtualInput.GetAxisRaw("Vertical"), t));
+            Mathf.Lerp(smoothed_input.x, VirtualInput.GetAxisRaw(InputNames.Horizontal), t),
+            Mathf.Lerp(smoothed_input.y, VirtualInput.GetAxisRaw(InputNames.Vertical), t));
 
         // The controller counts ground within two skins as under it; a body on its way up has left it.
         grounded = controller.isGrounded && velocity.y <= 0f;

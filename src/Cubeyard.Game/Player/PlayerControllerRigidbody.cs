@@ -120,7 +120,7 @@ public sealed class PlayerControllerRigidbody : NetworkBehaviour
     {
         CheckMove();
         RotateView();
-        if (!VirtualInput.GetButtonDown("Jump")) return;
+        if (!VirtualInput.GetButtonDown(InputNames.Jump)) return;
         if (Time.time - last_jump_press <= fly_double_tap)
         {
             // The pair of presses meant the switch, not a jump.
@@ -133,7 +133,7 @@ public sealed class PlayerControllerRigidbody : NetworkBehaviour
         last_jump_press = Time.time;
     }
 
-    private void CheckMove() => move = VirtualInput.GetAxisRaw("Horizontal") != 0f || VirtualInput.GetAxisRaw("Vertical") != 0f;
+    private void CheckMove() => move = VirtualInput.GetAxisRaw(InputNames.Horizontal) != 0f || VirtualInput.GetAxisRaw(InputNames.Vertical) != 0f;
 
     private void RotateView()
     {
@@ -158,7 +158,7 @@ public sealed class PlayerControllerRigidbody : NetworkBehaviour
         Vector3 centre = capsule is not null ? transform.TransformPoint(capsule.center) : transform.position;
         grounded = Physics.Raycast(centre, gravity_vector.normalized, GroundHeight * transform.lossyScale.y);
 
-        Vector2 input = new Vector2(VirtualInput.GetAxisRaw("Horizontal"), VirtualInput.GetAxisRaw("Vertical")).normalized;
+        Vector2 input = new Vector2(VirtualInput.GetAxisRaw(InputNames.Horizontal), VirtualInput.GetAxisRaw(InputNames.Vertical)).normalized;
         Vector3 direction = new(input.x, 0f, input.y);
         Vector3 target = transform.TransformDirection(direction) * playerSpeed;
 

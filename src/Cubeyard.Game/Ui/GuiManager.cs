@@ -24,7 +24,7 @@ namespace Cubeyard.Game.Ui;
 /// </summary>
 public sealed class GuiManager : Behaviour, IHudPanels
 {
-    public const string ChatButton = "Chat";
+    public const string ChatButton = InputNames.Chat;
 
     private static readonly EngineLocal<GuiManager?> instance = new();
 
@@ -76,17 +76,17 @@ public sealed class GuiManager : Behaviour, IHudPanels
     protected override void Update()
     {
         // The keyboard's use key works the use button while it is shown, and its jump key the respawn button once usable.
-        if (VirtualInput.GetButtonDown("Use") && mechanism_button is { activeInHierarchy: true }) UseMechanismButton();
+        if (VirtualInput.GetButtonDown(InputNames.Use) && mechanism_button is { activeInHierarchy: true }) UseMechanismButton();
         // On a sign the use key opens its panel for writing: the cursor for the colours, the keyboard for the text.
-        else if (VirtualInput.GetButtonDown("Use") && plate_settings_panel is { activeInHierarchy: true } && plate_settings_panel.GetComponent<PanelCursor>() is { holding: false } sign)
+        else if (VirtualInput.GetButtonDown(InputNames.Use) && plate_settings_panel is { activeInHierarchy: true } && plate_settings_panel.GetComponent<PanelCursor>() is { holding: false } sign)
             sign.Take();
-        if (VirtualInput.GetButtonDown("Jump") && dead_panel is { activeInHierarchy: true } && respawn_button is { interactable: true }) Respawn();
-        if (VirtualInput.GetButtonDown("Fire"))
+        if (VirtualInput.GetButtonDown(InputNames.Jump) && dead_panel is { activeInHierarchy: true } && respawn_button is { interactable: true }) Respawn();
+        if (VirtualInput.GetButtonDown(InputNames.Fire))
         {
             if (touch_pad is { enabled: true }) touch_pad.enabled = false;
             if (touch_pad_fire is { enabled: false }) touch_pad_fire.enabled = true;
         }
-        else if (VirtualInput.GetButtonUp("Fire"))
+        else if (VirtualInput.GetButtonUp(InputNames.Fire))
         {
             if (touch_pad_fire is { enabled: true }) touch_pad_fire.enabled = false;
             if (touch_pad is { enabled: false }) touch_pad.enabled = true;

@@ -2,6 +2,7 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Input;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Timing;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Vehicles;
 
@@ -21,8 +22,8 @@ public sealed class CarControl : Behaviour
 
     private bool left_held, right_held;
 
-    public string horizontalAxisName = "Horizontal";
-    public string verticalAxisName = "Vertical";
+    public string horizontalAxisName = InputNames.Horizontal;
+    public string verticalAxisName = InputNames.Vertical;
 
     /// <summary>Units per second at which the steering moves towards full lock.</summary>
     public float turn_speed = 7f;

@@ -7,6 +7,7 @@ using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Core;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Vehicles;
 
@@ -70,7 +71,7 @@ public sealed class HorseController : NetworkBehaviour, INetworkObservable
         Vector3 velocity = Vector3.zero;
         if (control && horse is not null)
         {
-            Vector2 stick = new Vector2(VirtualInput.GetAxisRaw("Horizontal"), VirtualInput.GetAxisRaw("Vertical")).normalized;
+            Vector2 stick = new Vector2(VirtualInput.GetAxisRaw(InputNames.Horizontal), VirtualInput.GetAxisRaw(InputNames.Vertical)).normalized;
             bool moving = stick != Vector2.zero;
             if (moving)
             {

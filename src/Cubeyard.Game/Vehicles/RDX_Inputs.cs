@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Input;
 using Cubeyard.Engine.Mathematics;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Vehicles;
 
@@ -32,12 +33,12 @@ public sealed class RDX_Inputs : Behaviour
             enabled = false;
             return;
         }
-        float vertical = VirtualInput.GetAxis("Vertical");
+        float vertical = VirtualInput.GetAxis(InputNames.Vertical);
         gas = Mathf.Clamp01(vertical);
         brake = Mathf.Abs(Mathf.Clamp(vertical, -1f, 0f));
         // The keys and the car panel may both feed the axis; their sum is held to full lock.
-        steering = Mathf.Clamp(VirtualInput.GetAxis("Horizontal"), -1f, 1f);
-        handbrake = VirtualInput.GetButton("Handbrake") ? 1f : 0f;
+        steering = Mathf.Clamp(VirtualInput.GetAxis(InputNames.Horizontal), -1f, 1f);
+        handbrake = VirtualInput.GetButton(InputNames.Handbrake) ? 1f : 0f;
         drivetrain.inputGas = gas;
         drivetrain.inputBrake = brake;
         drivetrain.inputSteering = steering;

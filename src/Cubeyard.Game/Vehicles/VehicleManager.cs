@@ -28,7 +28,7 @@ namespace Cubeyard.Game.Vehicles;
 public sealed class VehicleManager : NetworkBehaviour
 {
     public const string TemplateFolder = ResourcePaths.VehicleFolder;
-    public const string SitButton = "Sit";
+    public const string SitButton = InputNames.Sit;
     public const float SpawnCooldownSeconds = 1.2f;
     public const float BoardingDistance = 8f;
     public const float OwnershipWaitSeconds = 1.5f;
@@ -165,7 +165,7 @@ public sealed class VehicleManager : NetworkBehaviour
     {
         if (game_manager?.player_data.player_manager is not { } player || !player || player.camera is not { } eye) return;
         if (!Physics.Raycast(eye.transform.position, eye.transform.forward, out RaycastHit hit, BoardingDistance)) return;
-        if (hit.collider.CompareTag("Vehicle") && hit.collider.GetComponentInParent<Vehicle>() is { } vehicle) SitDownVehicle(vehicle);
+        if (hit.collider.CompareTag(Tags.Vehicle) && hit.collider.GetComponentInParent<Vehicle>() is { } vehicle) SitDownVehicle(vehicle);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ namespace Cubeyard.Game.World;
 /// </summary>
 public sealed class Block : Behaviour
 {
-    public const string Tag = "Block";
+    public const string Tag = Tags.Block;
     public const string BreakEffect = ResourcePaths.BlockBreakEffect;
 
     public float hp = 100f;

@@ -121,7 +121,7 @@ public sealed class BuildManager : NetworkBehaviour
         if (!is_building) return;
         material.color = not_build ? red_color : green_color;
         MovePreview();
-        if (VirtualInput.GetButtonDown("Fire"))
+        if (VirtualInput.GetButtonDown(InputNames.Fire))
         {
             // Nothing is placed where it does not fit, nor while no preview shows the player where it would go.
             if (not_build || !Preview.activeSelf) return;
@@ -135,7 +135,7 @@ public sealed class BuildManager : NetworkBehaviour
             Preview.SetActive(false);
             is_building = false;
         }
-        if (VirtualInput.GetButtonDown("Rotate")) Rotate();
+        if (VirtualInput.GetButtonDown(InputNames.Rotate)) Rotate();
     }
 
     private IEnumerator Cooldown()

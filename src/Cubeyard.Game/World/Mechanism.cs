@@ -15,7 +15,7 @@ namespace Cubeyard.Game.World;
 /// </summary>
 public sealed class Mechanism : Behaviour, INetworkObservable
 {
-    public const string Tag = "Mechanism";
+    public const string Tag = Tags.Mechanism;
     public const string OpenParameter = "Open";
 
     public MechanismType type;

@@ -56,7 +56,7 @@ public sealed class RayHelper : Behaviour
             gui.ShowPlateSettingsPanel(false);
             return;
         }
-        gui.ShowSitDownButton(riding || last_hit.collider.CompareTag("Vehicle"));
+        gui.ShowSitDownButton(riding || last_hit.collider.CompareTag(Tags.Vehicle));
         Mechanism? m = last_hit.collider.CompareTag(Mechanism.Tag) ? last_hit.collider.transform.root.GetComponent<Mechanism>() : null;
         if (m is null)
         {

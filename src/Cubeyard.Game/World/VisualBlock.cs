@@ -1,5 +1,6 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Physics;
+using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.World;
 
@@ -10,7 +11,7 @@ namespace Cubeyard.Game.World;
 /// </summary>
 public sealed class VisualBlock : Behaviour
 {
-    public const string PieceTag = "BlockParticle";
+    public const string PieceTag = Tags.BlockPiece;
 
     protected override void OnTriggerEnter(Collider other) => Touch(other);
 
