@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Net;
@@ -6,8 +7,10 @@ namespace Cubeyard.Engine.Networking;
 
 /// <summary>
 /// Region numbers to service addresses, read from <c>regions.json</c> in the config folder, for example
-/// <c>{ "0": "127.0.0.1:27960", "1": "rooms.example.org:27960" }</c>. Without the file, or without an
-/// entry for region 0, region 0 is the embedded service on this machine; region 4 means no region.
+/// <c>{ "0": "127.0.0.1:27960", "1": "rooms.example.org:27960", "2": "[2001:db8::1]:27960" }</c>. An IPv6
+/// address with a port is written in brackets; without a port it may stand bare (<c>"::1"</c>). Without the
+/// file, or without an entry for region 0, region 0 is the embedded service on this machine; region 4 means
+/// no region. A file or an entry that cannot be read is reported with one warning and left out.
 /// </summary>
 public sealed class RegionTable
 {
@@ -22,16 +25,9 @@ public sealed class RegionTable
         string file = Path.Combine(configFolder, FileName);
         try
         {
-            if (File.Exists(file))
-            {
-                var entries = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file)) ?? new();
-                foreach (var (key, value) in entries)
-                    if (int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int region) && Parse(value) is { } address)
-                        table.addresses[region] = address;
-                    else Debug.LogWarning($"{FileName}: the entry \"{key}\": \"{value}\" is not a region number and a host:port address.");
-            }
+            if (File.Exists(file)) table.Read(File.ReadAllBytes(file));
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"{file} could not be read: {e.Message}");
         }
@@ -40,18 +36,59 @@ public sealed class RegionTable
         return table;
     }
 
+    private void Read(byte[] json)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Debug.LogWarning($"{FileName} holds no object of regions and addresses; it is not used.");
+                return;
+            }
+            foreach (JsonProperty entry in document.RootElement.EnumerateObject())
+            {
+                string? text = entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString() : null;
+                if (int.TryParse(entry.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int region) && text is not null && Parse(text) is { } address)
+                    addresses[region] = address;
+                else Debug.LogWarning($"{FileName}: the entry \"{entry.Name}\": {entry.Value.GetRawText()} is not a region number and a host:port address; it is left out.");
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            Debug.LogWarning($"{FileName} could not be read: {e.Message}");
+        }
+    }
+
     /// <summary>The regions that have an address, in increasing order.</summary>
     public IReadOnlyList<int> regions => addresses.Keys.Order().ToArray();
 
     /// <summary>The address of a region, or null when it has none.</summary>
     public (string host, int port)? Address(int region) => addresses.TryGetValue(region, out var a) ? a : null;
 
-    private static (string host, int port)? Parse(string text)
+    /// <summary>
+    /// "host", "host:port", "[IPv6]", "[IPv6]:port" or a bare IPv6 address (two colons or more, no port);
+    /// null for anything else: an empty host, a port that is not 1 to 65535, an unclosed bracket.
+    /// </summary>
+    internal static (string host, int port)? Parse(string text)
     {
-        int colon = text.LastIndexOf(':');
-        if (colon <= 0) return (text, Protocol.DefaultPort);
-        return int.TryParse(text.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) && port is > 0 and <= 65535
-            ? (text[..colon], port)
-            : null;
+        text = text.Trim();
+        if (text.StartsWith('['))
+        {
+            int close = text.IndexOf(']');
+            if (close < 2) return null;
+            string inside = text[1..close];
+            string rest = text[(close + 1)..];
+            if (rest.Length == 0) return (inside, Protocol.DefaultPort);
+            return rest[0] == ':' && Port(rest[1..]) is int bracketedPort ? (inside, bracketedPort) : null;
+        }
+        int colon = text.IndexOf(':');
+        if (colon < 0) return text.Length > 0 ? (text, Protocol.DefaultPort) : null;
+        // More than one colon without brackets is an IPv6 address, which then has no port.
+        if (text.IndexOf(':', colon + 1) >= 0) return (text, Protocol.DefaultPort);
+        return colon > 0 && Port(text[(colon + 1)..]) is int port ? (text[..colon], port) : null;
     }
+
+    private static int? Port(string text)
+        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port is > 0 and <= 65535 ? port : null;
 }
