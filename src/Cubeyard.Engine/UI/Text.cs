@@ -50,6 +50,15 @@ public sealed class Text : Graphic, ILayoutElement
     public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
     public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
 
+    /// <summary>
+    /// Sets the text at the largest whole size from <see cref="resizeTextMaxSize"/> down to
+    /// <see cref="resizeTextMinSize"/> at which all of it fits the rectangle (wrapped when wrapping is on);
+    /// <see cref="fontSize"/> is then not used.
+    /// </summary>
+    public bool resizeTextForBestFit { get; set; }
+    public int resizeTextMinSize { get; set; } = 10;
+    public int resizeTextMaxSize { get; set; } = 40;
+
     /// <summary>The input field that edits this text, if any; the window draws its caret and selection with it.</summary>
     public InputField? inputField { get; internal set; }
 
@@ -62,11 +71,35 @@ public sealed class Text : Graphic, ILayoutElement
         var key = MakeKey(r.width, r.height, wrap, truncate);
         if (!layoutBuilt || !key.Equals(layoutKey))
         {
-            layout.Build(textValue, key.settings, r.width, r.height, UiPlatform.current.fontMetrics);
+            if (resizeTextForBestFit) BuildBestFit(key.settings, r);
+            else layout.Build(textValue, key.settings, r.width, r.height, UiPlatform.current.fontMetrics);
             layoutKey = key;
             layoutBuilt = true;
         }
         return layout;
+    }
+
+    // From the largest size down, the first at which every line fits the rectangle and none is wider than it.
+    private void BuildBestFit(TextLayout.Settings settings, Rect r)
+    {
+        int largest = Math.Max(resizeTextMinSize, resizeTextMaxSize);
+        for (int size = largest; size >= resizeTextMinSize; size--)
+        {
+            layout.Build(textValue, settings with { fontSize = size }, r.width, r.height, UiPlatform.current.fontMetrics);
+            if (size == resizeTextMinSize || (layout.height <= r.height && layout.width <= r.width && LongestWordFits(settings with { fontSize = size }, r.width))) return;
+        }
+    }
+
+    // Wrapping breaks inside a word too long for a line; a size that needs that is too large.
+    private bool LongestWordFits(TextLayout.Settings settings, float width)
+    {
+        foreach (string word in textValue.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            natural.Build(word, settings with { wrap = false, truncate = false }, 0f, 0f, UiPlatform.current.fontMetrics);
+            naturalBuilt = false;
+            if (natural.width > width) return false;
+        }
+        return true;
     }
 
     /// <summary>The text on unbroken lines, for its preferred width.</summary>
@@ -84,7 +117,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     private LayoutKey MakeKey(float width, float height, bool wrap, bool truncate)
     {
-        var settings = new TextLayout.Settings(fontSize, fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
+        var settings = new TextLayout.Settings(resizeTextForBestFit ? resizeTextMaxSize : fontSize, fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic,
             fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic, lineSpacing, supportRichText, wrap, truncate, alignment);
         return new LayoutKey(textValue, settings, width, height, UiPlatform.current.metricsVersion);
     }

@@ -521,6 +521,10 @@ public static class HudTemplate
         Text title = HudKit.Label(window, "Title", "Creative", 24, HudKit.TextColor, TextAnchor.MiddleLeft);
         Place(title.rectTransform, new Vector2(0f, 1f), new Vector2(20f, -12f), new Vector2(300f, 36f));
         title.fontStyle = FontStyle.Bold;
+        Text itemName = HudKit.Label(window, "ItemName", "", 20, HudKit.Gold, TextAnchor.MiddleRight);
+        Place(itemName.rectTransform, new Vector2(1f, 1f), new Vector2(-64f, -12f), new Vector2(380f, 36f));
+        itemName.raycastTarget = false;
+        menu.item_name = itemName;
         GameObject close = TextButton(window, "CloseButton", "X", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(40f, 36f));
         close.GetComponent<Button>()!.onClick.AddListener(menu.OpenOrCloseMenu);
 

@@ -121,6 +121,11 @@ public static class MechanismTemplates
         Text text = HudKit.Label(rect, "Text", "", 30, new Color(0.12f, 0.1f, 0.08f), TextAnchor.MiddleCenter);
         HudKit.Stretch(text.rectTransform, 16f);
         text.fontStyle = FontStyle.Bold;
+        // The whole text (up to the sign panel's 40 characters) shows: wrapped, and smaller when it is long.
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 8;
+        text.resizeTextMaxSize = 30;
 
         var m = root.AddComponent<Mechanism>();
         m.type = MechanismType.Sign;

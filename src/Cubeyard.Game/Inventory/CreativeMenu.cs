@@ -21,6 +21,8 @@ public sealed class CreativeMenu : Behaviour
     public const float ButtonInterval = 0.02f;
 
     public GameObject? menu;
+    /// <summary>Where the name of the item under the pointer shows.</summary>
+    public Text? item_name;
     public Category[] categories = Array.Empty<Category>();
     public Inventory? inventory;
     public ItemDatabase? item_database;
@@ -67,10 +69,36 @@ public sealed class CreativeMenu : Behaviour
                 button.name = item.name!;
                 CreativeSlot slot = button.GetComponent<CreativeSlot>()!;
                 if (slot.item_image is not null) slot.item_image.sprite = item.icon;
+                slot.menu = this;
+                slot.title = DisplayName(item.name!);
                 BindItemButton(slot.button, item);
             }
             yield return wait;
         }
+    }
+
+    /// <summary>Shows the name of the item under the pointer; an empty text clears it.</summary>
+    public void ShowName(string title)
+    {
+        if (item_name is not null) item_name.text = title;
+    }
+
+    /// <summary>
+    /// A catalogue name as a player reads it: the "Vehicle" and "Mechanism" prefixes dropped and the words
+    /// parted ("BrickBlueFloor" is "Brick Blue Floor", "VehicleHorse" "Horse"); runs of capitals stay ("SMG").
+    /// </summary>
+    public static string DisplayName(string name)
+    {
+        foreach (string prefix in new[] { "Vehicle", "Mechanism" })
+            if (name.Length > prefix.Length && name.StartsWith(prefix, StringComparison.Ordinal)) name = name[prefix.Length..];
+        if (name == "PickAxe") return "Pickaxe";
+        var words = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && char.IsLower(name[i - 1])) words.Append(' ');
+            words.Append(name[i]);
+        }
+        return words.ToString();
     }
 
     private void BindItemButton(Button? button, Item item) => button?.onClick.AddListener(() => ClickItem(item));

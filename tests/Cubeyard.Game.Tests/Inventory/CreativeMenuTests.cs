@@ -85,6 +85,35 @@ public class CreativeMenuTests
     }
 
     [Fact]
+    public void The_pointer_over_an_item_shows_its_name_and_leaving_it_clears_the_name()
+    {
+        using var game = new GameSession();
+        CreativeMenu menu = Menu(game);
+        menu.OpenOrCloseMenu();
+        menu.ActiveCategory(3);
+        game.host.StepSeconds(0.2f);
+        Text shown = menu.item_name!;
+        Transform page = menu.categories[3].root!;
+        EventSystem events = EventSystem.current;
+        events.PointerMove(PointerEventData.MousePointerId, UiTesting.CenterOf(page.GetChild(0).gameObject));
+        Assert.Equal("Horse", shown.text);
+        events.PointerMove(PointerEventData.MousePointerId, UiTesting.CenterOf(page.GetChild(3).gameObject));
+        Assert.Equal("Car", shown.text);
+        events.PointerMove(PointerEventData.MousePointerId, new Vector2(2f, 2f));
+        Assert.Equal("", shown.text);
+    }
+
+    [Theory]
+    [InlineData("BrickBlueFloor", "Brick Blue Floor")]
+    [InlineData("VehicleChicken", "Chicken")]
+    [InlineData("MechanismDoor", "Door")]
+    [InlineData("SMG", "SMG")]
+    [InlineData("SCAR", "SCAR")]
+    [InlineData("PickAxe", "Pickaxe")]
+    [InlineData("Apple", "Apple")]
+    public void Item_names_read_as_words(string name, string shown) => Assert.Equal(shown, CreativeMenu.DisplayName(name));
+
+    [Fact]
     public void Clicking_a_menu_button_picks_its_item()
     {
         using var game = new GameSession();

@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Animation;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.UI;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
@@ -119,6 +120,26 @@ public class MechanismTests
         Assert.Equal("Town hall", sign.sign!.text);
         Assert.Equal(3, sign.sign_color);
         Assert.Equal(MechanismTemplates.SignColors[3], sign.panel!.color);
+    }
+
+    [Theory]
+    [InlineData("Welcome to Cubeyard")]
+    [InlineData("Town hall: open from dawn, closed at nine")]
+    [InlineData("Supercalifragilisticexpialidocious hall")]
+    [InlineData("Inn")]
+    public void A_sign_shows_its_whole_text_wrapped_and_shrunk_to_fit_the_plate(string words)
+    {
+        using var game = new GameSession();
+        Mechanism sign = Place(game, BuildType.Sign, new Vector3(0, 0, -2));
+        sign.SetSignText(words[..Math.Min(words.Length, 40)]);
+        game.Step();
+        Text text = sign.sign!;
+        TextLayout layout = text.GetLayout();
+        Rect plate = text.rectTransform.rect;
+        Assert.Equal(layout.lineList.Count, layout.visibleLineCount);
+        Assert.True(layout.height <= plate.height && layout.width <= plate.width, $"{layout.width} x {layout.height} on a plate of {plate.width} x {plate.height}");
+        Assert.Equal(words[..Math.Min(words.Length, 40)].Replace(" ", ""), layout.text.Replace(" ", "").Replace("\n", ""));
+        if (words.Length < 5) Assert.Equal(30f, layout.runList[0].size);
     }
 
     [Theory]
