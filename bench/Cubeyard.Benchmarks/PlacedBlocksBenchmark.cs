@@ -32,7 +32,7 @@ public class PlacedBlocksBenchmark
         engine.LoadSceneNow("CreativeMap");
         engine.Frame(1f / 60f);
         engine.MakeCurrent();
-        BuildManager build = BuildManager.Instance;
+        BuildManager build = BuildManager.Current!;
         // Slabs of 4 x 1 x 4 laid side by side well away from the player, in every material.
         for (int i = 0; i < Blocks; i++)
         {

@@ -135,7 +135,7 @@ internal static class WorldSaveScenario
     /// <summary>A field of blocks of several shapes, quarter turns and every material, away from the player.</summary>
     private static void Build()
     {
-        BuildManager build = BuildManager.Instance;
+        BuildManager build = BuildManager.Current!;
         for (int i = 0; i < Blocks; i++)
         {
             var at = new Vector3(-120 + 4 * (i % 60), i / 3600, 10 + 4 * (i / 60 % 60));

@@ -13,8 +13,10 @@ namespace Cubeyard.Benchmarks.Network;
 /// Two honest players in a room of the room service over loopback UDP, each sending a numbered reliable
 /// call and a stream update twenty times a second, while a third party attacks the service for a fixed
 /// time with a bounded mix, spread over addresses of 127.0.0.0/8: junk datagrams, junk after connecting,
-/// short messages claiming huge arrays, password guesses, half-open handshakes, and broken authority
-/// rules from inside the players' room. Prints the players' delivery delay (median and 99th percentile)
+/// short messages claiming huge arrays, password guesses, half-open handshakes, and from inside the
+/// players' room broken authority rules, stream batches larger than a datagram, buffered calls with
+/// new method names on scene objects, joins and leaves in quick succession, and a flood of calls relayed
+/// to everyone in the room (a flooder that is closed comes back from another address). Prints the players' delivery delay (median and 99th percentile)
 /// before and during the attack, the calls lost (there must be none), and the managed memory before the
 /// attack and after it (it must come back).
 /// </summary>
@@ -60,7 +62,7 @@ internal static class SoakScenario
         foreach (Player p in players) p.Drain(TimeSpan.FromSeconds(1));
         long memoryAfter = SettledMemory();
 
-        Console.WriteLine($"  attack mix: {string.Join(", ", attacker.kinds.Select(k => $"{k.name} {k.done}"))}");
+        Console.WriteLine($"  attack mix: {string.Join(", ", attacker.kinds.Select(k => $"{k.name} {k.done}"))}; flooders closed {attacker.floodersClosed}");
         for (int phase = 0; phase < 3; phase++)
         {
             string name = phase switch { 0 => "quiet", 1 => "under attack", _ => "after" };
@@ -71,8 +73,8 @@ internal static class SoakScenario
         long sent = players.Sum(p => p.callsSent), received = players.Sum(p => p.callsReceived);
         string closed = string.Join(", ", players.Where(p => p.closedBecause is not null).Select(p => $"{p.name}: {p.closedBecause}"));
         Console.WriteLine($"  calls lost: {sent - received} of {sent}; players closed: {(closed.Length == 0 ? "none" : closed)}");
-        Console.WriteLine($"  managed memory: {memoryBefore / 1048576.0:F2} MiB before the attack, {memoryAfter / 1048576.0:F2} MiB after; " +
-            $"the service holds {service.ConnectionCount} connections and {service.RoomCount} rooms at the end");
+        Console.WriteLine($"  live managed heap: {memoryBefore / 1048576.0:F2} MiB before the attack, {memoryAfter / 1048576.0:F2} MiB after; " +
+            $"the service holds {service.ConnectionCount} connections, {service.RoomCount} rooms and {service.CachedEntries(RoomName)} cached entries at the end");
         Console.WriteLine($"  log lines during the attack and after: {serviceLines + libraryLines - linesBefore} ({serviceLines} from the service and {libraryLines} from the UDP library in all)");
         foreach (Player p in players) p.client.transport.Dispose();
     }
@@ -92,14 +94,17 @@ internal static class SoakScenario
         return all;
     }
 
+    /// <summary>
+    /// The live managed heap as a full, compacting collection found it. Read from that collection's own
+    /// record: the service's and the library's threads keep allocating, so a count taken after it would include their garbage.
+    /// </summary>
     private static long SettledMemory()
     {
-        for (int i = 0; i < 3; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-        return GC.GetTotalMemory(forceFullCollection: true);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GCMemoryInfo info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        return info.HeapSizeBytes - info.FragmentedBytes;
     }
 
     private static void SetUp(Player[] players)
@@ -119,6 +124,8 @@ internal static class SoakScenario
             }
             Thread.Yield();
         }
+        players[0].other = players[1].client.actor;
+        players[1].other = players[0].client.actor;
         foreach (Player p in players)
             p.client.Send(new Instantiate(p.View, "MyPlayer", default, new NetQuaternion(0, 0, 0, 1), 0, false, false, ValueBlob.Empty));
     }
@@ -154,6 +161,8 @@ internal static class SoakScenario
         public int nextExpected = 1;
         public bool seesOther;
         public string? closedBecause;
+        /// <summary>The other player's actor: what the attacker streams into the room is not measured.</summary>
+        public int other;
         private ushort sequence;
 
         public Player(int port, string name)
@@ -202,7 +211,7 @@ internal static class SoakScenario
                         callDelay[(int)args[1]!].Add((now - (long)args[2]!) * 1_000_000.0 / Stopwatch.Frequency);
                         break;
                     }
-                case StreamEvent streams:
+                case StreamEvent streams when streams.Sender == other:
                     foreach (StreamEntry e in streams.Views)
                     {
                         object?[] values = ValueBlob.Decode(e.Values);
@@ -226,7 +235,12 @@ internal static class SoakScenario
         private readonly Random random = new(11);
         private readonly IPEndPoint service;
         private int nextAddress;
-        private UdpClientTransport? keeper, breaker;
+        private const int BreakerViews = 40;
+        private UdpClientTransport? keeper, breaker, churner, flooder;
+        private bool flooderIn;
+        private ushort batchSequence;
+        private int bufferedCalls;
+        public int floodersClosed;
         private int breakerActor;
         public readonly List<Kind> kinds;
 
@@ -245,6 +259,10 @@ internal static class SoakScenario
                 new("password guesses", 40, a => a.Connect(2, Messages(new Hello(Protocol.Version, "soak", "guess"), new JoinRoom(VaultName, "guess" + a.random.Next())))),
                 new("half-open handshakes", 20, a => a.Connect(7)),
                 new("broken authority rules", 10, a => a.BreakRules()),
+                new("stream batches over a datagram", 10, a => a.BigStreamBatch()),
+                new("buffered calls on scene objects", 100, a => a.BufferedCall()),
+                new("joins and leaves", 20, a => a.JoinAndLeave()),
+                new("flooded calls to the room, by ten", 300, a => a.Flood()),
             };
         }
 
@@ -262,12 +280,14 @@ internal static class SoakScenario
                 new CreateRoom(VaultName, 20, false, true, new Dictionary<string, object?>(), Array.Empty<string>(), "not-a-guess")), Delivery.Reliable);
             breaker = Open(long.MaxValue);
             breaker.Send(Messages(new Hello(Protocol.Version, "soak", "breaker"), new JoinRoom(RoomName, null)), Delivery.Reliable);
+            churner = Open(long.MaxValue);
+            churner.Send(Messages(new Hello(Protocol.Version, "soak", "churner")), Delivery.Reliable);
 
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < length)
             {
                 double seconds = clock.Elapsed.TotalSeconds;
-                foreach (Kind k in kinds)
+                foreach (Kind k in kinds.Where(k => Environment.GetEnvironmentVariable("SOAK_ONLY") is not { } only || only.Split(',').Any(o => k.name.StartsWith(o))))
                     for (long due = (long)(seconds * k.perSecond); k.done < due; k.done++) k.once(this);
                 PollOpen(Stopwatch.GetTimestamp());
                 Thread.Yield();
@@ -279,6 +299,8 @@ internal static class SoakScenario
             junkSockets = Array.Empty<UdpClient>();
             keeper.Dispose();
             breaker.Dispose();
+            churner.Dispose();
+            flooder?.Dispose();
         }
 
         private void JunkDatagram()
@@ -351,8 +373,61 @@ internal static class SoakScenario
                 Delivery.Reliable);
         }
 
+        /// <summary>One batch with a value for each of the breaker's objects, several datagrams long (sent reliably, so its own side splits it).</summary>
+        private void BigStreamBatch()
+        {
+            if (breakerActor == 0) return;
+            byte[] values = ValueBlob.Encode(new object?[] { new string('s', 120), new NetVector3(1, 2, 3) });
+            var views = Enumerable.Range(1, BreakerViews).Select(v => new StreamEntry(breakerActor * Protocol.ViewsPerActor + v, values)).ToArray();
+            breaker!.Send(PacketBuilder.Single(new StreamBatch(++batchSequence, views)), Delivery.Reliable);
+        }
+
+        /// <summary>A buffered call on a scene object under a method name never used before, with two kilobytes of arguments.</summary>
+        private void BufferedCall()
+        {
+            if (breakerActor == 0) return;
+            breaker!.Send(Messages(new Rpc(5, "Junk" + ++bufferedCalls, RpcTargetCode.AllBuffered, 0, ValueBlob.Encode(new object?[] { new string('b', 2048) }))), Delivery.Reliable);
+        }
+
+        /// <summary>Ten calls to everyone else in the room in one packet, each within the sender's own message rate.</summary>
+        private void Flood()
+        {
+            if (flooder is null)
+            {
+                flooder = Open(long.MaxValue);
+                flooder.Send(Messages(new Hello(Protocol.Version, "soak", "flooder"), new JoinRoom(RoomName, null)), Delivery.Reliable);
+                flooderIn = false;
+                return;
+            }
+            if (!flooderIn) return;
+            var b = new PacketBuilder();
+            byte[] args = ValueBlob.Encode(new object?[] { new string('f', 300) });
+            for (int i = 0; i < 10; i++) b.Add(new Rpc(5, "Flood", RpcTargetCode.Others, 0, args));
+            foreach (byte[] packet in b.TakeAll()) flooder.Send(packet, Delivery.Reliable);
+        }
+
+        private void PollFlooder()
+        {
+            if (flooder is null) return;
+            events.Clear();
+            flooder.Poll(events);
+            var messages = new List<INetMessage>();
+            foreach (TransportEvent e in events.Where(e => e.Kind == TransportEventKind.Data))
+                PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, messages);
+            if (messages.OfType<RoomJoined>().Any()) flooderIn = true;
+            if (events.Any(e => e.Kind == TransportEventKind.Disconnected))
+            {
+                flooder.Dispose();
+                flooder = null;
+                floodersClosed++;
+            }
+        }
+
+        private void JoinAndLeave() => churner!.Send(Messages(new JoinRoom(RoomName, null), new LeaveRoom()), Delivery.Reliable);
+
         private void PollOpen(long now)
         {
+            PollFlooder();
             for (int i = open.Count - 1; i >= 0; i--)
             {
                 events.Clear();
@@ -363,7 +438,7 @@ internal static class SoakScenario
                     open.RemoveAt(i);
                 }
             }
-            foreach (UdpClientTransport t in new[] { keeper!, breaker! })
+            foreach (UdpClientTransport t in new[] { keeper!, breaker!, churner! })
             {
                 events.Clear();
                 t.Poll(events);
@@ -371,7 +446,13 @@ internal static class SoakScenario
                 var messages = new List<INetMessage>();
                 foreach (TransportEvent e in events.Where(e => e.Kind == TransportEventKind.Data))
                     PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, messages);
-                if (messages.OfType<RoomJoined>().FirstOrDefault() is { } joined) breakerActor = joined.LocalActor;
+                if (messages.OfType<RoomJoined>().FirstOrDefault() is not { } joined) continue;
+                breakerActor = joined.LocalActor;
+                // The objects its oversized stream batches are about.
+                var b = new PacketBuilder();
+                for (int v = 1; v <= BreakerViews; v++)
+                    b.Add(new Instantiate(breakerActor * Protocol.ViewsPerActor + v, "MyPlayer", default, new NetQuaternion(0, 0, 0, 1), 0, false, false, ValueBlob.Empty));
+                foreach (byte[] packet in b.TakeAll()) breaker.Send(packet, Delivery.Reliable);
             }
         }
     }

@@ -87,12 +87,13 @@ public static class HudTemplate
             Light(round, button);
             touch.Add(round);
         }
-        GameObject rotate = TextButton(main, "RotateButton", "Rotate  [R]", new Vector2(1f, 0f), new Vector2(-170f, 204f), new Vector2(150f, 52f));
+        // At the right edge, clear of the held block in the corner and of the sign panel above.
+        GameObject rotate = TextButton(main, "RotateButton", "Rotate  [R]", new Vector2(1f, 0.5f), new Vector2(-16f, -10f), new Vector2(150f, 52f));
         rotate.AddComponent<HoldButton>().button_name = InputNames.Rotate;
         Light(rotate, InputNames.Rotate);
         gui.rotate_button = Hidden(rotate);
         GameObject use = TextButton(main, "MechanismButton", "Use  [E]", new Vector2(0.5f, 0.5f), new Vector2(150f, -60f), new Vector2(140f, 52f));
-        use.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.UseMechanismButton());
+        use.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Current?.UseMechanismButton());
         Light(use, InputNames.Use);
         gui.mechanism_button = Hidden(use);
         GameObject sit = TextButton(main, "SitButton", SeatButtonLabel.SitText, new Vector2(0.5f, 0.5f), new Vector2(150f, -120f), new Vector2(140f, 52f));
@@ -110,7 +111,7 @@ public static class HudTemplate
         gui.heart_bar = Hearts(t);
 
         GameObject exit = TextButton(t, "ExitButton", "Menu", new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(96f, 40f));
-        exit.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.ExitRoom());
+        exit.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Current?.ExitRoom());
         PlayerListHud.Build(t);
         SaveTemplates.AddSaveMenu(t);
         SettingsButton(t);
@@ -124,8 +125,8 @@ public static class HudTemplate
     public static readonly (string keys, string action)[] Controls =
     {
         ("W A S D, arrows", "walk; drive or ride"),
-        ("Mouse", "look around (a click on the world captures it)"),
-        ("Left button", "place, strike or shoot with what is in hand"),
+        ("Mouse", "look around (click the world first)"),
+        ("Left button", "place, strike or shoot"),
         ("Space", "jump; twice quickly: fly; respawn"),
         ("1-8, wheel", "hotbar slot"),
         ("Shift + 1-8, wheel", "block shape"),
@@ -140,13 +141,13 @@ public static class HudTemplate
         ("F2", "screenshot"),
         ("F3", "frame time"),
         ("F11", "full screen"),
-        ("V, B", "developer mode: legacy save and load"),
+        ("V, B", "legacy save, load (developer mode)"),
     };
 
     /// <summary>The controls overlay: every key in two columns, over the middle of the view, with a button that shuts it; it takes no press but its button's.</summary>
     private static GameObject ControlsOverlay(Transform parent)
     {
-        const float rowHeight = 30f, keyWidth = 150f, columnWidth = 420f;
+        const float rowHeight = 30f, keyWidth = 160f, columnWidth = 470f;
         int perColumn = (Controls.Length + 1) / 2;
         RectTransform panel = HudKit.Centered(parent, "ControlsOverlay", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(2f * columnWidth + 40f, perColumn * rowHeight + 110f));
         // It only tells: presses go through it to the HUD and the world, but for its own button.
@@ -265,7 +266,7 @@ public static class HudTemplate
     private static InputField ChatLine(Transform parent, out GameObject open)
     {
         open = TextButton(parent, "ChatButton", "Chat  [Enter]", new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(150f, 40f));
-        open.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Instance.OpenChat());
+        open.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Current?.OpenChat());
         InputField field = DefaultControls.CreateInputField(parent, "Say something, or /command", "ChatInput");
         Place((RectTransform)field.transform, new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(560f, 40f));
         field.characterLimit = 120;
@@ -325,7 +326,7 @@ public static class HudTemplate
         RectTransform button = HudKit.Centered(panel, "RespawnButton", new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(260f, 64f));
         respawn = HudKit.Button(button, "Respawn  [Space]", 24);
         respawn.interactable = false;
-        respawn.onClick.AddListener(() => GuiManager.Instance.Respawn());
+        respawn.onClick.AddListener(() => GuiManager.Current?.Respawn());
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
@@ -398,7 +399,7 @@ public static class HudTemplate
         cursor.first_field = field;
         field.onEndEdit.AddListener(text =>
         {
-            GuiManager.Instance.SetSignText(text);
+            GuiManager.Current?.SetSignText(text);
             cursor.Release();
         });
 
@@ -414,7 +415,7 @@ public static class HudTemplate
             RectTransform swatch = HudKit.Node(colours, "Colour" + i, new Vector2(0.5f, 0.5f), Vector2.zero, grid.cellSize);
             Button b = HudKit.Button(swatch, null);
             b.targetGraphic!.color = MechanismTemplates.SignColors[i];
-            b.onClick.AddListener(() => GuiManager.Instance.SetSingColor(index));
+            b.onClick.AddListener(() => GuiManager.Current?.SetSingColor(index));
         }
         return panel;
     }

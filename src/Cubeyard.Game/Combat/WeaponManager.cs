@@ -76,11 +76,11 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
 
     private Weapon? CurrentWeapon => current_local_weapon >= 0 && current_local_weapon < local_weapons.Length ? local_weapons[current_local_weapon] : null;
 
-    private static Item? CurrentItem => Hotbar.Instance is { } hotbar && hotbar ? hotbar.GetCurrentItem() : null;
+    private static Item? CurrentItem => Hotbar.Current is { } hotbar ? hotbar.GetCurrentItem() : null;
 
     private static void RefreshSlot()
     {
-        if (Hotbar.Instance is { } hotbar && hotbar) hotbar.UpdateCurrentSlot();
+        if (Hotbar.Current is { } hotbar) hotbar.UpdateCurrentSlot();
     }
 
     protected override void Update()

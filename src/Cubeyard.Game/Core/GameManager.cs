@@ -37,9 +37,6 @@ public sealed class GameManager : NetworkBehaviour
 
     private static readonly EngineLocal<GameManager?> instance = new();
 
-    /// <summary>The game manager of the current game scene; set when it wakes.</summary>
-    public static GameManager Instance => instance.Value!;
-
     /// <summary>The game manager when a game scene is loaded, else null.</summary>
     public static GameManager? Current => instance.Value is { } g && g ? g : null;
 
@@ -73,7 +70,7 @@ public sealed class GameManager : NetworkBehaviour
     /// <summary>Gives the ground the block material of the index; an index that names no material (a damaged save's ground) gives the first, noted in the log.</summary>
     public void LoadCreativeMapTexture(int texture)
     {
-        BuildManager build = BuildManager.Instance;
+        if (BuildManager.Current is not { } build) return;
         if (!build.IsMaterial(texture)) Debug.LogWarning($"The ground's material {texture} does not exist; the ground shows the first material.");
         creative_map.material = build.GetBlockMaterial(texture);
     }
@@ -127,7 +124,7 @@ public sealed class GameManager : NetworkBehaviour
         if (player != null) Network.Destroy(player);
         if (team != Team.none) SpawnPlayer(spawn.position, spawn.rotation, team);
         else SpawnPlayer(spawn.position, spawn.rotation);
-        Inventory.Inventory.Instance.UseCurrentSlot();
+        Inventory.Inventory.Current?.UseCurrentSlot();
     }
 
     /// <summary>Removes the local player object everywhere.</summary>

@@ -18,7 +18,7 @@ public sealed class Inventory : Behaviour
     private static readonly EngineLocal<Inventory?> instance = new();
 
     /// <summary>The hotbar of the current game scene; set when it wakes.</summary>
-    public static Inventory Instance => instance.Value!;
+    public static Inventory? Current => instance.Value is { } found && found ? found : null;
 
     public List<Slot> slots = new();
     public readonly List<Item> items = new();
@@ -178,7 +178,7 @@ public sealed class Inventory : Behaviour
                 break;
             case ItemType.Mechanism:
                 weapons?.SetHandBlock(item.hand_object, item.material_id);
-                BuildManager.Instance.StartBuildMechanism(item.name!, item.build_type);
+                BuildManager.Current?.StartBuildMechanism(item.name!, item.build_type);
                 break;
             case ItemType.Block:
                 weapons?.SetHandBlock(item.hand_object, item.material_id);
@@ -198,7 +198,7 @@ public sealed class Inventory : Behaviour
     public void SetBuildType(BuildType type)
     {
         last_shape = type;
-        BuildManager.Instance.StartBuildBlock(items[current_slot].material_id, type);
+        BuildManager.Current?.StartBuildBlock(items[current_slot].material_id, type);
     }
 
     private void Eat(int slot, Item item)

@@ -129,9 +129,9 @@ public sealed partial class MiniGameManager
     {
         round_waiting = false;
         RespawnAtRoundSpawn();
-        Hotbar.Instance.AddItem(SwordItem);
-        Hotbar.Instance.AddWeapon(PistolItem, PistolReserve);
-        Hotbar.Instance.AddItemAmount(AppleItem, AppleAmount);
+        Hotbar.Current?.AddItem(SwordItem);
+        Hotbar.Current?.AddWeapon(PistolItem, PistolReserve);
+        Hotbar.Current?.AddItemAmount(AppleItem, AppleAmount);
     }
 
     private void RespawnAtRoundSpawn()

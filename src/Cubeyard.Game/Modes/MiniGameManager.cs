@@ -24,8 +24,6 @@ public sealed partial class MiniGameManager : NetworkBehaviour
 
     private static readonly EngineLocal<MiniGameManager?> instance = new();
 
-    public static MiniGameManager Instance => instance.Value!;
-
     /// <summary>The mini-game manager when a game scene is loaded, else null.</summary>
     public static MiniGameManager? Current => instance.Value is { } m && m ? m : null;
 
@@ -54,7 +52,7 @@ public sealed partial class MiniGameManager : NetworkBehaviour
         if (Network.OfflineMode)
         {
             gm.SpawnSingleModPlayer(gm.spawn_point.position, gm.spawn_point.rotation);
-            Hotbar.Instance.SetItem(MenuSlot, 0);
+            Hotbar.Current?.SetItem(MenuSlot, 0);
         }
         else
         {
@@ -63,7 +61,7 @@ public sealed partial class MiniGameManager : NetworkBehaviour
             {
                 gm.LoadCreativeMapTexture(RoomProperties.GetMapTexture());
                 gm.SpawnPlayer(gm.spawn_point.position, gm.spawn_point.rotation);
-                Hotbar.Instance.SetItem(MenuSlot, 0);
+                Hotbar.Current?.SetItem(MenuSlot, 0);
                 CreatorRecognition.Run();
             }
             else if (game_mode == GameMode.PvP10x10)
@@ -76,7 +74,7 @@ public sealed partial class MiniGameManager : NetworkBehaviour
                 gm.SpawnPlayer(wait.position, wait.rotation, team);
             }
         }
-        Hotbar.Instance.UseItem(0);
+        Hotbar.Current?.UseItem(0);
         started = true;
         if (round_waiting) BeginRound();
     }

@@ -30,8 +30,6 @@ public sealed class ChatManager : NetworkBehaviour, IHudChat
 
     private static readonly EngineLocal<ChatManager?> instance = new();
 
-    public static ChatManager Instance => instance.Value!;
-
     /// <summary>The chat manager when a game scene is loaded, else null.</summary>
     public static ChatManager? Current => instance.Value is { } c && c ? c : null;
 

@@ -28,9 +28,6 @@ public sealed class GuiManager : Behaviour, IHudPanels
 
     private static readonly EngineLocal<GuiManager?> instance = new();
 
-    /// <summary>The HUD manager of the current game scene; set when it wakes.</summary>
-    public static GuiManager Instance => instance.Value!;
-
     /// <summary>The HUD manager when a game scene is loaded, else null.</summary>
     public static GuiManager? Current => instance.Value is { } g && g ? g : null;
 
@@ -134,7 +131,7 @@ public sealed class GuiManager : Behaviour, IHudPanels
     public void Respawn()
     {
         if (MiniGameManager.Current is { game_mode: GameMode.PvP10x10 } round) round.RespawnOnSide();
-        else GameManager.Instance.Respawn(0f);
+        else GameManager.Current?.Respawn(0f);
         dead_panel?.SetActive(false);
         if (respawn_button is not null) respawn_button.interactable = false;
     }
@@ -143,7 +140,7 @@ public sealed class GuiManager : Behaviour, IHudPanels
     public void SendMessageChat(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        ChatManager.Instance.SendMessagePlayer(text);
+        ChatManager.Current?.SendMessagePlayer(text);
     }
 
     /// <summary>Shows the chat line, empty and focused.</summary>
@@ -185,21 +182,21 @@ public sealed class GuiManager : Behaviour, IHudPanels
     /// <summary>The player list button: the list's rows are made again from the room's players.</summary>
     public void UpdatePlayerListPanel()
     {
-        if (PlayerList.Instance is { } list && list) list.UpdatePlayerList();
+        PlayerList.Current?.UpdatePlayerList();
     }
 
     /// <summary>The use button: opens or closes the door the player looks at.</summary>
-    public void UseMechanismButton() => MechanismManager.Instance.UseMechanism();
+    public void UseMechanismButton() => MechanismManager.Current?.UseMechanism();
 
     /// <summary>The sign's text field: a non-empty text goes to the sign chosen last.</summary>
     public void SetSignText(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        MechanismManager.Instance.current_mechanism?.SetSignText(text);
+        MechanismManager.Current?.current_mechanism?.SetSignText(text);
     }
 
     /// <summary>A sign colour button.</summary>
-    public void SetSingColor(int index) => MechanismManager.Instance.current_mechanism?.SetColor(index);
+    public void SetSingColor(int index) => MechanismManager.Current?.current_mechanism?.SetColor(index);
 
     /// <summary>The exit button: leaves the room (or single play) for the menu.</summary>
     public void ExitRoom()

@@ -21,7 +21,7 @@ public sealed class PlayerList : NetworkBehaviour
     private static readonly EngineLocal<PlayerList?> instance = new();
 
     /// <summary>The player list of the current game scene; set when it wakes.</summary>
-    public static PlayerList Instance => instance.Value!;
+    public static PlayerList? Current => instance.Value is { } found && found ? found : null;
 
     public List<GameObject> rows = new();
     public ObjectTemplate player_button = null!;

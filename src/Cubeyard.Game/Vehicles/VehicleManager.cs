@@ -40,9 +40,6 @@ public sealed class VehicleManager : NetworkBehaviour
 
     private static readonly EngineLocal<VehicleManager?> instance = new();
 
-    /// <summary>The vehicle manager of the current game scene; set when it wakes.</summary>
-    public static VehicleManager Instance => instance.Value!;
-
     /// <summary>The vehicle manager when a game scene is loaded, else null.</summary>
     public static VehicleManager? Current => instance.Value is { } m && m ? m : null;
 

@@ -39,7 +39,7 @@ public sealed class Block : Behaviour
 
     protected override void Start()
     {
-        BuildManager build = BuildManager.Instance;
+        if (BuildManager.Current is not { } build) return;
         // A material index from a peer or a file that names no material becomes the first material, which the block then shows, breaks into and is saved with.
         if (!build.IsMaterial(block_texture)) block_texture = 0;
         if (mesh != null) mesh.material = build.GetBlockMaterial(block_texture);

@@ -35,9 +35,6 @@ public sealed class BuildManager : NetworkBehaviour
 
     private static readonly EngineLocal<BuildManager?> instance = new();
 
-    /// <summary>The build manager of the current game scene; set when it wakes.</summary>
-    public static BuildManager Instance => instance.Value!;
-
     /// <summary>The build manager when a game scene is loaded, else null.</summary>
     public static BuildManager? Current => instance.Value is { } b && b ? b : null;
 
@@ -132,8 +129,8 @@ public sealed class BuildManager : NetworkBehaviour
             }
             game_manager?.player_data.weapon_manager?.UseBlock();
             Place();
-            Preview.SetActive(false);
-            is_building = false;
+            // Placement ends: the preview and the rotate hint go until the next shape is chosen.
+            StopBuild();
         }
         if (VirtualInput.GetButtonDown(InputNames.Rotate)) Rotate();
     }

@@ -33,7 +33,8 @@ public sealed class DestoyBlockParticle : Behaviour
     protected override void Start()
     {
         Random rng = GameEngine.Current.Random;
-        Material material = BuildManager.Instance.GetBlockMaterial(material_id);
+        if (BuildManager.Current is not { } build) return;
+        Material material = build.GetBlockMaterial(material_id);
         foreach (Vector3 at in piece_positions)
         {
             GameObject piece = Instantiate(block_prefab!, at, Quaternion.identity);

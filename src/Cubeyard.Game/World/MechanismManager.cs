@@ -16,8 +16,6 @@ public sealed class MechanismManager : Behaviour
 
     private static readonly EngineLocal<MechanismManager?> instance = new();
 
-    public static MechanismManager Instance => instance.Value!;
-
     /// <summary>The mechanism manager when a game scene is loaded, else null.</summary>
     public static MechanismManager? Current => instance.Value is { } m && m ? m : null;
 
@@ -36,7 +34,7 @@ public sealed class MechanismManager : Behaviour
     /// <summary>Opens or closes the door the local player looks at within 8 units; another player's door in a private room gives the ownership warning.</summary>
     public void UseMechanism()
     {
-        GameObject? eye = GameManager.Instance.player_data.player_manager?.camera;
+        GameObject? eye = GameManager.Current?.player_data.player_manager?.camera;
         if (eye == null) return;
         if (!Physics.Raycast(eye.transform.position, eye.transform.forward, out RaycastHit hit, UseDistance)) return;
         if (!hit.collider.CompareTag(Mechanism.Tag)) return;

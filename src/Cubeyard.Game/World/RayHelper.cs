@@ -71,7 +71,7 @@ public sealed class RayHelper : Behaviour
         {
             NetworkView? view = m.GetComponent<NetworkView>();
             if (!Network.OfflineMode && RoomProperties.GetGameMode() == GameMode.Creative_Private && view is { IsMine: false }) return;
-            MechanismManager.Instance.SetMechanism(m);
+            MechanismManager.Current?.SetMechanism(m);
             gui.ShowPlateSettingsPanel(true);
         }
     }

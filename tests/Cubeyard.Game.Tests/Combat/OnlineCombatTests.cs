@@ -23,9 +23,9 @@ public class OnlineCombatTests
     private const int PickAxe = 100, Smg = 102, Scar = 103;
     private static readonly Vector3 Ahead = new(0f, CreativeMapScene.GroundTop, 4f);
 
-    private static void Arm(TestHost host, int item) => On(host, () => Hotbar.Instance.SetItem(0, item));
+    private static void Arm(TestHost host, int item) => On(host, () => Hotbar.Current!.SetItem(0, item));
 
-    private static int Clip(TestHost host) => On(host, () => Hotbar.Instance.GetCurrentItem().clip_ammo);
+    private static int Clip(TestHost host) => On(host, () => Hotbar.Current!.GetCurrentItem().clip_ammo);
 
     /// <summary>Aims at a point and holds "Fire" for one frame.</summary>
     private static void Shoot(GameRoom room, TestHost host, Vector3 aim)
@@ -121,7 +121,7 @@ public class OnlineCombatTests
     public void In_private_building_another_players_block_is_refused_with_its_owner_named_and_still_costs_a_cartridge()
     {
         using var room = new GameRoom(GameMode.Creative_Private, "Ann", "Bob");
-        On(room[1], () => BuildManager.Instance.SpawnBuildingPrivate("Blockx1x2x", new Vector3(0f, 0f, -3f), Quaternion.identity, BuildType.x1x2x, 3));
+        On(room[1], () => BuildManager.Current!.SpawnBuildingPrivate("Blockx1x2x", new Vector3(0f, 0f, -3f), Quaternion.identity, BuildType.x1x2x, 3));
         room.StepUntil(() => room.BlocksOn(room[0]).Length == 1, "Bob's block on Ann");
         room.Step("Ann shoots Bob's block", () =>
         {
@@ -149,7 +149,7 @@ public class OnlineCombatTests
     public void In_shared_building_a_shot_block_loses_health_on_the_master_that_owns_it()
     {
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
-        On(room[0], () => BuildManager.Instance.SpawnBuildingMaster("Blockx1x2x", new Vector3(0f, 0f, -3f), Quaternion.identity, false, 3));
+        On(room[0], () => BuildManager.Current!.SpawnBuildingMaster("Blockx1x2x", new Vector3(0f, 0f, -3f), Quaternion.identity, false, 3));
         room.StepUntil(() => room.BlocksOn(room[1]).Length == 1, "the room's block on Bob");
         Arm(room[1], Smg);
         Shoot(room, room[1], new Vector3(0f, 0.4f, -3.5f));
@@ -233,8 +233,8 @@ public class OnlineCombatTests
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
         On(room[0], () =>
         {
-            BuildManager.Instance.SpawnBuildingMaster("Blockx1x2x", new Vector3(0f, 0f, -3f), Quaternion.identity, false, 3);
-            BuildManager.Instance.SpawnBuildingMaster("MechanismDoor", new Vector3(2f, 0f, -4f), Quaternion.identity, true, 0);
+            BuildManager.Current!.SpawnBuildingMaster("Blockx1x2x", new Vector3(0f, 0f, -3f), Quaternion.identity, false, 3);
+            BuildManager.Current!.SpawnBuildingMaster("MechanismDoor", new Vector3(2f, 0f, -4f), Quaternion.identity, true, 0);
         });
         room.StepUntil(() => room.BlocksOn(room[1]).Length == 1 && room.MechanismsOn(room[1]).Length == 1, "the block and the door on Bob");
         Arm(room[1], 101);

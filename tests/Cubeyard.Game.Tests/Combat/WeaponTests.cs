@@ -24,10 +24,10 @@ public sealed class Armed : IDisposable
         game.Step();
     }
 
-    public WeaponManager weapons => GameManager.Instance.player_data.weapon_manager!;
+    public WeaponManager weapons => GameManager.Current!.player_data.weapon_manager!;
     public Weapon weapon => weapons.local_weapons[weapons.current_local_weapon];
     public Item item => game.hotbar.GetCurrentItem();
-    public string[] chat => GuiManager.Instance.chat!.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
+    public string[] chat => GuiManager.Current!.chat!.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
 
     public void AimAtTheSky() => game.AimAt(game.eye.position + new Vector3(0f, 50f, 1f));
 
@@ -64,7 +64,7 @@ public class WeaponTests
     public void Hands_and_melee_weapons_swing_and_guns_fire(int index, string state)
     {
         using var game = new GameSession();
-        WeaponManager weapons = GameManager.Instance.player_data.weapon_manager!;
+        WeaponManager weapons = GameManager.Current!.player_data.weapon_manager!;
         weapons.ChangeLocalWeapon(index);
         Weapon weapon = weapons.local_weapons[index];
         weapon.Fire();
@@ -75,7 +75,7 @@ public class WeaponTests
     public void The_numbers_of_every_weapon_model_are_the_table_s_and_the_magazines_match_the_catalogue()
     {
         using var game = new GameSession();
-        Weapon[] weapons = GameManager.Instance.player_data.weapon_manager!.local_weapons;
+        Weapon[] weapons = GameManager.Current!.player_data.weapon_manager!.local_weapons;
         Assert.Equal(WeaponStats.table.Count, weapons.Length);
         for (int i = 0; i < weapons.Length; i++)
         {
@@ -236,7 +236,7 @@ public class WeaponTests
     public void Placing_swings_the_hands_and_marks_an_attack_for_one_interval()
     {
         using var game = new GameSession();
-        WeaponManager weapons = GameManager.Instance.player_data.weapon_manager!;
+        WeaponManager weapons = GameManager.Current!.player_data.weapon_manager!;
         weapons.UseBlock();
         Assert.True(weapons.attack);
         Assert.True(weapons.local_weapons[0].GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName(Weapon.AttackState));
@@ -248,7 +248,7 @@ public class WeaponTests
     public void Each_weapon_draws_when_it_is_shown_and_the_hands_hold_the_selected_block_in_its_material()
     {
         using var game = new GameSession();
-        WeaponManager weapons = GameManager.Instance.player_data.weapon_manager!;
+        WeaponManager weapons = GameManager.Current!.player_data.weapon_manager!;
         game.hotbar.AddItem(103);
         game.hotbar.AddItem(1007);
         game.hotbar.UseItem(0);

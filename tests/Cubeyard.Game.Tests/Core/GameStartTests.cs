@@ -21,7 +21,7 @@ public class GameStartTests
     public void Single_play_spawns_the_player_at_the_spawn_point_with_the_menu_opener_in_slot_7_and_slot_0_selected()
     {
         using var game = new GameSession();
-        GameManager gm = GameManager.Instance;
+        GameManager gm = GameManager.Current!;
         Assert.NotNull(gm.player);
         Assert.True(Vector3.Distance(gm.spawn_point.position, gm.player!.transform.position) < 0.2f);
         Assert.Equal("CreativeMenu", game.hotbar.items[7].name);
@@ -29,7 +29,7 @@ public class GameStartTests
         Assert.All(game.hotbar.items.Take(7), i => Assert.True(i.isEmpty));
         Assert.False(gm.scene_camera!.activeSelf);
         Assert.Same(gm.player.GetComponent<Cubeyard.Game.Player.PlayerManager>(), gm.player_data.player_manager);
-        Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        Assert.True(GuiManager.Current!.gui_setup.main_panel!.activeSelf);
         Assert.Same(Camera.main, gm.player_data.player_manager!.camera!.GetComponent<Camera>());
     }
 
@@ -37,7 +37,7 @@ public class GameStartTests
     public void Without_a_stored_setting_the_ground_shows_texture_0_and_a_stored_one_is_used()
     {
         using (var game = new GameSession())
-            Assert.Same(BuildManager.Instance.GetBlockMaterial(0), GameManager.Instance.creative_map.material);
+            Assert.Same(BuildManager.Current!.GetBlockMaterial(0), GameManager.Current!.creative_map.material);
 
         OfflineServiceReady();
         using var host = new TestHost(GameContent.Register);
@@ -45,14 +45,14 @@ public class GameStartTests
         Network.OfflineMode = true;
         host.LoadScene(CreativeMapScene.Name);
         host.Step(2);
-        Assert.Same(BuildManager.Instance.GetBlockMaterial(11), GameManager.Instance.creative_map.material);
+        Assert.Same(BuildManager.Current!.GetBlockMaterial(11), GameManager.Current!.creative_map.material);
     }
 
     [Fact]
     public void Respawn_replaces_the_player_object_on_the_next_frame_and_selects_the_current_slot_again()
     {
         using var game = new GameSession();
-        GameManager gm = GameManager.Instance;
+        GameManager gm = GameManager.Current!;
         game.hotbar.SetItem(0, 101);
         GameObject first = gm.player!;
         gm.Respawn(0f);
@@ -69,18 +69,18 @@ public class GameStartTests
     public void A_respawn_on_a_side_carries_the_team_and_leaves_the_hud_as_it_is()
     {
         using var game = new GameSession();
-        GameManager gm = GameManager.Instance;
-        GuiManager.Instance.SetGuiState(GuiState.Car);
+        GameManager gm = GameManager.Current!;
+        GuiManager.Current!.SetGuiState(GuiState.Car);
         gm.Respawn(0f, gm.spawn_point, Cubeyard.Game.Shared.Team.blue);
         game.Step(2);
         Assert.Equal(new object?[] { gm.skin_number, (byte)Cubeyard.Game.Shared.Team.blue }, gm.player!.GetComponent<NetworkView>()!.InstantiationData);
-        Assert.True(GuiManager.Instance.gui_setup.car_panel!.activeSelf);
-        Assert.False(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        Assert.True(GuiManager.Current!.gui_setup.car_panel!.activeSelf);
+        Assert.False(GuiManager.Current!.gui_setup.main_panel!.activeSelf);
         gm.Respawn(0f);
         game.Step(2);
         Assert.Single(gm.player!.GetComponent<NetworkView>()!.InstantiationData!);
-        Assert.True(GuiManager.Instance.gui_setup.main_panel.activeSelf);
-        Assert.False(GuiManager.Instance.gui_setup.car_panel.activeSelf);
+        Assert.True(GuiManager.Current!.gui_setup.main_panel.activeSelf);
+        Assert.False(GuiManager.Current!.gui_setup.car_panel.activeSelf);
         Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
     }
 
@@ -90,10 +90,10 @@ public class GameStartTests
         using var game = new GameSession();
         GameObject first = game.player;
         game.MoveTo(new Vector3(CreativeMapScene.GroundSize, 0f, 0f));
-        game.host.StepUntil(() => GuiManager.Instance.respawn_button!.interactable, 10f, "the respawn button");
-        UiTesting.Click(GuiManager.Instance.respawn_button!.gameObject);
-        game.host.StepUntil(() => GameManager.Instance.player != first, 1f, "the respawn");
-        Assert.True(Vector3.Distance(GameManager.Instance.spawn_point.position, GameManager.Instance.player!.transform.position) < 0.2f);
+        game.host.StepUntil(() => GuiManager.Current!.respawn_button!.interactable, 10f, "the respawn button");
+        UiTesting.Click(GuiManager.Current!.respawn_button!.gameObject);
+        game.host.StepUntil(() => GameManager.Current!.player != first, 1f, "the respawn");
+        Assert.True(Vector3.Distance(GameManager.Current!.spawn_point.position, GameManager.Current!.player!.transform.position) < 0.2f);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class SceneFlowTests
         {
             Assert.Equal(CreativeMapScene.Name, a.engine.Scenes.activeScene.name);
             Assert.Equal(MenuScene.GroundTextures[1], Settings.GetInt(GameSettings.MapTexture.key));
-            Assert.Same(BuildManager.Instance.GetBlockMaterial(MenuScene.GroundTextures[1]), GameManager.Instance.creative_map.material);
+            Assert.Same(BuildManager.Current!.GetBlockMaterial(MenuScene.GroundTextures[1]), GameManager.Current!.creative_map.material);
         });
         // The disconnect is reported after the game scene has loaded offline; it must not end single play.
         a.Step(3);

@@ -77,7 +77,7 @@ public class TouchInputTests
     public void A_resting_finger_on_the_look_pad_repeats_its_movement_for_two_frames_then_gives_zero()
     {
         using GameSession game = TouchPlay();
-        TouchPad pad = GuiManager.Instance.touch_pad!;
+        TouchPad pad = GuiManager.Current!.touch_pad!;
         Vector2 at = UiTesting.CenterOf(pad.gameObject);
         EventSystem.current.PointerDown(Finger, at);
         game.Step();
@@ -96,7 +96,7 @@ public class TouchInputTests
     public void Holding_fire_swaps_the_look_pads_and_the_latest_pad_owns_the_axis_names()
     {
         using GameSession game = TouchPlay();
-        GuiManager gui = GuiManager.Instance;
+        GuiManager gui = GuiManager.Current!;
         game.host.Press("Fire");
         game.Step();
         Assert.False(gui.touch_pad!.enabled);

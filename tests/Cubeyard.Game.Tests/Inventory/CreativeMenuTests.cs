@@ -26,7 +26,7 @@ public class CreativeMenuTests
 
     private static ItemDatabase ItemDatabaseOf() => Hotbar().GetComponent<ItemDatabase>()!;
 
-    private static Cubeyard.Game.Inventory.Inventory Hotbar() => Cubeyard.Game.Inventory.Inventory.Instance;
+    private static Cubeyard.Game.Inventory.Inventory Hotbar() => Cubeyard.Game.Inventory.Inventory.Current!;
 
     [Fact]
     public void The_pages_are_the_catalogue_ranges_in_tab_order()
@@ -80,7 +80,7 @@ public class CreativeMenuTests
         menu.ClickItem(db.Find(101)!);
         Assert.Equal("Sword", game.hotbar.items[2].name);
         Assert.NotSame(db.Find(101), game.hotbar.items[2]);
-        Assert.Equal(2, GameManager.Instance.player_data.weapon_manager!.current_local_weapon);
+        Assert.Equal(2, GameManager.Current!.player_data.weapon_manager!.current_local_weapon);
         Assert.True(menu.menu!.activeSelf);
     }
 

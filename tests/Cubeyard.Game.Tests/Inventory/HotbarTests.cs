@@ -9,6 +9,7 @@ using Cubeyard.Game.Inventory;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
@@ -95,7 +96,7 @@ public class HotbarTests
         game.Check("it is held, its magazine as it was", () =>
         {
             Assert.Equal(4, game.hotbar.items[1].clip_ammo);
-            Assert.Equal(4, GameManager.Instance.player_data.weapon_manager!.current_local_weapon);
+            Assert.Equal(4, GameManager.Current!.player_data.weapon_manager!.current_local_weapon);
         });
         game.Step("touch the first gun", () =>
         {
@@ -104,7 +105,7 @@ public class HotbarTests
         });
         game.Check("it is held without reloading", () =>
         {
-            Assert.False(GameManager.Instance.player_data.weapon_manager!.reload);
+            Assert.False(GameManager.Current!.player_data.weapon_manager!.reload);
             Assert.Equal((5, 10), (smg.clip_ammo, smg.reserve_ammo));
         });
         game.Step("touch it again", () => game.hotbar.UseItem(0));
@@ -120,7 +121,7 @@ public class HotbarTests
     public void Eating_heals_once_per_cooldown_and_the_last_apple_empties_the_slot_and_the_hands()
     {
         using var game = new GameSession();
-        PlayerManager me = GameManager.Instance.player_data.player_manager!;
+        PlayerManager me = GameManager.Current!.player_data.player_manager!;
         // An item's last use counts from game time 0, so nothing is eaten in the first 0.4 seconds.
         game.host.StepSeconds(0.4f);
         me.hp = 50f;
@@ -146,7 +147,7 @@ public class HotbarTests
             Assert.True(game.hotbar.items[0].isEmpty);
             Assert.Equal(0, game.hotbar.current_slot);
             Assert.Null(Shown(game, 0));
-            Assert.Equal(-1, GameManager.Instance.player_data.weapon_manager!.current_local_hand_object);
+            Assert.Equal(-1, GameManager.Current!.player_data.weapon_manager!.current_local_hand_object);
         });
     }
 
@@ -155,7 +156,7 @@ public class HotbarTests
     {
         using var game = new GameSession();
         game.host.StepSeconds(0.4f);
-        PlayerManager me = GameManager.Instance.player_data.player_manager!;
+        PlayerManager me = GameManager.Current!.player_data.player_manager!;
         me.hp = 95f;
         game.hotbar.AddItemAmount(400, 1);
         game.hotbar.UseItem(0);
@@ -188,7 +189,7 @@ public class HotbarTests
         Assert.True(panel.activeSelf);
         Assert.Equal(game.hotbar.slots[1].transform.position, panel.transform.position);
         Assert.False(game.build.is_building);
-        Assert.Equal((0, 7), (GameManager.Instance.player_data.weapon_manager!.current_local_hand_object, GameManager.Instance.player_data.weapon_manager.current_local_block));
+        Assert.Equal((0, 7), (GameManager.Current!.player_data.weapon_manager!.current_local_hand_object, GameManager.Current!.player_data.weapon_manager.current_local_block));
 
         UiTesting.Click(panel.transform.Find("Shapes/Shapex4x1x")!.gameObject);
         Assert.True(game.build.is_building);
@@ -209,12 +210,12 @@ public class HotbarTests
         Assert.Equal(1, game.hotbar.current_slot);
         Assert.True(game.build.is_building);
         Assert.Equal(("MechanismDoor", BuildType.Door), (game.build.template_name, game.build.block_type));
-        Assert.Equal(1, GameManager.Instance.player_data.weapon_manager!.current_local_hand_object);
+        Assert.Equal(1, GameManager.Current!.player_data.weapon_manager!.current_local_hand_object);
         Assert.Equal(game.hotbar.slots[1].transform.position, game.hotbar.current_slot_outline!.transform.position);
 
         UiTesting.Click(game.hotbar.slots[0].gameObject);
         Assert.False(game.build.is_building);
-        Assert.Equal(2, GameManager.Instance.player_data.weapon_manager.current_local_weapon);
+        Assert.Equal(2, GameManager.Current!.player_data.weapon_manager.current_local_weapon);
     }
 }
 
@@ -294,8 +295,10 @@ public class ShapeKeysTests
             Assert.True(game.build.is_building, $"block {i} is ready to place");
             // The near half of the cell, so the ray meets the ground before the block beside it.
             game.AimAt(new Vector3(i - 5f, CreativeMapScene.GroundTop, 3.7f));
+            Assert.True(GuiManager.Current!.rotate_button!.activeSelf, "the rotate hint shows while placing");
             game.Tap("Fire");
             Assert.False(game.build.is_building);
+            Assert.False(GuiManager.Current!.rotate_button!.activeSelf, "the rotate hint goes with the placement");
         }
         GameObject[] wall = GameObject.FindGameObjectsWithTag(Block.Tag);
         Assert.Equal(10, wall.Length);

@@ -95,21 +95,21 @@ internal sealed class RoundRoom : IDisposable
     public static Team TeamOf(TestHost host) => GameRoom.On(host, () => PlayerProps.GetTeam(Network.LocalPlayer));
 
     /// <summary>The client's own player object.</summary>
-    public static GameObject PlayerOn(TestHost host) => GameRoom.On(host, () => GameManager.Instance.player!);
+    public static GameObject PlayerOn(TestHost host) => GameRoom.On(host, () => GameManager.Current!.player!);
 
     /// <summary>Whether the client's own player stands at one of the spawns, facing its way.</summary>
     public static bool AtOneOf(TestHost host, IEnumerable<Transform> spawns) => GameRoom.On(host, () =>
     {
-        Transform me = GameManager.Instance.player!.transform;
+        Transform me = GameManager.Current!.player!.transform;
         return spawns.Any(s => Vector3.Distance(s.position, me.position) < 0.3f && Quaternion.Angle(s.rotation, me.rotation) < 1f);
     });
 
-    public static MinigameSetup Setup(TestHost host) => GameRoom.On(host, () => MiniGameManager.Instance.minigame_setup);
+    public static MinigameSetup Setup(TestHost host) => GameRoom.On(host, () => MiniGameManager.Current!.minigame_setup);
 
     /// <summary>The owner's client kills its own player, as a fall or a hit would.</summary>
     public void Kill(TestHost host)
     {
-        GameRoom.On(host, () => GameManager.Instance.player_data.player_manager!.TakeDamage(1000f, "test"));
+        GameRoom.On(host, () => GameManager.Current!.player_data.player_manager!.TakeDamage(1000f, "test"));
         Run(0.1f);
     }
 

@@ -30,7 +30,7 @@ public sealed class TeamBasesTests
         using var room = new GameRoom(GameMode.PvP10x10, "Ann");
         On(room[0], () =>
         {
-            MinigameSetup setup = MiniGameManager.Instance.minigame_setup;
+            MinigameSetup setup = MiniGameManager.Current!.minigame_setup;
             Transform wait = setup.spawns_point[team == Team.blue ? 0 : 1];
             Transform otherWait = setup.spawns_point[team == Team.blue ? 1 : 0];
             GameObject bases = GameObject.Find(name)!;
@@ -57,7 +57,7 @@ public sealed class TeamBasesTests
         using var room = new GameRoom(GameMode.PvP10x10, "Ann");
         On(room[0], () =>
         {
-            MinigameSetup setup = MiniGameManager.Instance.minigame_setup;
+            MinigameSetup setup = MiniGameManager.Current!.minigame_setup;
             foreach (Transform spawn in setup.spawns_point.Concat(setup.spawns_point_red).Concat(setup.spawns_point_blue))
                 Assert.DoesNotContain(Physics.OverlapBox(spawn.position + new Vector3(0f, 1f, 0f), new Vector3(0.4f, 0.9f, 0.4f)),
                     c => c.GetComponentInParent<PlayerManager>() == null);

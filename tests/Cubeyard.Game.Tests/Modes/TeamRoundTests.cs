@@ -35,7 +35,7 @@ public sealed class TeamRoundTests
     }
 
     /// <summary>The hotbar's items other than the empty ones, as "number" or "number x amount" or "number +reserve".</summary>
-    private static string[] Items(TestHost host) => On(host, () => Hotbar.Instance.items.Where(i => !i.isEmpty).Select(i =>
+    private static string[] Items(TestHost host) => On(host, () => Hotbar.Current!.items.Where(i => !i.isEmpty).Select(i =>
         i.has_amount ? $"{i.id} x{i.amount}" : i.uses_ammo ? $"{i.id} +{i.reserve_ammo}" : $"{i.id}").ToArray());
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class TeamRoundTests
             {
                 Assert.Equal(before.Concat(new[] { "101", "104 +6", "400 x10" }), Items(c));
                 Assert.True(On(c, () => RoomProperties.GetGameStarted()));
-                Assert.Equal(new object?[] { 0, (byte)TeamOf(c) }, On(c, () => GameManager.Instance.player!.GetComponent<NetworkView>()!.InstantiationData));
+                Assert.Equal(new object?[] { 0, (byte)TeamOf(c) }, On(c, () => GameManager.Current!.player!.GetComponent<NetworkView>()!.InstantiationData));
             }
             Assert.False(On(ann, () => Network.CurrentRoom!.IsVisible), "the lobby no longer lists the room");
             round.Run(3f);
@@ -168,17 +168,17 @@ public sealed class TeamRoundTests
         {
             GameObject fallen = PlayerOn(bob);
             round.Kill(bob);
-            round.RunUntil(() => On(bob, () => GuiManager.Instance.respawn_button!.interactable), 3f, "the respawn button");
-            On(bob, () => UiTesting.Click(GuiManager.Instance.respawn_button!.gameObject));
+            round.RunUntil(() => On(bob, () => GuiManager.Current!.respawn_button!.interactable), 3f, "the respawn button");
+            On(bob, () => UiTesting.Click(GuiManager.Current!.respawn_button!.gameObject));
             round.Run(0.2f);
             Assert.True(fallen == null, "a new player object");
         }
 
         DieAndRespawn();
         Assert.True(AtOneOf(bob, new[] { setup.spawns_point[0] }), "before the round: blue's waiting spawn");
-        Assert.Equal(new object?[] { 0, (byte)Team.blue }, On(bob, () => GameManager.Instance.player!.GetComponent<NetworkView>()!.InstantiationData));
+        Assert.Equal(new object?[] { 0, (byte)Team.blue }, On(bob, () => GameManager.Current!.player!.GetComponent<NetworkView>()!.InstantiationData));
 
-        On(round[0], () => MiniGameManager.Instance.networkView.RPC(nameof(MiniGameManager.StartMiniGame), RpcTarget.AllBufferedViaServer));
+        On(round[0], () => MiniGameManager.Current!.networkView.RPC(nameof(MiniGameManager.StartMiniGame), RpcTarget.AllBufferedViaServer));
         round.RunUntil(() => RoundStarted(bob), 2f, "the round");
         DieAndRespawn();
         Assert.True(RoundStarted(bob), "during the round: a blue round spawn");
@@ -191,7 +191,7 @@ public sealed class TeamRoundTests
         using var round = new RoundRoom(GameMode.PvP10x10, 20, "Ann");
         On(round[0], () =>
         {
-            MiniGameManager.Instance.OnPlayerDeath(new Engine.Mathematics.Vector3(3f, 2f, 1f), 10f, 90f, 0f);
+            MiniGameManager.Current!.OnPlayerDeath(new Engine.Mathematics.Vector3(3f, 2f, 1f), 10f, 90f, 0f);
             GameObject cam = EngineObject.FindObjectsOfType<Cubeyard.Game.Player.FreeLookCamera>().Single().gameObject;
             Assert.Equal(new Engine.Mathematics.Vector3(3f, 2f, 1f), cam.transform.position);
             Assert.True(Engine.Mathematics.Quaternion.Angle(Engine.Mathematics.Quaternion.Euler(10f, 90f, 0f), cam.transform.rotation) < 0.1f);

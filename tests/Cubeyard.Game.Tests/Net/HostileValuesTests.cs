@@ -37,11 +37,11 @@ public class HostileValuesTests
         var high = new Vector3(4f, CreativeMapScene.GroundTop + 6f, 4f);
         On(bob, () =>
         {
-            GameManager.Instance.player!.transform.position = high;
+            GameManager.Current!.player!.transform.position = high;
             Physics.SyncTransforms();
         });
         room.StepSeconds(1.5f);
-        float y = On(bob, () => GameManager.Instance.player!.transform.position.y);
+        float y = On(bob, () => GameManager.Current!.player!.transform.position.y);
         Assert.True(y < high.y - 3f, $"Bob's player hangs at {y}");
     }
 
@@ -83,9 +83,9 @@ public class HostileValuesTests
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
         TestHost ann = room[0], bob = room[1];
         On(ann, () => room.PlayerOf(ann, bob).networkView.RPC(nameof(PlayerManager.TakeDamage), RpcTarget.All, value, "Ann"));
-        On(ann, () => GameManager.Instance.player!.GetComponent<NetworkView>()!.RPC(nameof(PlayerManager.ChangeSize), RpcTarget.AllBuffered, value));
+        On(ann, () => GameManager.Current!.player!.GetComponent<NetworkView>()!.RPC(nameof(PlayerManager.ChangeSize), RpcTarget.AllBuffered, value));
         room.Step(10);
-        Assert.Equal(100f, On(bob, () => GameManager.Instance.player_data.player_manager!.hp));
+        Assert.Equal(100f, On(bob, () => GameManager.Current!.player_data.player_manager!.hp));
         Assert.Equal(Vector3.one, room.PlayerOf(bob, ann).transform.localScale);
         BobStillFalls(room, bob);
     }

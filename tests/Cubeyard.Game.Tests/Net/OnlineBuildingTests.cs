@@ -23,8 +23,8 @@ public class OnlineBuildingTests
     {
         On(host, () =>
         {
-            Cubeyard.Game.Inventory.Inventory.Instance.SetItem(0, itemId);
-            Cubeyard.Game.Inventory.Inventory.Instance.SetBuildType(shape);
+            Cubeyard.Game.Inventory.Inventory.Current!.SetItem(0, itemId);
+            Cubeyard.Game.Inventory.Inventory.Current!.SetBuildType(shape);
         });
         room.AimAt(host, aim);
         room.Tap(host, "Fire");
@@ -33,7 +33,7 @@ public class OnlineBuildingTests
 
     private static void PlaceDoor(GameRoom room, TestHost host, Vector3 aim)
     {
-        On(host, () => Cubeyard.Game.Inventory.Inventory.Instance.SetItem(0, 800));
+        On(host, () => Cubeyard.Game.Inventory.Inventory.Current!.SetItem(0, 800));
         room.AimAt(host, aim);
         room.Tap(host, "Fire");
         room.Step(4);
@@ -41,8 +41,8 @@ public class OnlineBuildingTests
 
     private static void Strike(GameRoom room, TestHost host, Vector3 aim)
     {
-        On(host, () => Cubeyard.Game.Inventory.Inventory.Instance.SetItem(1, 100));
-        On(host, () => Cubeyard.Game.Inventory.Inventory.Instance.UseItem(1));
+        On(host, () => Cubeyard.Game.Inventory.Inventory.Current!.SetItem(1, 100));
+        On(host, () => Cubeyard.Game.Inventory.Inventory.Current!.UseItem(1));
         room.AimAt(host, aim);
         host.Use();
         host.Press("Fire");
@@ -66,7 +66,7 @@ public class OnlineBuildingTests
                     Block b = EngineObject.FindObjectsOfType<Block>().Single();
                     Assert.Equal(new Vector3(2, 0, 2), b.transform.position);
                     Assert.Equal(7, b.block_texture);
-                    Assert.Same(BuildManager.Instance.GetBlockMaterial(7), b.mesh!.material);
+                    Assert.Same(BuildManager.Current!.GetBlockMaterial(7), b.mesh!.material);
                     Assert.True(b.GetComponent<NetworkView>()!.IsRoomView);
                     Assert.Equal(c == room[0], b.GetComponent<NetworkView>()!.IsMine);
                 });
@@ -76,17 +76,17 @@ public class OnlineBuildingTests
         {
             room.StepSeconds(BuildManager.PlaceCooldown);
             room.AimAt(room[1], Ground + new Vector3(0, 0, 2));
-            On(room[1], () => Cubeyard.Game.Inventory.Inventory.Instance.SetBuildType(BuildType.x2x1x));
+            On(room[1], () => Cubeyard.Game.Inventory.Inventory.Current!.SetBuildType(BuildType.x2x1x));
             room.Tap(room[1], "Fire");
         });
-        room.Check("Bob cools down", () => Assert.True(On(room[1], () => BuildManager.Instance.place_cooldown)));
+        room.Check("Bob cools down", () => Assert.True(On(room[1], () => BuildManager.Current!.place_cooldown)));
         room.Step("Bob fires again at once", () =>
         {
-            On(room[1], () => Cubeyard.Game.Inventory.Inventory.Instance.SetBuildType(BuildType.x1x2x));
+            On(room[1], () => Cubeyard.Game.Inventory.Inventory.Current!.SetBuildType(BuildType.x1x2x));
             room.AimAt(room[1], Ground + new Vector3(-3, 0, 0));
             room.Tap(room[1], "Fire");
         });
-        room.Check("the shot is refused while cooling down", () => Assert.True(On(room[1], () => BuildManager.Instance.is_building), "refused while cooling down"));
+        room.Check("the shot is refused while cooling down", () => Assert.True(On(room[1], () => BuildManager.Current!.is_building), "refused while cooling down"));
         room.Step("Bob fires after the cooldown", () =>
         {
             room.StepSeconds(BuildManager.PlaceCooldown);
@@ -114,7 +114,7 @@ public class OnlineBuildingTests
         PlaceDoor(room, room[0], new Vector3(0, CreativeMapScene.GroundTop, -3));
         room.StepUntil(() => room.MechanismsOn(room[1]).Length == 1, "the door on the guest");
         room.AimAt(room[1], new Vector3(0, 0.6f, -3f));
-        On(room[1], () => GuiManager.Instance.UseMechanismButton());
+        On(room[1], () => GuiManager.Current!.UseMechanismButton());
         room.StepUntil(() => room.clients.All(c => room.MechanismsOn(c).Single().active), "the door open everywhere");
         Assert.Empty(room.ChatOn(room[1]));
     }
@@ -123,7 +123,7 @@ public class OnlineBuildingTests
     public void A_sign_edited_by_a_guest_changes_on_its_owner_and_reaches_the_others_by_stream()
     {
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob", "Cid");
-        On(room[0], () => BuildManager.Instance.SpawnBuildingMaster("MechanismSign", new Vector3(0, 0, -3), Quaternion.identity, true, 0));
+        On(room[0], () => BuildManager.Current!.SpawnBuildingMaster("MechanismSign", new Vector3(0, 0, -3), Quaternion.identity, true, 0));
         room.StepUntil(() => room.clients.All(c => room.MechanismsOn(c).Length == 1), "the sign everywhere");
         On(room[1], () =>
         {
@@ -153,7 +153,7 @@ public class OnlineBuildingTests
         {
             Strike(room, room[0], new Vector3(0, 0.3f, -3.5f));
             room.AimAt(room[0], new Vector3(2, 0.6f, -3f));
-            On(room[0], () => GuiManager.Instance.UseMechanismButton());
+            On(room[0], () => GuiManager.Current!.UseMechanismButton());
             room.Step(10);
         });
         room.Check("both stay as they were and Ann alone is warned twice", () =>
@@ -170,7 +170,7 @@ public class OnlineBuildingTests
         room.Step("Bob opens his own door", () =>
         {
             room.AimAt(room[1], new Vector3(2, 0.6f, -3f));
-            On(room[1], () => GuiManager.Instance.UseMechanismButton());
+            On(room[1], () => GuiManager.Current!.UseMechanismButton());
         });
         room.Until("Bob's door open on Ann", () => room.MechanismsOn(room[0]).Single().active);
         room.Step("Bob strikes his own block", () => Strike(room, room[1], new Vector3(0, 0.3f, -3.5f)));
@@ -184,14 +184,14 @@ public class OnlineBuildingTests
         Assert.Equal(new[] { Team.red, Team.blue, Team.red }, room.clients.Select(c => On(c, () => PlayerProps.GetTeam(Network.LocalPlayer))));
         On(room[1], () =>
         {
-            Assert.True(GameManager.Instance.player!.transform.position.z > 30f, "blue waits at its own spawn");
-            Assert.True(Cubeyard.Game.Inventory.Inventory.Instance.items[7].isEmpty);
-            Assert.Equal(Team.blue, GameManager.Instance.player_data.player_manager!.team);
+            Assert.True(GameManager.Current!.player!.transform.position.z > 30f, "blue waits at its own spawn");
+            Assert.True(Cubeyard.Game.Inventory.Inventory.Current!.items[7].isEmpty);
+            Assert.Equal(Team.blue, GameManager.Current!.player_data.player_manager!.team);
         });
-        On(room[0], () => BuildManager.Instance.SpawnBuildingPrivate("MechanismDoor", new Vector3(0, 0, -37), Quaternion.identity, BuildType.Door, 1));
+        On(room[0], () => BuildManager.Current!.SpawnBuildingPrivate("MechanismDoor", new Vector3(0, 0, -37), Quaternion.identity, BuildType.Door, 1));
         room.StepUntil(() => room.MechanismsOn(room[2]).Length == 1, "the door");
         room.AimAt(room[0], new Vector3(0, 0.6f, -37f));
-        On(room[0], () => GuiManager.Instance.UseMechanismButton());
+        On(room[0], () => GuiManager.Current!.UseMechanismButton());
         room.Step(10);
         Assert.All(room.clients, c => Assert.False(room.MechanismsOn(c).Single().active));
     }

@@ -33,10 +33,10 @@ public sealed class PlayTogetherTests
     {
         On(host, () =>
         {
-            GameObject player = GameManager.Instance.player!;
+            GameObject player = GameManager.Current!.player!;
             player.transform.position = new Vector3(cell.x, CreativeMapScene.GroundTop + 0.05f, cell.z - 3f);
             Engine.Physics.Physics.SyncTransforms();
-            BuildManager.Instance.StartBuildBlock(4, BuildType.x1x2x);
+            BuildManager.Current!.StartBuildBlock(4, BuildType.x1x2x);
             player.GetComponent<PlayerControllerRigidbody>()!.Look(new Vector3(cell.x, CreativeMapScene.GroundTop, cell.z));
         });
         host.Step(3);
@@ -75,7 +75,7 @@ public sealed class PlayTogetherTests
         net.StepUntil(() => Blocks(ann).SequenceEqual(both) && Blocks(bob).SequenceEqual(both), what: "both blocks on both clients");
 
         Click(ann, "PlayersButton");
-        PlayerListButton bobRow = On(ann, () => PlayerList.Instance.rows.Select(r => r.GetComponent<PlayerListButton>()!).Single(r => r.cur_name == "Bob"));
+        PlayerListButton bobRow = On(ann, () => PlayerList.Current!.rows.Select(r => r.GetComponent<PlayerListButton>()!).Single(r => r.cur_name == "Bob"));
         On(ann, () => Engine.UI.UiTesting.Click(bobRow.kick_button));
         net.StepUntil(() => SceneOf(bob) == KickScene.Name, what: "Bob in the scene shown after leaving");
         Assert.False(On(bob, () => Network.IsConnected));

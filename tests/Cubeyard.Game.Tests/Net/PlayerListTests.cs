@@ -31,8 +31,8 @@ public sealed class PlayerListTests
     private static string[] Rows(TestHost host)
     {
         if (!Shown(host, "PlayerListPanel")) Click(host, "PlayersButton");
-        else On(host, () => PlayerList.Instance.UpdatePlayerList());
-        return On(host, () => PlayerList.Instance.rows.Select(r =>
+        else On(host, () => PlayerList.Current!.UpdatePlayerList());
+        return On(host, () => PlayerList.Current!.rows.Select(r =>
         {
             PlayerListButton row = r.GetComponent<PlayerListButton>()!;
             return string.Join(" ", new[] { row.cur_name, row.crown_icon.activeSelf ? "crown" : "", row.kick_button.activeSelf ? "kick" : "" }.Where(s => s.Length > 0));
@@ -51,7 +51,7 @@ public sealed class PlayerListTests
         (TestHost ann, TestHost bob) = (c[0], c[1]);
         Assert.Equal(new[] { "Ann crown", "Bob kick" }, Rows(ann));
         Assert.Equal(new[] { "Ann crown", "Bob" }, Rows(bob));
-        Assert.True(On(bob, () => PlayerList.Instance.rows[0].GetComponent<PlayerListButton>()!.is_creator));
+        Assert.True(On(bob, () => PlayerList.Current!.rows[0].GetComponent<PlayerListButton>()!.is_creator));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class PlayerListTests
         Assert.Equal(new[] { "Ann crown", "Bob kick", "Cid kick" }, Rows(ann));
 
         On(ann, () => UiTestingClickKick("Cid"));
-        Assert.Equal(new[] { "Ann", "Bob" }, On(ann, () => PlayerList.Instance.rows.Where(r => r.activeSelf).Select(r => r.GetComponent<PlayerListButton>()!.cur_name).ToArray()));
+        Assert.Equal(new[] { "Ann", "Bob" }, On(ann, () => PlayerList.Current!.rows.Where(r => r.activeSelf).Select(r => r.GetComponent<PlayerListButton>()!.cur_name).ToArray()));
         net.StepUntil(() => SceneOf(cid) == "Kick", what: "Cid in the scene shown after leaving");
         Assert.False(On(cid, () => Network.IsConnected));
         net.StepUntil(() => On(bob, () => Network.PlayerList.Length == 2), what: "Cid gone from the room");
@@ -114,7 +114,7 @@ public sealed class PlayerListTests
     // Presses the kick control of a player's row as the player would.
     private static void UiTestingClickKick(string nickName)
     {
-        PlayerListButton row = PlayerList.Instance.rows.Select(r => r.GetComponent<PlayerListButton>()!).Single(r => r.cur_name == nickName);
+        PlayerListButton row = PlayerList.Current!.rows.Select(r => r.GetComponent<PlayerListButton>()!).Single(r => r.cur_name == nickName);
         Engine.UI.UiTesting.Click(row.kick_button);
     }
 
@@ -126,7 +126,7 @@ public sealed class PlayerListTests
         (TestHost ann, TestHost bob, TestHost cid) = (c[0], c[1], c[2]);
         int cidActor = Actor(cid);
 
-        On(bob, () => PlayerList.Instance.networkView.RPC("KickPlayer", RpcTarget.MasterClient, cidActor));
+        On(bob, () => PlayerList.Current!.networkView.RPC("KickPlayer", RpcTarget.MasterClient, cidActor));
         net.Step(30);
         Assert.True(On(cid, () => Network.InRoom), "Bob holds no \"IsCreator\".");
 
@@ -134,7 +134,7 @@ public sealed class PlayerListTests
         On(ann, () => Network.SetMasterClient(Network.PlayerListOthers.First(p => p.NickName == "Bob")));
         On(cid, () => PlayerProps.SetIsCreator(Network.LocalPlayer, true));
         net.StepUntil(() => On(bob, () => Network.IsMasterClient && PlayerProps.GetIsCreator(Network.PlayerList.First(p => p.NickName == "Cid"))), what: "the new master and mark");
-        On(ann, () => PlayerList.Instance.Kick(Network.PlayerList.First(p => p.NickName == "Cid")));
+        On(ann, () => PlayerList.Current!.Kick(Network.PlayerList.First(p => p.NickName == "Cid")));
         net.Step(30);
         Assert.True(On(cid, () => Network.InRoom), "Cid holds \"IsCreator\" too.");
         Assert.Equal(3, On(bob, () => Network.PlayerList.Length));

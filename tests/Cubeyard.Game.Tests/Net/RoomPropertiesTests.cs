@@ -62,7 +62,7 @@ public class RoomPropertiesTests
     {
         using var room = new GameRoom(GameRoom.Options(GameMode.Creative_Private, texture: 10), "Ann", "Bob");
         foreach (TestHost c in room.clients)
-            GameRoom.On(c, () => Assert.Same(Cubeyard.Game.World.BuildManager.Instance.GetBlockMaterial(10), GameManager.Instance.creative_map.material));
+            GameRoom.On(c, () => Assert.Same(Cubeyard.Game.World.BuildManager.Current!.GetBlockMaterial(10), GameManager.Current!.creative_map.material));
         string annDevice = GameRoom.On(room[0], () => Cubeyard.Engine.App.Application.deviceUniqueIdentifier);
         GameRoom.On(room[1], () =>
         {

@@ -72,7 +72,7 @@ public sealed class MenuSavesListTests
         Assert.Equal("CreativeMap", SceneName);
         Assert.True(Network.OfflineMode);
         Assert.Equal("castle.xml", SaveSettings.saveFile);
-        Assert.Same(BuildManager.Instance.GetBlockMaterial(10), GameManager.Instance.creative_map.material);
+        Assert.Same(BuildManager.Current!.GetBlockMaterial(10), GameManager.Current!.creative_map.material);
         Assert.Equal(9, Assert.Single(EngineObject.FindObjectsOfType<Block>()).block_texture);
 
         UiTesting.Click("ExitButton");

@@ -88,10 +88,10 @@ public class OnlineSaveTests
         using var room = new GameRoom(Options(GameMode.Creative_Private, texture: 4), "Ann", "Bob");
         On(room[0], () =>
         {
-            BuildManager.Instance.SpawnBuildingPrivate("Blockx2x1x", new Vector3(0, 0, 10), Quaternion.identity, BuildType.x2x1x, 1);
-            BuildManager.Instance.SpawnBuildingPrivate("MechanismDoor", new Vector3(4, 0, 10), Quaternion.identity, BuildType.Door, 0);
+            BuildManager.Current!.SpawnBuildingPrivate("Blockx2x1x", new Vector3(0, 0, 10), Quaternion.identity, BuildType.x2x1x, 1);
+            BuildManager.Current!.SpawnBuildingPrivate("MechanismDoor", new Vector3(4, 0, 10), Quaternion.identity, BuildType.Door, 0);
         });
-        On(room[1], () => BuildManager.Instance.SpawnBuildingPrivate("Blockx4x1x", new Vector3(0, 0, 20), Quaternion.identity, BuildType.x4x1x, 2));
+        On(room[1], () => BuildManager.Current!.SpawnBuildingPrivate("Blockx4x1x", new Vector3(0, 0, 20), Quaternion.identity, BuildType.x4x1x, 2));
         room.StepUntil(() => room.clients.All(c => room.BlocksOn(c).Length == 2 && room.MechanismsOn(c).Length == 1), "every object on both");
 
         foreach (var (host, expected) in new[] { (room[0], new[] { "Blockx2x1x", "MechanismDoor" }), (room[1], new[] { "Blockx4x1x" }) })

@@ -64,7 +64,7 @@ public class SaveAndLoadTests
             Block block = Assert.Single(blocks, b => b.name == name && b.transform.position == at);
             Assert.True(Quaternion.Angle(rotation, block.transform.rotation) < 0.01f, $"{name} at {at} turned {block.transform.eulerAngles}");
             Assert.Equal(texture, block.block_texture);
-            Assert.Same(BuildManager.Instance.GetBlockMaterial(texture), block.mesh!.material);
+            Assert.Same(BuildManager.Current!.GetBlockMaterial(texture), block.mesh!.material);
         }
     }
 
@@ -95,7 +95,7 @@ public class SaveAndLoadTests
         Assert.Equal("Tom & Jerry <3", loadedSign.sign_text);
         Assert.Equal("Tom & Jerry <3", loadedSign.sign!.text);
         Assert.Equal(3, loadedSign.sign_color);
-        Assert.Equal(MechanismManager.Instance.GetSignColor(3), loadedSign.panel!.color);
+        Assert.Equal(MechanismManager.Current!.GetSignColor(3), loadedSign.panel!.color);
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public class SaveAndLoadTests
         Assert.True(SaveFolder.Current().TrySave("big", world, out _));
         SaveAndLoad saving = saveAndLoad;
         saving.objects_per_frame = 10;
-        GameObject line = GameManager.Instance.hud!.transform.Find("SaveMenu/LoadProgress")!.gameObject;
+        GameObject line = GameManager.Current!.hud!.transform.Find("SaveMenu/LoadProgress")!.gameObject;
 
         saving.Load("big.xml");
         Assert.True(saving.loading);

@@ -21,7 +21,7 @@ public sealed class SaveMenuTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private static GameObject Hud(string path) => GameManager.Instance.hud!.transform.Find("SaveMenu/" + path)!.gameObject;
+    private static GameObject Hud(string path) => GameManager.Current!.hud!.transform.Find("SaveMenu/" + path)!.gameObject;
 
     private static SavesList list => Hud("SavePanel/SavesList").GetComponent<SavesList>()!;
 

@@ -56,8 +56,8 @@ public class AppearanceTests
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
         On(room[0], () =>
         {
-            GameManager.Instance.skin_number = 2;
-            GameManager.Instance.Respawn(0f);
+            GameManager.Current!.skin_number = 2;
+            GameManager.Current!.Respawn(0f);
         });
         room.StepUntil(() => On(room[1], () => EngineObject.FindObjectsOfType<SkinManager>().Any(s => s.skin_number == 2)), "Ann's new body on Bob");
         SkinManager skin = room.PlayerOf(room[1], room[0]).GetComponent<SkinManager>()!;
@@ -72,8 +72,8 @@ public class AppearanceTests
         Animator body = AnimatorOf(annOnBob);
         On(room[0], () =>
         {
-            Transform eye = GameManager.Instance.player_data.player_manager!.camera!.transform;
-            GameManager.Instance.player!.GetComponent<PlayerControllerRigidbody>()!.Look(eye.position + new Vector3(0f, MathF.Tan(30f * Mathf.Deg2Rad), 1f) * 10f);
+            Transform eye = GameManager.Current!.player_data.player_manager!.camera!.transform;
+            GameManager.Current!.player!.GetComponent<PlayerControllerRigidbody>()!.Look(eye.position + new Vector3(0f, MathF.Tan(30f * Mathf.Deg2Rad), 1f) * 10f);
         });
         room.StepUntil(() => On(room[1], () => MathF.Abs(body.GetFloat(AnimationSync.BodyVerticalParameter) - 1f / 3f) < 0.01f), "the head raised by a third");
 
@@ -99,7 +99,7 @@ public class AppearanceTests
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
         WeaponManager annOnBob = room.PlayerOf(room[1], room[0]).GetComponent<WeaponManager>()!;
         Animator body = annOnBob.GetComponent<Animator>()!;
-        On(room[0], () => Hotbar.Instance.SetItem(0, 103));
+        On(room[0], () => Hotbar.Current!.SetItem(0, 103));
         room.StepUntil(() => On(room[1], () => annOnBob.network_weapons[WeaponStats.Scar].activeSelf), "the rifle in the hand");
         On(room[1], () =>
         {
@@ -115,12 +115,12 @@ public class AppearanceTests
         room[0].Release("Fire");
         room.StepUntil(() => On(room[1], () => !body.GetBool(WeaponManager.ShootParameter)), "the end of the shots");
 
-        On(room[0], () => Hotbar.Instance.SetItem(0, 1007));
+        On(room[0], () => Hotbar.Current!.SetItem(0, 1007));
         room.StepUntil(() => On(room[1], () => annOnBob.network_hand_objects[0].activeInHierarchy), "the block in the hand");
         On(room[1], () =>
         {
             Assert.Equal(new[] { true, false, false, false, false, false }, annOnBob.network_weapons.Select(w => w.activeSelf));
-            Assert.Same(Cubeyard.Game.World.BuildManager.Instance.GetBlockMaterial(7), annOnBob.network_hand_objects[0].GetComponentInChildren<MeshRenderer>()!.material);
+            Assert.Same(Cubeyard.Game.World.BuildManager.Current!.GetBlockMaterial(7), annOnBob.network_hand_objects[0].GetComponentInChildren<MeshRenderer>()!.material);
         });
     }
 
@@ -139,7 +139,7 @@ public class AppearanceTests
         On(room[0], () =>
         {
             ChatUnlock.Unlock();
-            Cubeyard.Game.Ui.ChatManager.Instance.SendMessagePlayer("/set size 2");
+            Cubeyard.Game.Ui.ChatManager.Current!.SendMessagePlayer("/set size 2");
         });
         room.StepUntil(() => room.PlayerOf(room[1], room[0]).transform.localScale == new Vector3(2f, 2f, 2f), "Ann's size on Bob");
         TestHost cid = room.Join("Cid");
@@ -156,7 +156,7 @@ public class AppearanceTests
     {
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
         // Sent as a modified client would, past the console's own check.
-        On(room[0], () => GameManager.Instance.player!.GetComponent<NetworkView>()!.RPC(nameof(PlayerManager.ChangeSize), RpcTarget.AllBuffered, size));
+        On(room[0], () => GameManager.Current!.player!.GetComponent<NetworkView>()!.RPC(nameof(PlayerManager.ChangeSize), RpcTarget.AllBuffered, size));
         room.Step(5);
         TestHost cid = room.Join("Cid");
         room.StepUntil(() => room.clients.All(c => On(c, () => EngineObject.FindObjectsOfType<PlayerManager>().Length == 3)), "everyone to see Cid");

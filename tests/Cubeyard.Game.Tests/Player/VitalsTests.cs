@@ -20,9 +20,9 @@ namespace Cubeyard.Game.Tests.Player;
 
 public class VitalsTests
 {
-    private static PlayerManager Me => GameManager.Instance.player_data.player_manager!;
+    private static PlayerManager Me => GameManager.Current!.player_data.player_manager!;
 
-    private static string[] Chat() => GuiManager.Instance.chat!.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
+    private static string[] Chat() => GuiManager.Current!.chat!.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
 
     private static int SoundsOf(PlayerManager p, AudioClip? clip)
         => AudioSource.pendingOneShots.Count(s => s.source == p.GetComponent<AudioSource>() && s.clip == clip);
@@ -30,7 +30,7 @@ public class VitalsTests
     /// <summary>The heart row as letters, left to right: F full, H half, E empty.</summary>
     private static string Hearts()
     {
-        HeartBar bar = GuiManager.Instance.heart_bar!;
+        HeartBar bar = GuiManager.Current!.heart_bar!;
         return string.Concat(bar.heart_icons.Select(i => i.sprite == HeartIcons.full ? 'F' : i.sprite == HeartIcons.half ? 'H' : i.sprite == HeartIcons.empty ? 'E' : '?'));
     }
 
@@ -47,7 +47,7 @@ public class VitalsTests
     public void Ten_points_make_a_heart_and_a_half_heart_shows_only_for_a_five(int hp, string shown)
     {
         using var game = new GameSession();
-        GuiManager.Instance.heart_bar!.SetHp(hp);
+        GuiManager.Current!.heart_bar!.SetHp(hp);
         Assert.Equal(shown, Hearts());
     }
 
@@ -135,7 +135,7 @@ public class VitalsTests
         Assert.True(player.GetComponent<Rigidbody>()!.isKinematic);
         Assert.False(player.GetComponent<CapsuleCollider>()!.enabled);
         Assert.True(player.GetComponent<Animator>()!.GetBool(PlayerManager.DeathParameter));
-        Assert.True(GuiManager.Instance.dead_panel!.activeSelf);
+        Assert.True(GuiManager.Current!.dead_panel!.activeSelf);
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
     }
 
@@ -167,7 +167,7 @@ public class VitalsTests
     {
         using var game = new GameSession();
         GameObject first = game.player;
-        GuiManager gui = GuiManager.Instance;
+        GuiManager gui = GuiManager.Current!;
         game.Step("the player dies", () => Me.TakeDamage(100f, "Bob"));
         game.Check("the dead panel shows with the respawn button not yet usable", () =>
         {
@@ -186,13 +186,13 @@ public class VitalsTests
         {
             Assert.False(gui.dead_panel!.activeSelf);
             Assert.False(gui.respawn_button!.interactable);
-            Assert.Same(first, GameManager.Instance.player);
+            Assert.Same(first, GameManager.Current!.player);
         });
         game.Step();
         game.Check("a new player at full health, alive, seen through its own camera", () =>
         {
             Assert.True(first == null);
-            Assert.NotSame(first, GameManager.Instance.player);
+            Assert.NotSame(first, GameManager.Current!.player);
             Assert.Equal(100f, Me.hp);
             Assert.False(Me.death);
             Assert.False(PlayerProps.GetDeath(Network.LocalPlayer));
@@ -209,11 +209,11 @@ public class VitalsTests
         GameObject first = game.player;
         Me.TakeDamage(100f, "Bob");
         game.Tap("Jump");
-        Assert.True(GuiManager.Instance.dead_panel!.activeSelf);
+        Assert.True(GuiManager.Current!.dead_panel!.activeSelf);
         game.host.StepSeconds(2.1f);
         game.Tap("Jump");
         game.Step();
-        Assert.False(GuiManager.Instance.dead_panel.activeSelf);
+        Assert.False(GuiManager.Current!.dead_panel.activeSelf);
         Assert.True(first == null);
     }
 
@@ -266,7 +266,7 @@ public class VitalsTests
         PlayerManager first = Me;
         GameEvents.RaisePlayerStateChanged(PlayerState.Sit);
         Assert.Equal(PlayerState.Sit, first.player_state);
-        GameManager.Instance.Respawn(0f);
+        GameManager.Current!.Respawn(0f);
         game.Step(2);
         GameEvents.RaisePlayerStateChanged(PlayerState.Stand);
         Assert.Equal(PlayerState.Sit, first.player_state);

@@ -72,7 +72,7 @@ public sealed class GameRoom : IDisposable
     /// <summary>Removes every line from a client's chat.</summary>
     public static void ClearChat(TestHost host) => On(host, () =>
     {
-        Transform chat = Cubeyard.Game.Ui.GuiManager.Instance.chat!;
+        Transform chat = Cubeyard.Game.Ui.GuiManager.Current!.chat!;
         while (chat.childCount > 0)
         {
             // Taken out of the chat at once; the objects themselves go at the end of the frame.
@@ -108,7 +108,7 @@ public sealed class GameRoom : IDisposable
     {
         On(host, () =>
         {
-            GameManager.Instance.player!.transform.position = feet;
+            GameManager.Current!.player!.transform.position = feet;
             Cubeyard.Engine.Physics.Physics.SyncTransforms();
         });
         StepUntil(() => clients.All(c => Vector3.Distance(PlayerOf(c, host).transform.position, feet) < 0.05f), "every client to see the move");
@@ -144,7 +144,7 @@ public sealed class GameRoom : IDisposable
     /// <summary>Turns a client's player so its camera looks at a point.</summary>
     public void AimAt(TestHost host, Vector3 point)
     {
-        On(host, () => GameManager.Instance.player!.GetComponent<PlayerControllerRigidbody>()!.Look(point));
+        On(host, () => GameManager.Current!.player!.GetComponent<PlayerControllerRigidbody>()!.Look(point));
         Step(3);
     }
 
@@ -166,7 +166,7 @@ public sealed class GameRoom : IDisposable
 
     /// <summary>The chat lines one client shows, oldest first.</summary>
     public string[] ChatOn(TestHost host) => On(host, () =>
-        Cubeyard.Game.Ui.GuiManager.Instance.chat!.GetComponentsInChildren<Cubeyard.Engine.UI.Text>().Select(t => t.text).ToArray());
+        Cubeyard.Game.Ui.GuiManager.Current!.chat!.GetComponentsInChildren<Cubeyard.Engine.UI.Text>().Select(t => t.text).ToArray());
 
     public void Dispose() => net.Dispose();
 }

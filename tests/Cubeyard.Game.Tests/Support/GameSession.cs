@@ -34,13 +34,13 @@ public sealed class GameSession : IDisposable
 
     public static void Setup(GameEngine engine) => GameContent.Register(engine);
 
-    public GameObject player => GameManager.Instance.player!;
+    public GameObject player => GameManager.Current!.player!;
 
-    public Transform eye => GameManager.Instance.player_data.player_manager!.camera!.transform;
+    public Transform eye => GameManager.Current!.player_data.player_manager!.camera!.transform;
 
-    public Hotbar hotbar => Hotbar.Instance;
+    public Hotbar hotbar => Hotbar.Current!;
 
-    public BuildManager build => BuildManager.Instance;
+    public BuildManager build => BuildManager.Current!;
 
     /// <summary>Turns the player so the camera looks at a point, and lets the change take effect.</summary>
     public void AimAt(Vector3 point, int frames = 3)

@@ -16,9 +16,9 @@ namespace Cubeyard.Game.Tests.Ui;
 
 public class ChatTests
 {
-    private static ChatManager Chat => ChatManager.Instance;
+    private static ChatManager Chat => ChatManager.Current!;
 
-    private static Text[] Lines() => GuiManager.Instance.chat!.GetComponentsInChildren<Text>();
+    private static Text[] Lines() => GuiManager.Current!.chat!.GetComponentsInChildren<Text>();
 
     private static string[] Texts() => Lines().Select(t => t.text).ToArray();
 
@@ -63,7 +63,7 @@ public class ChatTests
     public void Before_the_unlock_console_lines_do_nothing_and_the_unlocking_line_runs_no_command()
     {
         using GameSession game = Session();
-        PlayerManager me = GameManager.Instance.player_data.player_manager!;
+        PlayerManager me = GameManager.Current!.player_data.player_manager!;
         Chat.SendMessagePlayer("/god");
         Assert.False(me.god);
         Assert.Empty(Texts());
@@ -153,7 +153,7 @@ public class ChatTests
     public void The_console_commands_do_what_they_say()
     {
         using GameSession game = Session();
-        GameManager gm = GameManager.Instance;
+        GameManager gm = GameManager.Current!;
         ChatUnlock.Unlock();
 
         Chat.SendMessagePlayer("/set skin 12");

@@ -15,7 +15,7 @@ public class HudOptionsTests
     private static readonly string[] TouchOnly = { "Joystick", "JumpButton", "FireButton", "TouchPad", "TouchPadFire" };
 
     private static bool Shown(string name)
-        => GuiManager.Instance.GetComponentsInChildren<Transform>(true).Single(t => t.name == name).gameObject.activeInHierarchy;
+        => GuiManager.Current!.GetComponentsInChildren<Transform>(true).Single(t => t.name == name).gameObject.activeInHierarchy;
 
     private static GameSession Desktop(Action? settings = null) => new(host =>
     {
@@ -67,7 +67,7 @@ public class HudOptionsTests
     {
         using GameSession game = Desktop();
         game.Step();
-        GameObject frameTime = GuiManager.Instance.transform.Find("FrameTime")!.gameObject;
+        GameObject frameTime = GuiManager.Current!.transform.Find("FrameTime")!.gameObject;
         Assert.False(frameTime.activeSelf);
         game.Tap(HudOptions.FrameTimeButton);
         Assert.True(frameTime.activeSelf);
@@ -89,7 +89,7 @@ public class HudOptionsTests
     public void A_button_lights_while_the_key_that_drives_it_is_held(string path, string button, string axis, float value)
     {
         using GameSession game = Desktop(() => GameSettings.TouchControls.Set(true));
-        Transform hud = GuiManager.Instance.transform;
+        Transform hud = GuiManager.Current!.transform;
         GameObject panel = hud.Find(path.Split('/')[0])!.gameObject;
         panel.SetActive(true);
         hud.Find(path)!.gameObject.SetActive(true);
@@ -126,6 +126,6 @@ public class HudOptionsTests
         }
         using GameSession later = Desktop();
         later.Step();
-        Assert.False(GuiManager.Instance.transform.Find("ControlsOverlay")!.gameObject.activeSelf);
+        Assert.False(GuiManager.Current!.transform.Find("ControlsOverlay")!.gameObject.activeSelf);
     }
 }

@@ -9,7 +9,7 @@ namespace Cubeyard.Game.Tests.Ui;
 
 public class HudTests
 {
-    private static Text[] Lines() => GuiManager.Instance.chat!.GetComponentsInChildren<Text>();
+    private static Text[] Lines() => GuiManager.Current!.chat!.GetComponentsInChildren<Text>();
 
     [Theory]
     [InlineData(GuiState.Main, "MainPanel")]
@@ -19,7 +19,7 @@ public class HudTests
     public void Each_state_shows_its_own_panel_alone_however_often_it_is_set(GuiState state, string? panel)
     {
         using var game = new GameSession();
-        GuiManager gui = GuiManager.Instance;
+        GuiManager gui = GuiManager.Current!;
         GameObject[] panels = { gui.gui_setup.main_panel!, gui.gui_setup.car_panel!, gui.gui_setup.free_look_panel! };
         gui.SetGuiState(GuiState.Car);
         gui.SetGuiState(state);
@@ -34,16 +34,16 @@ public class HudTests
     {
         using var game = new GameSession();
         Cubeyard.Engine.Networking.Network.NickName = "Ann";
-        InputField line = GuiManager.Instance.chat_input!;
+        InputField line = GuiManager.Current!.chat_input!;
         Assert.False(line.gameObject.activeSelf);
         game.host.Press(GuiManager.ChatButton);
         game.Step();
         Assert.True(line.gameObject.activeSelf && line.isFocused);
-        Assert.False(GuiManager.Instance.chat_button!.activeSelf);
+        Assert.False(GuiManager.Current!.chat_button!.activeSelf);
         UiTesting.Type("hello");
         UiTesting.Key(UiKey.Enter);
         Assert.False(line.gameObject.activeSelf);
-        Assert.True(GuiManager.Instance.chat_button!.activeSelf);
+        Assert.True(GuiManager.Current!.chat_button!.activeSelf);
         Assert.Equal(new[] { "<color=red>Ann:</color> hello" }, Lines().Select(t => t.text));
 
         game.Step(3);
@@ -59,7 +59,7 @@ public class HudTests
     public void An_empty_or_cancelled_chat_line_sends_nothing()
     {
         using var game = new GameSession();
-        InputField line = GuiManager.Instance.chat_input!;
+        InputField line = GuiManager.Current!.chat_input!;
         UiTesting.Click("ChatButton");
         Assert.True(line.isFocused);
         UiTesting.Key(UiKey.Enter);
@@ -69,7 +69,7 @@ public class HudTests
         Assert.False(line.gameObject.activeSelf);
         game.Step();
         Assert.Empty(Lines());
-        GuiManager.Instance.SendMessageChat("");
+        GuiManager.Current!.SendMessageChat("");
         Assert.Empty(Lines());
     }
 

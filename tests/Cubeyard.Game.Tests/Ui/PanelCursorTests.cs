@@ -70,7 +70,7 @@ public sealed class PanelCursorTests
         game.Step();
         game.AimAt(new Vector3(0, 0.85f, -2f));
         game.host.StepSeconds(0.3f);
-        Assert.True(GuiManager.Instance.plate_settings_panel!.activeSelf);
+        Assert.True(GuiManager.Current!.plate_settings_panel!.activeSelf);
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
 
         game.Tap("Use");
@@ -94,5 +94,5 @@ public sealed class PanelCursorTests
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
     }
 
-    private static void GameManagerKill() => Cubeyard.Game.Core.GameManager.Instance.player_data.player_manager!.TakeDamage(100f, "Bob");
+    private static void GameManagerKill() => Cubeyard.Game.Core.GameManager.Current!.player_data.player_manager!.TakeDamage(100f, "Bob");
 }

@@ -45,7 +45,7 @@ public class AnimalTests
         Assert.Equal(new Type[] { typeof(VH_AnimalDrive), typeof(HorseController), typeof(NetworkTransformSync) }, view.ObservedComponents.Select(c => c.GetType()));
     }
 
-    private static VehicleManager Manager => VehicleManager.Instance;
+    private static VehicleManager Manager => VehicleManager.Current!;
 
     /// <summary>Single play with an animal picked in the menu, settled on the ground, the player looking at the middle of it.</summary>
     private static (GameSession game, VH_AnimalDrive animal) Animal(string item = "VehicleHorse")
@@ -88,7 +88,7 @@ public class AnimalTests
             game.host.SetAxis("Vertical", 0f);
             game.Step();
             // Looking ahead over the animal's head, the rider still has the button to get off.
-            GameObject seatButton = Cubeyard.Game.Ui.GuiManager.Instance.sit_down_button!;
+            GameObject seatButton = Cubeyard.Game.Ui.GuiManager.Current!.sit_down_button!;
             Assert.True(seatButton.activeSelf);
             // It says what it does, as the car's does.
             Assert.Equal("Leave  [F]", seatButton.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
@@ -183,7 +183,7 @@ public class AnimalTests
             Assert.Equal(90f, body.eulerAngles.z, 1);
             game.host.StepSeconds(horse.destroy_timer);
             Assert.True(horse == null, "the dead animal is still there");
-            Assert.True(GameManager.Instance.player != null);
+            Assert.True(GameManager.Current!.player != null);
         }
     }
 
@@ -192,7 +192,7 @@ public class AnimalTests
     {
         using var room = new GameRoom(GameMode.Creative_Private, "Ann");
         TestHost ann = room[0];
-        On(ann, () => VehicleManager.Instance.SpawnVehicle("VehicleHorse"));
+        On(ann, () => VehicleManager.Current!.SpawnVehicle("VehicleHorse"));
         room.StepSeconds(1f);
         VH_AnimalDrive horse = On(ann, () => EngineObject.FindObjectsOfType<VH_AnimalDrive>().Single());
         room.AimAt(ann, On(ann, () => horse.transform.position) + Vector3.up * 1.1f);
@@ -200,14 +200,14 @@ public class AnimalTests
         room.StepUntil(() => On(ann, () => horse.horse_controller!.control), "Ann to ride");
         Assert.True(On(ann, () => horse.IsDriver()));
 
-        On(ann, () => GameManager.Instance.player_data.player_manager!.TakeDamage(200f, "test"));
+        On(ann, () => GameManager.Current!.player_data.player_manager!.TakeDamage(200f, "test"));
         room.Step(2);
         On(ann, () =>
         {
             Assert.False(horse.horse_controller!.control);
             Assert.Equal(new[] { 0, 0 }, horse.players);
-            Assert.False(VehicleManager.Instance.player_in_vehicle);
-            Assert.Same(horse.sit_point, GameManager.Instance.player!.transform.parent);
+            Assert.False(VehicleManager.Current!.player_in_vehicle);
+            Assert.Same(horse.sit_point, GameManager.Current!.player!.transform.parent);
         });
     }
 }

@@ -36,7 +36,7 @@ public class OnlineVehicleTests
 
     private static readonly Vector3 Parking = new(0f, CreativeMapScene.GroundTop + 0.1f, 6f);
 
-    internal static VehicleManager Manager(TestHost host) => On(host, () => VehicleManager.Instance);
+    internal static VehicleManager Manager(TestHost host) => On(host, () => VehicleManager.Current!);
 
     private static int Actor(TestHost host) => On(host, () => Network.LocalPlayer.ActorNumber);
 
@@ -48,7 +48,7 @@ public class OnlineVehicleTests
     /// <summary>The client spawns a car (asking the master in the free mode); returns when every client has its copy, parked in front of the spawn.</summary>
     internal static void SpawnCar(GameRoom room, TestHost host)
     {
-        On(host, () => VehicleManager.Instance.SpawnVehicle("VehicleCar"));
+        On(host, () => VehicleManager.Current!.SpawnVehicle("VehicleCar"));
         room.StepUntil(() => room.clients.All(c => CarOn(c) is not null), "everyone's copy of the car");
         TestHost owner = room.clients.First(c => On(c, () => CarOn(c)!.networkView.IsMine));
         On(owner, () =>
@@ -66,7 +66,7 @@ public class OnlineVehicleTests
     {
         On(host, () =>
         {
-            GameManager.Instance.player!.transform.position = Parking + new Vector3(-4f, 0f, 0f);
+            GameManager.Current!.player!.transform.position = Parking + new Vector3(-4f, 0f, 0f);
             Physics.SyncTransforms();
         });
         room.Step(3);
@@ -87,7 +87,7 @@ public class OnlineVehicleTests
             RoomProperties.SetVehiclesCount(count);
         });
         room.StepUntil(() => On(ann, () => RoomProperties.GetVehiclesCount() == count && RoomProperties.GetMaxVehicles() == 3), "the limit to arrive");
-        On(ann, () => VehicleManager.Instance.SpawnVehicle("VehicleCar"));
+        On(ann, () => VehicleManager.Current!.SpawnVehicle("VehicleCar"));
         room.StepSeconds(0.5f);
         Assert.Equal(created, CarOn(ann) is not null);
         // Refused, the count stays at the limit; created, it reaches it.
@@ -118,8 +118,8 @@ public class OnlineVehicleTests
                 Assert.True(car.networkView.IsMine);
                 Assert.True(car.IsDriver());
                 Assert.Equal(Network.LocalPlayer.ActorNumber, car.players[0]);
-                Assert.True(VehicleManager.Instance.car_camera!.gameObject.activeSelf);
-                Assert.True(GuiManager.Instance.gui_setup.car_panel!.activeSelf);
+                Assert.True(VehicleManager.Current!.car_camera!.gameObject.activeSelf);
+                Assert.True(GuiManager.Current!.gui_setup.car_panel!.activeSelf);
             });
         });
         WaitForStream(room, () => On(ann, () => CarOn(ann)!.car_audio!.isSoundOn), "Ann to hear the engine start");
@@ -138,7 +138,7 @@ public class OnlineVehicleTests
         int id = On(ann, () => Network.InstantiateRoomObject(FixedBox, Parking, Quaternion.identity)!.GetComponent<NetworkView>()!.ViewID);
         room.StepUntil(() => On(bob, () => EngineObject.FindObjectsOfType<CountingVehicle>().Any(v => v.networkView.ViewID == id)), "Bob's copy");
 
-        On(bob, () => VehicleManager.Instance.SitDownVehicle(EngineObject.FindObjectsOfType<CountingVehicle>().Single()));
+        On(bob, () => VehicleManager.Current!.SitDownVehicle(EngineObject.FindObjectsOfType<CountingVehicle>().Single()));
         room.StepSeconds(1.2f);
         Assert.True(Manager(bob).isBoarding, "Bob gave up before the wait ran out");
         room.StepSeconds(0.6f);
@@ -156,8 +156,8 @@ public class OnlineVehicleTests
         TestHost ann = room[0], bob = room[1], cid = room[2];
         SpawnCar(room, ann);
         // In one frame: Bob's take-over leaves first, Cid's before Cid could hear of it.
-        On(bob, () => VehicleManager.Instance.SitDownVehicle(CarOn(bob)!));
-        On(cid, () => VehicleManager.Instance.SitDownVehicle(CarOn(cid)!));
+        On(bob, () => VehicleManager.Current!.SitDownVehicle(CarOn(bob)!));
+        On(cid, () => VehicleManager.Current!.SitDownVehicle(CarOn(cid)!));
         room.StepUntil(() => !Manager(bob).isBoarding && !Manager(cid).isBoarding, "both boardings to end");
         int bobActor = Actor(bob), cidActor = Actor(cid);
         foreach (TestHost h in room.clients)
@@ -171,7 +171,7 @@ public class OnlineVehicleTests
         WaitForStream(room, () => On(cid, () => CarOn(cid)!.players[0] == bobActor && CarOn(cid)!.players[1] == cidActor), "Cid to read the seats");
         On(cid, () =>
         {
-            VehicleManager manager = VehicleManager.Instance;
+            VehicleManager manager = VehicleManager.Current!;
             Assert.True(manager.player_in_vehicle);
             Assert.False(manager.cur_vehicle!.IsDriver());
             Assert.False(manager.cur_vehicle.GetComponent<RDX_Inputs>()!.enabled);
@@ -187,8 +187,8 @@ public class OnlineVehicleTests
         On(ann, () => Network.InstantiateRoomObject(TakeoverBox, Parking, Quaternion.identity));
         room.StepUntil(() => room.clients.All(c => On(c, () => EngineObject.FindObjectsOfType<CountingVehicle>().Length == 1)), "everyone's copy");
         CountingVehicle On1(TestHost h) => On(h, () => EngineObject.FindObjectsOfType<CountingVehicle>().Single());
-        On(bob, () => VehicleManager.Instance.SitDownVehicle(On1(bob)));
-        On(cid, () => VehicleManager.Instance.SitDownVehicle(On1(cid)));
+        On(bob, () => VehicleManager.Current!.SitDownVehicle(On1(bob)));
+        On(cid, () => VehicleManager.Current!.SitDownVehicle(On1(cid)));
         room.StepUntil(() => !Manager(bob).isBoarding && !Manager(cid).isBoarding, "both boardings to end");
         Assert.True(Manager(bob).player_in_vehicle);
         Assert.False(Manager(cid).player_in_vehicle);
@@ -212,24 +212,24 @@ public class OnlineVehicleTests
         Assert.Equal(0, On(ann, () => CarOn(ann)!.players[0]));
         On(bob, () =>
         {
-            VehicleManager manager = VehicleManager.Instance;
+            VehicleManager manager = VehicleManager.Current!;
             Assert.True(manager.player_in_vehicle);
             Assert.False(manager.cur_vehicle!.IsDriver());
             Assert.False(manager.car_camera!.gameObject.activeSelf);
             Assert.True(manager.free_look_camera!.gameObject.activeSelf);
             Assert.Same(manager.cur_vehicle.transform, manager.free_look_camera.target);
             Assert.Same(manager.free_look_camera.m_Camera!.GetComponent<Camera>(), Camera.main);
-            Assert.True(GuiManager.Instance.gui_setup.free_look_panel!.activeSelf);
+            Assert.True(GuiManager.Current!.gui_setup.free_look_panel!.activeSelf);
             Assert.False(manager.cur_vehicle.GetComponent<RDX_Inputs>()!.enabled);
         });
         // Once the owner's seat list arrives, Bob's body sits in the seat he was given.
-        WaitForStream(room, () => On(bob, () => GameManager.Instance.player!.transform.parent == CarOn(bob)!.seat_points[1]), "Bob in seat 1");
+        WaitForStream(room, () => On(bob, () => GameManager.Current!.player!.transform.parent == CarOn(bob)!.seat_points[1]), "Bob in seat 1");
 
         // The car's own body never pulls the orbit camera in.
         room.StepSeconds(2f);
         On(bob, () =>
         {
-            FreeLookCamera look = VehicleManager.Instance.free_look_camera!;
+            FreeLookCamera look = VehicleManager.Current!.free_look_camera!;
             Assert.Equal(-look.distance, look.pivot!.InverseTransformPoint(look.m_Camera!.position).z, 1);
         });
 
@@ -237,9 +237,9 @@ public class OnlineVehicleTests
         room.StepUntil(() => On(ann, () => CarOn(ann)!.players[1] == 0), "Ann to empty Bob's seat");
         On(bob, () =>
         {
-            Assert.Null(GameManager.Instance.player!.transform.parent);
-            Assert.False(VehicleManager.Instance.free_look_camera!.gameObject.activeSelf);
-            Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+            Assert.Null(GameManager.Current!.player!.transform.parent);
+            Assert.False(VehicleManager.Current!.free_look_camera!.gameObject.activeSelf);
+            Assert.True(GuiManager.Current!.gui_setup.main_panel!.activeSelf);
         });
     }
 
@@ -250,23 +250,23 @@ public class OnlineVehicleTests
         TestHost ann = room[0], bob = room[1];
         SpawnCar(room, ann);
         Board(room, bob);
-        WaitForStream(room, () => On(bob, () => GameManager.Instance.player!.transform.parent == CarOn(bob)!.seat_points[1]), "Bob in seat 1");
+        WaitForStream(room, () => On(bob, () => GameManager.Current!.player!.transform.parent == CarOn(bob)!.seat_points[1]), "Bob in seat 1");
 
         On(ann, () => CarOn(ann)!.TakeDamage(500f, "Ann"));
         room.StepUntil(() => !Manager(bob).player_in_vehicle, "Bob to hear of the death");
         Assert.True(CarOn(bob) is not null, "Bob got out only when the wreck went, not at the death");
         On(bob, () =>
         {
-            GameObject player = GameManager.Instance.player!;
+            GameObject player = GameManager.Current!.player!;
             Assert.Null(player.transform.parent);
             Assert.True(player.GetComponent<CapsuleCollider>()!.enabled);
             Assert.True(player.GetComponent<PlayerControllerRigidbody>()!.enabled);
-            Assert.Null(VehicleManager.Instance.cur_vehicle);
-            Assert.False(VehicleManager.Instance.free_look_camera!.gameObject.activeSelf);
-            Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+            Assert.Null(VehicleManager.Current!.cur_vehicle);
+            Assert.False(VehicleManager.Current!.free_look_camera!.gameObject.activeSelf);
+            Assert.True(GuiManager.Current!.gui_setup.main_panel!.activeSelf);
         });
         room.StepUntil(() => CarOn(bob) is null, "the wreck to go");
-        Assert.True(On(bob, () => GameManager.Instance.player != null), "Bob's player went with the wreck");
+        Assert.True(On(bob, () => GameManager.Current!.player != null), "Bob's player went with the wreck");
     }
 
     [Fact]
@@ -304,7 +304,7 @@ public class OnlineVehicleTests
         TestHost ann = room[0], bob = room[1];
         // In one frame: Ann's leave reaches the service just before Bob's request to the master.
         On(ann, () => Network.LeaveRoom());
-        On(bob, () => VehicleManager.Instance.SpawnVehicle("VehicleCar"));
+        On(bob, () => VehicleManager.Current!.SpawnVehicle("VehicleCar"));
         room.StepUntil(() => On(bob, () => Network.IsMasterClient && Network.PlayerList.Length == 1), "Bob to be the master alone");
         room.StepUntil(() => CarOn(bob) is not null, "Bob's car");
         room.Step(10);

@@ -29,7 +29,7 @@ public class SinglePlayVehicleTests
         root.AddComponent<CountingVehicle>().players = new List<int> { 0 };
     }));
 
-    private static VehicleManager Manager => VehicleManager.Instance;
+    private static VehicleManager Manager => VehicleManager.Current!;
 
     private static T[] All<T>() where T : Component => EngineObject.FindObjectsOfType<T>();
 
@@ -100,7 +100,7 @@ public class SinglePlayVehicleTests
         using var game = Game();
         VH_Car car = ParkedCar(game);
         GameObject player = game.player;
-        GuiManager gui = GuiManager.Instance;
+        GuiManager gui = GuiManager.Current!;
 
         game.Tap(VehicleManager.SitButton);
         Assert.True(Manager.player_in_vehicle);
@@ -167,11 +167,11 @@ public class SinglePlayVehicleTests
         Assert.Null(Manager.cur_vehicle);
         Assert.Null(game.player.transform.parent);
         Assert.False(Manager.car_camera!.gameObject.activeSelf);
-        Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        Assert.True(GuiManager.Current!.gui_setup.main_panel!.activeSelf);
 
         game.host.StepSeconds(car.destroy_timer + 0.2f);
         Assert.True(car == null, "the wreck is still there");
-        Assert.True(GameManager.Instance.player != null, "the player went with the wreck");
+        Assert.True(GameManager.Current!.player != null, "the player went with the wreck");
     }
 
     [Theory]
@@ -211,11 +211,11 @@ public class SinglePlayVehicleTests
         Assert.Same(car.seat_points[0], body.transform.parent);
 
         game.host.Use();
-        GuiManager.Instance.Respawn();
+        GuiManager.Current!.Respawn();
         game.Step(3);
         Assert.True(body == null, "the dead body outlived the respawn");
         Assert.Null(game.player.transform.parent);
-        Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        Assert.True(GuiManager.Current!.gui_setup.main_panel!.activeSelf);
         Assert.True(car != null, "the car went with the dead driver");
     }
 
@@ -250,7 +250,7 @@ public class SinglePlayVehicleTests
         game.host.engine.Input.lastInputWasTouch = true;
         VH_Car car = ParkedCar(game);
         game.Tap(VehicleManager.SitButton);
-        Transform panel = GuiManager.Instance.gui_setup.car_panel!.transform;
+        Transform panel = GuiManager.Current!.gui_setup.car_panel!.transform;
         Vector2 At(string button) => UiTesting.CenterOf(panel.Find(button)!.gameObject);
         EventSystem events = EventSystem.current;
         RDX_Inputs inputs = car.GetComponent<RDX_Inputs>()!;
@@ -274,7 +274,7 @@ public class SinglePlayVehicleTests
         events.PointerUp(3, At("LeaveButton"));
         game.Step();
         Assert.False(Manager.player_in_vehicle);
-        Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+        Assert.True(GuiManager.Current!.gui_setup.main_panel!.activeSelf);
     }
 
     [Fact]

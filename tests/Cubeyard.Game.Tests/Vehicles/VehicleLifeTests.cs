@@ -84,15 +84,15 @@ public class VehicleLifeTests
     {
         using var game = new GameSession();
         game.host.Use();
-        GameManager.Instance.player_data.player_manager!.TakeDamage(100f, "Bob");
+        GameManager.Current!.player_data.player_manager!.TakeDamage(100f, "Bob");
         Transform eye = game.eye;
         Vector3 at = eye.position + eye.forward * 4f;
         EngineObject.Instantiate(Resources.Load(CarTemplate.Path)!, new Vector3(at.x, Content.Scenes.CreativeMapScene.GroundTop + 0.1f, at.z), Quaternion.identity);
         Physics.SyncTransforms();
         game.AimAt(EngineObject.FindObjectsOfType<VH_Car>().Single().transform.position + Vector3.up * 0.6f);
         game.Tap(VehicleManager.SitButton);
-        Assert.False(VehicleManager.Instance.player_in_vehicle);
-        Assert.Null(VehicleManager.Instance.cur_vehicle);
+        Assert.False(VehicleManager.Current!.player_in_vehicle);
+        Assert.Null(VehicleManager.Current!.cur_vehicle);
     }
 
     public enum Removal { Respawn, Destroy }
@@ -107,39 +107,39 @@ public class VehicleLifeTests
         SpawnCar(room, ann);
         Board(room, ann);
         Assert.True(On(ann, () => CarOn(ann)!.IsDriver()));
-        GameObject first = On(ann, () => GameManager.Instance.player!);
+        GameObject first = On(ann, () => GameManager.Current!.player!);
         ann.Use();
         ann.SetAxis("Vertical", 1f);
         On(ann, () =>
         {
-            if (removal == Removal.Respawn) GameManager.Instance.Respawn(0f);
-            else GameManager.Instance.DestroyPlayerWhenSitVehicle();
+            if (removal == Removal.Respawn) GameManager.Current!.Respawn(0f);
+            else GameManager.Current!.DestroyPlayerWhenSitVehicle();
         });
         room.Step(3);
         Assert.True(first == null, "the old player object is gone");
         On(ann, () =>
         {
             VH_Car car = CarOn(ann)!;
-            VehicleManager manager = VehicleManager.Instance;
+            VehicleManager manager = VehicleManager.Current!;
             Assert.False(manager.player_in_vehicle);
             Assert.Null(manager.cur_vehicle);
             Assert.Equal(new[] { 0, 0, 0, 0 }, car.players);
             Assert.False(car.car_input!.enabled);
             Assert.False(car.car_audio!.isSoundOn);
             Assert.False(manager.car_camera!.gameObject.activeSelf);
-            Assert.True(GuiManager.Instance.gui_setup.main_panel!.activeSelf);
+            Assert.True(GuiManager.Current!.gui_setup.main_panel!.activeSelf);
         });
 
         // The held key drives nothing, and the next press of the button seats nobody.
         room.StepSeconds(1f);
         Assert.True(On(ann, () => CarOn(ann)!.GetComponent<Rigidbody>()!.velocity.magnitude) < 0.3f, "the empty car drove off");
         if (removal == Removal.Destroy) return;
-        room.AimAt(ann, On(ann, () => GameManager.Instance.player!.transform.position) + new Vector3(0f, 30f, 5f));
+        room.AimAt(ann, On(ann, () => GameManager.Current!.player!.transform.position) + new Vector3(0f, 30f, 5f));
         room.Tap(ann, VehicleManager.SitButton);
         On(ann, () =>
         {
-            Assert.Null(GameManager.Instance.player!.transform.parent);
-            Assert.False(VehicleManager.Instance.player_in_vehicle);
+            Assert.Null(GameManager.Current!.player!.transform.parent);
+            Assert.False(VehicleManager.Current!.player_in_vehicle);
         });
     }
 }

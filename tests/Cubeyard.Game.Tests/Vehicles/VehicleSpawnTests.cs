@@ -62,7 +62,7 @@ public class VehicleSpawnTests
     /// <summary>Spawns the vehicle and checks that it stands on the ground, ahead of the player, touching no block and not the player.</summary>
     private static GameObject SpawnClear(GameSession game, string name)
     {
-        VehicleManager.Instance.SpawnVehicle(name);
+        VehicleManager.Current!.SpawnVehicle(name);
         GameObject vehicle = Spawned() ?? throw new Xunit.Sdk.XunitException($"no {name} was spawned");
         Physics.SyncTransforms();
         Vector3 at = vehicle.transform.position;
@@ -112,10 +112,10 @@ public class VehicleSpawnTests
     {
         using GameSession game = Standing();
         Pillars(game, Ring());
-        VehicleManager.Instance.SpawnVehicle("VehicleCar");
+        VehicleManager.Current!.SpawnVehicle("VehicleCar");
         game.Step();
         Assert.Null(Spawned());
-        string[] chat = GuiManager.Instance.chat!.GetComponentsInChildren<Cubeyard.Engine.UI.Text>().Select(t => t.text).ToArray();
+        string[] chat = GuiManager.Current!.chat!.GetComponentsInChildren<Cubeyard.Engine.UI.Text>().Select(t => t.text).ToArray();
         Assert.Contains(chat, line => line.Contains(VehicleManager.NoRoomWarning, StringComparison.Ordinal));
 
         game.host.StepSeconds(VehicleManager.SpawnCooldownSeconds + 0.1f);
@@ -128,14 +128,14 @@ public class VehicleSpawnTests
         using var room = new GameRoom(GameMode.Creative_Private, "Ann");
         On(room[0], () =>
         {
-            GameObject player = Cubeyard.Game.Core.GameManager.Instance.player!;
+            GameObject player = Cubeyard.Game.Core.GameManager.Current!.player!;
             player.transform.SetPositionAndRotation(Feet, Quaternion.identity);
             Physics.SyncTransforms();
             foreach (var (x, z) in Ring())
-                BuildManager.Instance.SpawnBuildingPrivate("Blockx1x2x", new Vector3(x, 0f, z), Quaternion.identity, BuildType.x1x2x, 0);
+                BuildManager.Current!.SpawnBuildingPrivate("Blockx1x2x", new Vector3(x, 0f, z), Quaternion.identity, BuildType.x1x2x, 0);
         });
         room.Step(3);
-        On(room[0], () => VehicleManager.Instance.SpawnVehicle("VehicleCar"));
+        On(room[0], () => VehicleManager.Current!.SpawnVehicle("VehicleCar"));
         room.StepSeconds(0.5f);
         On(room[0], () =>
         {

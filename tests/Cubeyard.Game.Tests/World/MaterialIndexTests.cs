@@ -29,7 +29,7 @@ public class MaterialIndexTests
 
     private static void AllShowTheirMaterial(Block[] blocks)
     {
-        BuildManager build = BuildManager.Instance;
+        BuildManager build = BuildManager.Current!;
         foreach (Block b in blocks) Assert.Same(build.GetBlockMaterial(b.block_texture), b.mesh!.material);
     }
 
@@ -42,8 +42,8 @@ public class MaterialIndexTests
         Block[] blocks = EngineObject.FindObjectsOfType<Block>().OrderBy(b => b.transform.position.x).ToArray();
         Assert.Equal(new[] { 0, 0, 4 }, blocks.Select(b => b.block_texture));
         AllShowTheirMaterial(blocks);
-        Assert.Same(BuildManager.Instance.GetBlockMaterial(0), GameManager.Instance.creative_map.material);
-        Assert.NotNull(GameManager.Instance.player);
+        Assert.Same(BuildManager.Current!.GetBlockMaterial(0), GameManager.Current!.creative_map.material);
+        Assert.NotNull(GameManager.Current!.player);
         string[] warnings = game.host.log.Lines.Where(l => l.level == LogLevel.Warning).Select(l => l.message).ToArray();
         Assert.Single(warnings, w => w.Contains("\"damaged.xml\" gives 2 blocks a material that does not exist", StringComparison.Ordinal));
         Assert.Single(warnings, w => w.Contains("ground's material 99 does not exist", StringComparison.Ordinal));
@@ -71,7 +71,7 @@ public class MaterialIndexTests
             {
                 Assert.Equal(new[] { 0, 0, 4 }, room.BlocksOn(c).Select(b => b.block_texture).OrderBy(t => t));
                 AllShowTheirMaterial(room.BlocksOn(c));
-                Assert.Same(BuildManager.Instance.GetBlockMaterial(0), GameManager.Instance.creative_map.material);
+                Assert.Same(BuildManager.Current!.GetBlockMaterial(0), GameManager.Current!.creative_map.material);
             });
     }
 
@@ -83,7 +83,7 @@ public class MaterialIndexTests
     public void A_guests_block_request_of_a_material_that_does_not_exist_is_refused(int material, bool placed)
     {
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
-        On(room[1], () => BuildManager.Instance.networkView.RPC(nameof(BuildManager.SpawnBuildingMaster), RpcTarget.MasterClient,
+        On(room[1], () => BuildManager.Current!.networkView.RPC(nameof(BuildManager.SpawnBuildingMaster), RpcTarget.MasterClient,
             "Blockx1x2x", new Vector3(0f, 0f, 6f), Quaternion.identity, false, material));
         room.StepSeconds(0.5f);
         Assert.Equal(placed ? 1 : 0, room.BlocksOn(room[0]).Length);

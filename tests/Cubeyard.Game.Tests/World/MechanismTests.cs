@@ -27,7 +27,7 @@ public class MechanismTests
         using var game = new GameSession();
         Mechanism door = Place(game, BuildType.Door, new Vector3(0, 0, -2));
         game.AimAt(new Vector3(0, 0.5f, -2f));
-        GuiManager.Instance.UseMechanismButton();
+        GuiManager.Current!.UseMechanismButton();
         Assert.True(door.active);
         Assert.True(door.animator!.GetBoolValue());
         game.host.StepSeconds(0.2f);
@@ -37,7 +37,7 @@ public class MechanismTests
         Assert.Equal(90f, HingeAngle(door), 1);
         Assert.Equal(1, door.audio_source!.playCount);
 
-        GuiManager.Instance.UseMechanismButton();
+        GuiManager.Current!.UseMechanismButton();
         Assert.False(door.active);
         game.host.StepSeconds(0.7f);
         Assert.Equal(0f, HingeAngle(door), 1);
@@ -51,12 +51,12 @@ public class MechanismTests
         Mechanism near = Place(game, BuildType.Door, new Vector3(0, 0, MathF.Round(eye.z + 7.4f)));
         game.AimAt(near.transform.position + new Vector3(0, 0.5f, 0));
         Assert.True(Vector3.Distance(game.eye.position, near.transform.position + new Vector3(0, 0.5f, 0)) < 8f);
-        GuiManager.Instance.UseMechanismButton();
+        GuiManager.Current!.UseMechanismButton();
         Assert.True(near.active);
 
         game.MoveTo(game.player.transform.position + new Vector3(0, 0, -2f));
         game.AimAt(near.transform.position + new Vector3(0, 0.5f, 0));
-        GuiManager.Instance.UseMechanismButton();
+        GuiManager.Current!.UseMechanismButton();
         Assert.True(near.active);
     }
 
@@ -76,7 +76,7 @@ public class MechanismTests
     {
         using var game = new GameSession();
         Place(game, BuildType.Door, new Vector3(0, 0, -2));
-        GuiManager gui = GuiManager.Instance;
+        GuiManager gui = GuiManager.Current!;
         game.AimAt(new Vector3(0, 0.5f, -2f));
         game.host.StepSeconds(0.3f);
         Assert.True(gui.mechanism_button!.activeSelf);
@@ -97,9 +97,9 @@ public class MechanismTests
         car.AddComponent<Cubeyard.Engine.Physics.BoxCollider>().size = new Vector3(2, 2, 1);
         game.AimAt(car.transform.position);
         game.host.StepSeconds(0.3f);
-        Assert.True(GuiManager.Instance.sit_down_button!.activeSelf);
-        Assert.Equal("Sit  [F]", GuiManager.Instance.sit_down_button!.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
-        Assert.False(GuiManager.Instance.mechanism_button!.activeSelf);
+        Assert.True(GuiManager.Current!.sit_down_button!.activeSelf);
+        Assert.Equal("Sit  [F]", GuiManager.Current!.sit_down_button!.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
+        Assert.False(GuiManager.Current!.mechanism_button!.activeSelf);
     }
 
     [Fact]
@@ -107,11 +107,11 @@ public class MechanismTests
     {
         using var game = new GameSession();
         Mechanism sign = Place(game, BuildType.Sign, new Vector3(0, 0, -2));
-        GuiManager gui = GuiManager.Instance;
+        GuiManager gui = GuiManager.Current!;
         game.AimAt(new Vector3(0, 0.85f, -2f));
         game.host.StepSeconds(0.3f);
         Assert.True(gui.plate_settings_panel!.activeSelf);
-        Assert.Same(sign, MechanismManager.Instance.current_mechanism);
+        Assert.Same(sign, MechanismManager.Current!.current_mechanism);
 
         gui.SetSignText("Town hall");
         gui.SetSignText("");
@@ -152,7 +152,7 @@ public class MechanismTests
     public void Sign_colour_indices_are_clamped_into_the_table(int index, int expected)
     {
         using var game = new GameSession();
-        Assert.Equal(MechanismTemplates.SignColors[expected], MechanismManager.Instance.GetSignColor(index));
+        Assert.Equal(MechanismTemplates.SignColors[expected], MechanismManager.Current!.GetSignColor(index));
     }
 
     [Fact]

@@ -211,5 +211,5 @@ public class PlacementTests
         ? EngineObject.FindObjectsOfType<Mechanism>().Select(m => m.gameObject).ToArray()
         : GameObject.FindGameObjectsWithTag(Block.Tag);
 
-    private static bool GuiStateRotateShown() => Cubeyard.Game.Ui.GuiManager.Instance.rotate_button!.activeSelf;
+    private static bool GuiStateRotateShown() => Cubeyard.Game.Ui.GuiManager.Current!.rotate_button!.activeSelf;
 }
