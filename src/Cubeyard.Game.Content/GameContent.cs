@@ -65,8 +65,8 @@ public static class GameContent
         {
             if (type is BuildType.Door or BuildType.Sign) continue;
             for (int material = 0; material < BlockTextures.names.Count; material++) yield return ResourcePaths.ShapeIcon(type, material);
-            yield return ResourcePaths.Block("Block" + type);
-            if (BlockShape.HasQuarterVariant(type)) yield return ResourcePaths.Block("Block" + type + "90");
+            yield return ResourcePaths.Block(ResourcePaths.BlockName(type));
+            if (BlockShape.HasQuarterVariant(type)) yield return ResourcePaths.Block(ResourcePaths.BlockName(type, quarterVariant: true));
         }
         foreach (Item item in ItemDatabase.Catalogue())
         {

@@ -45,6 +45,8 @@ internal sealed class CacheList<T> where T : class
         }
         items.RemoveRange(w, items.Count - w);
         holes = 0;
+        // A cache that has shrunk far below its peak gives the space back.
+        if (items.Capacity > 1024 && items.Count < items.Capacity / 4) items.TrimExcess();
     }
 
     /// <summary>Up to <paramref name="max"/> entries with a sequence number above <paramref name="after"/>, in order.</summary>

@@ -23,6 +23,7 @@ internal sealed class Room
     /// <summary>What each player in the room has cached, by actor number.</summary>
     public readonly Dictionary<int, SenderCache> senders = new();
     public long cachedBytes;
+    private int viewsPeak;
     public bool isOpen, isVisible;
     public int master;
     public int nextActor = 1;
@@ -70,6 +71,7 @@ internal sealed class Room
     public void AddView(ViewRecord v)
     {
         views[v.viewId] = v;
+        viewsPeak = Math.Max(viewsPeak, views.Count);
         instantiations.Add(v);
         Count(v.creator, v.bytes, +1);
     }
@@ -87,6 +89,11 @@ internal sealed class Room
     public void RemoveView(ViewRecord v)
     {
         views.Remove(v.viewId);
+        if (viewsPeak > 1024 && views.Count < viewsPeak / 4)
+        {
+            views.TrimExcess();
+            viewsPeak = views.Count;
+        }
         instantiations.Remove(v, v.index);
         names.Release(v.path);
         Count(v.creator, v.bytes, -1);

@@ -206,7 +206,8 @@ public sealed partial class RoomService : IDisposable
         foreach (INetMessage m in inbox)
         {
             if (s.closing) return;
-            if (!s.messages.TrySpend(1, now) || (s.room is not null && !s.relay.TrySpend(RelayCost(m), now)))
+            // Alone in a room nothing is relayed (a master loading its world at the room's start), so nothing is charged.
+            if (!s.messages.TrySpend(1, now) || (s.room is { members.Count: > 1 } && !s.relay.TrySpend(RelayCost(m), now)))
             {
                 OverRate(s, now);
                 return;

@@ -166,6 +166,34 @@ public class AbuseTests
     }
 
     [Fact]
+    public void What_a_room_relays_is_charged_to_its_sender_only_when_someone_else_is_there()
+    {
+        // 20 KB of relay a second shared by the room, with a burst of two seconds.
+        using var f = new ServiceFixture(new ServiceLimits { RoomRelayBytesPerSecond = 20_000 });
+        RawClient master = f.Create("R");
+        INetMessage[] World(int from) => Enumerable.Range(from, 1000).Select(n => (INetMessage)ServiceFixture.Make(master.actor, n, "Blocks/Blockx1x1x", room: true, data: 3)).ToArray();
+        // A thousand blocks are over 50 KB: alone, the master loads them all at once.
+        master.Send(World(1));
+        f.Settle();
+        Assert.Equal(1000, f.service.CachedEntries("R"));
+
+        // With a guest its share is half the room's budget: most of the next thousand wait for a later second, and a sender that keeps pushing is closed, the guest kept.
+        RawClient guest = f.Join("R");
+        master.Send(World(1001));
+        f.Settle();
+        int relayed = guest.All<Instantiated>().Count(i => i.ViewId % Protocol.ViewsPerActor > 1000);
+        Assert.InRange(relayed, 300, 450);
+        Assert.Equal(1000 + relayed, f.service.CachedEntries("R"));
+        for (int i = 0; i < 20 && !master.disconnected; i++)
+        {
+            master.Send(World(3001 + 1000 * i));
+            f.Wait(100);
+        }
+        Assert.True(master.disconnected);
+        Assert.False(guest.disconnected);
+    }
+
+    [Fact]
     public void A_flood_is_dropped_then_closed_while_a_normal_client_is_served()
     {
         using var f = new ServiceFixture(new ServiceLimits { MessagesPerSecond = 1000, BurstSeconds = 0.5, OverRateGraceMs = 100 });

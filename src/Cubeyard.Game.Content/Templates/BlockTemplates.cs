@@ -39,8 +39,8 @@ public static class BlockTemplates
         foreach (BuildType type in BlockTypes)
         {
             BlockShape shape = BlockShape.Of(type);
-            RegisterBlock(engine, BuildManager.BlockPath("Block" + type), shape);
-            if (BlockShape.HasQuarterVariant(type)) RegisterBlock(engine, BuildManager.BlockPath("Block" + type + "90"), shape.TurnedQuarterBack());
+            RegisterBlock(engine, ResourcePaths.Block(ResourcePaths.BlockName(type)), shape);
+            if (BlockShape.HasQuarterVariant(type)) RegisterBlock(engine, ResourcePaths.Block(ResourcePaths.BlockName(type, quarterVariant: true)), shape.TurnedQuarterBack());
         }
         foreach (BuildType type in Enum.GetValues<BuildType>())
         {

@@ -87,7 +87,8 @@ public static class HudTemplate
             Light(round, button);
             touch.Add(round);
         }
-        GameObject rotate = TextButton(main, "RotateButton", "Rotate  [R]", new Vector2(1f, 0f), new Vector2(-170f, 204f), new Vector2(150f, 52f));
+        // At the right edge, clear of the held block in the corner and of the sign panel above.
+        GameObject rotate = TextButton(main, "RotateButton", "Rotate  [R]", new Vector2(1f, 0.5f), new Vector2(-16f, -10f), new Vector2(150f, 52f));
         rotate.AddComponent<HoldButton>().button_name = InputNames.Rotate;
         Light(rotate, InputNames.Rotate);
         gui.rotate_button = Hidden(rotate);
@@ -124,8 +125,8 @@ public static class HudTemplate
     public static readonly (string keys, string action)[] Controls =
     {
         ("W A S D, arrows", "walk; drive or ride"),
-        ("Mouse", "look around (a click on the world captures it)"),
-        ("Left button", "place, strike or shoot with what is in hand"),
+        ("Mouse", "look around (click the world first)"),
+        ("Left button", "place, strike or shoot"),
         ("Space", "jump; twice quickly: fly; respawn"),
         ("1-8, wheel", "hotbar slot"),
         ("Shift + 1-8, wheel", "block shape"),
@@ -140,13 +141,13 @@ public static class HudTemplate
         ("F2", "screenshot"),
         ("F3", "frame time"),
         ("F11", "full screen"),
-        ("V, B", "developer mode: legacy save and load"),
+        ("V, B", "legacy save, load (developer mode)"),
     };
 
     /// <summary>The controls overlay: every key in two columns, over the middle of the view, with a button that shuts it; it takes no press but its button's.</summary>
     private static GameObject ControlsOverlay(Transform parent)
     {
-        const float rowHeight = 30f, keyWidth = 150f, columnWidth = 420f;
+        const float rowHeight = 30f, keyWidth = 160f, columnWidth = 470f;
         int perColumn = (Controls.Length + 1) / 2;
         RectTransform panel = HudKit.Centered(parent, "ControlsOverlay", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(2f * columnWidth + 40f, perColumn * rowHeight + 110f));
         // It only tells: presses go through it to the HUD and the world, but for its own button.

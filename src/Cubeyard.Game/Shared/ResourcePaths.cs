@@ -83,6 +83,12 @@ public static class ResourcePaths
 
     /// <summary>A block template by its name ("Block" + shape, + "90" for the quarter-turned variant).</summary>
     public static string Block(string name) => BlockFolder + name;
+
+    /// <summary>
+    /// The template name of a block of a shape: "Block" + shape, and + "90" for the variant that a block
+    /// turned a quarter is placed as.
+    /// </summary>
+    public static string BlockName(BuildType shape, bool quarterVariant = false) => "Block" + shape + (quarterVariant ? "90" : "");
     public static string Mechanism(string name) => MechanismFolder + name;
     public static string Vehicle(string name) => VehicleFolder + name;
     /// <summary>The asset holding a vehicle template's footprint.</summary>

@@ -84,7 +84,7 @@ public sealed class BuildManager : NetworkBehaviour
     /// <summary>Starts placing a block of a material and shape.</summary>
     public void StartBuildBlock(int material_id, BuildType type)
     {
-        Begin(type, "Block" + type);
+        Begin(type, ResourcePaths.BlockName(type));
         current_material = material_id;
     }
 
@@ -129,8 +129,8 @@ public sealed class BuildManager : NetworkBehaviour
             }
             game_manager?.player_data.weapon_manager?.UseBlock();
             Place();
-            Preview.SetActive(false);
-            is_building = false;
+            // Placement ends: the preview and the rotate hint go until the next shape is chosen.
+            StopBuild();
         }
         if (VirtualInput.GetButtonDown(InputNames.Rotate)) Rotate();
     }
@@ -188,8 +188,8 @@ public sealed class BuildManager : NetworkBehaviour
         switch (block_type)
         {
             case BuildType.x2x1x or BuildType.x2x2x or BuildType.x4x2x or BuildType.x4x1x2x or BuildType.x4x1x:
-                if (euler == new Vector3(0, 90, 0)) { rotation = Quaternion.Euler(0, 180, 0); name += "90"; }
-                else if (euler == new Vector3(0, 270, 0)) { rotation = Quaternion.Euler(0, 0, 0); name += "90"; }
+                if (euler == new Vector3(0, 90, 0)) { rotation = Quaternion.Euler(0, 180, 0); name = ResourcePaths.BlockName(block_type, quarterVariant: true); }
+                else if (euler == new Vector3(0, 270, 0)) { rotation = Quaternion.Euler(0, 0, 0); name = ResourcePaths.BlockName(block_type, quarterVariant: true); }
                 break;
             case BuildType.x2x1x2x or BuildType.x4x1x4x:
                 if (euler == new Vector3(0, 90, 0)) rotation = Quaternion.Euler(0, 0, 180);

@@ -9,6 +9,7 @@ using Cubeyard.Game.Inventory;
 using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.Ui;
 using Cubeyard.Game.World;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
 
@@ -294,8 +295,10 @@ public class ShapeKeysTests
             Assert.True(game.build.is_building, $"block {i} is ready to place");
             // The near half of the cell, so the ray meets the ground before the block beside it.
             game.AimAt(new Vector3(i - 5f, CreativeMapScene.GroundTop, 3.7f));
+            Assert.True(GuiManager.Current!.rotate_button!.activeSelf, "the rotate hint shows while placing");
             game.Tap("Fire");
             Assert.False(game.build.is_building);
+            Assert.False(GuiManager.Current!.rotate_button!.activeSelf, "the rotate hint goes with the placement");
         }
         GameObject[] wall = GameObject.FindGameObjectsWithTag(Block.Tag);
         Assert.Equal(10, wall.Length);
