@@ -13,6 +13,8 @@ namespace Cubeyard.Engine.Networking;
 public sealed partial class NetworkSystem
 {
     private readonly Dictionary<int, NetworkView> views = new();
+    // Views this client destroyed, with when: one that comes back was refused (see HandleInstantiated).
+    private readonly Dictionary<int, long> destroysSent = new();
     private readonly List<NetworkView> streamingViews = new();
     private readonly Dictionary<int, ushort> lastSequenceBySender = new();
     private int nextViewNumber = 1;
@@ -67,7 +69,7 @@ public sealed partial class NetworkSystem
         return go;
     }
 
-    private GameObject Create(ObjectTemplate template, int viewId, int creator, int owner, Vector3 position, Quaternion rotation, object?[] data)
+    private GameObject Create(ObjectTemplate template, int viewId, int creator, int owner, Vector3 position, Quaternion rotation, object?[] data, bool returned = false)
     {
         return engine.Templates.Instantiate(template, position, rotation, null, true, root =>
         {
@@ -77,6 +79,7 @@ public sealed partial class NetworkSystem
             view.creatorActor = creator;
             view.OwnerActorNr = owner;
             view.InstantiationData = data.Length == 0 ? null : data;
+            view.ReturnedAfterRefusedDestroy = returned;
             view.client = this;
         });
     }
@@ -95,7 +98,9 @@ public sealed partial class NetworkSystem
             Warn($"The networked object \"{i.Path}\" of view {i.ViewId} was skipped: its pose or instantiation data holds a value that is not a finite number.");
             return;
         }
-        Create(template, i.ViewId, i.Creator, i.Owner, position, rotation, data);
+        // An object this client destroyed that comes back is one whose destroy the service refused.
+        bool returned = destroysSent.Remove(i.ViewId);
+        Create(template, i.ViewId, i.Creator, i.Owner, position, rotation, data, returned);
     }
 
     internal void Destroy(GameObject go)
@@ -108,9 +113,25 @@ public sealed partial class NetworkSystem
             return;
         }
         if (!Controls(view)) { Warn($"{go.name} was not destroyed: only its owner (the master for room objects) may."); return; }
-        if (view.instantiated) Send(new Destroy(view.ViewID));
+        if (view.instantiated)
+        {
+            Send(new Destroy(view.ViewID));
+            NoteDestroySent(view.ViewID);
+        }
         Unregister(view);
         EngineObject.Destroy(go);
+    }
+
+    // The service answers a refused destroy within a round trip; older notes are of destroys it took.
+    private const long DestroyAnswerMs = 30_000;
+
+    private void NoteDestroySent(int viewId)
+    {
+        long now = LocalMs;
+        if (destroysSent.Count >= 1024)
+            foreach ((int id, long at) in destroysSent.ToList())
+                if (now - at > DestroyAnswerMs) destroysSent.Remove(id);
+        destroysSent[viewId] = now;
     }
 
     private void HandleDestroyed(Destroyed d)

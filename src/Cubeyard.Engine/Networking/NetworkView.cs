@@ -55,6 +55,12 @@ public sealed class NetworkView : Behaviour
     /// <summary>The values given to <see cref="Network.Instantiate"/>; set before the object's components wake.</summary>
     public object?[]? InstantiationData { get; internal set; }
 
+    /// <summary>
+    /// True when this client had destroyed the object and the service, refusing the destroy (its owner had
+    /// changed meanwhile), sent it back; set before the object's components wake.
+    /// </summary>
+    public bool ReturnedAfterRefusedDestroy { get; internal set; }
+
     protected internal override void Awake()
     {
         client = engine.GetSystem<NetworkSystem>();

@@ -48,6 +48,11 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
     protected override void Awake()
     {
         seat_count = players.Count;
+        // This client gave the room slot back when it destroyed the vehicle (as its owner in the free mode, or
+        // as the master); the service refused the destroy and the vehicle lives on, so the slot is taken again.
+        if (networkView.ReturnedAfterRefusedDestroy && InOnlineRoom
+            && (RoomProperties.GetGameMode() == GameMode.Creative_Free || Network.IsMasterClient))
+            RoomProperties.AddVehiclesCount(1);
         // Only the client that owned the vehicle when it woke listens; a later owner does not.
         if (!IsOwner) return;
         GameEvents.PlayerDied += OnPlayerDeath;
@@ -63,10 +68,12 @@ public class Vehicle : NetworkBehaviour, INetworkObservable
         }
         VehicleManager.Current?.VehicleGone(this);
         // Exactly one client of the room gives the slot back: the owner in the free mode, where drivers take vehicles over, else the master client.
-        if (Network.OfflineMode || !Network.InRoom) return;
+        if (!InOnlineRoom) return;
         bool mine = RoomProperties.GetGameMode() == GameMode.Creative_Free ? IsOwner : Network.IsMasterClient;
         if (mine) RoomProperties.AddVehiclesCount(-1);
     }
+
+    private static bool InOnlineRoom => !Network.OfflineMode && Network.InRoom;
 
     /// <summary>The local player's actor number; 0 outside a room, which never matches a seated player.</summary>
     private static int LocalActor => Network.LocalPlayer.ActorNumber;

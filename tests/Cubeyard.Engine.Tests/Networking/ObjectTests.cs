@@ -267,6 +267,9 @@ public class ObjectTests
             net.Step(5);
             foreach (TestHost h in new[] { a, b, c })
                 Assert.Equal(2, On(h, () => NetTestContent.FindView(car)?.GetComponent<NetworkView>()!.OwnerActorNr));
+            // Only Ann's copy is one that came back, so the game knows to undo what its removal did.
+            Assert.Equal(new[] { true, false, false },
+                new[] { a, b, c }.Select(h => On(h, () => NetTestContent.FindView(car)!.GetComponent<NetworkView>()!.ReturnedAfterRefusedDestroy)));
         }
     }
 

@@ -313,6 +313,35 @@ public class OnlineVehicleTests
         Assert.Equal(1, On(bob, () => RoomProperties.GetVehiclesCount()));
     }
 
+    [Fact]
+    public void A_car_whose_destroy_the_service_refuses_comes_back_and_keeps_its_room_slot()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob", "Cid");
+        TestHost bob = room[1], cid = room[2];
+        room.Step("Bob spawns a car and drives it, so it is his", () =>
+        {
+            SpawnCar(room, bob);
+            Board(room, bob);
+            room.StepUntil(() => !Manager(bob).isBoarding, "Bob's boarding to end");
+            room.Tap(bob, VehicleManager.SitButton);
+        });
+        WaitForStream(room, () => room.clients.All(c => On(c, () => !CarOn(c)!.PlayersInVehicle())), "everyone to see the car empty");
+        room.Step("Cid takes the car over, and Bob removes it before he can know", () =>
+        {
+            On(cid, () => CarOn(cid)!.networkView.RequestOwnership());
+            room.Step();
+            On(bob, () => CarOn(bob)!.DestroyVehicle());
+        });
+        room.Until("Bob to get the car back", () => On(bob, () => CarOn(bob)) is not null, 120);
+        room.Step(30);
+        room.Check("the car is Cid's everywhere and still holds its room slot", () =>
+        {
+            int cidActor = On(cid, () => Network.LocalPlayer.ActorNumber);
+            Assert.All(room.clients, c => Assert.Equal(cidActor, On(c, () => CarOn(c)!.networkView.OwnerActorNr)));
+            Assert.All(room.clients, c => Assert.Equal(1, On(c, () => RoomProperties.GetVehiclesCount())));
+        });
+    }
+
     [Theory]
     [InlineData(GameMode.Creative_Free)]
     [InlineData(GameMode.Creative_Private)]
