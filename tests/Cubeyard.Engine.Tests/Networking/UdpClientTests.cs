@@ -10,13 +10,21 @@ namespace Cubeyard.Engine.Tests.Networking;
 
 public class UdpClientTests
 {
+    // The service over UDP runs on real time, so the hosts' frames are as long as the real time between
+    // them: the clients' room clocks, which follow their frames, then keep pace with the service's.
     private static void Until(Func<bool> condition, params TestHost[] hosts)
     {
         var clock = Stopwatch.StartNew();
+        double last = 0;
         while (!condition())
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException();
-            foreach (TestHost h in hosts) h.Step();
+            double now = clock.Elapsed.TotalSeconds;
+            if (now - last >= 0.001)
+            {
+                foreach (TestHost h in hosts) h.Step(1, (float)(now - last));
+                last = now;
+            }
             Thread.Yield();
         }
     }
