@@ -137,6 +137,8 @@ public struct Quaternion : IEquatable<Quaternion>
     }
 
     public readonly Quaternion normalized => Normalize(this);
+    /// <summary>True when no component is NaN or infinite.</summary>
+    public readonly bool isFinite => float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(z) && float.IsFinite(w);
 
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)

@@ -30,6 +30,8 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
     }
 
     public readonly float sqrMagnitude => x * x + y * y + z * z;
+    /// <summary>True when no component is NaN or infinite.</summary>
+    public readonly bool isFinite => float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(z);
     public readonly float magnitude => MathF.Sqrt(x * x + y * y + z * z);
     public readonly Vector3 normalized => Normalize(this);
 

@@ -93,7 +93,7 @@ public sealed partial class NetworkSystem
         catch (ProtocolException e) { Warn($"Instantiation data of view {i.ViewId} is malformed: {e.Message}"); return; }
         var position = new Vector3(i.Position.X, i.Position.Y, i.Position.Z);
         var rotation = new Quaternion(i.Rotation.X, i.Rotation.Y, i.Rotation.Z, i.Rotation.W);
-        if (!ValueConversion.Finite(position) || !ValueConversion.Finite(rotation) || !ValueConversion.AllFinite(data))
+        if (!position.isFinite || !rotation.isFinite || !ValueConversion.AllFinite(data))
         {
             Warn($"The networked object \"{i.Path}\" of view {i.ViewId} was skipped: its pose or instantiation data holds a value that is not a finite number.");
             return;
@@ -125,12 +125,18 @@ public sealed partial class NetworkSystem
     // The service answers a refused destroy within a round trip; older notes are of destroys it took.
     private const long DestroyAnswerMs = 30_000;
 
+    // The notes are swept of old ones only when they have doubled since the last sweep, so many destroys at once stay linear.
+    private int destroySweepAt = 1024;
+
     private void NoteDestroySent(int viewId)
     {
         long now = LocalMs;
-        if (destroysSent.Count >= 1024)
+        if (destroysSent.Count >= destroySweepAt)
+        {
             foreach ((int id, long at) in destroysSent.ToList())
                 if (now - at > DestroyAnswerMs) destroysSent.Remove(id);
+            destroySweepAt = Math.Max(1024, destroysSent.Count * 2);
+        }
         destroysSent[viewId] = now;
     }
 

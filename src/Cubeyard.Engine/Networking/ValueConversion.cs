@@ -68,19 +68,15 @@ internal static class ValueConversion
     {
         float f => float.IsFinite(f),
         double d => double.IsFinite(d),
-        Vector3 v => Finite(v),
-        Quaternion q => Finite(q),
+        Vector3 v => v.isFinite,
+        Quaternion q => q.isFinite,
         float[] a => Array.TrueForAll(a, float.IsFinite),
         double[] a => Array.TrueForAll(a, double.IsFinite),
-        Vector3[] a => Array.TrueForAll(a, Finite),
-        Quaternion[] a => Array.TrueForAll(a, Finite),
+        Vector3[] a => Array.TrueForAll(a, v => v.isFinite),
+        Quaternion[] a => Array.TrueForAll(a, q => q.isFinite),
         object?[] a => AllFinite(a),
         _ => true,
     };
-
-    public static bool Finite(Vector3 v) => float.IsFinite(v.x) && float.IsFinite(v.y) && float.IsFinite(v.z);
-
-    public static bool Finite(Quaternion q) => float.IsFinite(q.x) && float.IsFinite(q.y) && float.IsFinite(q.z) && float.IsFinite(q.w);
 
     public static Dictionary<string, object?> TableToWire(IReadOnlyDictionary<string, object?> table)
     {

@@ -286,14 +286,7 @@ internal sealed partial class PhysicsWorld : IDisposable
     // Jitter refuses shapes it cannot hold (a radius of 0, say) by throwing; only that object's physics misses the change.
     private static void Refused(Component owner, ArgumentException e) => Debug.LogWarning($"The physics of {owner.gameObject.name} could not be updated: {e.Message}");
 
-    private static bool Finite(Transform t)
-    {
-        Vector3 p = t.position, s = t.lossyScale;
-        Quaternion r = t.rotation;
-        return float.IsFinite(p.x) && float.IsFinite(p.y) && float.IsFinite(p.z)
-            && float.IsFinite(s.x) && float.IsFinite(s.y) && float.IsFinite(s.z)
-            && float.IsFinite(r.x) && float.IsFinite(r.y) && float.IsFinite(r.z) && float.IsFinite(r.w);
-    }
+    private static bool Finite(Transform t) => t.position.isFinite && t.rotation.isFinite && t.lossyScale.isFinite;
 
     private static bool FiniteWithColliders(Rigidbody rb)
     {
