@@ -30,6 +30,7 @@ public sealed partial class RoomService : IDisposable
     private int passwordChecksInFlight;
     private readonly List<TransportEvent> events = new();
     private readonly List<INetMessage> inbox = new();
+    private readonly List<int> inboxLengths = new();
     private readonly NetWriter encoder = new(1024);
     private readonly object runGate = new();
     private Thread? thread;
@@ -188,9 +189,10 @@ public sealed partial class RoomService : IDisposable
         long now = NowMs;
         s.lastHeardMs = now;
         inbox.Clear();
+        inboxLengths.Clear();
         try
         {
-            PacketBuilder.ReadPacket(packet, limits.MaxMessageBytes, limits.MaxStringBytes, inbox);
+            PacketBuilder.ReadPacket(packet, limits.MaxMessageBytes, limits.MaxStringBytes, inbox, inboxLengths);
         }
         catch (ProtocolException e)
         {
@@ -203,11 +205,12 @@ public sealed partial class RoomService : IDisposable
             OverRate(s, now);
             return;
         }
-        foreach (INetMessage m in inbox)
+        for (int i = 0; i < inbox.Count; i++)
         {
+            INetMessage m = inbox[i];
             if (s.closing) return;
             // Alone in a room nothing is relayed (a master loading its world at the room's start), so nothing is charged.
-            if (!s.messages.TrySpend(1, now) || (s.room is { members.Count: > 1 } && !s.relay.TrySpend(RelayCost(m), now)))
+            if (!s.messages.TrySpend(1, now) || (s.room is { members.Count: > 1 } && !s.relay.TrySpend(RelayCost(m, inboxLengths[i]), now)))
             {
                 OverRate(s, now);
                 return;
@@ -225,14 +228,9 @@ public sealed partial class RoomService : IDisposable
         }
     }
 
-    /// <summary>The bytes a message makes the room relay into each member it reaches: its own encoding for what is relayed, else nothing.</summary>
-    private int RelayCost(INetMessage m)
-    {
-        if (m is not (Rpc or Instantiate or Destroy or ChangeOwner or SetRoomProperties or SetPlayerProperties or SetNickName)) return 0;
-        encoder.Reset();
-        MessageCodec.Write(encoder, m);
-        return encoder.Length;
-    }
+    /// <summary>The bytes a message makes the room relay into each member it reaches: its length as it came for what is relayed, else nothing.</summary>
+    private static int RelayCost(INetMessage m, int length)
+        => m is Rpc or Instantiate or Destroy or ChangeOwner or SetRoomProperties or SetPlayerProperties or SetNickName ? length : 0;
 
     /// <summary>Gives every member of the room an equal share of what the room relays, as players come and go.</summary>
     private void ShareRelay(Room room)
