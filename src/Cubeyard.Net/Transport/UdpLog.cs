@@ -14,7 +14,11 @@ public static class UdpLog
 {
     public const string Prefix = "The network library: ";
 
-    public static void Route(Action<string> write) => NetDebug.Logger = new Router(new RateLimitedLog(write, () => Environment.TickCount64));
+    public static void Route(Action<string> write)
+    {
+        var clock = new RealClock();
+        NetDebug.Logger = new Router(new RateLimitedLog(write, () => clock.ElapsedMilliseconds));
+    }
 
     private sealed class Router(RateLimitedLog log) : INetLogger
     {
