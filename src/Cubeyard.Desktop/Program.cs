@@ -3,6 +3,7 @@ using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Game.Content;
 using Cubeyard.Net.Transport;
+using Cubeyard.Server;
 using Cubeyard.Server.Hosting;
 
 namespace Cubeyard.Desktop;
@@ -12,19 +13,26 @@ public static class Program
     /// <summary>
     /// <c>cubeyard</c> opens the game; <c>cubeyard --script FILE</c> also plays an automation script;
     /// <c>cubeyard --scene NAME</c> opens a registered scene (such as "CarTestDrive") in place of the menu;
+    /// <c>cubeyard --reconnect-grace SECONDS</c> sets how long the game's own room service keeps a dropped player's place;
     /// <c>cubeyard server ...</c> runs the room service without a window.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "server") return Cubeyard.Server.Program.Main(args[1..]);
         string? script = null, scene = null;
+        ServiceLimits? limits = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--script" && i + 1 < args.Length) script = args[++i];
             else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
+            else if (args[i] == "--reconnect-grace" && i + 1 < args.Length && ServiceLimits.TryParseSeconds(args[i + 1], out int graceMs))
+            {
+                limits = new ServiceLimits { ReconnectGraceMs = graceMs };
+                i++;
+            }
             else
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] | cubeyard server [options]");
+                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] [--reconnect-grace SECONDS] | cubeyard server [options]");
                 return 64;
             }
         }
@@ -38,7 +46,7 @@ public static class Program
         engine.Log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = OpenLogFile(engine);
         UdpLog.Route(line => engine.Log.Write(LogLevel.Warning, line));
-        try { return Play(engine, script, scene); }
+        try { return Play(engine, script, scene, limits); }
         finally
         {
             // The engine may still log while it shuts down; the file goes last.
@@ -47,12 +55,12 @@ public static class Program
         }
     }
 
-    private static int Play(GameEngine engine, string? script, string? scene)
+    private static int Play(GameEngine engine, string? script, string? scene, ServiceLimits? limits)
     {
         engine.MakeCurrent();
         // Single play runs the real room code in this process; the default region is served from here too.
         OfflineService.Install();
-        using LocalServiceHost localService = LocalServiceHost.Start(engine);
+        using LocalServiceHost localService = LocalServiceHost.Start(engine, limits);
         GameContent.Register(engine);
         Showcase.Register(engine);
         if (scene is not null && !engine.Scenes.IsRegistered(scene))

@@ -5,13 +5,16 @@ using Cubeyard.Net.Transport;
 
 namespace Cubeyard.Server;
 
-/// <summary>The headless room service: <c>cubeyard-server [--port N] [--loopback]</c>. Ctrl+C stops it.</summary>
+/// <summary>
+/// The headless room service: <c>cubeyard-server [--port N] [--loopback] [--reconnect-grace SECONDS]</c>. Ctrl+C stops it.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int port = Protocol.DefaultPort;
         bool lanVisible = true;
+        var limits = new ServiceLimits();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -23,8 +26,12 @@ public static class Program
                 case "--loopback":
                     lanVisible = false;
                     break;
+                case "--reconnect-grace" when i + 1 < args.Length && ServiceLimits.TryParseSeconds(args[i + 1], out int graceMs):
+                    limits = limits with { ReconnectGraceMs = graceMs };
+                    i++;
+                    break;
                 default:
-                    Console.Error.WriteLine("Usage: cubeyard-server [--port N] [--loopback]");
+                    Console.Error.WriteLine("Usage: cubeyard-server [--port N] [--loopback] [--reconnect-grace SECONDS]");
                     return 2;
             }
         }
@@ -33,7 +40,7 @@ public static class Program
         RoomService service;
         try
         {
-            service = new RoomService(new UdpServerTransport(port, lanVisible), new RealClock(), log: Log);
+            service = new RoomService(new UdpServerTransport(port, lanVisible), new RealClock(), limits, Log);
         }
         catch (System.Net.Sockets.SocketException e)
         {

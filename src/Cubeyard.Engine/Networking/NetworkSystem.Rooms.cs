@@ -70,7 +70,9 @@ public sealed partial class NetworkSystem
     internal bool LeaveRoom()
     {
         if (currentRoom is null) return false;
-        if (offline)
+        // Offline, leaving ends offline mode with its room; while reconnecting, there is nobody to tell, and the
+        // service gives the place up when its grace period ends.
+        if (offline || state == State.Reconnecting)
         {
             DropConnection();
             deferred.Enqueue(() => Raise(b => b.OnLeftRoom()));
@@ -104,6 +106,12 @@ public sealed partial class NetworkSystem
 
     private void HandleJoinFailed(JoinFailed f)
     {
+        if (state == State.Reconnecting)
+        {
+            Debug.Log($"The service would not give this player's place back: {f.Text}");
+            GiveUpReconnecting();
+            return;
+        }
         joining = false;
         if (f.Create) Raise(b => b.OnCreateRoomFailed((short)f.Code, f.Text));
         else Raise(b => b.OnJoinRoomFailed((short)f.Code, f.Text));

@@ -57,6 +57,11 @@ public static class MessageCodec
             MessageType.SetMaster => SetMaster.Read(r),
             MessageType.Refused => Refused.Read(r),
             MessageType.TakeoverRefused => TakeoverRefused.Read(r),
+            MessageType.ReconnectToken => ReconnectToken.Read(r),
+            MessageType.Rejoin => Rejoin.Read(r),
+            MessageType.Resumed => Resumed.Read(r),
+            MessageType.Ack => Ack.Read(r),
+            MessageType.PlayerConnection => PlayerConnection.Read(r),
             _ => throw new ProtocolException($"Unknown message type {(byte)type}."),
         };
     }

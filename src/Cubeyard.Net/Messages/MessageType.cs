@@ -43,4 +43,9 @@ public enum MessageType : byte
     SetMaster = 38,
     Refused = 39,
     TakeoverRefused = 40,
+    ReconnectToken = 41,
+    Rejoin = 42,
+    Resumed = 43,
+    Ack = 44,
+    PlayerConnection = 45,
 }

@@ -11,4 +11,6 @@ public enum RoomRefusal : short
     TooManyAttempts = 6,
     InvalidOptions = 7,
     NotReady = 8,
+    /// <summary>A rejoin whose place is not kept: unknown, expired, given up, or the token does not match.</summary>
+    RejoinRefused = 9,
 }

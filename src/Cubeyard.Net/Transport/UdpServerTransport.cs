@@ -64,7 +64,8 @@ public sealed class UdpServerTransport : IServerTransport, ILiteNetEventListener
         if (peers.TryGetValue(peer.Id + 1, out LiteNetPeer? known) && ReferenceEquals(known, peer))
         {
             peers.Remove(peer.Id + 1);
-            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, peer.Id + 1, Reason: info.Reason.ToString()));
+            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, peer.Id + 1, Reason: info.Reason.ToString(),
+                ClosedByPeer: info.Reason == DisconnectReason.RemoteConnectionClose));
         }
     }
 
