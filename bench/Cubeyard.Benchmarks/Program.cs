@@ -9,12 +9,8 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks chosen on the command line, for example <c>--filter *Frame*</c>; the scenarios
-<<<<<<< HEAD
-    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c>, <c>worldsave</c> and <c>blocks [sizes]</c> print their figures.
-=======
-    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c> and <c>worldsave</c> print their figures;
+    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c>, <c>worldsave</c> and <c>blocks [sizes]</c> print their figures;
     /// <c>towers BLOCKS FOLDER [NAME]</c> writes a generated towers world into a saves folder (the save "Towers" unless named).
->>>>>>> main
     /// </summary>
     public static void Main(string[] args)
     {
