@@ -5,13 +5,20 @@ using Cubeyard.Net.Transport;
 
 namespace Cubeyard.Server;
 
-/// <summary>The headless room service: <c>cubeyard-server [--port N] [--loopback]</c>. Ctrl+C stops it.</summary>
+/// <summary>
+/// The headless room service: <c>cubeyard-server [--port N] [--loopback] [--connections-per-address N]</c>; Ctrl+C stops it.
+/// <c>cubeyard-server bots ...</c> runs the load-test client instead.
+/// </summary>
 public static class Program
 {
+    private const string Usage = "Usage: cubeyard-server [--port N] [--loopback] [--connections-per-address N] | cubeyard-server bots [options]";
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "bots") return Bots.BotCommand.Run(args[1..]);
         int port = Protocol.DefaultPort;
         bool lanVisible = true;
+        var limits = new ServiceLimits();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -23,8 +30,13 @@ public static class Program
                 case "--loopback":
                     lanVisible = false;
                     break;
+                // A load test from one machine, or players behind one address, need more than the default.
+                case "--connections-per-address" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 100_000:
+                    limits = limits with { MaxConnectionsPerAddress = n };
+                    i++;
+                    break;
                 default:
-                    Console.Error.WriteLine("Usage: cubeyard-server [--port N] [--loopback]");
+                    Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
@@ -33,7 +45,7 @@ public static class Program
         RoomService service;
         try
         {
-            service = new RoomService(new UdpServerTransport(port, lanVisible), new RealClock(), log: Log);
+            service = new RoomService(new UdpServerTransport(port, lanVisible), new RealClock(), limits, log: Log);
         }
         catch (System.Net.Sockets.SocketException e)
         {
