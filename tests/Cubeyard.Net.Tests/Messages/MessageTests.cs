@@ -13,7 +13,7 @@ public class MessageTests
         byte[] blob = ValueBlob.Encode(new object?[] { 5, "x" });
         INetMessage[] all =
         {
-            new Hello(1, "CubeyardV1.0", "Jack"), new Welcome(4, 123456), new Goodbye(ServiceDisconnectReason.LimitExceeded, "flood"),
+            new Hello(1, "CubeyardV1.0", "Jack"), new Welcome(4, 123456, "1.2.3-4-gabcdef0"), new Goodbye(ServiceDisconnectReason.LimitExceeded, "flood"),
             new Ping(-5), new Pong(7, 9), new LobbyRequest(true), new LobbyState(true),
             new RoomList(new[] { new RoomListEntry("A", 2, 20, true, true, true, false, Props) }, true), new LobbyStats(10, 3),
             new CreateRoom("A", 20, true, false, Props, new[] { "MapTexture", "PvP" }, "secret"), new JoinRoom("A", null),
