@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubeyard.Engine.App;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
@@ -30,18 +31,24 @@ public sealed class ScrollRectOptimizer : NetworkBehaviour
     public int pages;
     public int current_page;
 
-    /// <summary>Shown instead of entries while the list is empty.</summary>
-    public GameObject? empty_hint;
-    /// <summary>The hint's line: one for a lobby without rooms, another when the filter left every room out.</summary>
-    public Text? empty_hint_text;
+    /// <summary>Shown instead of entries while the list is empty; says why when the service is of another version.</summary>
+    public Text? empty_hint;
 
-    public const string NoRoomsText = "No rooms yet. Create one, and friends will find it here.";
+    public const string NoRoomsYet = "No rooms yet. Create one, and friends will find it here.";
     public const string NoMatchText = "No room matches the search and filters.";
 
     protected override void OnEnable() => UpdateRoomList();
 
     /// <summary>Asks for page 1 of the rooms the filter picks; the page is shown when it comes.</summary>
     public void UpdateRoomList() => RequestPage(1);
+
+    /// <summary>
+    /// What an empty list says: that there are no rooms yet, or, when the service is of another version than
+    /// this game, that only rooms of this game's version are listed there, since other versions never meet.
+    /// </summary>
+    public static string EmptyListText(string gameVersion, string serviceVersion) =>
+        serviceVersion.Length == 0 || serviceVersion == gameVersion ? NoRoomsYet
+        : $"This room service runs Cubeyard {serviceVersion}, and this game is {gameVersion}. Games of different versions never meet: only rooms made with {gameVersion} are listed here, and there are none.";
 
     public void NextPage()
     {
@@ -86,8 +93,12 @@ public sealed class ScrollRectOptimizer : NetworkBehaviour
         if (pages > 1) AddSwitchBar(label);
         for (int i = 0; i < shown; i++) room_buttons.Add(MakeEntry(server_button, button_parent, rooms[i], server_manager));
         if (pages > 1) AddSwitchBar(label);
-        if (empty_hint is not null) empty_hint.SetActive(rooms.Count == 0);
-        if (empty_hint_text is not null) empty_hint_text.text = filter.narrows ? NoMatchText : NoRoomsText;
+        if (empty_hint is not null)
+        {
+            string why = EmptyListText(Application.version, Network.ServiceVersion);
+            empty_hint.text = why == NoRoomsYet && filter.narrows ? NoMatchText : why;
+            empty_hint.gameObject.SetActive(rooms.Count == 0);
+        }
     }
 
     private void AddSwitchBar(string label)

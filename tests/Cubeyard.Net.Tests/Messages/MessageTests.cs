@@ -14,7 +14,7 @@ public class MessageTests
         byte[] blob = ValueBlob.Encode(new object?[] { 5, "x" });
         INetMessage[] all =
         {
-            new Hello(1, "CubeyardV1.0", "Jack"), new Welcome(4, 123456), new Goodbye(ServiceDisconnectReason.LimitExceeded, "flood"),
+            new Hello(1, "CubeyardV1.0", "Jack"), new Welcome(4, 123456, "1.2.3-4-gabcdef0"), new Goodbye(ServiceDisconnectReason.LimitExceeded, "flood"),
             new Ping(-5), new Pong(7, 9), new LobbyRequest(false), new LobbyState(true),
             new LobbyRequest(true, new LobbyQuery { Search = "Castle", FreePlaces = true, NoPassword = true, Properties = Props, Sort = LobbySort.Name, Page = 3, PageSize = 20 }),
             new RoomList(new[] { new RoomListEntry("A", 2, 20, true, true, true, Props) }, 2, 30, 45), new LobbyStats(10, 3),
