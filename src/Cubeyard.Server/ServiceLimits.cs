@@ -69,6 +69,8 @@ public sealed record ServiceLimits
     /// <summary>Password checks running at once over every address; a join beyond them is refused as too many attempts.</summary>
     public int MaxPasswordChecksInFlight { get; init; } = 4;
     public int LobbyPushIntervalMs { get; init; } = 250;
+    /// <summary>Room list queries a connection gets answered a second (a search typed letter by letter); one asked faster waits, and only the last waiting is answered.</summary>
+    public double LobbyQueriesPerSecond { get; init; } = 10;
 
     /// <summary>Reads a whole number of seconds from 0 to an hour, as a command line gives it, in milliseconds.</summary>
     public static bool TryParseSeconds(string text, out int milliseconds)

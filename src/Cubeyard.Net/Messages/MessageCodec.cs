@@ -57,6 +57,7 @@ public static class MessageCodec
             MessageType.SetMaster => SetMaster.Read(r),
             MessageType.Refused => Refused.Read(r),
             MessageType.TakeoverRefused => TakeoverRefused.Read(r),
+            MessageType.Redirect => Redirect.Read(r),
             MessageType.ReconnectToken => ReconnectToken.Read(r),
             MessageType.Rejoin => Rejoin.Read(r),
             MessageType.Resumed => Resumed.Read(r),
