@@ -55,7 +55,7 @@ public sealed class GuiManager : Behaviour, IHudPanels
     public GameObject? reconnect_banner;
 
     public const string ReconnectingText = "Reconnecting\u2026";
-    public const string ReconnectingNote = "The connection dropped. Your place in the room is kept while the game tries again.";
+    public const string ReconnectingNote = "The connection dropped; your place in the room is kept.";
 
     // The key that sends a chat line is still held when the line closes; it must be let go before it opens another.
     private bool chat_key_held;
