@@ -6,8 +6,9 @@ using Cubeyard.Net.Transport;
 namespace Cubeyard.Server;
 
 /// <summary>
-/// The headless room service: <c>cubeyard-server [--port N] [--loopback]</c>; <c>--version</c> prints the
-/// build's version. Ctrl+C or SIGTERM stops it cleanly: every client is told the service is stopping, so
+/// The headless room service: <c>cubeyard-server [--port N] [--loopback] [--connections-per-address N]</c>;
+/// <c>--version</c> prints the build's version; <c>cubeyard-server bots ...</c> runs the load-test client instead.
+/// Ctrl+C or SIGTERM stops it cleanly: every client is told the service is stopping, so
 /// the players of its rooms go back to the menu at once. It logs one line per event to standard output,
 /// each with its UTC time, the first naming the version.
 /// </summary>
@@ -15,8 +16,11 @@ public static class Program
 {
     public const string Name = "Cubeyard room service";
 
+    private const string Usage = "Usage: cubeyard-server [--port N] [--loopback] [--connections-per-address N] | --version | bots [options]";
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "bots") return Bots.BotCommand.Run(args[1..]);
         if (args is ["--version"])
         {
             Console.WriteLine(BuildVersion.Describe(Name));
@@ -24,6 +28,7 @@ public static class Program
         }
         int port = Protocol.DefaultPort;
         bool lanVisible = true;
+        var limits = new ServiceLimits();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,8 +40,13 @@ public static class Program
                 case "--loopback":
                     lanVisible = false;
                     break;
+                // A load test from one machine, or players behind one address, need more than the default.
+                case "--connections-per-address" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 100_000:
+                    limits = limits with { MaxConnectionsPerAddress = n };
+                    i++;
+                    break;
                 default:
-                    Console.Error.WriteLine("Usage: cubeyard-server [--port N] [--loopback] | --version");
+                    Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
@@ -50,7 +60,7 @@ public static class Program
             Log($"Port {port} cannot be bound: {e.Message}");
             return 1;
         }
-        var service = new RoomService(transport, new RealClock(), log: Log);
+        var service = new RoomService(transport, new RealClock(), limits, log: Log);
 
         using var stop = new ManualResetEventSlim(false);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Set(); });

@@ -31,7 +31,7 @@ public sealed class StoredSettingsTests : IDisposable
             .Where(f => typeof(Setting).IsAssignableFrom(f.FieldType)).Select(f => (Setting)f.GetValue(null)!).ToArray();
         Assert.Equal(declared, GameSettings.all);
         Assert.Equal(
-            new[] { "Sensivity", "Shadow", "Clouds_test", "GraphicsQuality", "MapTexture", "Nickname", "Region", "ShareOnLan", "DeveloperMode", "SaveFile", "ConsoleWord", "TouchControls", "FrameTime", "ControlsShown" },
+            new[] { "Sensivity", "Shadow", "Clouds_test", "GraphicsQuality", "MapTexture", "Nickname", "Region", "ShareOnLan", "DeveloperMode", "SaveFile", "ConsoleWord", "TouchControls", "FrameTime", "ControlsShown", "ServerSearch", "ServerMode", "ServerPvP", "ServerFreePlaces", "ServerNoPassword", "ServerSort" },
             GameSettings.all.Select(s => s.key));
     }
 
