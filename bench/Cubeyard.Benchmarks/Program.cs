@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Running;
 using Cubeyard.Benchmarks.Network;
+using Cubeyard.Benchmarks.Worlds;
 
 namespace Cubeyard.Benchmarks;
 
@@ -8,7 +9,8 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks chosen on the command line, for example <c>--filter *Frame*</c>; the scenarios
-    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c> and <c>worldsave</c> print their figures.
+    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c> and <c>worldsave</c> print their figures;
+    /// <c>towers BLOCKS FOLDER [NAME]</c> writes a generated towers world into a saves folder (the save "Towers" unless named).
     /// </summary>
     public static void Main(string[] args)
     {
@@ -20,7 +22,16 @@ public static class Program
             case "network": RelayScenario.Run(); LateJoinScenario.Run(); break;
             case "soak": SoakScenario.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12); break;
             case "worldsave": WorldSaveScenario.Run(); break;
+            case "towers": WriteTowers(args); break;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
         }
+    }
+
+    private static void WriteTowers(string[] args)
+    {
+        if (args.Length < 3) { Console.Error.WriteLine("towers BLOCKS FOLDER [NAME]"); return; }
+        var world = new TowersWorld(int.Parse(args[1], CultureInfo.InvariantCulture));
+        string file = world.Write(args[2], args.Length > 3 ? args[3] : "Towers");
+        Console.WriteLine($"{world.blocks:N0} blocks in {world.rowsPerSide * 2} rows of {world.towersAlong} towers: {file}");
     }
 }

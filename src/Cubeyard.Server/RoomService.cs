@@ -36,14 +36,17 @@ public sealed partial class RoomService : IDisposable
     private Thread? thread;
     private volatile bool stopRequested;
     private long lastHousekeepingMs;
+    private readonly string version;
 
     /// <param name="passwordChecksOffThread">
     /// Compare room passwords on the thread pool, so a guesser's hashes never hold up the service; false
     /// compares them in the step (a service stepped by its owner in memory, whose tests need a fixed order).
     /// Either way the answer is given at the next step.
     /// </param>
-    public RoomService(IServerTransport transport, IClock clock, ServiceLimits? limits = null, Action<string>? log = null, bool passwordChecksOffThread = true)
+    /// <param name="version">The build version the service tells each client it welcomes; this build's unless given.</param>
+    public RoomService(IServerTransport transport, IClock clock, ServiceLimits? limits = null, Action<string>? log = null, bool passwordChecksOffThread = true, string? version = null)
     {
+        this.version = version ?? BuildVersion.Text;
         this.transport = transport;
         this.clock = clock;
         this.limits = limits ?? new ServiceLimits();
@@ -285,7 +288,7 @@ public sealed partial class RoomService : IDisposable
     {
         if (hello.ProtocolVersion != Protocol.Version)
         {
-            Close(s, ServiceDisconnectReason.ProtocolMismatch, $"The service speaks protocol {Protocol.Version}, the client {hello.ProtocolVersion}.");
+            Close(s, ServiceDisconnectReason.ProtocolMismatch, $"The service ({version}) speaks protocol {Protocol.Version}, the client {hello.ProtocolVersion}.");
             return;
         }
         if (!FitsName(hello.GameVersion) || Utf8Length(hello.NickName) > limits.MaxNameBytes)
@@ -305,7 +308,7 @@ public sealed partial class RoomService : IDisposable
         s.realm = realm;
         realm.players++;
         realm.statsChanged = true;
-        Send(s, new Welcome(s.connection, ServerTime));
+        Send(s, new Welcome(s.connection, ServerTime, version));
     }
 
     private void CheckTimeouts(long now)

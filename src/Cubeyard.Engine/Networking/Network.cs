@@ -90,6 +90,9 @@ public static class Network
     /// <summary>The version text given when connecting; only clients with the same text meet.</summary>
     public static string GameVersion => Client.gameVersion;
 
+    /// <summary>The build version of the service this client is connected to; empty until its welcome.</summary>
+    public static string ServiceVersion => Client.serviceVersion;
+
     /// <summary>Connects to a region's service (addresses in <see cref="RegionTable"/>). Region 4 starts no connection.</summary>
     public static bool ConnectToRegion(int region, string gameVersion) => Client.ConnectToRegion(region, gameVersion);
 

@@ -52,6 +52,7 @@ public sealed partial class NetworkSystem
         }
         transport = newTransport;
         gameVersion = version;
+        serviceVersion = "";
         state = State.Connecting;
         goodbye = null;
         clockSamples.Clear();
@@ -176,6 +177,8 @@ public sealed partial class NetworkSystem
     private void HandleWelcome(Welcome w)
     {
         state = State.Connected;
+        // Only ever shown: clipped, so a hostile service cannot fill the menu with it.
+        serviceVersion = w.ServiceVersion.Length > Protocol.MaxNameBytes ? w.ServiceVersion[..Protocol.MaxNameBytes] : w.ServiceVersion;
         clockOffsetMs = w.ServerTime - LocalMs;
         if (!suppressCallbacks) Raise(b => b.OnConnectedToMaster());
         if (wantsLobby) Send(new LobbyRequest(true));

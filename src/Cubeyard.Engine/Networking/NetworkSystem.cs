@@ -39,6 +39,8 @@ public sealed partial class NetworkSystem : EngineSystem
     private const double MessagesPerSecond = 15_000, BytesPerSecond = 3 * 1024 * 1024;
 
     internal string gameVersion = "";
+    /// <summary>The build version the service gave in its welcome; empty until then.</summary>
+    internal string serviceVersion = "";
     internal string nickName = "";
     internal bool messageQueueRunning = true;
 

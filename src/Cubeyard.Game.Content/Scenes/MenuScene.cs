@@ -272,7 +272,7 @@ public static class MenuScene
         list.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.25f);
         list.content!.GetComponent<VerticalLayoutGroup>()!.spacing = 6f;
         list.scrollSensitivity = MenuTemplates.EntryHeight;
-        Text empty = MenuUi.Label(list.viewport!, "No rooms yet. Create one, and friends will find it here.", 21, MenuUi.dim, TextAnchor.MiddleCenter, name: "EmptyHint");
+        Text empty = MenuUi.Label(list.viewport!, ScrollRectOptimizer.NoRoomsYet, 21, MenuUi.dim, TextAnchor.MiddleCenter, name: "EmptyHint");
         empty.rectTransform.Fill();
 
         var servers = holder.gameObject.AddComponent<ServerManager>();
@@ -288,7 +288,7 @@ public static class MenuScene
         pages.switch_button_prefab = ResourcePaths.Template(MenuTemplates.PageSwitch);
         pages.server_button = servers.server_button;
         pages.button_parent = list.content;
-        pages.empty_hint = empty.gameObject;
+        pages.empty_hint = empty;
         refresh.onClick.AddListener(pages.UpdateRoomList);
         back.onClick.AddListener(main.CloseMultiplayer);
 

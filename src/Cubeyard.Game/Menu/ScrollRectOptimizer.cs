@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubeyard.Engine.App;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
@@ -28,8 +29,10 @@ public sealed class ScrollRectOptimizer : NetworkBehaviour
     public int pages;
     public int current_page;
 
-    /// <summary>Shown instead of entries while the list is empty.</summary>
-    public GameObject? empty_hint;
+    /// <summary>Shown instead of entries while the list is empty; says why when the service is of another version.</summary>
+    public Text? empty_hint;
+
+    public const string NoRoomsYet = "No rooms yet. Create one, and friends will find it here.";
 
     // The lobby's list and counters reach the client just after it joins the lobby, so a list taken
     // when the panel opens is taken again once the counters arrive.
@@ -57,6 +60,14 @@ public sealed class ScrollRectOptimizer : NetworkBehaviour
         pages = (rooms.Count + room_count - 1) / room_count;
         ShowPage(1);
     }
+
+    /// <summary>
+    /// What an empty list says: that there are no rooms yet, or, when the service is of another version than
+    /// this game, that only rooms of this game's version are listed there, since other versions never meet.
+    /// </summary>
+    public static string EmptyListText(string gameVersion, string serviceVersion) =>
+        serviceVersion.Length == 0 || serviceVersion == gameVersion ? NoRoomsYet
+        : $"This room service runs Cubeyard {serviceVersion}, and this game is {gameVersion}. Games of different versions never meet: only rooms made with {gameVersion} are listed here, and there are none.";
 
     public void NextPage()
     {
@@ -86,7 +97,11 @@ public sealed class ScrollRectOptimizer : NetworkBehaviour
         if (pages > 1) AddSwitchBar(label);
         for (int i = first; i < last; i++) room_buttons.Add(MakeEntry(server_button, button_parent, rooms[i], server_manager));
         if (pages > 1) AddSwitchBar(label);
-        if (empty_hint is not null) empty_hint.SetActive(rooms.Count == 0);
+        if (empty_hint is not null)
+        {
+            empty_hint.text = EmptyListText(Application.version, Network.ServiceVersion);
+            empty_hint.gameObject.SetActive(rooms.Count == 0);
+        }
     }
 
     private void AddSwitchBar(string label)

@@ -57,6 +57,7 @@ public static class MessageCodec
             MessageType.SetMaster => SetMaster.Read(r),
             MessageType.Refused => Refused.Read(r),
             MessageType.TakeoverRefused => TakeoverRefused.Read(r),
+            MessageType.Redirect => Redirect.Read(r),
             _ => throw new ProtocolException($"Unknown message type {(byte)type}."),
         };
     }

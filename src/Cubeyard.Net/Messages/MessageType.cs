@@ -43,4 +43,5 @@ public enum MessageType : byte
     SetMaster = 38,
     Refused = 39,
     TakeoverRefused = 40,
+    Redirect = 41,
 }

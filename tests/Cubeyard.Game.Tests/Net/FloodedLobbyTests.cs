@@ -46,7 +46,7 @@ public sealed class FloodedLobbyTests
                 PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, messages);
                 foreach (INetMessage m in messages)
                 {
-                    if (m is Hello) Send(new Welcome(e.Connection, 0));
+                    if (m is Hello) Send(new Welcome(e.Connection, 0, BuildVersion.Text));
                     if (m is LobbyRequest { Join: true })
                     {
                         Send(new LobbyState(true));

@@ -41,6 +41,28 @@ public sealed class ServerListTests
     };
 
     [Theory]
+    [InlineData("1.0.0", false)]
+    [InlineData("1.1.0-3-gabc1234", true)]
+    public void An_empty_list_says_so_when_the_service_is_of_another_version(string serviceVersion, bool otherVersion)
+    {
+        // The test host's game is version 1.0.0.
+        using var net = new NetworkTestRoom(Setup, serviceVersion: serviceVersion);
+        TestHost host = OpenServerList(net, "Watcher");
+        net.Step(2);
+
+        Assert.Equal(serviceVersion, On(host, () => Network.ServiceVersion));
+        Assert.True(Shown(host, "EmptyHint"));
+        string hint = Find<Text>(host, "EmptyHint").text;
+        if (!otherVersion) Assert.Equal(ScrollRectOptimizer.NoRoomsYet, hint);
+        else
+        {
+            Assert.Contains("runs Cubeyard 1.1.0-3-gabc1234", hint);
+            Assert.Contains("this game is 1.0.0", hint);
+            Assert.Contains("never meet", hint);
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(PagingCases))]
     public void Rooms_are_shown_thirty_to_a_page_between_switch_bars_labelled_with_their_range(int count, string[] labels)
     {

@@ -13,7 +13,7 @@ public class MessageTests
         byte[] blob = ValueBlob.Encode(new object?[] { 5, "x" });
         INetMessage[] all =
         {
-            new Hello(1, "CubeyardV1.0", "Jack"), new Welcome(4, 123456), new Goodbye(ServiceDisconnectReason.LimitExceeded, "flood"),
+            new Hello(1, "CubeyardV1.0", "Jack"), new Welcome(4, 123456, "1.2.3-4-gabcdef0"), new Goodbye(ServiceDisconnectReason.LimitExceeded, "flood"),
             new Ping(-5), new Pong(7, 9), new LobbyRequest(true), new LobbyState(true),
             new RoomList(new[] { new RoomListEntry("A", 2, 20, true, true, true, false, Props) }, true), new LobbyStats(10, 3),
             new CreateRoom("A", 20, true, false, Props, new[] { "MapTexture", "PvP" }, "secret"), new JoinRoom("A", null),
@@ -27,7 +27,8 @@ public class MessageTests
             new Destroy(9), new Destroyed(9), new Rpc(9, "TakeDamage", RpcTargetCode.Player, 3, blob), new RpcEvent(2, 9, "TakeDamage", blob, 88),
             new StreamBatch(65535, new[] { new StreamEntry(9, blob) }), new StreamEvent(2, 3, 99, new[] { new StreamEntry(9, blob), new StreamEntry(10, ValueBlob.Empty) }),
             new ChangeOwner(9, 0, true, 4), new OwnerChanged(9, 2, 0), new Kick(3), new SetMaster(2), new Refused(MessageType.Kick, "master only"),
-            new TakeoverRefused(9, 3),
+            new TakeoverRefused(9, 3), new Redirect(true, "A", "10.1.2.3", 27961, new byte[] { 1, 2, 3 }),
+            new JoinRoom("B", "pw", new byte[] { 7, 8 }), new CreateRoom("C", 2, false, true, Props, Array.Empty<string>(), null, new byte[] { 9 }),
         };
         return all.Select(m => new object[] { m });
     }
