@@ -24,6 +24,7 @@ internal sealed class Room
     public readonly Dictionary<int, SenderCache> senders = new();
     public long cachedBytes;
     private int viewsPeak;
+    private RoomListEntry? listing;
     public bool isOpen, isVisible;
     public int master;
     public int nextActor = 1;
@@ -136,11 +137,16 @@ internal sealed class Room
         if (own.entries == 0 && !members.ContainsKey(actor)) senders.Remove(actor);
     }
 
-    public RoomListEntry ListEntry(bool removed)
+    /// <summary>The room as the lobby lists it, made again only after <see cref="ListingChanged"/>.</summary>
+    public RoomListEntry ListEntry()
     {
+        if (listing is not null) return listing;
         var listed = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (string key in lobbyKeys)
             if (properties.TryGetValue(key, out object? v)) listed[key] = v;
-        return new RoomListEntry(name, members.Count, maxPlayers, isOpen, isVisible, password is not null, removed, listed);
+        return listing = new RoomListEntry(name, members.Count, maxPlayers, isOpen, isVisible, password is not null, listed);
     }
+
+    /// <summary>Call when anything the lobby lists changed: players, flags, lobby-listed properties.</summary>
+    public void ListingChanged() => listing = null;
 }

@@ -59,4 +59,6 @@ public sealed record ServiceLimits
     /// <summary>Password checks running at once over every address; a join beyond them is refused as too many attempts.</summary>
     public int MaxPasswordChecksInFlight { get; init; } = 4;
     public int LobbyPushIntervalMs { get; init; } = 250;
+    /// <summary>Room list queries a connection gets answered a second (a search typed letter by letter); one asked faster waits, and only the last waiting is answered.</summary>
+    public double LobbyQueriesPerSecond { get; init; } = 10;
 }

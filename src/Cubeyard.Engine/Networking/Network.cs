@@ -64,8 +64,19 @@ public static class Network
 
     public static Room? CurrentRoom => Client.currentRoom;
 
-    /// <summary>The lobby's rooms as last listed, in the order the service gave them (empty offline or outside the lobby).</summary>
+    /// <summary>The page of the lobby's rooms last listed, in the order of the query (empty offline or outside the lobby).</summary>
     public static IReadOnlyList<RoomInfo> RoomList => Client.RoomList;
+
+    /// <summary>The query the room list answers; set by <see cref="ListRooms"/>.</summary>
+    public static RoomListQuery RoomListQuery => Client.roomListQuery;
+
+    /// <summary>The number of the page in <see cref="RoomList"/>, from 1 (0 before any list came).</summary>
+    public static int RoomListPage => Client.roomListPage;
+
+    public static int RoomListPageSize => Client.roomListPageSize;
+
+    /// <summary>How many rooms of the lobby matched the query, over all pages.</summary>
+    public static int RoomListMatching => Client.roomListMatching;
 
     /// <summary>Players online (lobby and rooms) as the lobby last counted.</summary>
     public static int CountOfPlayers => Client.playersOnline;
@@ -106,6 +117,9 @@ public static class Network
     public static void JoinLobby() => Client.JoinLobby();
 
     public static void LeaveLobby() => Client.LeaveLobby();
+
+    /// <summary>Asks the service for a page of the rooms that match a query; kept for later entries into the lobby.</summary>
+    public static void ListRooms(RoomListQuery query) => Client.ListRooms(query);
 
     /// <summary>Creates a room and enters it as master. The password, when given, is checked by the service and never listed.</summary>
     public static bool CreateRoom(string name, RoomOptions? options = null, string? password = null) => Client.CreateRoom(name, options, password);

@@ -30,7 +30,7 @@ public abstract class NetworkBehaviour : Behaviour
     public virtual void OnConnectedToMaster() { }
     public virtual void OnJoinedLobby() { }
     public virtual void OnLeftLobby() { }
-    /// <summary>The rooms that changed (all of them when the list is new); removed ones have <see cref="RoomInfo.RemovedFromList"/> set. <see cref="Network.RoomList"/> holds the whole list.</summary>
+    /// <summary>A page of the room list came, answering <see cref="Network.ListRooms"/> or an entry into the lobby; <see cref="Network.RoomList"/> holds it too.</summary>
     public virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) { }
     public virtual void OnLobbyStatisticsUpdate(int playersOnline, int rooms) { }
     public virtual void OnCreatedRoom() { }

@@ -51,6 +51,24 @@ public static class GameSettings
     /// <summary>Set once the controls overlay has shown on a first start of the game scene.</summary>
     public static readonly SwitchSetting ControlsShown = new("ControlsShown", false);
 
+    /// <summary>The server list's search: text the room names must contain, ignoring case.</summary>
+    public static readonly StringSetting ServerSearch = new("ServerSearch", "");
+
+    /// <summary>The server list's game mode filter: a <c>GameMode</c> value, or -1 for every mode.</summary>
+    public static readonly IntSetting ServerMode = new("ServerMode", -1, -1, 2);
+
+    /// <summary>The server list's PvP filter: 0 either, 1 only rooms with PvP on, 2 only rooms with it off.</summary>
+    public static readonly IntSetting ServerPvP = new("ServerPvP", 0, 0, 2);
+
+    /// <summary>The server list shows only rooms with a free place.</summary>
+    public static readonly SwitchSetting ServerFreePlaces = new("ServerFreePlaces", false);
+
+    /// <summary>The server list shows only rooms without a password.</summary>
+    public static readonly SwitchSetting ServerNoPassword = new("ServerNoPassword", false);
+
+    /// <summary>The server list's order: 0 most players first, 1 by name, 2 newest first.</summary>
+    public static readonly IntSetting ServerSort = new("ServerSort", 0, 0, 2);
+
     /// <summary>The view's field of view in degrees, on foot and in every vehicle camera.</summary>
     public static readonly FloatSetting FieldOfView = new("FieldOfView", 70f, 60f, 110f);
 
@@ -79,7 +97,8 @@ public static class GameSettings
     public static readonly IReadOnlyList<Setting> all = new Setting[]
     {
         Sensitivity, Shadows, Clouds, GraphicsQuality, MapTexture, Nickname, Region, ShareOnLan, DeveloperMode, SaveFile, ConsoleWord,
-        TouchControls, FrameTime, ControlsShown, FieldOfView, InterfaceScale, InvertMouse, FrameRateCap, VSync, MasterVolume, EffectsVolume,
+        TouchControls, FrameTime, ControlsShown, ServerSearch, ServerMode, ServerPvP, ServerFreePlaces, ServerNoPassword, ServerSort,
+        FieldOfView, InterfaceScale, InvertMouse, FrameRateCap, VSync, MasterVolume, EffectsVolume,
     }.Concat(Keys).ToArray();
 
     /// <summary>Drops every stored value a declaration cannot use (a hand-edited region 99, a sensitivity of 1e39), one warning each.</summary>

@@ -35,6 +35,7 @@ public sealed class StoredSettingsTests : IDisposable
             new[]
             {
                 "Sensivity", "Shadow", "Clouds_test", "GraphicsQuality", "MapTexture", "Nickname", "Region", "ShareOnLan", "DeveloperMode", "SaveFile", "ConsoleWord", "TouchControls", "FrameTime", "ControlsShown",
+                "ServerSearch", "ServerMode", "ServerPvP", "ServerFreePlaces", "ServerNoPassword", "ServerSort",
                 "FieldOfView", "InterfaceScale", "InvertMouse", "FrameRateCap", "VSync", "MasterVolume", "EffectsVolume",
             }.Concat(InputActions.all.Select(a => "Keys." + a.name)),
             GameSettings.all.Select(s => s.key));

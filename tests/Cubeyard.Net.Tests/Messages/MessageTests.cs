@@ -1,4 +1,5 @@
 using Cubeyard.Net.Codec;
+using Cubeyard.Net.Lobby;
 using Cubeyard.Net.Messages;
 
 namespace Cubeyard.Net.Tests.Messages;
@@ -14,8 +15,9 @@ public class MessageTests
         INetMessage[] all =
         {
             new Hello(1, "CubeyardV1.0", "Jack"), new Welcome(4, 123456, "1.2.3-4-gabcdef0"), new Goodbye(ServiceDisconnectReason.LimitExceeded, "flood"),
-            new Ping(-5), new Pong(7, 9), new LobbyRequest(true), new LobbyState(true),
-            new RoomList(new[] { new RoomListEntry("A", 2, 20, true, true, true, false, Props) }, true), new LobbyStats(10, 3),
+            new Ping(-5), new Pong(7, 9), new LobbyRequest(false), new LobbyState(true),
+            new LobbyRequest(true, new LobbyQuery { Search = "Castle", FreePlaces = true, NoPassword = true, Properties = Props, Sort = LobbySort.Name, Page = 3, PageSize = 20 }),
+            new RoomList(new[] { new RoomListEntry("A", 2, 20, true, true, true, Props) }, 2, 30, 45), new LobbyStats(10, 3),
             new CreateRoom("A", 20, true, false, Props, new[] { "MapTexture", "PvP" }, "secret"), new JoinRoom("A", null),
             new JoinFailed(true, RoomRefusal.RoomExists, "taken"),
             new RoomJoined("A", 20, true, false, true, 2, 1, false, Props, new[] { "PvP" }, new[] { new PlayerEntry(1, "Ann", Props), new PlayerEntry(2, "Bob", new Dictionary<string, object?>()) }),
