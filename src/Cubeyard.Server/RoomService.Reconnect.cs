@@ -10,10 +10,6 @@ namespace Cubeyard.Server;
 // with its token and its count, it is sent exactly what it missed, and its session goes on as if nothing had happened.
 public sealed partial class RoomService
 {
-    /// <summary>Messages that count as a player's room requests, on both ends, for resending after a drop.</summary>
-    private static bool IsRoomRequest(INetMessage m)
-        => m is Instantiate or Destroy or Rpc or ChangeOwner or SetRoomProperties or SetPlayerProperties or SetRoomFlags or Kick or SetMaster or LeaveRoom;
-
     /// <summary>Queues a message for the client; inside a room it is counted, and kept until acknowledged so it can go again after a drop.</summary>
     private void Queue(ClientSession s, byte[] encoded)
     {

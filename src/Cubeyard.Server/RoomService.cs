@@ -213,7 +213,7 @@ public sealed partial class RoomService : IDisposable
         // Counted as they arrive, whatever becomes of them, as the client counts what it sent.
         if (s.room is not null)
             foreach (INetMessage m in inbox)
-                if (IsRoomRequest(m)) s.receivedInRoom++;
+                if (Protocol.IsRoomRequest(m.Type)) s.receivedInRoom++;
         if (!s.bytes.TrySpend(packet.Length, now))
         {
             OverRate(s, now);
@@ -291,6 +291,8 @@ public sealed partial class RoomService : IDisposable
             case Rpc r: HandleRpc(s, r); break;
             case StreamBatch b: HandleStreams(s, b); break;
             case ChangeOwner c: HandleChangeOwner(s, c); break;
+            case UndoEdits u: HandleUndoEdits(s, u); break;
+            case EditorsRequest: HandleEditorsRequest(s); break;
             case Ack a: HandleAck(s, a); break;
             case Rejoin r: HandleRejoin(s, r); break;
             default: Close(s, ServiceDisconnectReason.MalformedData, $"{m.Type} is not a client message."); break;

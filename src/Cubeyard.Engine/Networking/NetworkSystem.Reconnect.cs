@@ -34,10 +34,6 @@ public sealed partial class NetworkSystem
 
     internal bool isReconnecting => state == State.Reconnecting;
 
-    /// <summary>Messages that count as this client's room requests, on both ends, for sending again after a drop.</summary>
-    private static bool IsRoomRequest(MessageType type) => type is MessageType.Instantiate or MessageType.Destroy or MessageType.Rpc or MessageType.ChangeOwner
-        or MessageType.SetRoomProperties or MessageType.SetPlayerProperties or MessageType.SetRoomFlags or MessageType.Kick or MessageType.SetMaster or MessageType.LeaveRoom;
-
     /// <summary>Counts a reliable message as it is read from the transport, in the order the service queued it.</summary>
     private void CountReceived(INetMessage m)
     {
@@ -69,7 +65,7 @@ public sealed partial class NetworkSystem
     /// <summary>Counts a message as it leaves in a packet; a room request is kept until the service has it.</summary>
     private void CountSent(byte[] encoded)
     {
-        if (!IsRoomRequest((MessageType)encoded[0]) || offline) return;
+        if (!Protocol.IsRoomRequest((MessageType)encoded[0]) || offline) return;
         roomSent++;
         if (reconnectToken is null) return;
         resend.Enqueue(encoded);

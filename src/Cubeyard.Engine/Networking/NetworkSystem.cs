@@ -153,6 +153,8 @@ public sealed partial class NetworkSystem : EngineSystem
             case StreamEvent s: HandleStreams(s); break;
             case OwnerChanged o: HandleOwnerChanged(o); break;
             case TakeoverRefused t: HandleTakeoverRefused(t); break;
+            case EditorList l: HandleEditorList(l); break;
+            case EditsUndone u: HandleEditsUndone(u); break;
             case ReconnectToken t: HandleReconnectToken(t); break;
             case Resumed r: HandleResumed(r); break;
             case Ack a: HandleAck(a); break;

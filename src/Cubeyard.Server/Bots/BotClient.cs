@@ -258,7 +258,7 @@ internal sealed class BotClient
     private void Send(INetMessage m)
     {
         byte[] packet = PacketBuilder.Single(m);
-        if (counting && m is Instantiate)
+        if (counting && Protocol.IsRoomRequest(m.Type))
         {
             roomSent++;
             resend.Enqueue(packet);
