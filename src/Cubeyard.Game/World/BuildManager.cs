@@ -196,31 +196,47 @@ public sealed class BuildManager : NetworkBehaviour
                 else if (euler == new Vector3(0, 270, 0)) rotation = Quaternion.Euler(180, 0, 0);
                 break;
         }
-        if (Network.OfflineMode) SpawnBlockOfflineMod(name, position, rotation, block_type, current_material);
-        else if (RoomProperties.GetGameMode() == GameMode.Creative_Free) SpawnBuilding(name, position, rotation, block_type, current_material);
-        else SpawnBuildingPrivate(name, position, rotation, block_type, current_material);
+        bool mechanism = IsMechanism(block_type);
+        PlaceObject(name, position, rotation, mechanism, current_material);
+        // The player's own edit, which undo takes back.
+        EditHistory.Current?.Record(new[] { new EditedObject(name, position, rotation, mechanism, mechanism ? 0 : current_material, "", 0) }, placed: true);
     }
 
     private static bool IsMechanism(BuildType type) => type is BuildType.Door or BuildType.Sign;
 
+    /// <summary>
+    /// Creates a block (template name "Block" + shape) or a door or sign (its item name) where the mode
+    /// says: a local copy offline, a room object through the master client in <see cref="GameMode.Creative_Free"/>,
+    /// the player's own object otherwise. Returns the object when it was made here and now, else null.
+    /// </summary>
+    public GameObject? PlaceObject(string name, Vector3 position, Quaternion rotation, bool mechanism, int material)
+    {
+        if (Network.OfflineMode) return SpawnOffline(name, position, rotation, mechanism, material);
+        if (RoomProperties.GetGameMode() == GameMode.Creative_Free) return SpawnRoomObject(name, position, rotation, mechanism, material);
+        return SpawnOwned(name, position, rotation, mechanism, material);
+    }
+
     /// <summary>A local copy: a block shows <paramref name="texture"/> from its start.</summary>
     public void SpawnBlockOfflineMod(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+        => SpawnOffline(name, position, rotation, IsMechanism(type), texture);
+
+    private static GameObject SpawnOffline(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture)
     {
-        if (IsMechanism(type))
-        {
-            Instantiate(ResourcePaths.Template(MechanismPath(name)), position, rotation);
-            return;
-        }
+        if (mechanism) return Instantiate(ResourcePaths.Template(MechanismPath(name)), position, rotation);
         GameObject block = Instantiate(ResourcePaths.Template(BlockPath(name)), position, rotation);
         block.GetComponent<Block>()!.block_texture = texture;
+        return block;
     }
 
     /// <summary>A room object: made by the master client, which others ask by remote call.</summary>
     public void SpawnBuilding(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+        => SpawnRoomObject(name, position, rotation, IsMechanism(type), texture);
+
+    private GameObject? SpawnRoomObject(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture)
     {
-        bool mechanism = IsMechanism(type);
-        if (Network.IsMasterClient) SpawnBuildingMaster(name, position, rotation, mechanism, texture);
-        else networkView.RPC(nameof(SpawnBuildingMaster), RpcTarget.MasterClient, name, position, rotation, mechanism, texture);
+        if (Network.IsMasterClient) return MakeRoomObject(name, position, rotation, mechanism, texture);
+        networkView.RPC(nameof(SpawnBuildingMaster), RpcTarget.MasterClient, name, position, rotation, mechanism, texture);
+        return null;
     }
 
     /// <summary>
@@ -229,21 +245,27 @@ public sealed class BuildManager : NetworkBehaviour
     /// </summary>
     [RemoteCallable]
     public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
+        => MakeRoomObject(name, position, rotation, is_mechanism, texture);
+
+    private GameObject? MakeRoomObject(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
     {
         if (!is_mechanism && !IsMaterial(texture))
         {
             Debug.LogWarning($"A block of material {texture}, which does not exist, was asked for and not placed.");
-            return;
+            return null;
         }
-        if (is_mechanism) Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0);
-        else Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture });
+        if (is_mechanism) return Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0);
+        return Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture });
     }
 
     /// <summary>An object owned by the placing player.</summary>
     public void SpawnBuildingPrivate(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+        => SpawnOwned(name, position, rotation, IsMechanism(type), texture);
+
+    private static GameObject? SpawnOwned(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture)
     {
-        if (IsMechanism(type)) Network.Instantiate(MechanismPath(name), position, rotation, 0);
-        else Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture });
+        if (mechanism) return Network.Instantiate(MechanismPath(name), position, rotation, 0);
+        return Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture });
     }
 
     public static string BlockPath(string name) => ResourcePaths.Block(name);
