@@ -151,6 +151,14 @@ public static class Network
     public static GameObject? InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null)
         => Client.Instantiate(resourcePath, position, rotation, group, data, roomObject: true);
 
+    /// <summary>
+    /// Creates objects of one template, turn and data at each of <paramref name="positions"/> on every client,
+    /// in one message the service checks as a whole; owned by the local player, or by the room (master client only).
+    /// Returns the local copies; none (and an error) where one instantiation would fail or the batch is too large.
+    /// </summary>
+    public static IReadOnlyList<GameObject> InstantiateBatch(string resourcePath, IReadOnlyList<Vector3> positions, Quaternion rotation, bool roomObject, object?[]? data = null)
+        => Client.InstantiateBatch(resourcePath, positions, rotation, 0, data, roomObject);
+
     /// <summary>Removes a networked object everywhere; only its owner (the master for room objects) may.</summary>
     public static void Destroy(GameObject target) => Client.Destroy(target);
 

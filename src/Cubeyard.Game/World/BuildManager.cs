@@ -216,6 +216,39 @@ public sealed class BuildManager : NetworkBehaviour
         return SpawnOwned(name, position, rotation, mechanism, material);
     }
 
+    /// <summary>
+    /// Creates blocks of one template name and material, unturned, at many positions, where the mode says
+    /// (as <see cref="PlaceObject"/>), online in one batch that the service checks and relays; a guest in
+    /// shared building asks the master client with one remote call.
+    /// </summary>
+    public void PlaceBatch(string name, IReadOnlyList<Vector3> positions, int material)
+    {
+        if (positions.Count == 0) return;
+        if (Network.OfflineMode)
+        {
+            foreach (Vector3 p in positions) SpawnOffline(name, p, Quaternion.identity, false, material);
+            return;
+        }
+        if (RoomProperties.GetGameMode() != GameMode.Creative_Free) Network.InstantiateBatch(BlockPath(name), positions, Quaternion.identity, roomObject: false, new object?[] { material });
+        else if (Network.IsMasterClient) FillBoxMaster(name, positions.ToArray(), material);
+        else networkView.RPC(nameof(FillBoxMaster), RpcTarget.MasterClient, name, positions.ToArray(), material);
+    }
+
+    /// <summary>
+    /// Runs on the master client of a shared-building room: creates the room-owned blocks of a guest's fill in
+    /// one batch. A batch over the fill limit, of a template that is no block or of a material that does not exist is refused.
+    /// </summary>
+    [RemoteCallable]
+    public void FillBoxMaster(string name, Vector3[] positions, int texture)
+    {
+        if (positions.Length > EditHistory.MaxBoxBlocks || !ResourcePaths.TryShapeOf(name, out _) || !IsMaterial(texture) || RoomProperties.GetGameMode() != GameMode.Creative_Free)
+        {
+            Debug.LogWarning($"A fill of {positions.Length} blocks \"{name}\" of material {texture} was asked for and not placed.");
+            return;
+        }
+        Network.InstantiateBatch(BlockPath(name), positions, Quaternion.identity, roomObject: true, new object?[] { texture });
+    }
+
     /// <summary>A local copy: a block shows <paramref name="texture"/> from its start.</summary>
     public void SpawnBlockOfflineMod(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
         => SpawnOffline(name, position, rotation, IsMechanism(type), texture);

@@ -218,15 +218,13 @@ public sealed class EditHistory : Behaviour
         string name = ResourcePaths.BlockName(shape);
         BlockShape cells = BlockShape.Of(shape);
         Vector3 half = cells.size * 0.5f - new Vector3(0.05f, 0.05f, 0.05f);
-        var placed = new List<EditedObject>(pivots.Count);
+        var free = new List<Vector3>(pivots.Count);
         foreach (Vector3 pivot in pivots)
-        {
-            if (Physics.OverlapBox(pivot + cells.center, half, Quaternion.identity, BuildManager.BuildLayerMask).Length > 0) continue;
-            build.PlaceObject(name, pivot, Quaternion.identity, false, held.material_id);
-            placed.Add(new EditedObject(name, pivot, Quaternion.identity, false, held.material_id, "", 0));
-        }
-        Record(placed.ToArray(), placed: true);
-        Hud.Chat?.PostMassage($"Filled the box with {placed.Count} blocks.");
+            if (Physics.OverlapBox(pivot + cells.center, half, Quaternion.identity, BuildManager.BuildLayerMask).Length == 0) free.Add(pivot);
+        build.PlaceBatch(name, free, held.material_id);
+        var placed = free.Select(p => new EditedObject(name, p, Quaternion.identity, false, held.material_id, "", 0)).ToArray();
+        Record(placed, placed: true);
+        Hud.Chat?.PostMassage($"Filled the box with {placed.Length} blocks.");
     }
 
     /// <summary>Breaks every block, door and sign whose cell lies in the marked box, as the edit rules allow.</summary>
