@@ -31,6 +31,7 @@ public sealed partial class RoomService
             roomObject = i.RoomObject, data = data, serverTime = ServerTime, bytes = bytes,
         };
         room.AddView(v);
+        RecordEdit(room, s, i.Editor, i.RoomObject, v.viewId, broken: null);
         byte[] encoded = Encode(InstantiatedOf(v));
         foreach (ClientSession member in room.members.Values)
         {
@@ -78,6 +79,7 @@ public sealed partial class RoomService
                 position = b.Positions[k], rotation = b.Rotation, group = b.Group, takeover = b.Takeover,
                 roomObject = b.RoomObject, data = data, serverTime = now, bytes = bytes,
             });
+            RecordEdit(room, s, b.Editor, b.RoomObject, b.FirstViewId + k, broken: null);
         }
         byte[] encoded = Encode(new InstantiatedBatch(b.FirstViewId, s.actor, owner, path, b.Rotation, b.Group, b.Takeover, data, now, b.Positions));
         foreach (ClientSession member in room.members.Values)
@@ -113,6 +115,7 @@ public sealed partial class RoomService
             return;
         }
         DropView(room, v, notify: true, except: s);
+        RecordEdit(room, s, d.Editor, v.roomObject, v.viewId, broken: v);
     }
 
     /// <summary>Removes an object and its buffered calls from the cache in one step, and tells the room.</summary>

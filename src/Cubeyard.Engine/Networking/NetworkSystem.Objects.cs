@@ -54,7 +54,7 @@ public sealed partial class NetworkSystem
 
     internal NetworkView? FindView(int viewId) => views.GetValueOrDefault(viewId);
 
-    internal GameObject? Instantiate(string path, Vector3 position, Quaternion rotation, byte group, object?[]? data, bool roomObject)
+    internal GameObject? Instantiate(string path, Vector3 position, Quaternion rotation, byte group, object?[]? data, bool roomObject, int editor = 0)
     {
         if (currentRoom is null) { Debug.LogError($"\"{path}\" was not instantiated: the client is not in a room (nor offline)."); return null; }
         if (roomObject && !isMasterClient) { Debug.LogError($"\"{path}\" was not instantiated: only the master client creates room objects."); return null; }
@@ -65,7 +65,7 @@ public sealed partial class NetworkSystem
         GameObject go = Create(template, viewId, localActor, roomObject ? Protocol.RoomActor : localActor, position, rotation, ValueConversion.Decode(blob));
         bool takeover = go.GetComponent<NetworkView>()!.OwnershipTransfer == OwnershipOption.Takeover;
         Send(new Instantiate(viewId, path, new NetVector3(position.x, position.y, position.z), new NetQuaternion(rotation.x, rotation.y, rotation.z, rotation.w),
-            group, roomObject, takeover, blob));
+            group, roomObject, takeover, blob, editor));
         return go;
     }
 
@@ -74,7 +74,7 @@ public sealed partial class NetworkSystem
     /// consecutive view numbers, in the order of <paramref name="positions"/>. Empty (and an error) where a
     /// single instantiation would fail, or for more than <see cref="InstantiateBatch.MaxObjects"/> objects.
     /// </summary>
-    internal List<GameObject> InstantiateBatch(string path, IReadOnlyList<Vector3> positions, Quaternion rotation, byte group, object?[]? data, bool roomObject)
+    internal List<GameObject> InstantiateBatch(string path, IReadOnlyList<Vector3> positions, Quaternion rotation, byte group, object?[]? data, bool roomObject, int editor = 0)
     {
         var made = new List<GameObject>(positions.Count);
         if (positions.Count == 0) return made;
@@ -94,7 +94,7 @@ public sealed partial class NetworkSystem
             made.Add(Create(template, first + k, localActor, roomObject ? Protocol.RoomActor : localActor, p, rotation, ValueConversion.Decode(blob)));
         }
         bool takeover = made[0].GetComponent<NetworkView>()!.OwnershipTransfer == OwnershipOption.Takeover;
-        Send(new Net.Messages.InstantiateBatch(first, path, new NetQuaternion(rotation.x, rotation.y, rotation.z, rotation.w), group, roomObject, takeover, blob, sent));
+        Send(new Net.Messages.InstantiateBatch(first, path, new NetQuaternion(rotation.x, rotation.y, rotation.z, rotation.w), group, roomObject, takeover, blob, sent, editor));
         return made;
     }
 
@@ -140,7 +140,7 @@ public sealed partial class NetworkSystem
         Create(template, viewId, creator, owner, position, rotation, data, returned);
     }
 
-    internal void Destroy(GameObject go)
+    internal void Destroy(GameObject go, int editor = 0)
     {
         if (go is null) return;
         NetworkView? view = go.GetComponent<NetworkView>();
@@ -152,7 +152,7 @@ public sealed partial class NetworkSystem
         if (!Controls(view)) { Warn($"{go.name} was not destroyed: only its owner (the master for room objects) may."); return; }
         if (view.instantiated)
         {
-            Send(new Destroy(view.ViewID));
+            Send(new Destroy(view.ViewID, editor));
             NoteDestroySent(view.ViewID);
         }
         Unregister(view);

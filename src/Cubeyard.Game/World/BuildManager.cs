@@ -229,8 +229,8 @@ public sealed class BuildManager : NetworkBehaviour
             foreach (Vector3 p in positions) SpawnOffline(name, p, Quaternion.identity, false, material);
             return;
         }
-        if (RoomProperties.GetGameMode() != GameMode.Creative_Free) Network.InstantiateBatch(BlockPath(name), positions, Quaternion.identity, roomObject: false, new object?[] { material });
-        else if (Network.IsMasterClient) FillBoxMaster(name, positions.ToArray(), material);
+        if (RoomProperties.GetGameMode() != GameMode.Creative_Free) Network.InstantiateBatch(BlockPath(name), positions, Quaternion.identity, roomObject: false, new object?[] { material }, Network.LocalPlayer);
+        else if (Network.IsMasterClient) MakeRoomBatch(name, positions.ToArray(), material, Network.LocalPlayer);
         else networkView.RPC(nameof(FillBoxMaster), RpcTarget.MasterClient, name, positions.ToArray(), material);
     }
 
@@ -239,14 +239,16 @@ public sealed class BuildManager : NetworkBehaviour
     /// one batch. A batch over the fill limit, of a template that is no block or of a material that does not exist is refused.
     /// </summary>
     [RemoteCallable]
-    public void FillBoxMaster(string name, Vector3[] positions, int texture)
+    public void FillBoxMaster(string name, Vector3[] positions, int texture, NetworkMessageInfo info) => MakeRoomBatch(name, positions, texture, info.Sender);
+
+    private void MakeRoomBatch(string name, Vector3[] positions, int texture, Engine.Networking.Player? editor)
     {
         if (positions.Length > EditHistory.MaxBoxBlocks || !ResourcePaths.TryShapeOf(name, out _) || !IsMaterial(texture) || RoomProperties.GetGameMode() != GameMode.Creative_Free)
         {
             Debug.LogWarning($"A fill of {positions.Length} blocks \"{name}\" of material {texture} was asked for and not placed.");
             return;
         }
-        Network.InstantiateBatch(BlockPath(name), positions, Quaternion.identity, roomObject: true, new object?[] { texture });
+        Network.InstantiateBatch(BlockPath(name), positions, Quaternion.identity, roomObject: true, new object?[] { texture }, editor);
     }
 
     /// <summary>A local copy: a block shows <paramref name="texture"/> from its start.</summary>
@@ -267,28 +269,32 @@ public sealed class BuildManager : NetworkBehaviour
 
     private GameObject? SpawnRoomObject(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture)
     {
-        if (Network.IsMasterClient) return MakeRoomObject(name, position, rotation, mechanism, texture);
+        if (Network.IsMasterClient) return MakeRoomObject(name, position, rotation, mechanism, texture, Network.LocalPlayer);
         networkView.RPC(nameof(SpawnBuildingMaster), RpcTarget.MasterClient, name, position, rotation, mechanism, texture);
         return null;
     }
 
+    /// <summary>The master client's own placement: a room object that the room's edit history puts down to the master itself.</summary>
+    public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
+        => MakeRoomObject(name, position, rotation, is_mechanism, texture, Network.LocalPlayer);
+
     /// <summary>
-    /// Runs on the master client: creates the room-owned block (with its material as instantiation data)
-    /// or mechanism. A block of a material that does not exist is refused.
+    /// Runs on the master client for the player who asked: creates the room-owned block (with its material as
+    /// instantiation data) or mechanism, as that player's edit. A block of a material that does not exist is refused.
     /// </summary>
     [RemoteCallable]
-    public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
-        => MakeRoomObject(name, position, rotation, is_mechanism, texture);
+    public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture, NetworkMessageInfo info)
+        => MakeRoomObject(name, position, rotation, is_mechanism, texture, info.Sender);
 
-    private GameObject? MakeRoomObject(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
+    private GameObject? MakeRoomObject(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture, Engine.Networking.Player? editor)
     {
         if (!is_mechanism && !IsMaterial(texture))
         {
             Debug.LogWarning($"A block of material {texture}, which does not exist, was asked for and not placed.");
             return null;
         }
-        if (is_mechanism) return Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0);
-        return Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture });
+        if (is_mechanism) return Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0, editedBy: editor);
+        return Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture }, editor);
     }
 
     /// <summary>An object owned by the placing player.</summary>
@@ -297,8 +303,8 @@ public sealed class BuildManager : NetworkBehaviour
 
     private static GameObject? SpawnOwned(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture)
     {
-        if (mechanism) return Network.Instantiate(MechanismPath(name), position, rotation, 0);
-        return Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture });
+        if (mechanism) return Network.Instantiate(MechanismPath(name), position, rotation, 0, editedBy: Network.LocalPlayer);
+        return Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture }, Network.LocalPlayer);
     }
 
     public static string BlockPath(string name) => ResourcePaths.Block(name);

@@ -44,6 +44,10 @@ public enum MessageType : byte
     Refused = 39,
     TakeoverRefused = 40,
     Redirect = 41,
-    InstantiateBatch = 42,
-    InstantiatedBatch = 43,
+    UndoEdits = 42,
+    EditsUndone = 43,
+    EditorsRequest = 44,
+    EditorList = 45,
+    InstantiateBatch = 46,
+    InstantiatedBatch = 47,
 }
