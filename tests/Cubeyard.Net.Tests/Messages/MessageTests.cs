@@ -24,12 +24,13 @@ public class MessageTests
             new PlayerJoined(new PlayerEntry(3, "Cy", Props)), new PlayerLeft(3), new MasterChanged(2), new LeaveRoom(), new LeftRoom(LeaveReason.Kicked),
             new SetNickName("Dee"), new NickChanged(2, "Dee"), new SetRoomProperties(Props), new RoomPropertiesChanged(2, Props),
             new SetPlayerProperties(2, Props), new PlayerPropertiesChanged(2, Props), new SetRoomFlags(false, true), new RoomFlagsChanged(true, false),
-            new Instantiate(2_000_001, "Blocks/Blockx1x", new NetVector3(1, 2, 3), new NetQuaternion(0, 0, 0, 1), 1, true, true, blob),
+            new Instantiate(2_000_001, "Blocks/Blockx1x", new NetVector3(1, 2, 3), new NetQuaternion(0, 0, 0, 1), 1, true, true, blob, 3),
             new Instantiated(2_000_001, 2, 0, "Blocks/Blockx1x", new NetVector3(1, 2, 3), new NetQuaternion(0, 0, 0, 1), 1, true, blob, 77),
-            new Destroy(9), new Destroyed(9), new Rpc(9, "TakeDamage", RpcTargetCode.Player, 3, blob), new RpcEvent(2, 9, "TakeDamage", blob, 88),
+            new Destroy(9, 3), new Destroyed(9), new Rpc(9, "TakeDamage", RpcTargetCode.Player, 3, blob), new RpcEvent(2, 9, "TakeDamage", blob, 88),
             new StreamBatch(65535, new[] { new StreamEntry(9, blob) }), new StreamEvent(2, 3, 99, new[] { new StreamEntry(9, blob), new StreamEntry(10, ValueBlob.Empty) }),
             new ChangeOwner(9, 0, true, 4), new OwnerChanged(9, 2, 0), new Kick(3), new SetMaster(2), new Refused(MessageType.Kick, "master only"),
-            new TakeoverRefused(9, 3), new Redirect(true, "A", "10.1.2.3", 27961, new byte[] { 1, 2, 3 }),
+            new TakeoverRefused(9, 3), new UndoEdits(3, 600, true), new EditsUndone(1, 3, "Bob", 57), new EditorsRequest(),
+            new EditorList(new[] { new EditorEntry(1, "Ann", 4), new EditorEntry(3, "Bob", 57) }), new Redirect(true, "A", "10.1.2.3", 27961, new byte[] { 1, 2, 3 }),
             new JoinRoom("B", "pw", new byte[] { 7, 8 }), new CreateRoom("C", 2, false, true, Props, Array.Empty<string>(), null, new byte[] { 9 }),
         };
         return all.Select(m => new object[] { m });
