@@ -7,7 +7,7 @@ public static class Protocol
     public const int DefaultPort = 27960;
 
     /// <summary>Changes whenever a message changes shape; a client with another number is refused.</summary>
-    public const int Version = 6;
+    public const int Version = 7;
 
     /// <summary>View identifiers below this belong to objects built with a scene; above it, each actor owns a block of this size.</summary>
     public const int ViewsPerActor = 1_000_000;
@@ -49,5 +49,5 @@ public static class Protocol
     public static bool IsRoomRequest(Messages.MessageType type) => type is Messages.MessageType.Instantiate or Messages.MessageType.Destroy
         or Messages.MessageType.Rpc or Messages.MessageType.ChangeOwner or Messages.MessageType.SetRoomProperties or Messages.MessageType.SetPlayerProperties
         or Messages.MessageType.SetRoomFlags or Messages.MessageType.Kick or Messages.MessageType.SetMaster or Messages.MessageType.LeaveRoom
-        or Messages.MessageType.UndoEdits or Messages.MessageType.EditorsRequest;
+        or Messages.MessageType.UndoEdits or Messages.MessageType.EditorsRequest or Messages.MessageType.InstantiateBatch;
 }
