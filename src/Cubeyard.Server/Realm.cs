@@ -10,6 +10,9 @@ internal sealed class Realm
     public readonly HashSet<ClientSession> lobby = new();
     public readonly HashSet<string> changedRooms = new(StringComparer.Ordinal);
     public int players;
+    /// <summary>In a cluster: the rooms of this version on other nodes, by name, and their players and rooms, as the directory last listed them.</summary>
+    public Dictionary<string, Cluster.DirectoryRoom> remoteRooms = new(StringComparer.Ordinal);
+    public int remotePlayers, remoteRoomCount;
     public bool statsChanged;
     public long lastPushMs;
 

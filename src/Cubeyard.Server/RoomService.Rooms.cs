@@ -14,8 +14,11 @@ public sealed partial class RoomService
             realm.lobby.Add(s);
             s.inLobby = true;
             Send(s, new LobbyState(true));
-            Send(s, new RoomList(realm.roomOrder.Where(r => r.isVisible).Select(r => r.ListEntry(false)).ToArray(), true));
-            Send(s, new LobbyStats(realm.players, realm.rooms.Count));
+            // This node's rooms, then the cluster's others in the directory's order.
+            var list = realm.roomOrder.Where(r => r.isVisible).Select(r => r.ListEntry(false)).ToList();
+            foreach (Cluster.DirectoryRoom remote in realm.remoteRooms.Values) if (remote.Entry.IsVisible) list.Add(remote.Entry);
+            Send(s, new RoomList(list, true));
+            Send(s, new LobbyStats(realm.players + realm.remotePlayers, realm.rooms.Count + realm.remoteRoomCount));
         }
         else if (!join && s.inLobby)
         {
@@ -39,6 +42,7 @@ public sealed partial class RoomService
                 {
                     // A hidden or removed room is listed as removed, so clients drop it.
                     if (realm.rooms.TryGetValue(name, out Room? room) && room.isVisible) entries.Add(room.ListEntry(false));
+                    else if (realm.remoteRooms.TryGetValue(name, out Cluster.DirectoryRoom? remote) && remote.Entry.IsVisible) entries.Add(remote.Entry);
                     else entries.Add(new RoomListEntry(name, 0, 0, false, false, false, true, new Dictionary<string, object?>()));
                 }
                 realm.changedRooms.Clear();
@@ -46,7 +50,7 @@ public sealed partial class RoomService
                 foreach (ClientSession s in realm.lobby) SendEncoded(s, list);
             }
             realm.statsChanged = false;
-            byte[] stats = Encode(new LobbyStats(realm.players, realm.rooms.Count));
+            byte[] stats = Encode(new LobbyStats(realm.players + realm.remotePlayers, realm.rooms.Count + realm.remoteRoomCount));
             foreach (ClientSession s in realm.lobby) SendEncoded(s, stats);
         }
     }
@@ -55,7 +59,7 @@ public sealed partial class RoomService
     {
         Realm realm = s.realm!;
         if (s.room is not null) { Send(s, new JoinFailed(true, RoomRefusal.NotReady, "Leave the current room first.")); return; }
-        if (!SpendJoin(s, create: true)) return;
+        if (AwaitingDirectory(s, create: true) || !SpendJoin(s, create: true)) return;
         if (!FitsName(c.Name) || c.MaxPlayers is < 1 or > 255 || c.LobbyKeys.Count > limits.MaxLobbyKeys
             || c.LobbyKeys.Any(k => Utf8Length(k) > limits.MaxKeyBytes) || (c.Password is not null && Utf8Length(c.Password) > limits.MaxNameBytes))
         {
@@ -65,6 +69,17 @@ public sealed partial class RoomService
         var properties = new Dictionary<string, object?>(StringComparer.Ordinal);
         int bytes = 0;
         if (!MergeProperties(s, properties, ref bytes, c.Properties)) return;
+        if (realm.rooms.ContainsKey(c.Name)) { Send(s, new JoinFailed(true, RoomRefusal.RoomExists, $"A room named \"{c.Name}\" exists.")); return; }
+        if (c.Ticket is not null) RedeemTicket(s, c.Ticket, c.Name, create: true, () => CreateHere(s, c, properties, bytes));
+        else if (directory is { Connected: true }) CreateInCluster(s, c, () => CreateHere(s, c, properties, bytes));
+        else CreateHere(s, c, properties, bytes);
+    }
+
+    /// <summary>Creates the room on this node, when the name is still free here and the client still outside any room.</summary>
+    private void CreateHere(ClientSession s, CreateRoom c, Dictionary<string, object?> properties, int bytes)
+    {
+        Realm realm = s.realm!;
+        if (s.room is not null) { Send(s, new JoinFailed(true, RoomRefusal.NotReady, "Leave the current room first.")); return; }
         if (realm.rooms.ContainsKey(c.Name)) { Send(s, new JoinFailed(true, RoomRefusal.RoomExists, $"A room named \"{c.Name}\" exists.")); return; }
         var room = new Room(c.Name, realm, c.MaxPlayers, c.IsOpen, c.IsVisible, string.IsNullOrEmpty(c.Password) ? null : new PasswordHash(c.Password),
             c.LobbyKeys.Distinct().ToArray(), properties) { propertyBytes = bytes };
@@ -77,9 +92,20 @@ public sealed partial class RoomService
 
     private void HandleJoinRoom(ClientSession s, JoinRoom j)
     {
-        Realm realm = s.realm!;
-        if (!SpendJoin(s, create: false)) return;
-        if (!realm.rooms.TryGetValue(j.Name, out Room? room))
+        if (AwaitingDirectory(s, create: false) || !SpendJoin(s, create: false)) return;
+        if (j.Ticket is not null)
+        {
+            RedeemTicket(s, j.Ticket, j.Name, create: false, () => JoinHere(s, j));
+            return;
+        }
+        // A room this node does not host may be on another node of the cluster.
+        if (s.room is null && !s.realm!.rooms.ContainsKey(j.Name) && RedirectJoin(s, j)) return;
+        JoinHere(s, j);
+    }
+
+    private void JoinHere(ClientSession s, JoinRoom j)
+    {
+        if (!s.realm!.rooms.TryGetValue(j.Name, out Room? room))
         {
             if (s.room is not null) Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first."));
             else Send(s, new JoinFailed(false, RoomRefusal.NotFound, $"There is no room named \"{j.Name}\"."));
