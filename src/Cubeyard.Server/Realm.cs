@@ -5,12 +5,13 @@ internal sealed class Realm
 {
     public readonly string gameVersion;
     public readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
-    /// <summary>Rooms in creation order, for a stable lobby list.</summary>
+    /// <summary>Rooms in creation order, oldest first, as the lobby's query takes them.</summary>
     public readonly List<Room> roomOrder = new();
     public readonly HashSet<ClientSession> lobby = new();
-    public readonly HashSet<string> changedRooms = new(StringComparer.Ordinal);
     public int players;
-    /// <summary>In a cluster: the rooms of this version on other nodes, by name, and their players and rooms, as the directory last listed them.</summary>
+    /// <summary>In a cluster: every node's rooms of this version in the order they were created, as the directory last listed them.</summary>
+    public IReadOnlyList<Cluster.DirectoryRoom> clusterRooms = Array.Empty<Cluster.DirectoryRoom>();
+    /// <summary>In a cluster: the rooms of this version on other live nodes, by name, and those nodes' players and rooms.</summary>
     public Dictionary<string, Cluster.DirectoryRoom> remoteRooms = new(StringComparer.Ordinal);
     public int remotePlayers, remoteRoomCount;
     public bool statsChanged;

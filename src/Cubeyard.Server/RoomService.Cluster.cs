@@ -37,7 +37,7 @@ public sealed partial class RoomService
         int players = 0;
         foreach (Realm realm in realms.Values)
         {
-            versions[realm.gameVersion] = (realm.players, realm.roomOrder.Select(r => r.ListEntry(false)).ToArray());
+            versions[realm.gameVersion] = (realm.players, realm.roomOrder.Select(r => r.ListEntry()).ToArray());
             players += realm.players;
         }
         directory.Report(new NodeReport(players, versions));
@@ -54,15 +54,11 @@ public sealed partial class RoomService
     private void SyncRealm(Realm realm)
     {
         if (directory is null) return;
-        var fresh = new Dictionary<string, DirectoryRoom>(StringComparer.Ordinal);
-        if (appliedView.Rooms.TryGetValue(realm.gameVersion, out IReadOnlyList<DirectoryRoom>? listed))
-            foreach (DirectoryRoom r in listed)
-                if (r.Node != directory.NodeId && appliedView.Nodes.ContainsKey(r.Node) && !realm.rooms.ContainsKey(r.Entry.Name)) fresh[r.Entry.Name] = r;
-        foreach (var (name, room) in fresh)
-            if (!realm.remoteRooms.TryGetValue(name, out DirectoryRoom? was) || was.Stamp != room.Stamp) realm.changedRooms.Add(name);
-        foreach (string name in realm.remoteRooms.Keys)
-            if (!fresh.ContainsKey(name)) realm.changedRooms.Add(name);
-        realm.remoteRooms = fresh;
+        realm.clusterRooms = appliedView.Rooms.GetValueOrDefault(realm.gameVersion) ?? Array.Empty<DirectoryRoom>();
+        var remote = new Dictionary<string, DirectoryRoom>(StringComparer.Ordinal);
+        foreach (DirectoryRoom r in realm.clusterRooms)
+            if (r.Node != directory.NodeId && appliedView.Nodes.ContainsKey(r.Node) && !realm.rooms.ContainsKey(r.Entry.Name)) remote[r.Entry.Name] = r;
+        realm.remoteRooms = remote;
         int players = 0, rooms = 0;
         foreach (DirectoryNode node in appliedView.Nodes.Values)
         {
@@ -73,6 +69,25 @@ public sealed partial class RoomService
         if (players != realm.remotePlayers || rooms != realm.remoteRoomCount) realm.statsChanged = true;
         realm.remotePlayers = players;
         realm.remoteRoomCount = rooms;
+    }
+
+    /// <summary>
+    /// The rooms the lobby's query runs over, oldest first: on a lone node its own; in a cluster every node's, in the
+    /// directory's creation order, this node's own as they stand now and its newest (not yet listed) last.
+    /// </summary>
+    private IEnumerable<RoomListEntry> ListedRooms(Realm realm)
+    {
+        if (realm.clusterRooms.Count == 0) return realm.roomOrder.Select(r => r.ListEntry());
+        var listed = new List<RoomListEntry>(realm.clusterRooms.Count + realm.roomOrder.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (DirectoryRoom r in realm.clusterRooms)
+        {
+            if (realm.rooms.TryGetValue(r.Entry.Name, out Room? own)) { if (seen.Add(own.name)) listed.Add(own.ListEntry()); }
+            else if (realm.remoteRooms.ContainsKey(r.Entry.Name) && seen.Add(r.Entry.Name)) listed.Add(r.Entry);
+        }
+        foreach (Room room in realm.roomOrder)
+            if (!seen.Contains(room.name)) listed.Add(room.ListEntry());
+        return listed;
     }
 
     private bool AwaitingDirectory(ClientSession s, bool create)

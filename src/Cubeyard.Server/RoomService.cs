@@ -28,6 +28,8 @@ public sealed partial class RoomService : IDisposable
     private readonly bool passwordChecksOffThread;
     private readonly ConcurrentQueue<PasswordCheck> finishedPasswordChecks = new();
     private int passwordChecksInFlight;
+    /// <summary>Connections whose room list query waits for their rate.</summary>
+    private readonly HashSet<ClientSession> waitingQueries = new();
     private readonly List<TransportEvent> events = new();
     private readonly List<INetMessage> inbox = new();
     private readonly List<int> inboxLengths = new();
@@ -117,6 +119,7 @@ public sealed partial class RoomService : IDisposable
                 ReportToDirectory(now);
                 log.Flush();
             }
+            AnswerWaitingQueries(now);
             PushLobbies(now);
             FlushAll();
         }
@@ -271,7 +274,7 @@ public sealed partial class RoomService : IDisposable
         switch (m)
         {
             case Ping p: Send(s, new Pong(p.ClientTime, ServerTime)); break;
-            case LobbyRequest r: SetInLobby(s, r.Join); break;
+            case LobbyRequest r: HandleLobbyRequest(s, r); break;
             case CreateRoom c: HandleCreateRoom(s, c); break;
             case JoinRoom j: HandleJoinRoom(s, j); break;
             case LeaveRoom: if (s.room is not null) { LeaveCurrentRoom(s); Send(s, new LeftRoom(LeaveReason.Left)); } break;
@@ -286,6 +289,8 @@ public sealed partial class RoomService : IDisposable
             case Rpc r: HandleRpc(s, r); break;
             case StreamBatch b: HandleStreams(s, b); break;
             case ChangeOwner c: HandleChangeOwner(s, c); break;
+            case UndoEdits u: HandleUndoEdits(s, u); break;
+            case EditorsRequest: HandleEditorsRequest(s); break;
             default: Close(s, ServiceDisconnectReason.MalformedData, $"{m.Type} is not a client message."); break;
         }
     }

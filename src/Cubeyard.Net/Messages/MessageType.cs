@@ -44,4 +44,8 @@ public enum MessageType : byte
     Refused = 39,
     TakeoverRefused = 40,
     Redirect = 41,
+    UndoEdits = 42,
+    EditsUndone = 43,
+    EditorsRequest = 44,
+    EditorList = 45,
 }

@@ -5,8 +5,8 @@ namespace Cubeyard.Server.Cluster;
 /// <summary>A live node as the directory last read it: where clients reach it, and its players and rooms per game version.</summary>
 public sealed record DirectoryNode(string Id, string Host, int Port, int Players, IReadOnlyDictionary<string, (int players, int rooms)> Versions);
 
-/// <summary>A room of the directory: the node that hosts it, its list entry, and the record as read, to tell a changed room from an unchanged one.</summary>
-public sealed record DirectoryRoom(string Node, RoomListEntry Entry, string Stamp);
+/// <summary>A room of the directory: the node that hosts it, and its list entry.</summary>
+public sealed record DirectoryRoom(string Node, RoomListEntry Entry);
 
 /// <summary>What the directory held at one read: every live node, and each game version's rooms in the order they were created. Never changed once made.</summary>
 public sealed class DirectoryView

@@ -310,10 +310,8 @@ public sealed class RedisDirectory : IDisposable
         {
             var props = new NetReader(Convert.FromBase64String(Field(record, "props") ?? ""));
             var entry = new RoomListEntry(Field(record, "name") ?? "", Int(Field(record, "players")), Int(Field(record, "max")), Field(record, "open") == "1",
-                Field(record, "visible") == "1", Field(record, "password") == "1", false, props.ReadTable(MessageLimits.MaxTableEntries));
-            var stamp = new StringBuilder(node);
-            foreach (HashEntry e in record) stamp.Append('\u0001').Append(e.Name).Append('=').Append(e.Value);
-            return new DirectoryRoom(node, entry, stamp.ToString());
+                Field(record, "visible") == "1", Field(record, "password") == "1", props.ReadTable(MessageLimits.MaxTableEntries));
+            return new DirectoryRoom(node, entry);
         }
         catch (Exception e) when (e is FormatException or ProtocolException) { return null; }
     }

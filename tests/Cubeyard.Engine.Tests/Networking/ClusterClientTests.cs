@@ -70,6 +70,8 @@ public sealed class ClusterClientTests : IDisposable
         On(ann, () => Network.CreateRoom("Far", null, "pw"));
         Until(() => On(ann, () => Network.InRoom), ann);
 
+        // Bob's node lists the room once its directory has read it; his lobby shows it from his first page on.
+        Until(() => nodes[1].directory.View.Rooms.GetValueOrDefault(TestGameVersion)?.Any(r => r.Entry.Name == "Far") == true, ann);
         On(bob, () => { Network.NickName = "Bob"; Network.ConnectToAddress("127.0.0.1", b, TestGameVersion); });
         Until(() => On(bob, () => Network.InLobby && Network.RoomList.Any(r => r.Name == "Far" && r.HasPassword)), ann, bob);
         var probe = On(bob, () => NetTestContent.Probe());

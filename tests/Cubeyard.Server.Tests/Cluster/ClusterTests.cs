@@ -56,16 +56,19 @@ public sealed class ClusterTests : IDisposable
         return c;
     }
 
-    private static bool Lists(RawClient c, string room)
+    private readonly Dictionary<RawClient, long> lastAsked = new();
+
+    /// <summary>Asks the lobby again a few times a second, as a player refreshing the list; whether its last page lists all of <paramref name="rooms"/> and none of <paramref name="absent"/>.</summary>
+    private bool Shows(RawClient c, string[] rooms, string[]? absent = null)
     {
-        var listed = new HashSet<string>();
-        foreach (RoomList l in c.All<RoomList>())
+        if (!lastAsked.TryGetValue(c, out long at) || Environment.TickCount64 - at > 250)
         {
-            if (l.Full) listed.Clear();
-            foreach (RoomListEntry e in l.Rooms)
-                if (e.Removed) listed.Remove(e.Name); else listed.Add(e.Name);
+            c.Send(new LobbyRequest(true));
+            lastAsked[c] = Environment.TickCount64;
         }
-        return listed.Contains(room);
+        if (!c.Has<RoomList>()) return false;
+        var names = c.Last<RoomList>().Rooms.Select(e => e.Name).ToHashSet();
+        return rooms.All(names.Contains) && (absent ?? []).All(n => !names.Contains(n));
     }
 
     private void AllNodesListed(int count) => WaitFor(() => nodes.All(n => n.directory.View.Nodes.Count == count));
@@ -135,7 +138,7 @@ public sealed class ClusterTests : IDisposable
         WaitFor(() => nodes.Sum(n => n.service.RoomCount) == 3);
         RawClient watcher = Connect(c, "Watcher");
         watcher.Send(new LobbyRequest(true));
-        WaitFor(() => Enumerable.Range(0, 3).All(i => Lists(watcher, $"Room{i}"))
+        WaitFor(() => Shows(watcher, ["Room0", "Room1", "Room2"])
             && watcher.Has<LobbyStats>() && watcher.Last<LobbyStats>() is { Rooms: 3 } stats && stats.PlayersOnline == nodes.Sum(n => n.service.ConnectionCount));
         Assert.Contains(watcher.All<RoomList>().SelectMany(l => l.Rooms), e => e.Name == "Room0" && e.Properties.GetValueOrDefault("Mode") as string == "Creative_Free");
     }
@@ -172,11 +175,10 @@ public sealed class ClusterTests : IDisposable
         Assert.True(bea.Has<RoomJoined>(), "Bea's room stays on her own node, the less loaded one");
         RawClient watcher = Connect(a, "Watcher");
         watcher.Send(new LobbyRequest(true));
-        WaitFor(() => Lists(watcher, "Goes") && Lists(watcher, "Stays"));
+        WaitFor(() => Shows(watcher, ["Goes", "Stays"]));
 
         b.Kill();
-        WaitFor(() => !Lists(watcher, "Goes"), 10);
-        Assert.True(Lists(watcher, "Stays"));
+        WaitFor(() => Shows(watcher, ["Stays"], absent: ["Goes"]), 10);
         Assert.Single(a.directory.View.Nodes);
         ann.Send(new Rpc(5, "StillHere", RpcTargetCode.Others, 0, ValueBlob.Empty));
         WaitFor(() => amy.Has<RpcEvent>(e => e.Method == "StillHere"));
@@ -200,11 +202,10 @@ public sealed class ClusterTests : IDisposable
         Assert.True(bea.Has<RoomJoined>());
         RawClient watcher = Connect(a, "Watcher");
         watcher.Send(new LobbyRequest(true));
-        WaitFor(() => Lists(watcher, "OnA") && Lists(watcher, "OnB"));
+        WaitFor(() => Shows(watcher, ["OnA", "OnB"]));
 
         redis.Stop();
-        WaitFor(() => !Lists(watcher, "OnB"), 20);
-        Assert.True(Lists(watcher, "OnA"));
+        WaitFor(() => Shows(watcher, ["OnA"], absent: ["OnB"]), 20);
         Assert.Single(a.Lines(), l => l.Contains("cannot be reached"));
         // The room goes on, and a new one is made where it is asked for.
         bea.Send(new Rpc(5, "Alone", RpcTargetCode.AllViaServer, 0, ValueBlob.Empty));
@@ -214,7 +215,7 @@ public sealed class ClusterTests : IDisposable
         WaitFor(() => cy.Has<RoomJoined>());
 
         redis.Start();
-        WaitFor(() => Lists(watcher, "OnB") && Lists(watcher, "DuringOutage"), 20);
+        WaitFor(() => Shows(watcher, ["OnB", "DuringOutage"]), 20);
         Assert.Contains(b.Lines(), l => l.Contains("directory is back"));
         Assert.Single(a.Lines(), l => l.Contains("cannot be reached"));
     }
