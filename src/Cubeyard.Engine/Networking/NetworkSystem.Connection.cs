@@ -132,6 +132,8 @@ public sealed partial class NetworkSystem
         outgoing.Clear();
         if (currentRoom is not null) ForgetRoom();
         joining = false;
+        roomRequest = null;
+        redirectedRequest = null;
         inLobby = false;
         ClearRoomList();
     }
@@ -215,6 +217,13 @@ public sealed partial class NetworkSystem
         // An attempt to come back waits for its answer to the rejoin, not for the greeting.
         if (state == State.Reconnecting) return;
         state = State.Connected;
+        if (redirectedRequest is not null)
+        {
+            // Moved here by a redirect: the game is already connected, and only its create or join goes on.
+            Send(redirectedRequest);
+            redirectedRequest = null;
+            return;
+        }
         if (!suppressCallbacks) Raise(b => b.OnConnectedToMaster());
         if (wantsLobby) Send(LobbyRequestFor(roomListQuery));
     }
