@@ -9,7 +9,7 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks chosen on the command line, for example <c>--filter *Frame*</c>; the scenarios
-    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c> and <c>worldsave</c> print their figures;
+    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c>, <c>worldsave</c> and <c>blocks [sizes]</c> print their figures;
     /// <c>towers BLOCKS FOLDER [NAME]</c> writes a generated towers world into a saves folder (the save "Towers" unless named).
     /// </summary>
     public static void Main(string[] args)
@@ -22,6 +22,7 @@ public static class Program
             case "network": RelayScenario.Run(); LateJoinScenario.Run(); break;
             case "soak": SoakScenario.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12); break;
             case "worldsave": WorldSaveScenario.Run(); break;
+            case "blocks": BlockWorldScenario.Run(args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 100_000, 500_000 }); break;
             case "towers": WriteTowers(args); break;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
         }

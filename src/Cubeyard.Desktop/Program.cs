@@ -2,6 +2,7 @@ using Cubeyard.Desktop.Hosting;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Game.Content;
+using Cubeyard.Net;
 using Cubeyard.Net.Transport;
 using Cubeyard.Server.Hosting;
 
@@ -12,11 +13,24 @@ public static class Program
     /// <summary>
     /// <c>cubeyard</c> opens the game; <c>cubeyard --script FILE</c> also plays an automation script;
     /// <c>cubeyard --scene NAME</c> opens a registered scene (such as "CarTestDrive") in place of the menu;
-    /// <c>cubeyard server ...</c> runs the room service without a window.
+    /// <c>cubeyard server ...</c> runs the room service without a window; <c>cubeyard bots ...</c> load-tests a service;
+    /// <c>cubeyard --version</c> prints the build's version; <c>cubeyard --icon FILE</c> writes the game's icon as a PNG
+    /// (for a desktop entry).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "server") return Cubeyard.Server.Program.Main(args[1..]);
+        if (args.Length > 0 && args[0] == "bots") return Cubeyard.Server.Bots.BotCommand.Run(args[1..]);
+        if (args is ["--version"])
+        {
+            Console.WriteLine(BuildVersion.Describe("Cubeyard"));
+            return 0;
+        }
+        if (args is ["--icon", string iconPath])
+        {
+            IconFile.Write(iconPath);
+            return 0;
+        }
         string? script = null, scene = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -24,7 +38,7 @@ public static class Program
             else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
             else
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] | cubeyard server [options]");
+                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] | cubeyard --version | cubeyard --icon FILE | cubeyard server [options] | cubeyard bots [options]");
                 return 64;
             }
         }

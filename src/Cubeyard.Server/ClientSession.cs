@@ -1,3 +1,4 @@
+using Cubeyard.Net.Lobby;
 using Cubeyard.Net.Messages;
 
 namespace Cubeyard.Server;
@@ -11,7 +12,7 @@ internal sealed class ClientSession
     public readonly string address;
     public readonly long connectedMs;
     public readonly PacketBuilder outgoing = new();
-    public readonly TokenBucket messages, bytes, joins;
+    public readonly TokenBucket messages, bytes, joins, queries;
     /// <summary>Its share of what its room relays into each member; re-rated as the room fills and empties.</summary>
     public readonly TokenBucket relay;
 
@@ -20,6 +21,9 @@ internal sealed class ClientSession
     public string nickName = "";
     public Realm? realm;
     public bool inLobby;
+    /// <summary>What its room list shows; a query asked for faster than the service answers waits here until its turn.</summary>
+    public LobbyQuery lobbyQuery = LobbyQuery.Everything;
+    public bool queryWaiting;
     public Room? room;
     public int actor;
     public PlayerRecord player = new();
@@ -47,6 +51,7 @@ internal sealed class ClientSession
         messages = new TokenBucket(limits.MessagesPerSecond, limits.BurstSeconds, nowMs);
         bytes = new TokenBucket(limits.BytesPerSecond, limits.BurstSeconds, nowMs);
         relay = new TokenBucket(limits.RoomRelayBytesPerSecond, limits.BurstSeconds, nowMs);
+        queries = new TokenBucket(limits.LobbyQueriesPerSecond, limits.BurstSeconds, nowMs);
         joins = new TokenBucket(limits.JoinsPerSecond, limits.JoinBurst / limits.JoinsPerSecond, nowMs);
     }
 

@@ -5,13 +5,30 @@ using Cubeyard.Net.Transport;
 
 namespace Cubeyard.Server;
 
-/// <summary>The headless room service: <c>cubeyard-server [--port N] [--loopback]</c>. Ctrl+C stops it.</summary>
+/// <summary>
+/// The headless room service: <c>cubeyard-server [--port N] [--loopback] [--connections-per-address N]</c>;
+/// <c>--version</c> prints the build's version; <c>cubeyard-server bots ...</c> runs the load-test client instead.
+/// Ctrl+C or SIGTERM stops it cleanly: every client is told the service is stopping, so
+/// the players of its rooms go back to the menu at once. It logs one line per event to standard output,
+/// each with its UTC time, the first naming the version.
+/// </summary>
 public static class Program
 {
+    public const string Name = "Cubeyard room service";
+
+    private const string Usage = "Usage: cubeyard-server [--port N] [--loopback] [--connections-per-address N] | --version | bots [options]";
+
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "bots") return Bots.BotCommand.Run(args[1..]);
+        if (args is ["--version"])
+        {
+            Console.WriteLine(BuildVersion.Describe(Name));
+            return 0;
+        }
         int port = Protocol.DefaultPort;
         bool lanVisible = true;
+        var limits = new ServiceLimits();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -23,35 +40,43 @@ public static class Program
                 case "--loopback":
                     lanVisible = false;
                     break;
+                // A load test from one machine, or players behind one address, need more than the default.
+                case "--connections-per-address" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 100_000:
+                    limits = limits with { MaxConnectionsPerAddress = n };
+                    i++;
+                    break;
                 default:
-                    Console.Error.WriteLine("Usage: cubeyard-server [--port N] [--loopback]");
+                    Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
 
+        Log(BuildVersion.Describe(Name) + " is starting.");
         UdpLog.Route(Log);
-        RoomService service;
-        try
-        {
-            service = new RoomService(new UdpServerTransport(port, lanVisible), new RealClock(), log: Log);
-        }
+        UdpServerTransport transport;
+        try { transport = new UdpServerTransport(port, lanVisible); }
         catch (System.Net.Sockets.SocketException e)
         {
-            Console.Error.WriteLine($"Port {port} cannot be bound: {e.Message}");
+            Log($"Port {port} cannot be bound: {e.Message}");
             return 1;
         }
+        var service = new RoomService(transport, new RealClock(), limits, log: Log);
 
         using var stop = new ManualResetEventSlim(false);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Set(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
         service.Start();
-        Log($"The room service listens on UDP port {service.Port}{(lanVisible ? "" : " (loopback only)")}. Ctrl+C stops it.");
+        Log($"The room service listens on UDP port {service.Port}{(lanVisible ? "" : " (loopback only)")}. Ctrl+C or SIGTERM stops it.");
         stop.Wait();
-        Log("Stopping.");
+        int rooms = service.RoomCount, clients = service.ConnectionCount;
+        Log($"Stopping: {rooms} {(rooms == 1 ? "room" : "rooms")} to close, {clients} {(clients == 1 ? "client" : "clients")} to tell.");
+        service.Stop();
+        transport.AwaitFarewells(TimeSpan.FromSeconds(2));
         service.Dispose();
         Log("Stopped.");
         return 0;
     }
 
-    private static void Log(string line) => Console.WriteLine($"{DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");
+    /// <summary>One line per event: a line break inside (an exception's stack) is folded into the line.</summary>
+    private static void Log(string line) => Console.WriteLine($"{DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {line.ReplaceLineEndings(" | ")}");
 }

@@ -5,10 +5,9 @@ internal sealed class Realm
 {
     public readonly string gameVersion;
     public readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
-    /// <summary>Rooms in creation order, for a stable lobby list.</summary>
+    /// <summary>Rooms in creation order, oldest first, as the lobby's query takes them.</summary>
     public readonly List<Room> roomOrder = new();
     public readonly HashSet<ClientSession> lobby = new();
-    public readonly HashSet<string> changedRooms = new(StringComparer.Ordinal);
     public int players;
     public bool statsChanged;
     public long lastPushMs;

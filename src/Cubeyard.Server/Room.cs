@@ -22,16 +22,20 @@ internal sealed class Room
     public readonly NameTable names = new();
     /// <summary>What each player in the room has cached, by actor number.</summary>
     public readonly Dictionary<int, SenderCache> senders = new();
+    /// <summary>The world edits made in the room, for undoing a player's.</summary>
+    public readonly EditHistory edits;
     public long cachedBytes;
     private int viewsPeak;
+    private RoomListEntry? listing;
     public bool isOpen, isVisible;
     public int master;
     public int nextActor = 1;
     public long nextSeq = 1;
     public int propertyBytes;
 
-    public Room(string name, Realm realm, int maxPlayers, bool isOpen, bool isVisible, PasswordHash? password, string[] lobbyKeys, Dictionary<string, object?> properties)
+    public Room(string name, Realm realm, int maxPlayers, bool isOpen, bool isVisible, PasswordHash? password, string[] lobbyKeys, Dictionary<string, object?> properties, ServiceLimits limits)
     {
+        edits = new EditHistory(limits.MaxEditsPerRoom, limits.EditHistoryMs, limits.MaxEditHistoryBytesPerRoom);
         this.name = name;
         this.realm = realm;
         this.maxPlayers = maxPlayers;
@@ -136,11 +140,16 @@ internal sealed class Room
         if (own.entries == 0 && !members.ContainsKey(actor)) senders.Remove(actor);
     }
 
-    public RoomListEntry ListEntry(bool removed)
+    /// <summary>The room as the lobby lists it, made again only after <see cref="ListingChanged"/>.</summary>
+    public RoomListEntry ListEntry()
     {
+        if (listing is not null) return listing;
         var listed = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (string key in lobbyKeys)
             if (properties.TryGetValue(key, out object? v)) listed[key] = v;
-        return new RoomListEntry(name, members.Count, maxPlayers, isOpen, isVisible, password is not null, removed, listed);
+        return listing = new RoomListEntry(name, members.Count, maxPlayers, isOpen, isVisible, password is not null, listed);
     }
+
+    /// <summary>Call when anything the lobby lists changed: players, flags, lobby-listed properties.</summary>
+    public void ListingChanged() => listing = null;
 }

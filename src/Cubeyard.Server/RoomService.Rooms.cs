@@ -1,23 +1,33 @@
 using Cubeyard.Net;
 using Cubeyard.Net.Codec;
+using Cubeyard.Net.Lobby;
 using Cubeyard.Net.Messages;
 
 namespace Cubeyard.Server;
 
 public sealed partial class RoomService
 {
-    private void SetInLobby(ClientSession s, bool join)
+    private void HandleLobbyRequest(ClientSession s, LobbyRequest r)
     {
         Realm realm = s.realm!;
-        if (join && s.room is null)
+        if (r.Join && s.room is null)
         {
-            realm.lobby.Add(s);
-            s.inLobby = true;
-            Send(s, new LobbyState(true));
-            Send(s, new RoomList(realm.roomOrder.Where(r => r.isVisible).Select(r => r.ListEntry(false)).ToArray(), true));
-            Send(s, new LobbyStats(realm.players, realm.rooms.Count));
+            s.lobbyQuery = r.Query ?? LobbyQuery.Everything;
+            if (!s.inLobby)
+            {
+                realm.lobby.Add(s);
+                s.inLobby = true;
+                Send(s, new LobbyState(true));
+                Send(s, new LobbyStats(realm.players, realm.rooms.Count));
+            }
+            if (s.queries.TrySpend(1, NowMs)) AnswerQuery(s);
+            else if (!s.queryWaiting)
+            {
+                s.queryWaiting = true;
+                waitingQueries.Add(s);
+            }
         }
-        else if (!join && s.inLobby)
+        else if (!r.Join && s.inLobby)
         {
             realm.lobby.Remove(s);
             s.inLobby = false;
@@ -25,26 +35,36 @@ public sealed partial class RoomService
         }
     }
 
+    /// <summary>Sends the page of the session's query: the realm's rooms filtered and sorted, then paged.</summary>
+    private void AnswerQuery(ClientSession s)
+    {
+        LobbyPage page = s.lobbyQuery.Apply(s.realm!.roomOrder.Select(r => r.ListEntry()));
+        Send(s, new RoomList(page.Rooms, page.Page, page.PageSize, page.Matching));
+    }
+
+    /// <summary>Answers the queries that waited for their connection's rate, each with the last query it asked.</summary>
+    private void AnswerWaitingQueries(long now)
+    {
+        if (waitingQueries.Count == 0) return;
+        foreach (ClientSession s in waitingQueries.ToList())
+        {
+            if (s.closing || !s.inLobby) s.queryWaiting = false;
+            else if (s.queries.TrySpend(1, now))
+            {
+                s.queryWaiting = false;
+                AnswerQuery(s);
+            }
+            if (!s.queryWaiting) waitingQueries.Remove(s);
+        }
+    }
+
+    /// <summary>Sends the lobby's counters to everyone in it when they changed, at most every push interval.</summary>
     private void PushLobbies(long now)
     {
         foreach (Realm realm in realms.Values)
         {
-            if (realm.changedRooms.Count == 0 && !realm.statsChanged) continue;
-            if (now - realm.lastPushMs < limits.LobbyPushIntervalMs) continue;
+            if (!realm.statsChanged || now - realm.lastPushMs < limits.LobbyPushIntervalMs) continue;
             realm.lastPushMs = now;
-            if (realm.changedRooms.Count > 0)
-            {
-                var entries = new List<RoomListEntry>();
-                foreach (string name in realm.changedRooms)
-                {
-                    // A hidden or removed room is listed as removed, so clients drop it.
-                    if (realm.rooms.TryGetValue(name, out Room? room) && room.isVisible) entries.Add(room.ListEntry(false));
-                    else entries.Add(new RoomListEntry(name, 0, 0, false, false, false, true, new Dictionary<string, object?>()));
-                }
-                realm.changedRooms.Clear();
-                byte[] list = Encode(new RoomList(entries, false));
-                foreach (ClientSession s in realm.lobby) SendEncoded(s, list);
-            }
             realm.statsChanged = false;
             byte[] stats = Encode(new LobbyStats(realm.players, realm.rooms.Count));
             foreach (ClientSession s in realm.lobby) SendEncoded(s, stats);
@@ -67,7 +87,7 @@ public sealed partial class RoomService
         if (!MergeProperties(s, properties, ref bytes, c.Properties)) return;
         if (realm.rooms.ContainsKey(c.Name)) { Send(s, new JoinFailed(true, RoomRefusal.RoomExists, $"A room named \"{c.Name}\" exists.")); return; }
         var room = new Room(c.Name, realm, c.MaxPlayers, c.IsOpen, c.IsVisible, string.IsNullOrEmpty(c.Password) ? null : new PasswordHash(c.Password),
-            c.LobbyKeys.Distinct().ToArray(), properties) { propertyBytes = bytes };
+            c.LobbyKeys.Distinct().ToArray(), properties, limits) { propertyBytes = bytes };
         realm.rooms[room.name] = room;
         realm.roomOrder.Add(room);
         realm.statsChanged = true;
@@ -124,7 +144,7 @@ public sealed partial class RoomService
         room.members[s.actor] = s;
         ShareRelay(room);
         if (room.members.Count == 1) room.master = s.actor;
-        realm.changedRooms.Add(room.name);
+        room.ListingChanged();
 
         var players = room.members.Values.Select(m => new PlayerEntry(m.actor, m.nickName, m.player.properties)).ToArray();
         Send(s, new RoomJoined(room.name, room.maxPlayers, room.isOpen, room.isVisible, room.password is not null, s.actor, room.master, created,
@@ -149,7 +169,7 @@ public sealed partial class RoomService
         s.room = null;
         s.replay = ReplayPhase.None;
         s.held = null;
-        room.realm.changedRooms.Add(room.name);
+        room.ListingChanged();
         if (room.members.Count == 0)
         {
             room.realm.rooms.Remove(room.name);
@@ -192,7 +212,7 @@ public sealed partial class RoomService
     {
         if (s.room is not { } room) { Refuse(s, MessageType.SetRoomProperties, "Not in a room."); return; }
         if (!MergeProperties(s, room.properties, ref room.propertyBytes, p.Properties)) return;
-        if (p.Properties.Keys.Any(k => room.lobbyKeys.Contains(k))) room.realm.changedRooms.Add(room.name);
+        if (p.Properties.Keys.Any(k => room.lobbyKeys.Contains(k))) room.ListingChanged();
         Broadcast(room, new RoomPropertiesChanged(s.actor, p.Properties));
     }
 
@@ -261,7 +281,7 @@ public sealed partial class RoomService
         Room room = s.room!;
         room.isOpen = f.IsOpen;
         room.isVisible = f.IsVisible;
-        room.realm.changedRooms.Add(room.name);
+        room.ListingChanged();
         Broadcast(room, new RoomFlagsChanged(f.IsOpen, f.IsVisible));
     }
 

@@ -28,6 +28,8 @@ public sealed partial class RoomService : IDisposable
     private readonly bool passwordChecksOffThread;
     private readonly ConcurrentQueue<PasswordCheck> finishedPasswordChecks = new();
     private int passwordChecksInFlight;
+    /// <summary>Connections whose room list query waits for their rate.</summary>
+    private readonly HashSet<ClientSession> waitingQueries = new();
     private readonly List<TransportEvent> events = new();
     private readonly List<INetMessage> inbox = new();
     private readonly List<int> inboxLengths = new();
@@ -36,14 +38,17 @@ public sealed partial class RoomService : IDisposable
     private Thread? thread;
     private volatile bool stopRequested;
     private long lastHousekeepingMs;
+    private readonly string version;
 
     /// <param name="passwordChecksOffThread">
     /// Compare room passwords on the thread pool, so a guesser's hashes never hold up the service; false
     /// compares them in the step (a service stepped by its owner in memory, whose tests need a fixed order).
     /// Either way the answer is given at the next step.
     /// </param>
-    public RoomService(IServerTransport transport, IClock clock, ServiceLimits? limits = null, Action<string>? log = null, bool passwordChecksOffThread = true)
+    /// <param name="version">The build version the service tells each client it welcomes; this build's unless given.</param>
+    public RoomService(IServerTransport transport, IClock clock, ServiceLimits? limits = null, Action<string>? log = null, bool passwordChecksOffThread = true, string? version = null)
     {
+        this.version = version ?? BuildVersion.Text;
         this.transport = transport;
         this.clock = clock;
         this.limits = limits ?? new ServiceLimits();
@@ -108,6 +113,7 @@ public sealed partial class RoomService : IDisposable
                 ExpirePasswordAttempts(now);
                 log.Flush();
             }
+            AnswerWaitingQueries(now);
             PushLobbies(now);
             FlushAll();
         }
@@ -262,7 +268,7 @@ public sealed partial class RoomService : IDisposable
         switch (m)
         {
             case Ping p: Send(s, new Pong(p.ClientTime, ServerTime)); break;
-            case LobbyRequest r: SetInLobby(s, r.Join); break;
+            case LobbyRequest r: HandleLobbyRequest(s, r); break;
             case CreateRoom c: HandleCreateRoom(s, c); break;
             case JoinRoom j: HandleJoinRoom(s, j); break;
             case LeaveRoom: if (s.room is not null) { LeaveCurrentRoom(s); Send(s, new LeftRoom(LeaveReason.Left)); } break;
@@ -277,6 +283,8 @@ public sealed partial class RoomService : IDisposable
             case Rpc r: HandleRpc(s, r); break;
             case StreamBatch b: HandleStreams(s, b); break;
             case ChangeOwner c: HandleChangeOwner(s, c); break;
+            case UndoEdits u: HandleUndoEdits(s, u); break;
+            case EditorsRequest: HandleEditorsRequest(s); break;
             default: Close(s, ServiceDisconnectReason.MalformedData, $"{m.Type} is not a client message."); break;
         }
     }
@@ -285,7 +293,7 @@ public sealed partial class RoomService : IDisposable
     {
         if (hello.ProtocolVersion != Protocol.Version)
         {
-            Close(s, ServiceDisconnectReason.ProtocolMismatch, $"The service speaks protocol {Protocol.Version}, the client {hello.ProtocolVersion}.");
+            Close(s, ServiceDisconnectReason.ProtocolMismatch, $"The service ({version}) speaks protocol {Protocol.Version}, the client {hello.ProtocolVersion}.");
             return;
         }
         if (!FitsName(hello.GameVersion) || Utf8Length(hello.NickName) > limits.MaxNameBytes)
@@ -305,7 +313,7 @@ public sealed partial class RoomService : IDisposable
         s.realm = realm;
         realm.players++;
         realm.statsChanged = true;
-        Send(s, new Welcome(s.connection, ServerTime));
+        Send(s, new Welcome(s.connection, ServerTime, version));
     }
 
     private void CheckTimeouts(long now)

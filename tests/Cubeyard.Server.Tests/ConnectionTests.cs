@@ -12,6 +12,7 @@ public class ConnectionTests
         RawClient c = f.Connect();
         Welcome w = c.Last<Welcome>();
         Assert.True(w.ServerTime >= 0);
+        Assert.Equal(BuildVersion.Text, w.ServiceVersion);
         c.Send(new Ping(1234));
         f.Settle();
         Assert.Equal(1234, c.Last<Pong>().ClientTime);

@@ -172,28 +172,36 @@ public class RoomTests
     }
 
     [Fact]
-    public void The_lobby_lists_visible_rooms_with_a_password_flag_and_pushes_changes()
+    public void The_lobby_lists_visible_rooms_with_a_password_flag_on_each_request_and_pushes_its_counts()
     {
         using var f = new ServiceFixture();
         RawClient watcher = f.Connect();
         watcher.Send(new LobbyRequest(true));
         f.Settle();
         Assert.True(watcher.Last<LobbyState>().InLobby);
+        Assert.Empty(watcher.Last<RoomList>().Rooms);
         RawClient a = f.Create("Open", password: "pw", props: new Dictionary<string, object?> { ["GameMode"] = 1, ["Secret"] = "x" }, lobbyKeys: new[] { "GameMode" });
         f.Create("Hidden", visible: false);
 
-        // Lobby changes go out at most every 250 ms.
-        for (int round = 0; round < 100 && !watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open")); round++) f.Wait(10);
-        RoomListEntry open = watcher.All<RoomList>().SelectMany(l => l.Rooms).Last(r => r.Name == "Open");
-        Assert.True(open.HasPassword);
-        Assert.Equal(new Dictionary<string, object?> { ["GameMode"] = 1 }, open.Properties);
-        Assert.DoesNotContain(watcher.All<RoomList>().SelectMany(l => l.Rooms), r => r.Name == "Hidden" && !r.Removed);
-
-        a.Send(new SetRoomFlags(true, false));
-        for (int round = 0; round < 100 && !watcher.All<RoomList>().Any(l => l.Rooms.Any(r => r.Name == "Open" && r.Removed)); round++) f.Wait(10);
-        Assert.Contains(watcher.All<RoomList>().SelectMany(l => l.Rooms), r => r.Name == "Open" && r.Removed);
+        // Counts go out at most every 250 ms; the list only when asked.
+        for (int round = 0; round < 100 && watcher.Last<LobbyStats>().Rooms != 2; round++) f.Wait(10);
         Assert.Equal(2, watcher.Last<LobbyStats>().Rooms);
         Assert.Equal(3, watcher.Last<LobbyStats>().PlayersOnline);
+        Assert.Single(watcher.All<RoomList>());
+        watcher.Send(new LobbyRequest(true));
+        f.Settle();
+        RoomListEntry open = Assert.Single(watcher.Last<RoomList>().Rooms);
+        Assert.Equal("Open", open.Name);
+        Assert.True(open.HasPassword);
+        Assert.Equal(new Dictionary<string, object?> { ["GameMode"] = 1 }, open.Properties);
+        Assert.Equal(1, watcher.Last<RoomList>().Matching);
+
+        a.Send(new SetRoomFlags(true, false));
+        f.Settle();
+        watcher.Send(new LobbyRequest(true));
+        f.Settle();
+        Assert.Empty(watcher.Last<RoomList>().Rooms);
+        Assert.Equal(0, watcher.Last<RoomList>().Matching);
     }
 
     [Fact]

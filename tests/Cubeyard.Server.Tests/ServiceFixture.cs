@@ -45,9 +45,9 @@ public sealed class ServiceFixture : IDisposable
     }
 
     public RawClient Create(string room, string nick = "P", int max = 20, string? password = null, bool visible = true, string version = "Cubeyard1.0",
-        IReadOnlyDictionary<string, object?>? props = null, string[]? lobbyKeys = null)
+        IReadOnlyDictionary<string, object?>? props = null, string[]? lobbyKeys = null, string address = "memory")
     {
-        RawClient c = Connect(version, nick);
+        RawClient c = Connect(version, nick, address);
         c.Send(new CreateRoom(room, max, visible, true, props ?? new Dictionary<string, object?>(), lobbyKeys ?? Array.Empty<string>(), password));
         Settle();
         c.actor = c.Last<RoomJoined>().LocalActor;

@@ -25,11 +25,12 @@ public sealed class NetworkTestRoom : IDisposable
 
     /// <param name="setup">Runs on every new client's engine (register scenes and templates here).</param>
     /// <param name="clock">The service's clock, whose frame length every client runs at; unset, 60 frames a second from 0.</param>
-    public NetworkTestRoom(Action<GameEngine>? setup = null, ServiceLimits? limits = null, TestClock? clock = null)
+    /// <param name="serviceVersion">The build version the service tells its clients; this build's unless given.</param>
+    public NetworkTestRoom(Action<GameEngine>? setup = null, ServiceLimits? limits = null, TestClock? clock = null, string? serviceVersion = null)
     {
         this.setup = setup;
         Clock = clock ?? new TestClock();
-        Service = new LocalRoomService(Clock, limits);
+        Service = new LocalRoomService(Clock, limits, version: serviceVersion);
         OfflineService.Install();
     }
 

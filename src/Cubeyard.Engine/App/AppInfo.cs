@@ -41,16 +41,8 @@ public sealed class AppInfo
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), homeRelative);
     }
 
-    /// <summary>The version of the game assembly: its informational version without build metadata.</summary>
-    public static string DefaultVersion()
-    {
-        var asm = System.Reflection.Assembly.GetEntryAssembly() ?? typeof(AppInfo).Assembly;
-        string? v = asm.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
-        if (string.IsNullOrEmpty(v)) v = asm.GetName().Version?.ToString(3) ?? "0.0.0";
-        int plus = v.IndexOf('+');
-        return plus >= 0 ? v[..plus] : v;
-    }
+    /// <summary>The version of this build: the same for the game and the room service it runs or reaches.</summary>
+    public static string DefaultVersion() => Cubeyard.Net.BuildVersion.Text;
 
     /// <summary>
     /// A stable identifier of this device: a random GUID made on first use and kept in the data folder.

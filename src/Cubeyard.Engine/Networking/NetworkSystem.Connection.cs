@@ -1,5 +1,6 @@
 using Cubeyard.Engine.Logging;
 using Cubeyard.Net;
+using Cubeyard.Net.Lobby;
 using Cubeyard.Net.Messages;
 using Cubeyard.Net.Transport;
 
@@ -14,15 +15,17 @@ public sealed partial class NetworkSystem
     private bool offline;
 
     /// <summary>
-    /// The most rooms the client keeps of the lobby's list. A service listing more (none of this game's
-    /// does) is shown only its first rooms, so a hostile one cannot make the list cost without end.
+    /// The most rooms the client keeps of a page of the lobby's list. A service sending more (none does: a
+    /// page holds at most 100) is shown only its first rooms, so a hostile one cannot make the list cost without end.
     /// </summary>
     public const int MaxListedRooms = 1000;
 
     private readonly List<RoomInfo> roomList = new();
-    // Where each listed room stands in the list, so an update costs the same for the first room and the thousandth.
-    private readonly Dictionary<string, int> roomIndex = new(StringComparer.Ordinal);
     internal bool inLobby, wantsLobby;
+    /// <summary>What the room list shows; asked for again at every entry into the lobby.</summary>
+    internal RoomListQuery roomListQuery = new();
+    /// <summary>The page of the list held (from 1), its size and how many rooms matched the query in all.</summary>
+    internal int roomListPage, roomListPageSize = RoomListQuery.DefaultPageSize, roomListMatching;
     internal int playersOnline, roomCount;
 
     /// <summary>Joins the lobby by itself after connecting and after leaving a room.</summary>
@@ -52,6 +55,7 @@ public sealed partial class NetworkSystem
         }
         transport = newTransport;
         gameVersion = version;
+        serviceVersion = "";
         state = State.Connecting;
         goodbye = null;
         clockSamples.Clear();
@@ -176,9 +180,11 @@ public sealed partial class NetworkSystem
     private void HandleWelcome(Welcome w)
     {
         state = State.Connected;
+        // Only ever shown: clipped, so a hostile service cannot fill the menu with it.
+        serviceVersion = w.ServiceVersion.Length > Protocol.MaxNameBytes ? w.ServiceVersion[..Protocol.MaxNameBytes] : w.ServiceVersion;
         clockOffsetMs = w.ServerTime - LocalMs;
         if (!suppressCallbacks) Raise(b => b.OnConnectedToMaster());
-        if (wantsLobby) Send(new LobbyRequest(true));
+        if (wantsLobby) Send(LobbyRequestFor(roomListQuery));
     }
 
     private void SendPing()
@@ -206,8 +212,27 @@ public sealed partial class NetworkSystem
     internal void JoinLobby()
     {
         wantsLobby = true;
-        if (state == State.Connected && !inLobby && currentRoom is null) Send(new LobbyRequest(true));
+        if (state == State.Connected && !inLobby && currentRoom is null) Send(LobbyRequestFor(roomListQuery));
     }
+
+    /// <summary>Asks the lobby for the rooms that match a query (joining the lobby first when outside it); <c>OnRoomListUpdate</c> follows with the page.</summary>
+    internal void ListRooms(RoomListQuery query)
+    {
+        roomListQuery = query;
+        wantsLobby = true;
+        if (state == State.Connected && currentRoom is null && !offline) Send(LobbyRequestFor(query));
+    }
+
+    internal static LobbyRequest LobbyRequestFor(RoomListQuery query) => new(true, new LobbyQuery
+    {
+        Search = query.Search,
+        FreePlaces = query.FreePlaces,
+        NoPassword = query.NoPassword,
+        Properties = ValueConversion.TableToWire(query.Properties),
+        Sort = query.Order switch { RoomListOrder.Name => LobbySort.Name, RoomListOrder.Newest => LobbySort.Newest, _ => LobbySort.Players },
+        Page = Math.Max(1, query.Page),
+        PageSize = Math.Clamp(query.PageSize, 1, LobbyQuery.MaxPageSize),
+    });
 
     internal void LeaveLobby()
     {
@@ -230,49 +255,21 @@ public sealed partial class NetworkSystem
     internal void ClearRoomList()
     {
         roomList.Clear();
-        roomIndex.Clear();
+        roomListPage = 0;
+        roomListMatching = 0;
     }
 
-    /// <summary>
-    /// Applies the service's list or its changes in one pass: each entry is found by name, removals are
-    /// taken out together at the end, and new rooms past <see cref="MaxListedRooms"/> are left out.
-    /// </summary>
+    /// <summary>Takes the page the service sent for the last query; past <see cref="MaxListedRooms"/> its rooms are left out.</summary>
     private void HandleRoomList(RoomList l)
     {
-        if (l.Full) ClearRoomList();
-        var changed = new List<RoomInfo>(Math.Min(l.Rooms.Count, MaxListedRooms));
-        HashSet<RoomInfo>? removed = null;
-        bool cut = false;
-        foreach (RoomListEntry e in l.Rooms)
-        {
-            bool listed = roomIndex.TryGetValue(e.Name, out int at);
-            if (!listed && (e.Removed || roomList.Count - (removed?.Count ?? 0) >= MaxListedRooms))
-            {
-                cut |= !e.Removed;
-                continue;
-            }
-            var info = new RoomInfo(e.Name, e.PlayerCount, e.MaxPlayers, e.IsOpen, e.IsVisible, e.HasPassword, e.Removed, ValueConversion.MergeFromWire(new PropertyTable(), e.Properties));
-            changed.Add(info);
-            if (e.Removed)
-            {
-                (removed ??= new HashSet<RoomInfo>(ReferenceEqualityComparer.Instance)).Add(roomList[at]);
-                roomIndex.Remove(e.Name);
-            }
-            else if (listed) roomList[at] = info;
-            else
-            {
-                roomIndex[e.Name] = roomList.Count;
-                roomList.Add(info);
-            }
-        }
-        if (removed is not null)
-        {
-            roomList.RemoveAll(removed.Contains);
-            roomIndex.Clear();
-            for (int i = 0; i < roomList.Count; i++) roomIndex[roomList[i].Name] = i;
-        }
-        if (cut) Warn($"The lobby lists more than {MaxListedRooms} rooms; only the first {MaxListedRooms} are shown.");
-        Raise(b => b.OnRoomListUpdate(changed));
+        roomList.Clear();
+        foreach (RoomListEntry e in l.Rooms.Take(MaxListedRooms))
+            roomList.Add(new RoomInfo(e.Name, e.PlayerCount, e.MaxPlayers, e.IsOpen, e.IsVisible, e.HasPassword, ValueConversion.MergeFromWire(new PropertyTable(), e.Properties)));
+        if (l.Rooms.Count > MaxListedRooms) Warn($"The lobby sent a page of {l.Rooms.Count} rooms; only the first {MaxListedRooms} are shown.");
+        roomListPage = Math.Max(1, l.Page);
+        roomListPageSize = Math.Max(1, l.PageSize);
+        roomListMatching = Math.Max(0, l.Matching);
+        Raise(b => b.OnRoomListUpdate(roomList.ToArray()));
     }
 
     private void HandleLobbyStats(LobbyStats s)

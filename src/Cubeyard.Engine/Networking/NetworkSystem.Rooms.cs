@@ -115,7 +115,7 @@ public sealed partial class NetworkSystem
         if (l.Reason == LeaveReason.Kicked) Debug.Log("The master client removed this player from the room.");
         ForgetRoom();
         Raise(b => b.OnLeftRoom());
-        if (wantsLobby && state == State.Connected) Send(new LobbyRequest(true));
+        if (wantsLobby && state == State.Connected) Send(LobbyRequestFor(roomListQuery));
     }
 
     /// <summary>Drops the room and every object instantiated through it; views built with the scene stay.</summary>
@@ -128,6 +128,7 @@ public sealed partial class NetworkSystem
                 Core.EngineObject.Destroy(v.gameObject);
             }
         currentRoom = null;
+        editors.Clear();
         destroysSent.Clear();
         localPlayer = new Player(this, 0, nickName, true);
         localActor = 0;

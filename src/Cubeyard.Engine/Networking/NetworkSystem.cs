@@ -39,6 +39,8 @@ public sealed partial class NetworkSystem : EngineSystem
     private const double MessagesPerSecond = 15_000, BytesPerSecond = 3 * 1024 * 1024;
 
     internal string gameVersion = "";
+    /// <summary>The build version the service gave in its welcome; empty until then.</summary>
+    internal string serviceVersion = "";
     internal string nickName = "";
     internal bool messageQueueRunning = true;
 
@@ -148,6 +150,8 @@ public sealed partial class NetworkSystem : EngineSystem
             case StreamEvent s: HandleStreams(s); break;
             case OwnerChanged o: HandleOwnerChanged(o); break;
             case TakeoverRefused t: HandleTakeoverRefused(t); break;
+            case EditorList l: HandleEditorList(l); break;
+            case EditsUndone u: HandleEditsUndone(u); break;
             case Refused r: Warn($"The service refused {r.Request}: {r.Text}"); break;
         }
     }

@@ -5,7 +5,7 @@ namespace Cubeyard.Engine.Networking;
 /// <summary>A room as the lobby lists it. The password itself is never listed.</summary>
 public sealed class RoomInfo
 {
-    internal RoomInfo(string name, int playerCount, int maxPlayers, bool isOpen, bool isVisible, bool hasPassword, bool removed, IDictionary<string, object?> properties)
+    internal RoomInfo(string name, int playerCount, int maxPlayers, bool isOpen, bool isVisible, bool hasPassword, IDictionary<string, object?> properties)
     {
         Name = name;
         PlayerCount = playerCount;
@@ -13,7 +13,6 @@ public sealed class RoomInfo
         IsOpen = isOpen;
         IsVisible = isVisible;
         HasPassword = hasPassword;
-        RemovedFromList = removed;
         CustomProperties = new ReadOnlyDictionary<string, object?>(properties);
     }
 
@@ -23,8 +22,6 @@ public sealed class RoomInfo
     public bool IsOpen { get; }
     public bool IsVisible { get; }
     public bool HasPassword { get; }
-    /// <summary>The room is gone from the list (removed, or hidden); only update notifications carry such entries.</summary>
-    public bool RemovedFromList { get; }
     /// <summary>The room's lobby-listed properties only.</summary>
     public IReadOnlyDictionary<string, object?> CustomProperties { get; }
 

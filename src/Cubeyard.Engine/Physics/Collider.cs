@@ -19,6 +19,8 @@ public abstract class Collider : Behaviour, IPoseListener
     internal StaticGroup? group;
     internal Rigidbody? attachedTo;
     internal int triggerSlot = -1, worldSlot = -1;
+    /// <summary>The collider's entry in its world's grid of static boxes, or -1 when it is not held there.</summary>
+    internal int gridSlot = -1;
     internal bool pending, poseDirty, shapeDirty;
 
     // What the shape in the world was built from: the pose relative to the attached body's transform
@@ -58,6 +60,7 @@ public abstract class Collider : Behaviour, IPoseListener
         get
         {
             world?.Sync();
+            if (shape is null && world is not null && world.GridBox(this, out Vector3 min, out Vector3 max)) return new Bounds((min + max) * 0.5f, max - min);
             if (shape is null) return new Bounds(transform.position, Vector3.zero);
             var box = shape.WorldBoundingBox;
             return new Bounds((box.Min.ToV() + box.Max.ToV()) * 0.5f, box.Max.ToV() - box.Min.ToV());
@@ -69,6 +72,12 @@ public abstract class Collider : Behaviour, IPoseListener
     {
         hit = default;
         world?.Sync();
+        if (shape is null && world is not null && world.GridBox(this, out Vector3 min, out Vector3 max))
+        {
+            if (!StaticBoxGrid.Enter(ray.origin, ray.direction, min, max, out float along, out Vector3 face) || along > maxDistance) return false;
+            hit = new RaycastHit { point = ray.GetPoint(along), normal = face, distance = along, collider = this };
+            return true;
+        }
         if (shape is null) return false;
         var origin = ray.origin.ToJ();
         var direction = ray.direction.ToJ();

@@ -12,6 +12,7 @@ internal sealed partial class PhysicsWorld
     // queries allocate nothing.
     private int queryMask;
     private bool queryTriggers;
+    private bool querySkipsGrid;
     private JRigidBody? queryIgnoreBody;
     private Transform? queryIgnoreRoot;
     private DynamicTree.RayCastFilterPre rayPre = null!;
@@ -33,6 +34,40 @@ internal sealed partial class PhysicsWorld
         queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && settings.queriesHitTriggers);
         queryIgnoreBody = ignoreBody;
         queryIgnoreRoot = ignoreRoot;
+        querySkipsGrid = false;
+    }
+
+    /// <summary>The filter for a collider met outside Jitter's tree (a grid box).</summary>
+    private bool AcceptsCollider(Collider c)
+    {
+        if ((queryMask & (1 << c.gameObject.layer)) == 0) return false;
+        if (c.isTrigger && !queryTriggers) return false;
+        if (queryIgnoreRoot is not null && c.transform.IsChildOf(queryIgnoreRoot)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest grid box along a ray within the distance that the filter accepts. The walk stops at
+    /// the first cell whose far side lies beyond a hit already found, so a short ray reads a few cells.
+    /// </summary>
+    private bool GridRaycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal, out Collider? collider)
+    {
+        distance = float.PositiveInfinity;
+        normal = Vector3.zero;
+        collider = null;
+        if (!grid.BeginWalk(origin, direction, maxDistance, out StaticBoxGrid.RayWalk walk)) return false;
+        while (grid.NextCell(ref walk, gridScratch, out float leave))
+        {
+            foreach (int slot in gridScratch)
+            {
+                ref StaticBoxGrid.Entry e = ref grid[slot];
+                if (!StaticBoxGrid.Enter(origin, direction, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || t >= distance) continue;
+                if (!AcceptsCollider(e.collider!)) continue;
+                (distance, normal, collider) = (t, n, e.collider);
+            }
+            if (collider is not null && distance <= leave) break;
+        }
+        return collider is not null;
     }
 
     private bool Accepts(IDynamicTreeProxy proxy)
@@ -44,6 +79,8 @@ internal sealed partial class PhysicsWorld
         if (c.isTrigger && !queryTriggers) return false;
         if (queryIgnoreBody is not null && s.RigidBody == queryIgnoreBody) return false;
         if (queryIgnoreRoot is not null && c.transform.IsChildOf(queryIgnoreRoot)) return false;
+        // Rays walk the grid themselves; a grid box's passing Jitter shape would only be met twice.
+        if (querySkipsGrid && c.gridSlot >= 0) return false;
         return true;
     }
 
@@ -56,16 +93,25 @@ internal sealed partial class PhysicsWorld
         if (length < 1e-12f || !(maxDistance > 0f)) return false;
         Sync();
         SetFilter(layerMask, triggers, ignoreBody, ignoreRoot);
-        JVector o = origin.ToJ(), d = (direction / length).ToJ();
+        querySkipsGrid = true;
+        Vector3 unit = direction / length;
+        JVector o = origin.ToJ(), d = unit.ToJ();
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? world.DynamicTree.RayCast(o, d, rayPre, rayPost, out proxy, out normal, out lambda)
             : world.DynamicTree.RayCast(o, d, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape) return false;
-        hit = new RaycastHit { point = origin + direction / length * lambda, normal = normal.ToV(), distance = lambda, collider = shape.collider };
-        return true;
+        if (found && proxy is ColliderShape shape)
+            hit = new RaycastHit { point = origin + unit * lambda, normal = normal.ToV(), distance = lambda, collider = shape.collider };
+        else found = false;
+        float reach = found ? lambda : maxDistance;
+        if (GridRaycast(origin, unit, reach, out float along, out Vector3 face, out Collider? box) && (!found || along < lambda))
+        {
+            hit = new RaycastHit { point = origin + unit * along, normal = face, distance = along, collider = box! };
+            found = true;
+        }
+        return found;
     }
 
     /// <summary>Every hit along a ray within the distance, nearest first.</summary>
@@ -75,10 +121,20 @@ internal sealed partial class PhysicsWorld
         if (length < 1e-12f || !(maxDistance > 0f)) return;
         Sync();
         SetFilter(layerMask, triggers);
-        JVector o = origin.ToJ(), d = (direction / length).ToJ();
+        querySkipsGrid = true;
+        Vector3 unit = direction / length;
+        JVector o = origin.ToJ(), d = unit.ToJ();
         candidates.Clear();
         world.DynamicTree.Query(candidates, o, d);
         int first = into.Count;
+        if (grid.BeginWalk(origin, unit, maxDistance, out StaticBoxGrid.RayWalk walk))
+            while (grid.NextCell(ref walk, gridScratch, out _))
+                foreach (int slot in gridScratch)
+                {
+                    ref StaticBoxGrid.Entry e = ref grid[slot];
+                    if (!StaticBoxGrid.Enter(origin, unit, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || !AcceptsCollider(e.collider!)) continue;
+                    into.Add(new RaycastHit { point = origin + unit * t, normal = n, distance = t, collider = e.collider! });
+                }
         foreach (IDynamicTreeProxy proxy in candidates)
         {
             if (proxy is not ColliderShape shape || !Accepts(proxy)) continue;
@@ -112,6 +168,7 @@ internal sealed partial class PhysicsWorld
     {
         Sync();
         SetFilter(layerMask, triggers);
+        Materialise(centre - reach, centre + reach);
         var box = new JBoundingBox((centre - reach).ToJ(), (centre + reach).ToJ());
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
@@ -136,6 +193,8 @@ internal sealed partial class PhysicsWorld
     {
         Sync();
         SetFilter(layerMask, QueryTriggerInteraction.Ignore, null, ignoreRoot);
+        Vector3 size = new(radius, radius + halfLength, radius), end = centre + direction * (float.IsFinite(maxDistance) ? maxDistance : 0f);
+        Materialise(Vector3.Min(centre, end) - size, Vector3.Max(centre, end) + size);
         JQuaternion up = JQuaternion.Identity;
         JVector position = centre.ToJ(), d = direction.ToJ();
         bool found = world.DynamicTree.SweepCastCapsule(radius, halfLength, up, position, d, maxDistance, sweepPre, null,
@@ -157,6 +216,7 @@ internal sealed partial class PhysicsWorld
         SetFilter(layerMask, QueryTriggerInteraction.Ignore, null, ignoreRoot);
         var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         Vector3 reach = new(radius, radius + halfLength, radius);
+        Materialise(centre - reach, centre + reach);
         var box = new JBoundingBox((centre - reach).ToJ(), (centre + reach).ToJ());
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
@@ -191,6 +251,7 @@ internal sealed partial class PhysicsWorld
     private List<IDynamicTreeProxy> Touching(ColliderShape shape)
     {
         var box = shape.WorldBoundingBox;
+        Materialise(box);
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
         return candidates;

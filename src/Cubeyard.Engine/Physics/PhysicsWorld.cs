@@ -14,9 +14,12 @@ namespace Cubeyard.Engine.Physics;
 /// <summary>
 /// The physics of one scene on a Jitter world. Colliders and rigid bodies register when enabled and
 /// leave when disabled; what they change is gathered and applied in <see cref="Sync"/>, which runs
-/// before every step and every query. Static colliders are shapes on shared static bodies that sleep
-/// from the start (<see cref="StaticGroup"/>), and pairs of static shapes never enter the broad phase,
-/// so blocks cost little to add and nothing per step. Stepping is single-threaded and deterministic.
+/// before every step and every query. Static solid boxes that stand square to the axes (placed blocks)
+/// live in a grid of cells (<see cref="StaticBoxGrid"/>) instead of Jitter's tree: rays walk the grid,
+/// and a box becomes a Jitter shape only while a body, a trigger or a sweep is near it, so a world of
+/// many blocks costs its queries and steps about what an empty one does. Other static colliders are
+/// shapes on shared static bodies that sleep from the start (<see cref="StaticGroup"/>), and pairs of
+/// static shapes never enter the broad phase. Stepping is single-threaded and deterministic.
 /// </summary>
 internal sealed partial class PhysicsWorld : IDisposable
 {
@@ -34,6 +37,11 @@ internal sealed partial class PhysicsWorld : IDisposable
     private readonly SlotList<Collider> colliders = new(c => c.worldSlot, (c, s) => c.worldSlot = s);
     private readonly List<StaticGroup> groupsWithRoom = new();
     private readonly Dictionary<(float, float, float), BoxShape> boxes = new();
+    private readonly StaticBoxGrid grid = new();
+    private readonly List<int> gridScratch = new();
+    /// <summary>Grid boxes that have a Jitter shape now; each is dropped again once nothing has needed it for <see cref="ShapeKeepSteps"/>.</summary>
+    private readonly List<Collider> materialised = new();
+    private const int ShapeKeepSteps = 25;
     private const int MaxSharedBoxes = 1024;
     private bool syncNeeded, writingPoses, disposed;
 
@@ -41,6 +49,10 @@ internal sealed partial class PhysicsWorld : IDisposable
     public int stepCount { get; private set; }
 
     public int colliderCount => colliders.LiveCount;
+
+    /// <summary>Static boxes held in the grid, and how many of them have a Jitter shape now.</summary>
+    public int gridBoxCount => grid.count;
+    public int gridShapeCount => materialised.Count;
 
     public int bodyCount => bodies.LiveCount;
 
@@ -145,6 +157,12 @@ internal sealed partial class PhysicsWorld : IDisposable
     {
         if (c.isTrigger) triggers.Add(c);
         else triggers.Remove(c);
+        // A static box moves between the grid (solid) and Jitter's tree (trigger); taking its shape out wakes what rested on it.
+        if (c.world == this && c.attachedTo is null && c is BoxCollider)
+        {
+            MarkPending(c);
+            return;
+        }
         // Contacts made while it was solid must go, and whatever rested on it must notice.
         if (c.shape is not { RigidBody: { } b } shape || disposed) return;
         if (b.MotionType == MotionType.Static)
@@ -338,10 +356,109 @@ internal sealed partial class PhysicsWorld : IDisposable
             rb.colliders.Add(c);
             ShapesChanged(rb);
         }
-        else
+        else if (!TryAddToGrid(c))
         {
             CreateStatic(c);
         }
+    }
+
+    /// <summary>Puts a static solid box standing square to the axes into the grid; false for any other collider.</summary>
+    private bool TryAddToGrid(Collider c)
+    {
+        if (c is not BoxCollider box || c.isTrigger) return false;
+        Transform t = c.transform;
+        Quaternion r = t.rotation;
+        Vector3 ax = r * Vector3.right, ay = r * Vector3.up, az = r * Vector3.forward;
+        if (!AxisAligned(ax) || !AxisAligned(ay) || !AxisAligned(az)) return false;
+        Vector3 scale = t.lossyScale;
+        Vector3 size = Abs(Vector3.Scale(box.size, scale));
+        Vector3 centre = t.position + r * Vector3.Scale(box.center, scale);
+        Vector3 half = (Abs(ax) * size.x + Abs(ay) * size.y + Abs(az) * size.z) * 0.5f;
+        Vector3 min = centre - half, max = centre + half;
+        if (!StaticBoxGrid.Fits(min, max)) return false;
+        c.gridSlot = grid.Add(c, min, max);
+        c.builtPosition = t.position;
+        c.builtRotation = r;
+        c.builtScale = scale;
+        c.shapeDirty = false;
+        return true;
+    }
+
+    private static bool AxisAligned(Vector3 v)
+    {
+        int big = 0;
+        if (MathF.Abs(v.x) > 1e-4f) big++;
+        if (MathF.Abs(v.y) > 1e-4f) big++;
+        if (MathF.Abs(v.z) > 1e-4f) big++;
+        return big == 1;
+    }
+
+    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.x), MathF.Abs(v.y), MathF.Abs(v.z));
+
+    /// <summary>The world box of a collider held in the grid.</summary>
+    internal bool GridBox(Collider c, out Vector3 min, out Vector3 max)
+    {
+        min = max = Vector3.zero;
+        if (c.gridSlot < 0) return false;
+        ref StaticBoxGrid.Entry e = ref grid[c.gridSlot];
+        (min, max) = (e.min, e.max);
+        return true;
+    }
+
+    /// <summary>
+    /// Gives every grid box overlapping a region a Jitter shape (noting that it was needed now), so
+    /// contacts, triggers and sweeps there meet it as any other static shape.
+    /// </summary>
+    private void Materialise(Vector3 min, Vector3 max)
+    {
+        if (grid.count == 0 || keepsJitterAsItIs) return;
+        gridScratch.Clear();
+        grid.Query(min, max, gridScratch);
+        foreach (int slot in gridScratch)
+        {
+            ref StaticBoxGrid.Entry e = ref grid[slot];
+            e.neededStep = stepCount;
+            Collider c = e.collider!;
+            if (c.shape is not null) continue;
+            CreateStatic(c);
+            if (c.shape is null) continue;
+            // A shape put in beside a body that is already close must still be paired with it.
+            world.DynamicTree.Update(c.shape);
+            materialised.Add(c);
+        }
+    }
+
+    private void Materialise(JBoundingBox box) => Materialise(box.Min.ToV(), box.Max.ToV());
+
+    /// <summary>The grid boxes near each dynamic body, asleep or not, so it rests on and runs into them.</summary>
+    private void MaterialiseNearBodies(float dt)
+    {
+        if (grid.count == 0) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is not { body: { } b } rb || rb.isKinematic || b.Shapes.Count == 0) continue;
+            JBoundingBox box = JBoundingBox.SmallBox;
+            foreach (RigidBodyShape s in b.Shapes) JBoundingBox.CreateMerged(box, s.WorldBoundingBox, out box);
+            float reach = 1f + b.Velocity.Length() * dt * 2f;
+            Materialise(box.Min.ToV() - Vector3.one * reach, box.Max.ToV() + Vector3.one * reach);
+        }
+    }
+
+    /// <summary>Takes the Jitter shapes off grid boxes nothing has needed for a while.</summary>
+    private void ReleaseUnneeded()
+    {
+        if (keepsJitterAsItIs) return;
+        int kept = 0;
+        for (int i = 0; i < materialised.Count; i++)
+        {
+            Collider c = materialised[i];
+            if (c.gridSlot < 0 || c.shape is null) continue;
+            if (grid[c.gridSlot].neededStep >= stepCount - ShapeKeepSteps) { materialised[kept++] = c; continue; }
+            if (c.group is { } g) RemoveFromGroup(g, c.shape);
+            c.group = null;
+            c.shape = null;
+        }
+        materialised.RemoveRange(kept, materialised.Count - kept);
     }
 
     private void Detach(Collider c)
@@ -358,6 +475,12 @@ internal sealed partial class PhysicsWorld : IDisposable
         {
             if (!keepsJitterAsItIs && c.shape is not null) RemoveFromGroup(g, c.shape);
             c.group = null;
+        }
+        // Even while the scene unloads, so rays meanwhile do not meet boxes that left.
+        if (c.gridSlot >= 0)
+        {
+            grid.Remove(c.gridSlot);
+            c.gridSlot = -1;
         }
         c.shape = null;
     }
@@ -398,6 +521,11 @@ internal sealed partial class PhysicsWorld : IDisposable
         if (c.attachedTo is { } rb)
         {
             if (c.shapeDirty || c.builtScale != t.lossyScale || !SamePose(RelativePosition(rb, t), RelativeRotation(rb, t), c)) ShapesChanged(rb);
+            return;
+        }
+        if (c.gridSlot >= 0)
+        {
+            if (c.shapeDirty || c.builtScale != t.lossyScale || !SamePose(t.position, t.rotation, c)) Attach(c);
             return;
         }
         if (c.group is null || c.shape is not { } shape) return;
@@ -532,9 +660,11 @@ internal sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++)
             bodies[i]?.ApplyPendingForces(dt);
         StopBodiesOfNoSpeed();
+        MaterialiseNearBodies(dt);
 
         world.Step(dt, false);
         stepCount++;
+        if (stepCount % ShapeKeepSteps == 0) ReleaseUnneeded();
 
         writingPoses = true;
         try

@@ -246,7 +246,7 @@ public static class MenuScene
         // A full-screen holder: the list's panel, and the dialogs over it that go when it goes.
         RectTransform holder = MenuUi.Rect(canvas, "MultiplayerPanel").Fill();
         Image panel = MenuUi.Panel(holder, "ServersBox", MenuUi.panel);
-        panel.rectTransform.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(1140f, 500f));
+        panel.rectTransform.At(new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(1140f, 540f));
         MenuUi.Column(panel.gameObject, 24, 10f).childControlHeight = true;
 
         RectTransform header = MenuUi.Rect(panel.transform, "Header").Sized(height: 46f);
@@ -258,6 +258,8 @@ public static class MenuScene
         Button refresh = MenuUi.Button(header, "RefreshButton", "Refresh", icon: MenuIcons.refreshIcon, fontSize: 19).Sized(150f);
         Button create = MenuUi.Button(header, "CreateRoomButton", "Create room", primaryAction: true, fontSize: 20).Sized(190f);
         Button back = MenuUi.Button(header, "ServersBackButton", "Back", fontSize: 19).Sized(110f);
+
+        ServerListFilter filter = FilterRow(panel.transform, holder.gameObject);
 
         RectTransform heading = MenuUi.Rect(panel.transform, "Columns").Sized(height: 22f);
         MenuTemplates.EntryRow(heading.gameObject).padding = new RectOffset(18, 22, 0, 0);
@@ -272,7 +274,7 @@ public static class MenuScene
         list.GetComponent<Image>()!.color = new Color(0f, 0f, 0f, 0.25f);
         list.content!.GetComponent<VerticalLayoutGroup>()!.spacing = 6f;
         list.scrollSensitivity = MenuTemplates.EntryHeight;
-        Text empty = MenuUi.Label(list.viewport!, "No rooms yet. Create one, and friends will find it here.", 21, MenuUi.dim, TextAnchor.MiddleCenter, name: "EmptyHint");
+        Text empty = MenuUi.Label(list.viewport!, ScrollRectOptimizer.NoRoomsYet, 21, MenuUi.dim, TextAnchor.MiddleCenter, name: "EmptyHint");
         empty.rectTransform.Fill();
 
         var servers = holder.gameObject.AddComponent<ServerManager>();
@@ -288,7 +290,9 @@ public static class MenuScene
         pages.switch_button_prefab = ResourcePaths.Template(MenuTemplates.PageSwitch);
         pages.server_button = servers.server_button;
         pages.button_parent = list.content;
-        pages.empty_hint = empty.gameObject;
+        pages.empty_hint = empty;
+        pages.filter = filter;
+        filter.server_list = pages;
         refresh.onClick.AddListener(pages.UpdateRoomList);
         back.onClick.AddListener(main.CloseMultiplayer);
 
@@ -297,6 +301,21 @@ public static class MenuScene
         servers.password_panel = PasswordPrompt(holder, servers);
         holder.gameObject.SetActive(false);
         return holder.gameObject;
+    }
+
+    /// <summary>The search field, the filters and the order over the server list; the component goes on the panel's holder before the list's own.</summary>
+    private static ServerListFilter FilterRow(Transform panel, GameObject holder)
+    {
+        RectTransform row = MenuUi.Rect(panel, "Filters").Sized(height: 40f);
+        MenuUi.Row(row.gameObject, 8f).childForceExpandHeight = true;
+        var filter = holder.AddComponent<ServerListFilter>();
+        filter.search_input_field = MenuUi.Field(row, "ServerSearchField", "Search rooms", Engine.Networking.Network.MaxNickNameBytes).Sized(flexibleWidth: 1f);
+        filter.mode_dropdown = DefaultControls.CreateDropdown(row, ServerListFilter.ModeOptions, "ModeFilter").Sized(186f);
+        filter.pvp_dropdown = DefaultControls.CreateDropdown(row, ServerListFilter.PvPOptions, "PvPFilter").Sized(140f);
+        filter.free_places_toggle = MenuUi.Switch(row, "FreePlacesFilter", "Free places").Sized(138f);
+        filter.no_password_toggle = MenuUi.Switch(row, "NoPasswordFilter", "No password").Sized(146f);
+        filter.sort_dropdown = DefaultControls.CreateDropdown(row, ServerListFilter.SortOptions, "SortOrder").Sized(186f);
+        return filter;
     }
 
     private static GameObject CreateForm(Transform canvas, ServerManager servers, BlockMaterials blocks)

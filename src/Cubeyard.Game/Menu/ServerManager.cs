@@ -118,7 +118,7 @@ public sealed class ServerManager : NetworkBehaviour
         CreateServer();
     }
 
-    /// <summary>Lists every room of the lobby, unpaged, under <see cref="button_parent"/>.</summary>
+    /// <summary>Lists every room of the page the lobby last sent, with no switch bars, under <see cref="button_parent"/>.</summary>
     public void UpdateServerList()
     {
         foreach (GameObject b in server_buttons) ScrollRectOptimizer.Remove(b);

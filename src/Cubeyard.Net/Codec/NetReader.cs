@@ -122,6 +122,8 @@ public sealed class NetReader
     /// <summary>A length-prefixed run of bytes, copied out.</summary>
     public byte[] ReadBlob(int maxBytes) => Take(ReadCount(maxBytes)).ToArray();
 
+    public byte[]? ReadNullableBlob(int maxBytes) => ReadBool() ? ReadBlob(maxBytes) : null;
+
     public NetVector3 ReadVector3()
     {
         ReadOnlySpan<byte> s = Take(12);

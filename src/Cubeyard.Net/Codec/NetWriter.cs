@@ -76,6 +76,13 @@ public sealed class NetWriter
         WriteBytes(data);
     }
 
+    /// <summary>A flag, then the blob when there is one; read back with <see cref="NetReader.ReadNullableBlob"/>.</summary>
+    public void WriteNullableBlob(byte[]? data)
+    {
+        WriteBool(data is not null);
+        if (data is not null) WriteBlob(data);
+    }
+
     public void WriteVector3(NetVector3 v)
     {
         Span<byte> s = Grow(12);

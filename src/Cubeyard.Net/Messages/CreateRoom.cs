@@ -2,8 +2,8 @@ using Cubeyard.Net.Codec;
 
 namespace Cubeyard.Net.Messages;
 
-/// <summary>Client: create a room and enter it as its first master client.</summary>
-public sealed record CreateRoom(string Name, int MaxPlayers, bool IsVisible, bool IsOpen, IReadOnlyDictionary<string, object?> Properties, IReadOnlyList<string> LobbyKeys, string? Password) : INetMessage
+/// <summary>Client: create a room and enter it as its first master client; <see cref="Ticket"/> is set when a redirect sent it here.</summary>
+public sealed record CreateRoom(string Name, int MaxPlayers, bool IsVisible, bool IsOpen, IReadOnlyDictionary<string, object?> Properties, IReadOnlyList<string> LobbyKeys, string? Password, byte[]? Ticket = null) : INetMessage
 {
     public MessageType Type => MessageType.CreateRoom;
 
@@ -16,7 +16,8 @@ public sealed record CreateRoom(string Name, int MaxPlayers, bool IsVisible, boo
         w.WriteTable(Properties);
         w.WriteStrings(LobbyKeys);
         w.WriteNullableString(Password);
+        w.WriteNullableBlob(Ticket);
     }
 
-    public static CreateRoom Read(NetReader r) => new(r.ReadString(), r.ReadVarInt(), r.ReadBool(), r.ReadBool(), r.ReadTable(MessageLimits.MaxTableEntries), r.ReadStrings(MessageLimits.MaxListEntries), r.ReadNullableString());
+    public static CreateRoom Read(NetReader r) => new(r.ReadString(), r.ReadVarInt(), r.ReadBool(), r.ReadBool(), r.ReadTable(MessageLimits.MaxTableEntries), r.ReadStrings(MessageLimits.MaxListEntries), r.ReadNullableString(), r.ReadNullableBlob(Redirect.MaxTicketBytes));
 }

@@ -2,8 +2,8 @@ using Cubeyard.Net.Codec;
 
 namespace Cubeyard.Net.Messages;
 
-/// <summary>Client: enter a room by name.</summary>
-public sealed record JoinRoom(string Name, string? Password) : INetMessage
+/// <summary>Client: enter a room by name; <see cref="Ticket"/> is set when a redirect sent it here.</summary>
+public sealed record JoinRoom(string Name, string? Password, byte[]? Ticket = null) : INetMessage
 {
     public MessageType Type => MessageType.JoinRoom;
 
@@ -11,7 +11,8 @@ public sealed record JoinRoom(string Name, string? Password) : INetMessage
     {
         w.WriteString(Name);
         w.WriteNullableString(Password);
+        w.WriteNullableBlob(Ticket);
     }
 
-    public static JoinRoom Read(NetReader r) => new(r.ReadString(), r.ReadNullableString());
+    public static JoinRoom Read(NetReader r) => new(r.ReadString(), r.ReadNullableString(), r.ReadNullableBlob(Redirect.MaxTicketBytes));
 }

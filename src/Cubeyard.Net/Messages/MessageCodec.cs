@@ -57,6 +57,11 @@ public static class MessageCodec
             MessageType.SetMaster => SetMaster.Read(r),
             MessageType.Refused => Refused.Read(r),
             MessageType.TakeoverRefused => TakeoverRefused.Read(r),
+            MessageType.UndoEdits => UndoEdits.Read(r),
+            MessageType.EditsUndone => EditsUndone.Read(r),
+            MessageType.EditorsRequest => EditorsRequest.Read(r),
+            MessageType.EditorList => EditorList.Read(r),
+            MessageType.Redirect => Redirect.Read(r),
             _ => throw new ProtocolException($"Unknown message type {(byte)type}."),
         };
     }

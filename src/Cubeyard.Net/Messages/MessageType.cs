@@ -43,4 +43,9 @@ public enum MessageType : byte
     SetMaster = 38,
     Refused = 39,
     TakeoverRefused = 40,
+    Redirect = 41,
+    UndoEdits = 42,
+    EditsUndone = 43,
+    EditorsRequest = 44,
+    EditorList = 45,
 }

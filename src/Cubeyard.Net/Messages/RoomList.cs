@@ -2,8 +2,12 @@ using Cubeyard.Net.Codec;
 
 namespace Cubeyard.Net.Messages;
 
-/// <summary>Service: the whole room list (Full) or the entries that changed since the last one.</summary>
-public sealed record RoomList(IReadOnlyList<RoomListEntry> Rooms, bool Full) : INetMessage
+/// <summary>
+/// Service: one page of the rooms that match the client's last query, in the query's order. <see cref="Page"/>
+/// counts from 1 (the last page when the one asked for is past the end); <see cref="Matching"/> is how many rooms
+/// matched in all, so the client knows its pages.
+/// </summary>
+public sealed record RoomList(IReadOnlyList<RoomListEntry> Rooms, int Page, int PageSize, int Matching) : INetMessage
 {
     public MessageType Type => MessageType.RoomList;
 
@@ -11,8 +15,10 @@ public sealed record RoomList(IReadOnlyList<RoomListEntry> Rooms, bool Full) : I
     {
         w.WriteVarUInt((uint)Rooms.Count);
         foreach (RoomListEntry item in Rooms) item.Write(w);
-        w.WriteBool(Full);
+        w.WriteVarInt(Page);
+        w.WriteVarInt(PageSize);
+        w.WriteVarInt(Matching);
     }
 
-    public static RoomList Read(NetReader r) => new(MessageLimits.ReadList(r, RoomListEntry.Read), r.ReadBool());
+    public static RoomList Read(NetReader r) => new(MessageLimits.ReadList(r, RoomListEntry.Read), r.ReadVarInt(), r.ReadVarInt(), r.ReadVarInt());
 }

@@ -3,7 +3,7 @@ using Cubeyard.Net.Codec;
 namespace Cubeyard.Net.Messages;
 
 /// <summary>One room as the lobby lists it. Properties hold only the lobby-listed keys.</summary>
-public sealed record RoomListEntry(string Name, int PlayerCount, int MaxPlayers, bool IsOpen, bool IsVisible, bool HasPassword, bool Removed, IReadOnlyDictionary<string, object?> Properties)
+public sealed record RoomListEntry(string Name, int PlayerCount, int MaxPlayers, bool IsOpen, bool IsVisible, bool HasPassword, IReadOnlyDictionary<string, object?> Properties)
 {
     public void Write(NetWriter w)
     {
@@ -13,9 +13,8 @@ public sealed record RoomListEntry(string Name, int PlayerCount, int MaxPlayers,
         w.WriteBool(IsOpen);
         w.WriteBool(IsVisible);
         w.WriteBool(HasPassword);
-        w.WriteBool(Removed);
         w.WriteTable(Properties);
     }
 
-    public static RoomListEntry Read(NetReader r) => new(r.ReadString(), r.ReadVarInt(), r.ReadVarInt(), r.ReadBool(), r.ReadBool(), r.ReadBool(), r.ReadBool(), r.ReadTable(MessageLimits.MaxTableEntries));
+    public static RoomListEntry Read(NetReader r) => new(r.ReadString(), r.ReadVarInt(), r.ReadVarInt(), r.ReadBool(), r.ReadBool(), r.ReadBool(), r.ReadTable(MessageLimits.MaxTableEntries));
 }

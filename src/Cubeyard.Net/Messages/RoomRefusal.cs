@@ -11,4 +11,6 @@ public enum RoomRefusal : short
     TooManyAttempts = 6,
     InvalidOptions = 7,
     NotReady = 8,
+    /// <summary>The redirect's ticket is forged, expired, used already or meant for another room, player or node.</summary>
+    InvalidTicket = 9,
 }

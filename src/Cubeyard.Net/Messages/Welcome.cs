@@ -2,8 +2,8 @@ using Cubeyard.Net.Codec;
 
 namespace Cubeyard.Net.Messages;
 
-/// <summary>Service: the handshake succeeded.</summary>
-public sealed record Welcome(int ConnectionId, int ServerTime) : INetMessage
+/// <summary>Service: the handshake succeeded; the service's own build version, so a game can say when it reached another version's service.</summary>
+public sealed record Welcome(int ConnectionId, int ServerTime, string ServiceVersion) : INetMessage
 {
     public MessageType Type => MessageType.Welcome;
 
@@ -11,7 +11,8 @@ public sealed record Welcome(int ConnectionId, int ServerTime) : INetMessage
     {
         w.WriteVarInt(ConnectionId);
         w.WriteVarInt(ServerTime);
+        w.WriteString(ServiceVersion);
     }
 
-    public static Welcome Read(NetReader r) => new(r.ReadVarInt(), r.ReadVarInt());
+    public static Welcome Read(NetReader r) => new(r.ReadVarInt(), r.ReadVarInt(), r.ReadString());
 }

@@ -4,7 +4,11 @@ using LiteNetLib;
 
 namespace Cubeyard.Net.Transport;
 
-/// <summary>A client's transport over UDP (LiteNetLib). Connecting starts at construction.</summary>
+/// <summary>
+/// A client's transport over UDP (LiteNetLib). Connecting starts at construction. By default the library runs
+/// its own threads; a transport made with <c>driven</c> set runs none, and its owner calls <see cref="Update"/>
+/// often (a load test runs thousands of clients on a few threads that way).
+/// </summary>
 public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
 {
     private readonly LiteNetManager manager;
@@ -12,15 +16,17 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     private readonly List<TransportEvent> early = new();
     private readonly List<(byte[] packet, Delivery delivery)> beforeConnect = new();
     private List<TransportEvent>? sink;
+    private readonly bool driven;
     private bool finished;
 
     /// <param name="localAddress">The address to send from; unset, the system chooses (a test may spread clients over 127.0.0.0/8).</param>
-    public UdpClientTransport(string host, int port, int maxIncomingPacketBytes = Protocol.MaxPacketBytes, IPAddress? localAddress = null)
+    /// <param name="driven">No threads of its own: <see cref="Poll"/> reads the socket and <see cref="Update"/> sends and keeps time.</param>
+    public UdpClientTransport(string host, int port, int maxIncomingPacketBytes = Protocol.MaxPacketBytes, IPAddress? localAddress = null, bool driven = false)
     {
+        this.driven = driven;
         manager = new LiteNetManager(this);
         UdpSettings.Apply(manager, maxIncomingPacketBytes);
-        if (localAddress is null) manager.Start();
-        else manager.Start(localAddress, IPAddress.IPv6Any, 0);
+        manager.Start(localAddress ?? IPAddress.Any, IPAddress.IPv6Any, 0, driven);
         try
         {
             peer = manager.Connect(host, port, UdpSettings.ConnectionKey);
@@ -55,6 +61,12 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
         // Packets sent while the connection is still being made leave once it stands.
         if (peer.ConnectionState == ConnectionState.Connected && beforeConnect.Count == 0) peer.Send(packet, UdpSettings.Method(delivery));
         else beforeConnect.Add((packet, delivery));
+    }
+
+    /// <summary>For a driven transport: resends, acknowledges and time-outs for the milliseconds since the last call.</summary>
+    public void Update(float elapsedMilliseconds)
+    {
+        if (driven && !finished) manager.ManualUpdate(elapsedMilliseconds);
     }
 
     public void Disconnect()

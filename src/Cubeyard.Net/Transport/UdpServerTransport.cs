@@ -48,6 +48,17 @@ public sealed class UdpServerTransport : IServerTransport, ILiteNetEventListener
 
     public string AddressOf(int connection) => peers.TryGetValue(connection, out LiteNetPeer? peer) ? peer.Address.ToString() : "";
 
+    /// <summary>
+    /// Waits, at most <paramref name="limit"/>, until every client told to go has acknowledged its farewell,
+    /// so that a stopping service's reasons are not lost with its socket (the library resends them meanwhile).
+    /// </summary>
+    public void AwaitFarewells(TimeSpan limit)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using var pause = new ManualResetEventSlim(false);
+        while (manager.GetPeersCount(ConnectionState.ShutdownRequested) > 0 && watch.Elapsed < limit) pause.Wait(10);
+    }
+
     public void Dispose() => manager.Stop(true);
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.AcceptIfKey(UdpSettings.ConnectionKey);

@@ -12,10 +12,11 @@ public sealed class LocalRoomService : IDisposable
     public InMemoryNetwork Network { get; } = new();
     public RoomService Service { get; }
 
-    public LocalRoomService(IClock clock, ServiceLimits? limits = null, Action<string>? log = null)
+    /// <param name="version">The build version the service tells its clients; this build's unless given.</param>
+    public LocalRoomService(IClock clock, ServiceLimits? limits = null, Action<string>? log = null, string? version = null)
     {
         // Stepped by its owner, in memory: passwords are compared in the step, so their answers come in a fixed order.
-        Service = new RoomService(Network, clock, limits, log, passwordChecksOffThread: false);
+        Service = new RoomService(Network, clock, limits, log, passwordChecksOffThread: false, version: version);
     }
 
     /// <summary>A new client connection; the address counts toward the limit of connections per address.</summary>

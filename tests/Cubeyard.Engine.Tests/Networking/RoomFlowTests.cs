@@ -36,6 +36,8 @@ public class RoomFlowTests
         using var net = new NetworkTestRoom(NetTestContent.Register);
         TestHost a = net.AddClient("Ann"), watcher = net.AddClient("Wat");
         net.Step("Ann creates a locked room", () => On(a, () => Network.CreateRoom("Locked", new RoomOptions { CustomRoomProperties = new PropertyTable { ["PvP"] = true }, CustomRoomPropertiesForLobby = new[] { "PvP" } }, "pw")));
+        net.Until("Ann in her room", () => On(a, () => Network.InRoom));
+        net.Step("the watcher asks for the list", () => On(watcher, () => Network.ListRooms(new RoomListQuery())));
         net.Until("the room in the list", () => On(watcher, () => Network.RoomList.Any(r => r.Name == "Locked")));
         net.Check("the entry has a password flag, the counts and the listed property, and no password", () => On(watcher, () =>
         {

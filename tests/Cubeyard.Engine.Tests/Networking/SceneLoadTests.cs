@@ -79,17 +79,19 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void Only_the_master_closes_or_hides_the_room_and_the_lobby_follows()
+    public void Only_the_master_closes_or_hides_the_room_and_the_lobby_lists_it_so()
     {
         using var net = new NetworkTestRoom(NetTestContent.Register);
         TestHost a = net.AddClient("Ann"), b = net.AddClient("Bob"), watcher = net.AddClient("Wat");
         net.CreateAndJoin("Room", a, b);
+        On(watcher, () => Network.ListRooms(new RoomListQuery()));
         net.StepUntil(() => On(watcher, () => Network.RoomList.Count == 1));
         On(b, () => Network.CurrentRoom!.IsVisible = false);
         net.Step(5);
         Assert.True(On(a, () => Network.CurrentRoom!.IsVisible));
         On(a, () => Network.CurrentRoom!.IsVisible = false);
         net.StepUntil(() => On(b, () => !Network.CurrentRoom!.IsVisible));
+        On(watcher, () => Network.ListRooms(new RoomListQuery()));
         net.StepUntil(() => On(watcher, () => Network.RoomList.Count == 0));
         On(a, () => Network.CurrentRoom!.IsOpen = false);
         net.StepUntil(() => On(b, () => !Network.CurrentRoom!.IsOpen));

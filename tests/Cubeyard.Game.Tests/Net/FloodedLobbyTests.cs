@@ -14,7 +14,7 @@ using static Cubeyard.Tests.Support.NetworkTestRoom;
 
 namespace Cubeyard.Game.Tests.Net;
 
-/// <summary>A service that lists far more rooms than any real one: the client keeps a bounded list, in the service's order.</summary>
+/// <summary>A service that sends a far larger page than any real one: the client keeps a bounded list, in the service's order.</summary>
 public sealed class FloodedLobbyTests
 {
     /// <summary>
@@ -46,11 +46,11 @@ public sealed class FloodedLobbyTests
                 PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, messages);
                 foreach (INetMessage m in messages)
                 {
-                    if (m is Hello) Send(new Welcome(e.Connection, 0));
+                    if (m is Hello) Send(new Welcome(e.Connection, 0, BuildVersion.Text));
                     if (m is LobbyRequest { Join: true })
                     {
                         Send(new LobbyState(true));
-                        Send(new RoomList(firstList, Full: true));
+                        Send(new RoomList(firstList, 1, firstList.Count, firstList.Count));
                         Send(new LobbyStats(1, firstList.Count));
                     }
                 }
@@ -60,8 +60,7 @@ public sealed class FloodedLobbyTests
 
     private static string Name(int i) => "Room " + i.ToString("D5", CultureInfo.InvariantCulture);
 
-    private static RoomListEntry Entry(int i, int players = 1, bool removed = false)
-        => new(Name(i), players, 20, true, true, false, removed, new Dictionary<string, object?>());
+    private static RoomListEntry Entry(int i) => new(Name(i), 1, 20, true, true, false, new Dictionary<string, object?>());
 
     private static void Step(FakeLobby lobby, TestHost host, int frames = 1)
     {
@@ -75,9 +74,9 @@ public sealed class FloodedLobbyTests
     private static List<string> Listed(TestHost host) => On(host, () => Network.RoomList.Select(r => r.Name).ToList());
 
     [Fact]
-    public void A_service_listing_65536_rooms_is_shown_its_first_thousand_thirty_to_a_page_and_changes_keep_the_bound()
+    public void A_page_of_65536_rooms_is_kept_to_its_first_thousand_and_shown_thirty_at_a_time()
     {
-        var lobby = new FakeLobby { firstList = Enumerable.Range(1, 1 << 16).Select(i => Entry(i)).ToList() };
+        var lobby = new FakeLobby { firstList = Enumerable.Range(1, 1 << 16).Select(Entry).ToList() };
         using var host = new TestHost(Setup);
         On(host, () =>
         {
@@ -95,21 +94,10 @@ public sealed class FloodedLobbyTests
 
         int max = NetworkSystem.MaxListedRooms;
         Assert.Equal(Enumerable.Range(1, max).Select(Name), Listed(host));
-        Assert.Equal("Servers: " + max, Find<Text>(host, "ServersOnline").text);
+        Assert.Equal("Servers: " + (1 << 16), Find<Text>(host, "ServersOnline").text);
         ScrollRectOptimizer list = On(host, () => Cubeyard.Engine.Core.EngineObject.FindObjectOfType<ScrollRectOptimizer>()!);
-        Assert.Equal((max + 29) / 30, list.pages);
+        Assert.Equal((1 << 16) / 30 + 1, list.pages);
         Assert.Equal(30, list.room_buttons.Count);
-        Assert.Single(host.log.Lines, l => l.level == LogLevel.Warning && l.message.Contains($"more than {max} rooms", StringComparison.Ordinal));
-
-        // The first 500 go, one listed room changes, and another flood arrives: the gaps fill in the service's order.
-        var change = Enumerable.Range(1, 500).Select(i => Entry(i, removed: true))
-            .Append(Entry(700, players: 9))
-            .Concat(Enumerable.Range(70_000, 65_000).Select(i => Entry(i)))
-            .ToList();
-        lobby.Send(new RoomList(change, Full: false));
-        Step(lobby, host, 2);
-        List<string> listed = Listed(host);
-        Assert.Equal(Enumerable.Range(501, 500).Select(Name).Concat(Enumerable.Range(70_000, 500).Select(Name)), listed);
-        Assert.Equal(9, On(host, () => Network.RoomList.Single(r => r.Name == Name(700)).PlayerCount));
+        Assert.Contains(host.log.Lines, l => l.level == LogLevel.Warning && l.message.Contains($"only the first {max} are shown", StringComparison.Ordinal));
     }
 }

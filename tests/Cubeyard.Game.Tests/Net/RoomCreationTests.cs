@@ -78,8 +78,8 @@ public sealed class RoomCreationTests
         }, room.CustomProperties.OrderBy(p => p.Key).ToDictionary());
         Assert.Equal(new[] { PropertyKeys.MapTexture, PropertyKeys.PvP, PropertyKeys.GameMode }, room.PropertiesListedInLobby);
 
-        net.StepUntil(() => On(watcher, () => Network.RoomList.Count == 1), what: "the lobby to list the new room");
         Click(watcher, "RefreshButton");
+        net.StepUntil(() => On(watcher, () => Network.RoomList.Count == 1), what: "the lobby to list the new room");
         RoomInfo listed = On(watcher, () => Network.RoomList.Single());
         Assert.Equal(room.Name, listed.Name);
         Assert.Equal(password.Length > 0, listed.HasPassword);

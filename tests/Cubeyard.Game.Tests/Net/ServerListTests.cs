@@ -41,6 +41,28 @@ public sealed class ServerListTests
     };
 
     [Theory]
+    [InlineData("1.0.0", false)]
+    [InlineData("1.1.0-3-gabc1234", true)]
+    public void An_empty_list_says_so_when_the_service_is_of_another_version(string serviceVersion, bool otherVersion)
+    {
+        // The test host's game is version 1.0.0.
+        using var net = new NetworkTestRoom(Setup, serviceVersion: serviceVersion);
+        TestHost host = OpenServerList(net, "Watcher");
+        net.Step(2);
+
+        Assert.Equal(serviceVersion, On(host, () => Network.ServiceVersion));
+        Assert.True(Shown(host, "EmptyHint"));
+        string hint = Find<Text>(host, "EmptyHint").text;
+        if (!otherVersion) Assert.Equal(ScrollRectOptimizer.NoRoomsYet, hint);
+        else
+        {
+            Assert.Contains("runs Cubeyard 1.1.0-3-gabc1234", hint);
+            Assert.Contains("this game is 1.0.0", hint);
+            Assert.Contains("never meet", hint);
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(PagingCases))]
     public void Rooms_are_shown_thirty_to_a_page_between_switch_bars_labelled_with_their_range(int count, string[] labels)
     {
@@ -59,7 +81,11 @@ public sealed class ServerListTests
 
         for (int page = 1; page <= labels.Length; page++)
         {
-            if (page > 1) Click(host, "NextPageButton");
+            if (page > 1)
+            {
+                Click(host, "NextPageButton");
+                net.Step(3);
+            }
             Assert.Equal(page, list.current_page);
             int first = (page - 1) * 30 + 1, last = Math.Min(page * 30, count);
             var expected = Enumerable.Range(first, last - first + 1).Select(Room).ToList();
@@ -75,35 +101,40 @@ public sealed class ServerListTests
         // Past either end nothing changes.
         List<string> lastPage = Rows(host);
         On(host, list.NextPage);
+        net.Step(3);
         Assert.Equal(Math.Max(labels.Length, 1), list.current_page);
         Assert.Equal(lastPage, Rows(host));
-        for (int page = labels.Length - 1; page >= 1; page--) Click(host, "PreviousPageButton");
+        for (int page = labels.Length - 1; page >= 1; page--)
+        {
+            Click(host, "PreviousPageButton");
+            net.Step(3);
+        }
         List<string> firstPage = Rows(host);
         On(host, list.PreviousPage);
+        net.Step(3);
         Assert.Equal(1, list.current_page);
         Assert.Equal(firstPage, Rows(host));
     }
 
     [Fact]
-    public void Turning_pages_keeps_the_list_taken_and_refresh_takes_a_new_one()
+    public void Turning_a_page_asks_the_service_for_it_so_the_page_and_the_counter_show_what_is_there_now()
     {
         using var net = new NetworkTestRoom(Setup);
         for (int i = 1; i <= 31; i++) RoomKeeper(net, Room(i));
         TestHost host = OpenServerList(net, "Watcher");
-        // The panel takes the list again when the lobby's next counters come, at most a push interval later.
-        net.StepSeconds(new ServiceLimits().LobbyPushIntervalMs / 1000.0);
-        TestHost late = RoomKeeper(net, "Room 32");
-        net.StepUntil(() => On(host, () => Network.RoomList.Count == 32), what: "the lobby to list the new room");
-        Click(host, "NextPageButton");
-        Assert.Equal(new[] { "bar 31-31", "Room 31", "bar 31-31" }, Rows(host));
+        net.Step(2);
         Assert.Equal("Servers: 31", Find<Text>(host, "ServersOnline").text);
+        RoomKeeper(net, "Room 32");
+        Assert.Equal("Servers: 31", Find<Text>(host, "ServersOnline").text);
+        Click(host, "NextPageButton");
+        net.Step(3);
+        Assert.Equal(new[] { "bar 31-32", "Room 31", "Room 32", "bar 31-32" }, Rows(host));
+        Assert.Equal("Servers: 32", Find<Text>(host, "ServersOnline").text);
 
         Click(host, "RefreshButton");
+        net.Step(3);
         Assert.Equal(1, List(host).current_page);
-        Assert.Equal("Servers: 32", Find<Text>(host, "ServersOnline").text);
-        Click(host, "NextPageButton");
-        Assert.Equal(new[] { "bar 31-32", "Room 31", "Room 32", "bar 31-32" }, Rows(host));
-        Assert.NotNull(late);
+        Assert.Equal(Enumerable.Range(1, 30).Select(Room).Prepend("bar 1-30").Append("bar 1-30"), Rows(host));
     }
 
     public static TheoryData<int, bool, string?, string, bool, bool> EntryCases => new()
@@ -212,7 +243,7 @@ public sealed class ServerListTests
     }
 
     [Fact]
-    public void The_unpaged_list_shows_every_room_in_the_services_order()
+    public void The_unpaged_list_shows_every_room_the_lobby_last_sent_in_its_order()
     {
         using var net = new NetworkTestRoom(Setup);
         for (int i = 1; i <= 33; i++) RoomKeeper(net, Room(i));
@@ -220,8 +251,58 @@ public sealed class ServerListTests
         net.Step(2);
         ServerManager servers = On(host, () => EngineObject.FindObjectOfType<ServerManager>()!);
         On(host, servers.UpdateServerList);
-        Assert.Equal(Enumerable.Range(1, 33).Select(Room), servers.server_buttons.Select(b => b.GetComponent<ServerButton>()!.room.Name));
+        Assert.Equal(Enumerable.Range(1, 30).Select(Room), servers.server_buttons.Select(b => b.GetComponent<ServerButton>()!.room.Name));
         On(host, servers.UpdateServerList);
-        Assert.Equal(33, servers.server_buttons.Count(b => b.activeSelf));
+        Assert.Equal(30, servers.server_buttons.Count(b => b.activeSelf));
+    }
+
+    private static RoomOptions Listed(GameMode mode, bool pvp, int max = 20) => ServerManager.RoomOptionsFor(max, mode, pvp, 3);
+
+    [Fact]
+    public void The_search_filters_and_order_narrow_the_list_on_the_service_and_are_kept_for_the_next_start()
+    {
+        using var net = new NetworkTestRoom(Setup);
+        for (int i = 1; i <= 40; i++) RoomKeeper(net, Room(i), Listed(GameMode.Creative_Free, i % 2 == 0));
+        RoomKeeper(net, "Castle", Listed(GameMode.Creative_Free, true));
+        RoomKeeper(net, "castle of glass", Listed(GameMode.Creative_Private, false), "pw");
+        RoomKeeper(net, "CASTLE (full)", Listed(GameMode.PvP10x10, true, max: 1));
+        TestHost host = OpenServerList(net, "Watcher");
+        net.Step(2);
+        Assert.Equal("Servers: 43", Find<Text>(host, "ServersOnline").text);
+
+        Type(host, "ServerSearchField", "castle");
+        net.Step(3);
+        Assert.Equal(new[] { "Castle", "castle of glass", "CASTLE (full)" }, Rows(host));
+        Assert.Equal("Servers: 3", Find<Text>(host, "ServersOnline").text);
+        On(host, () => Find<Dropdown>(host, "SortOrder").value = 1);
+        net.Step(3);
+        Assert.Equal(new[] { "Castle", "CASTLE (full)", "castle of glass" }, Rows(host));
+        Click(host, "NoPasswordFilter");
+        Click(host, "FreePlacesFilter");
+        net.Step(3);
+        Assert.Equal(new[] { "Castle" }, Rows(host));
+
+        // Cleared again, the mode and PvP filters and the counter over pages.
+        Type(host, "ServerSearchField", "");
+        Click(host, "NoPasswordFilter");
+        Click(host, "FreePlacesFilter");
+        On(host, () => Find<Dropdown>(host, "ModeFilter").value = 1 + (int)GameMode.Creative_Free);
+        On(host, () => Find<Dropdown>(host, "PvPFilter").value = 2);
+        On(host, () => Find<Dropdown>(host, "SortOrder").value = 2);
+        net.StepSeconds(0.5);
+        var peaceful = Enumerable.Range(1, 40).Where(i => i % 2 == 1).Reverse().Select(Room).ToList();
+        Assert.Equal(peaceful, Rows(host));
+        Assert.Equal("Servers: 20", Find<Text>(host, "ServersOnline").text);
+        Assert.Equal(1, List(host).pages);
+
+        // The next start of the menu shows the same choices and asks for the same rooms.
+        Assert.Equal(((int)GameMode.Creative_Free, 2, 2, ""), On(host, () => (GameSettings.ServerMode.value, GameSettings.ServerPvP.value, GameSettings.ServerSort.value, GameSettings.ServerSearch.value)));
+        host.LoadScene("Menu");
+        net.Step();
+        Click(host, "ConnectButton");
+        net.Step(3);
+        Assert.Equal(1 + (int)GameMode.Creative_Free, Find<Dropdown>(host, "ModeFilter").value);
+        Assert.Equal(2, Find<Dropdown>(host, "PvPFilter").value);
+        Assert.Equal(peaceful, Rows(host));
     }
 }

@@ -1,4 +1,5 @@
 using Cubeyard.Net.Codec;
+using Cubeyard.Net.Lobby;
 using Cubeyard.Net.Messages;
 
 namespace Cubeyard.Net.Tests.Messages;
@@ -13,21 +14,24 @@ public class MessageTests
         byte[] blob = ValueBlob.Encode(new object?[] { 5, "x" });
         INetMessage[] all =
         {
-            new Hello(1, "CubeyardV1.0", "Jack"), new Welcome(4, 123456), new Goodbye(ServiceDisconnectReason.LimitExceeded, "flood"),
-            new Ping(-5), new Pong(7, 9), new LobbyRequest(true), new LobbyState(true),
-            new RoomList(new[] { new RoomListEntry("A", 2, 20, true, true, true, false, Props) }, true), new LobbyStats(10, 3),
+            new Hello(1, "CubeyardV1.0", "Jack"), new Welcome(4, 123456, "1.2.3-4-gabcdef0"), new Goodbye(ServiceDisconnectReason.LimitExceeded, "flood"),
+            new Ping(-5), new Pong(7, 9), new LobbyRequest(false), new LobbyState(true),
+            new LobbyRequest(true, new LobbyQuery { Search = "Castle", FreePlaces = true, NoPassword = true, Properties = Props, Sort = LobbySort.Name, Page = 3, PageSize = 20 }),
+            new RoomList(new[] { new RoomListEntry("A", 2, 20, true, true, true, Props) }, 2, 30, 45), new LobbyStats(10, 3),
             new CreateRoom("A", 20, true, false, Props, new[] { "MapTexture", "PvP" }, "secret"), new JoinRoom("A", null),
             new JoinFailed(true, RoomRefusal.RoomExists, "taken"),
             new RoomJoined("A", 20, true, false, true, 2, 1, false, Props, new[] { "PvP" }, new[] { new PlayerEntry(1, "Ann", Props), new PlayerEntry(2, "Bob", new Dictionary<string, object?>()) }),
             new PlayerJoined(new PlayerEntry(3, "Cy", Props)), new PlayerLeft(3), new MasterChanged(2), new LeaveRoom(), new LeftRoom(LeaveReason.Kicked),
             new SetNickName("Dee"), new NickChanged(2, "Dee"), new SetRoomProperties(Props), new RoomPropertiesChanged(2, Props),
             new SetPlayerProperties(2, Props), new PlayerPropertiesChanged(2, Props), new SetRoomFlags(false, true), new RoomFlagsChanged(true, false),
-            new Instantiate(2_000_001, "Blocks/Blockx1x", new NetVector3(1, 2, 3), new NetQuaternion(0, 0, 0, 1), 1, true, true, blob),
+            new Instantiate(2_000_001, "Blocks/Blockx1x", new NetVector3(1, 2, 3), new NetQuaternion(0, 0, 0, 1), 1, true, true, blob, 3),
             new Instantiated(2_000_001, 2, 0, "Blocks/Blockx1x", new NetVector3(1, 2, 3), new NetQuaternion(0, 0, 0, 1), 1, true, blob, 77),
-            new Destroy(9), new Destroyed(9), new Rpc(9, "TakeDamage", RpcTargetCode.Player, 3, blob), new RpcEvent(2, 9, "TakeDamage", blob, 88),
+            new Destroy(9, 3), new Destroyed(9), new Rpc(9, "TakeDamage", RpcTargetCode.Player, 3, blob), new RpcEvent(2, 9, "TakeDamage", blob, 88),
             new StreamBatch(65535, new[] { new StreamEntry(9, blob) }), new StreamEvent(2, 3, 99, new[] { new StreamEntry(9, blob), new StreamEntry(10, ValueBlob.Empty) }),
             new ChangeOwner(9, 0, true, 4), new OwnerChanged(9, 2, 0), new Kick(3), new SetMaster(2), new Refused(MessageType.Kick, "master only"),
-            new TakeoverRefused(9, 3),
+            new TakeoverRefused(9, 3), new UndoEdits(3, 600, true), new EditsUndone(1, 3, "Bob", 57), new EditorsRequest(),
+            new EditorList(new[] { new EditorEntry(1, "Ann", 4), new EditorEntry(3, "Bob", 57) }), new Redirect(true, "A", "10.1.2.3", 27961, new byte[] { 1, 2, 3 }),
+            new JoinRoom("B", "pw", new byte[] { 7, 8 }), new CreateRoom("C", 2, false, true, Props, Array.Empty<string>(), null, new byte[] { 9 }),
         };
         return all.Select(m => new object[] { m });
     }

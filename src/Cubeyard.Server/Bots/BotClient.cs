@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using System.Net;
+using Cubeyard.Net;
+using Cubeyard.Net.Codec;
+using Cubeyard.Net.Messages;
+using Cubeyard.Net.Transport;
+
+namespace Cubeyard.Server.Bots;
+
+/// <summary>
+/// One headless client of a load test: connects, creates or joins its room (following a redirect to the
+/// node that hosts it), streams one object at the run's rate with the time it was sent, and places its blocks.
+/// Stepped by the worker thread that owns it; its transport runs no threads of its own.
+/// </summary>
+internal sealed class BotClient
+{
+    private enum Phase { Waiting, Connecting, Joining, InRoom, Failed }
+
+    /// <summary>The template the bots stream; a game in the same room has no such template and leaves it out.</summary>
+    public const string StreamedPath = "Bots/Bot";
+    /// <summary>A real block shape with its material as instantiation data, as the game places it.</summary>
+    public const string BlockPath = "Blocks/Blockx1x2x";
+
+    private static readonly long TicksPerMs = Stopwatch.Frequency / 1000;
+    private readonly BotRun run;
+    private readonly int room;
+    private readonly bool creates;
+    private readonly long startTicks;
+    private readonly IPAddress? localAddress;
+    private readonly List<TransportEvent> events = new();
+    private readonly List<INetMessage> messages = new();
+    private readonly NetWriter streamWriter = new(32);
+    private UdpClientTransport? transport;
+    private Phase phase = Phase.Waiting;
+    private byte[]? ticket;
+    private string host;
+    private int port;
+    private int actor;
+    private ushort sequence;
+    private long lastUpdateTicks, lastPingTicks, nextStreamTicks, nextBlockTicks, retryJoinTicks;
+    private int blocksLeft;
+
+    public BotClient(BotRun run, int index, int room, bool creates, long startTicks, IPAddress? localAddress)
+    {
+        this.run = run;
+        this.room = room;
+        this.creates = creates;
+        this.startTicks = startTicks;
+        this.localAddress = localAddress;
+        host = run.options.Host;
+        port = run.options.Port;
+        blocksLeft = run.options.Blocks;
+        NickName = $"bot{index}";
+    }
+
+    public string NickName { get; }
+
+    public bool InRoom => phase == Phase.InRoom;
+
+    /// <summary>In its room, or given up: the join phase is over for this client.</summary>
+    public bool Settled => phase is Phase.InRoom or Phase.Failed;
+
+    public void Step(long now, BotStats stats)
+    {
+        switch (phase)
+        {
+            case Phase.Waiting:
+                // A joiner starts once its room's creator is in, so it does not find the room missing.
+                if (now >= startTicks && (creates || run.RoomReady(room) || now - startTicks > 5000 * TicksPerMs)) Open(now);
+                return;
+            case Phase.Failed:
+                return;
+        }
+        events.Clear();
+        transport!.Poll(events);
+        foreach (TransportEvent e in events)
+        {
+            if (e.Kind == TransportEventKind.Disconnected) { Fail(stats, $"The connection closed ({e.Reason})."); return; }
+            if (e.Kind != TransportEventKind.Data) continue;
+            messages.Clear();
+            try { PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, messages); }
+            catch (ProtocolException ex) { Fail(stats, $"Malformed data from the service: {ex.Message}"); return; }
+            foreach (INetMessage m in messages)
+            {
+                Handle(m, now, stats);
+                if (phase == Phase.Failed) return;
+            }
+        }
+        if (phase == Phase.Joining && retryJoinTicks != 0 && now >= retryJoinTicks)
+        {
+            retryJoinTicks = 0;
+            SendRequest();
+        }
+        if (phase == Phase.InRoom) Play(now, stats);
+        else if (now - lastPingTicks > 1000 * TicksPerMs && phase != Phase.Connecting)
+        {
+            lastPingTicks = now;
+            Send(new Ping(0));
+        }
+        transport!.Update((float)(now - lastUpdateTicks) / TicksPerMs);
+        lastUpdateTicks = now;
+        if (phase != Phase.InRoom && now - startTicks > run.JoinTimeoutTicks) Fail(stats, "No room joined in time.");
+    }
+
+    public void Close()
+    {
+        transport?.Dispose();
+        transport = null;
+    }
+
+    private void Open(long now)
+    {
+        transport?.Dispose();
+        transport = new UdpClientTransport(host, port, localAddress: localAddress, driven: true);
+        lastUpdateTicks = now;
+        lastPingTicks = now;
+        phase = Phase.Connecting;
+        Send(new Hello(Protocol.Version, run.options.GameVersion, NickName));
+    }
+
+    private void Handle(INetMessage m, long now, BotStats stats)
+    {
+        switch (m)
+        {
+            case Welcome:
+                phase = Phase.Joining;
+                SendRequest();
+                break;
+            case Redirect r:
+                // The room lives on another node: connect there and ask again with the ticket.
+                stats.redirects++;
+                host = r.Host;
+                port = r.Port;
+                ticket = r.Ticket;
+                Open(now);
+                break;
+            case RoomJoined j:
+                phase = Phase.InRoom;
+                actor = j.LocalActor;
+                stats.joinMs.Add((now - startTicks) / (double)TicksPerMs);
+                if (ticket is not null) stats.redirectedJoinMs.Add((now - startTicks) / (double)TicksPerMs);
+                if (creates) run.MarkRoomReady(room);
+                Send(new Instantiate(actor * Protocol.ViewsPerActor + 1, StreamedPath, new NetVector3(0, 0, 0), new NetQuaternion(0, 0, 0, 1), 0, false, false, ValueBlob.Empty));
+                nextStreamTicks = now;
+                nextBlockTicks = now;
+                break;
+            case JoinFailed f when f.Code == RoomRefusal.NotFound && !creates:
+                // The creator's room is not listed yet (or is on its way through a redirect): ask again shortly.
+                retryJoinTicks = now + 300 * TicksPerMs;
+                break;
+            case JoinFailed f:
+                Fail(stats, $"{(f.Create ? "Create" : "Join")} refused: {f.Code} ({f.Text})");
+                break;
+            case StreamEvent s:
+                foreach (StreamEntry e in s.Views)
+                    if (SentTicks(e.Values) is long sent) stats.Delivered(now, sent);
+                break;
+            case Instantiated i when i.Path == BlockPath:
+                stats.blocksSeen++;
+                break;
+            case Refused r:
+                stats.Error($"Refused {r.Request}: {r.Text}");
+                break;
+            case Goodbye g:
+                Fail(stats, $"Closed by the service: {g.Reason} ({g.Text})");
+                break;
+        }
+    }
+
+    private void SendRequest()
+    {
+        string name = run.RoomName(room);
+        if (creates)
+            Send(new CreateRoom(name, run.options.PerRoom, true, true, new Dictionary<string, object?>(), Array.Empty<string>(), null, ticket));
+        else
+            Send(new JoinRoom(name, null, ticket));
+    }
+
+    private void Play(long now, BotStats stats)
+    {
+        if (now >= nextStreamTicks)
+        {
+            nextStreamTicks += (long)(Stopwatch.Frequency / run.options.Rate);
+            if (nextStreamTicks < now) nextStreamTicks = now;
+            streamWriter.Reset();
+            streamWriter.WriteValues([now, new NetVector3(actor % 100, 1, sequence % 100)]);
+            var batch = new StreamBatch(++sequence, [new StreamEntry(actor * Protocol.ViewsPerActor + 1, streamWriter.ToArray())]);
+            transport!.Send(PacketBuilder.Single(batch), Delivery.Sequenced);
+            stats.Sent();
+        }
+        if (blocksLeft > 0 && now >= nextBlockTicks)
+        {
+            // A block every tenth of a second, each on its own cell of the bot's own row.
+            nextBlockTicks = now + 100 * TicksPerMs;
+            int n = run.options.Blocks - blocksLeft--;
+            var position = new NetVector3(actor * 2, 0, n);
+            Send(new Instantiate(actor * Protocol.ViewsPerActor + 2 + n, BlockPath, position, new NetQuaternion(0, 0, 0, 1), 0, false, false, ValueBlob.Encode([n % 16])));
+            stats.blocksPlaced++;
+        }
+    }
+
+    private void Send(INetMessage m) => transport?.Send(PacketBuilder.Single(m), Delivery.Reliable);
+
+    private void Fail(BotStats stats, string error)
+    {
+        stats.Error(error);
+        phase = Phase.Failed;
+        Close();
+    }
+
+    /// <summary>The send time a bot put first in its stream values, or null for values of another client.</summary>
+    private static long? SentTicks(byte[] values)
+    {
+        try
+        {
+            var r = new NetReader(values);
+            if (r.ReadCount(64) < 1 || r.ReadByte() != (byte)ValueTag.Long) return null;
+            return r.ReadVarLong();
+        }
+        catch (ProtocolException) { return null; }
+    }
+}
