@@ -136,6 +136,7 @@ public sealed partial class NetworkSystem : EngineSystem
             case LobbyStats s: HandleLobbyStats(s); break;
             case RoomJoined j: HandleRoomJoined(j); break;
             case JoinFailed f: HandleJoinFailed(f); break;
+            case Redirect r: HandleRedirect(r); break;
             case LeftRoom l: HandleLeftRoom(l); break;
             case PlayerJoined p: HandlePlayerJoined(p); break;
             case PlayerLeft p: HandlePlayerLeft(p); break;
@@ -145,6 +146,7 @@ public sealed partial class NetworkSystem : EngineSystem
             case PlayerPropertiesChanged p: HandlePlayerProperties(p); break;
             case RoomFlagsChanged f: if (currentRoom is not null) { currentRoom.isOpen = f.IsOpen; currentRoom.isVisible = f.IsVisible; } break;
             case Instantiated i: HandleInstantiated(i); break;
+            case InstantiatedBatch b: HandleInstantiatedBatch(b); break;
             case Destroyed d: HandleDestroyed(d); break;
             case RpcEvent r: HandleRpc(r); break;
             case StreamEvent s: HandleStreams(s); break;
