@@ -15,6 +15,7 @@ public static class Program
     /// <c>cubeyard</c> opens the game; <c>cubeyard --script FILE</c> also plays an automation script;
     /// <c>cubeyard --scene NAME</c> opens a registered scene (such as "CarTestDrive") in place of the menu;
     /// <c>cubeyard --reconnect-grace SECONDS</c> sets how long the game's own room service keeps a dropped player's place;
+    /// <c>cubeyard --frame-log FILE</c> writes what each frame cost to a CSV file (<see cref="FrameLog"/>);
     /// <c>cubeyard server ...</c> runs the room service without a window; <c>cubeyard bots ...</c> load-tests a service;
     /// <c>cubeyard --version</c> prints the build's version; <c>cubeyard --icon FILE</c> writes the game's icon as a PNG
     /// (for a desktop entry).
@@ -33,7 +34,7 @@ public static class Program
             IconFile.Write(iconPath);
             return 0;
         }
-        string? script = null, scene = null;
+        string? script = null, scene = null, frameLog = null;
         ServiceLimits? limits = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -44,6 +45,7 @@ public static class Program
                 limits = new ServiceLimits { ReconnectGraceMs = graceMs };
                 i++;
             }
+            else if (args[i] == "--frame-log" && i + 1 < args.Length) frameLog = args[++i];
             else
             {
                 Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] [--reconnect-grace SECONDS] | cubeyard --version | cubeyard --icon FILE | cubeyard server [options] | cubeyard bots [options]");
@@ -60,7 +62,7 @@ public static class Program
         engine.Log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = OpenLogFile(engine);
         UdpLog.Route(line => engine.Log.Write(LogLevel.Warning, line));
-        try { return Play(engine, script, scene, limits); }
+        try { return Play(engine, script, scene, frameLog, limits); }
         finally
         {
             // The engine may still log while it shuts down; the file goes last.
@@ -69,7 +71,7 @@ public static class Program
         }
     }
 
-    private static int Play(GameEngine engine, string? script, string? scene, ServiceLimits? limits)
+    private static int Play(GameEngine engine, string? script, string? scene, string? frameLog, ServiceLimits? limits)
     {
         engine.MakeCurrent();
         // Single play runs the real room code in this process; the default region is served from here too.
@@ -85,11 +87,16 @@ public static class Program
         string first = scene ?? "Menu";
 
         DesktopHost host;
-        try { host = new DesktopHost(engine, new HostOptions { scriptPath = script }); }
+        try { host = new DesktopHost(engine, new HostOptions { scriptPath = script, frameLogPath = frameLog }); }
         catch (FormatException e)
         {
             Console.Error.WriteLine(e.Message);
             return 65;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The frame log cannot be written: {e.Message}");
+            return 73;
         }
         using (host)
         {
