@@ -65,6 +65,7 @@ public sealed class ChunkGrid
     /// </summary>
     public bool Follow(RenderWorld current)
     {
+        holding = current.holdStaticRebuilds;
         if (!ReferenceEquals(world, current))
         {
             Clear();
@@ -94,9 +95,13 @@ public sealed class ChunkGrid
         }
     }
 
-    /// <summary>Hands over the chunks that need their surface built again and forgets them.</summary>
+    /// <summary>True while the followed world holds rebuilds back (<see cref="RenderWorld.holdStaticRebuilds"/>).</summary>
+    public bool holding { get; private set; }
+
+    /// <summary>Hands over the chunks that need their surface built again and forgets them; none while rebuilds are held.</summary>
     public List<ChunkKey> TakeDirty()
     {
+        if (holding) return new List<ChunkKey>();
         var list = new List<ChunkKey>(dirty);
         dirty.Clear();
         return list;

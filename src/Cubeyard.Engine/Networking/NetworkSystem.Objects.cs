@@ -86,6 +86,7 @@ public sealed partial class NetworkSystem
 
     private void HandleInstantiated(Instantiated i)
     {
+        if (replaying) replayReceived++;
         if (currentRoom is null || views.ContainsKey(i.ViewId)) return;
         if (engine.Templates.Find(i.Path) is not { } template) { Warn($"A networked object of the unknown template \"{i.Path}\" was skipped."); return; }
         object?[] data;

@@ -128,6 +128,7 @@ public sealed partial class NetworkSystem
                 Core.EngineObject.Destroy(v.gameObject);
             }
         currentRoom = null;
+        replaying = false;
         destroysSent.Clear();
         localPlayer = new Player(this, 0, nickName, true);
         localActor = 0;

@@ -18,6 +18,22 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(Scene scene) => scene.GetService(() => new RenderWorld());
 
+    private readonly HashSet<object> rebuildHolders = new();
+
+    /// <summary>
+    /// True while something fills the world in bulk (a load, a join's objects) behind a progress
+    /// screen: the window keeps taking the blocks in but builds no chunk meshes until the last holder
+    /// lets go, so each chunk is meshed once, when its blocks are all there.
+    /// </summary>
+    public bool holdStaticRebuilds => rebuildHolders.Count > 0;
+
+    /// <summary>Holds chunk rebuilds back on behalf of <paramref name="holder"/> (<paramref name="hold"/>), or lets go of its hold.</summary>
+    public void HoldStaticRebuilds(object holder, bool hold)
+    {
+        if (hold) rebuildHolders.Add(holder);
+        else rebuildHolders.Remove(holder);
+    }
+
     public int dynamicCount => dynamicRenderers.LiveCount;
     public int staticCount => staticRenderers.LiveCount;
 

@@ -3,7 +3,9 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Templates;
+using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
@@ -18,9 +20,11 @@ namespace Cubeyard.Game.Persist;
 /// save named by the "SaveFile" setting. Saving writes every top-level block, vehicle and door or
 /// sign (in <see cref="GameMode.Creative_Private"/> only the local player's). Loading re-creates them
 /// as local copies offline, and online as the local player's objects or, in
-/// <see cref="GameMode.Creative_Free"/>, as room objects. A world of more than
-/// <see cref="objects_per_frame"/> objects is created over several frames, so the window keeps
-/// drawing and the HUD shows the progress; a smaller one is complete when <see cref="Load"/> returns.
+/// <see cref="GameMode.Creative_Free"/>, as room objects. Objects are created chunk by chunk, each
+/// frame for at most <see cref="frame_budget_ms"/> (and <see cref="objects_per_frame"/> objects), so a
+/// large world is made over several frames behind the HUD's progress screen while the window holds
+/// its chunk meshes back, building each chunk once when the load is over; a world that fits one
+/// frame's budget is complete when <see cref="Load"/> returns.
 /// </summary>
 public sealed class SaveAndLoad : Behaviour
 {
@@ -34,8 +38,14 @@ public sealed class SaveAndLoad : Behaviour
 
     private static readonly string[] savedTags = { Block.Tag, VehicleTag, Mechanism.Tag };
 
-    /// <summary>Objects created per frame while a world loads.</summary>
-    public int objects_per_frame = 4000;
+    /// <summary>Milliseconds of each frame a load may spend creating objects (no frame of a load should pass 100 ms).</summary>
+    public float frame_budget_ms = 25f;
+
+    /// <summary>The most objects a frame of a load creates, whatever the time left.</summary>
+    public int objects_per_frame = int.MaxValue;
+
+    /// <summary>Cells along a side of the chunks a load is ordered by: the window's chunk size.</summary>
+    public const int ChunkCells = 16;
 
     /// <summary>Scratch list of the objects a save writes; filled and cleared by each save.</summary>
     public readonly List<Transform> objects = new();
@@ -134,14 +144,54 @@ public sealed class SaveAndLoad : Behaviour
         WorldLoadPlan plan = WorldLoadPlan.Make(world, TemplateExists, online,
             online ? RoomProperties.GetVehiclesCount() : 0, online ? RoomProperties.GetMaxVehicles() : 0);
         if (plan.vehiclesCounted > 0) RoomProperties.AddVehiclesCount(plan.vehiclesCounted);
-        pending = plan.objects;
+        pending = ByChunk(plan.objects);
         NoteUnknownMaterials(fileName);
         created = 0;
         loading = true;
         if (!collectorHeld) collectorHeld = LoadingCollector.Begin(pending.Count);
+        HoldRebuilds(true);
         CreateBatch();
         StartCoroutine(CreateRest());
     }
+
+    /// <summary>
+    /// The planned objects with the blocks ordered by the chunk they stand in (stable, so blocks of a
+    /// chunk keep their order), vehicles, doors and signs after them in file order: a chunk's blocks then
+    /// arrive together.
+    /// </summary>
+    public static List<PlannedObject> ByChunk(List<PlannedObject> planned)
+    {
+        var order = new ChunkOrder[planned.Count];
+        for (int i = 0; i < order.Length; i++)
+        {
+            PlannedObject p = planned[i];
+            Vector3 at = p.saved.position;
+            order[i] = p.kind == SavedObjectKind.Block
+                ? new ChunkOrder(0, ChunkOf(at.x), ChunkOf(at.y), ChunkOf(at.z), i)
+                : new ChunkOrder(1, 0, 0, 0, i);
+        }
+        Array.Sort(order);
+        var sorted = new List<PlannedObject>(order.Length);
+        foreach (ChunkOrder o in order) sorted.Add(planned[o.index]);
+        return sorted;
+    }
+
+    private static int ChunkOf(float v) => float.IsFinite(v) ? (int)MathF.Floor((v + 0.5f) / ChunkCells) : 0;
+
+    private readonly record struct ChunkOrder(int group, int x, int y, int z, int index) : IComparable<ChunkOrder>
+    {
+        public int CompareTo(ChunkOrder o)
+        {
+            int c = group.CompareTo(o.group);
+            if (c == 0) c = x.CompareTo(o.x);
+            if (c == 0) c = y.CompareTo(o.y);
+            if (c == 0) c = z.CompareTo(o.z);
+            return c != 0 ? c : index.CompareTo(o.index);
+        }
+    }
+
+    /// <summary>While a load creates objects, the window keeps chunk meshes as they were; each is built once when the load is over.</summary>
+    private void HoldRebuilds(bool hold) => RenderWorld.Of(gameObject.scene).HoldStaticRebuilds(this, hold);
 
     private void NoteUnknownMaterials(string fileName)
     {
@@ -167,6 +217,7 @@ public sealed class SaveAndLoad : Behaviour
             yield return null;
             CreateBatch();
         }
+        HoldRebuilds(false);
         // The frame after the last batch starts the new objects and hands their colliders to physics.
         yield return null;
         // A load begun meanwhile ends the batch collection itself.
@@ -180,14 +231,21 @@ public sealed class SaveAndLoad : Behaviour
         LoadingCollector.End();
     }
 
-    protected override void OnDestroy() => ReleaseCollector();
+    protected override void OnDestroy()
+    {
+        ReleaseCollector();
+        HoldRebuilds(false);
+    }
 
+    /// <summary>Creates objects until this frame's budget is spent (at least one a frame, so a load always ends).</summary>
     private void CreateBatch()
     {
-        int end = Math.Min(pending.Count, created + Math.Max(1, objects_per_frame));
+        WorkBudget budget = WorkBudget.Start(frame_budget_ms);
+        int end = (int)Math.Min(pending.Count, (long)created + Math.Max(1, objects_per_frame));
         bool offline = Network.OfflineMode;
         bool roomObjects = !offline && RoomProperties.GetGameMode() == GameMode.Creative_Free;
-        for (; created < end; created++) Create(pending[created], offline, roomObjects);
+        int first = created;
+        for (; created < end && (created == first || !budget.spent); created++) Create(pending[created], offline, roomObjects);
         if (created == pending.Count) loading = false;
     }
 

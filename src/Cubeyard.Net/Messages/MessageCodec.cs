@@ -58,6 +58,8 @@ public static class MessageCodec
             MessageType.Refused => Refused.Read(r),
             MessageType.TakeoverRefused => TakeoverRefused.Read(r),
             MessageType.Redirect => Redirect.Read(r),
+            MessageType.ReplayStarted => ReplayStarted.Read(r),
+            MessageType.ReplayFinished => ReplayFinished.Read(r),
             _ => throw new ProtocolException($"Unknown message type {(byte)type}."),
         };
     }

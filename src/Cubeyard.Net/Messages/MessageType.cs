@@ -44,4 +44,6 @@ public enum MessageType : byte
     Refused = 39,
     TakeoverRefused = 40,
     Redirect = 41,
+    ReplayStarted = 42,
+    ReplayFinished = 43,
 }

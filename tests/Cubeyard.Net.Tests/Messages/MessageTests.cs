@@ -30,6 +30,7 @@ public class MessageTests
             new StreamBatch(65535, new[] { new StreamEntry(9, blob) }), new StreamEvent(2, 3, 99, new[] { new StreamEntry(9, blob), new StreamEntry(10, ValueBlob.Empty) }),
             new ChangeOwner(9, 0, true, 4), new OwnerChanged(9, 2, 0), new Kick(3), new SetMaster(2), new Refused(MessageType.Kick, "master only"),
             new TakeoverRefused(9, 3), new Redirect(true, "A", "10.1.2.3", 27961, new byte[] { 1, 2, 3 }),
+            new ReplayStarted(100_000), new ReplayFinished(),
             new JoinRoom("B", "pw", new byte[] { 7, 8 }), new CreateRoom("C", 2, false, true, Props, Array.Empty<string>(), null, new byte[] { 9 }),
         };
         return all.Select(m => new object[] { m });
