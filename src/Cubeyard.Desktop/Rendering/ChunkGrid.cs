@@ -65,7 +65,6 @@ public sealed class ChunkGrid
     /// </summary>
     public bool Follow(RenderWorld current)
     {
-        holding = current.holdStaticRebuilds;
         if (!ReferenceEquals(world, current))
         {
             Clear();
@@ -95,13 +94,20 @@ public sealed class ChunkGrid
         }
     }
 
-    /// <summary>True while the followed world holds rebuilds back (<see cref="RenderWorld.holdStaticRebuilds"/>).</summary>
-    public bool holding { get; private set; }
-
-    /// <summary>Hands over the chunks that need their surface built again and forgets them; none while rebuilds are held.</summary>
+    /// <summary>
+    /// Hands over the chunks that need their surface built again and forgets them; a chunk the followed
+    /// world holds back (<see cref="RenderWorld.IsChunkHeld"/>) stays dirty for a later call.
+    /// </summary>
     public List<ChunkKey> TakeDirty()
     {
-        if (holding) return new List<ChunkKey>();
+        if (world is { holdStaticRebuilds: true } held)
+        {
+            var free = new List<ChunkKey>();
+            foreach (ChunkKey k in dirty)
+                if (!held.IsChunkHeld(k.x, k.y, k.z)) free.Add(k);
+            foreach (ChunkKey k in free) dirty.Remove(k);
+            return free;
+        }
         var list = new List<ChunkKey>(dirty);
         dirty.Clear();
         return list;

@@ -209,9 +209,13 @@ public class SaveAndLoadTests
         Assert.True(saving.loading);
         Assert.Equal(10, TopLevel(Block.Tag).Length);
         Assert.True(render.holdStaticRebuilds, "the window may mesh chunks while their blocks are still coming");
+        Assert.True(render.IsChunkHeld(0, 0, 0), "the first chunk was let go with its neighbour still to come");
         Assert.False(saving.Save("during", out string problem));
         Assert.Contains("still loading", problem);
         game.Step();
+        // The load is at the third chunk along x: the first is done with, the second still borders what comes.
+        Assert.False(render.IsChunkHeld(0, 0, 0));
+        Assert.True(render.IsChunkHeld(1, 0, 0));
         Assert.True(screen.activeSelf);
         Assert.Equal("Loading the world: 20 of 25 objects", screen.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
         Assert.False(screen.transform.Find("CancelJoinButton")!.gameObject.activeSelf, "a load offers to cancel a join");
@@ -236,7 +240,14 @@ public class SaveAndLoadTests
         };
 
         // Chunks of 16 cells: x from -0.5 to 15.5 is chunk 0, 15.5 to 31.5 chunk 1, 39.5 on chunk 2; below -0.5 chunk -1.
-        Assert.Equal(new[] { "e", "b", "c", "f", "d", "a", "car", "door" }, SaveAndLoad.ByChunk(planned).Select(p => p.saved.elementName));
+        // The blocks spread furthest along x, so x goes first.
+        Assert.Equal(new[] { "e", "b", "c", "f", "d", "a", "car", "door" }, SaveAndLoad.ByChunk(planned, out int axis).Select(p => p.saved.elementName));
+        Assert.Equal(0, axis);
+
+        // The same blocks spread along z instead: z goes first, and the order is the same.
+        var alongZ = planned.Select(p => p with { saved = p.saved with { position = new Vector3(p.saved.position.z, p.saved.position.y, p.saved.position.x) } }).ToList();
+        Assert.Equal(new[] { "e", "b", "c", "f", "d", "a", "car", "door" }, SaveAndLoad.ByChunk(alongZ, out axis).Select(p => p.saved.elementName));
+        Assert.Equal(2, axis);
     }
 
     [Fact]
