@@ -14,7 +14,8 @@ public static class Program
     /// <c>cubeyard</c> opens the game; <c>cubeyard --script FILE</c> also plays an automation script;
     /// <c>cubeyard --scene NAME</c> opens a registered scene (such as "CarTestDrive") in place of the menu;
     /// <c>cubeyard server ...</c> runs the room service without a window; <c>cubeyard bots ...</c> load-tests a service;
-    /// <c>cubeyard --version</c> prints the build's version.
+    /// <c>cubeyard --version</c> prints the build's version; <c>cubeyard --icon FILE</c> writes the game's icon as a PNG
+    /// (for a desktop entry).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -25,6 +26,11 @@ public static class Program
             Console.WriteLine(BuildVersion.Describe("Cubeyard"));
             return 0;
         }
+        if (args is ["--icon", string iconPath])
+        {
+            IconFile.Write(iconPath);
+            return 0;
+        }
         string? script = null, scene = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,7 +38,7 @@ public static class Program
             else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
             else
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] | cubeyard --version | cubeyard server [options] | cubeyard bots [options]");
+                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] | cubeyard --version | cubeyard --icon FILE | cubeyard server [options] | cubeyard bots [options]");
                 return 64;
             }
         }

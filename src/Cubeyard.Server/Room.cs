@@ -22,6 +22,8 @@ internal sealed class Room
     public readonly NameTable names = new();
     /// <summary>What each player in the room has cached, by actor number.</summary>
     public readonly Dictionary<int, SenderCache> senders = new();
+    /// <summary>The world edits made in the room, for undoing a player's.</summary>
+    public readonly EditHistory edits;
     public long cachedBytes;
     private int viewsPeak;
     private RoomListEntry? listing;
@@ -31,8 +33,9 @@ internal sealed class Room
     public long nextSeq = 1;
     public int propertyBytes;
 
-    public Room(string name, Realm realm, int maxPlayers, bool isOpen, bool isVisible, PasswordHash? password, string[] lobbyKeys, Dictionary<string, object?> properties)
+    public Room(string name, Realm realm, int maxPlayers, bool isOpen, bool isVisible, PasswordHash? password, string[] lobbyKeys, Dictionary<string, object?> properties, ServiceLimits limits)
     {
+        edits = new EditHistory(limits.MaxEditsPerRoom, limits.EditHistoryMs, limits.MaxEditHistoryBytesPerRoom);
         this.name = name;
         this.realm = realm;
         this.maxPlayers = maxPlayers;

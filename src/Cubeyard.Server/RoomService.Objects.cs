@@ -31,6 +31,7 @@ public sealed partial class RoomService
             roomObject = i.RoomObject, data = data, serverTime = ServerTime, bytes = bytes,
         };
         room.AddView(v);
+        RecordEdit(room, s, i.Editor, i.RoomObject, v.viewId, broken: null);
         byte[] encoded = Encode(InstantiatedOf(v));
         foreach (ClientSession member in room.members.Values)
         {
@@ -65,6 +66,7 @@ public sealed partial class RoomService
             return;
         }
         DropView(room, v, notify: true, except: s);
+        RecordEdit(room, s, d.Editor, v.roomObject, v.viewId, broken: v);
     }
 
     /// <summary>Removes an object and its buffered calls from the cache in one step, and tells the room.</summary>

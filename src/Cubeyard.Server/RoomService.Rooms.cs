@@ -87,7 +87,7 @@ public sealed partial class RoomService
         if (!MergeProperties(s, properties, ref bytes, c.Properties)) return;
         if (realm.rooms.ContainsKey(c.Name)) { Send(s, new JoinFailed(true, RoomRefusal.RoomExists, $"A room named \"{c.Name}\" exists.")); return; }
         var room = new Room(c.Name, realm, c.MaxPlayers, c.IsOpen, c.IsVisible, string.IsNullOrEmpty(c.Password) ? null : new PasswordHash(c.Password),
-            c.LobbyKeys.Distinct().ToArray(), properties) { propertyBytes = bytes };
+            c.LobbyKeys.Distinct().ToArray(), properties, limits) { propertyBytes = bytes };
         realm.rooms[room.name] = room;
         realm.roomOrder.Add(room);
         realm.statsChanged = true;

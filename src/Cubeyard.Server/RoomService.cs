@@ -283,6 +283,8 @@ public sealed partial class RoomService : IDisposable
             case Rpc r: HandleRpc(s, r); break;
             case StreamBatch b: HandleStreams(s, b); break;
             case ChangeOwner c: HandleChangeOwner(s, c); break;
+            case UndoEdits u: HandleUndoEdits(s, u); break;
+            case EditorsRequest: HandleEditorsRequest(s); break;
             default: Close(s, ServiceDisconnectReason.MalformedData, $"{m.Type} is not a client message."); break;
         }
     }

@@ -59,6 +59,13 @@ public sealed record ServiceLimits
     /// <summary>Password checks running at once over every address; a join beyond them is refused as too many attempts.</summary>
     public int MaxPasswordChecksInFlight { get; init; } = 4;
     public int LobbyPushIntervalMs { get; init; } = 250;
+    /// <summary>
+    /// Bounds of a room's edit history (blocks, doors and signs placed and broken, with who and when): the last
+    /// 24 hours or 100,000 edits, whichever is less, and at most 16 MiB of broken objects kept to bring back.
+    /// </summary>
+    public int MaxEditsPerRoom { get; init; } = 100_000;
+    public long EditHistoryMs { get; init; } = 24L * 60 * 60 * 1000;
+    public long MaxEditHistoryBytesPerRoom { get; init; } = 16L * 1024 * 1024;
     /// <summary>Room list queries a connection gets answered a second (a search typed letter by letter); one asked faster waits, and only the last waiting is answered.</summary>
     public double LobbyQueriesPerSecond { get; init; } = 10;
 }

@@ -30,6 +30,9 @@ public sealed class AudioMixer
 
     public int voiceCount => voices.Count;
 
+    /// <summary>The gain of the whole mix (the master volume), 0 to 1.</summary>
+    public float masterGain { get; set; } = 1f;
+
     public Voice Play(AudioClip clip, bool loop = false)
     {
         var v = new Voice(clip) { loop = loop };
@@ -76,7 +79,8 @@ public sealed class AudioMixer
             v.position = pos;
             if (v.finished) voices.RemoveAt(vi);
         }
-        for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+        float gain = Math.Clamp(masterGain, 0f, 1f);
+        for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i] * gain, -1f, 1f);
     }
 
     private static float Sample(float[] samples, int i0, int i1, float t, int channels, int channel)

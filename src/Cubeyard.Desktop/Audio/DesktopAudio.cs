@@ -37,9 +37,11 @@ public sealed unsafe class DesktopAudio : IDisposable
         return new DesktopAudio();
     }
 
-    /// <summary>After each engine frame, with the engine current.</summary>
-    public void Update()
+    /// <summary>After each engine frame, with the engine current, at the player's master and effects volumes (0 to 1).</summary>
+    public void Update(float master, float effects)
     {
+        mixer.masterGain = master;
+        sounds.effectsGain = effects;
         sounds.Update();
         // Two buffers are queued at a time; refill each one the device has finished.
         for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(stream); guard++)

@@ -18,6 +18,12 @@ public sealed class SoundScene
 
     public SoundScene(AudioMixer mixer) { this.mixer = mixer; }
 
+    /// <summary>
+    /// The gain of the effects (the effects volume), 0 to 1: every one-shot and every source that plays its
+    /// clip once. Looping sources (a car's engine) are the scene's ambience and follow the master volume only.
+    /// </summary>
+    public float effectsGain { get; set; } = 1f;
+
     /// <summary>Call with the engine current, after its frame.</summary>
     public void Update()
     {
@@ -35,7 +41,7 @@ public sealed class SoundScene
                 entry = (mixer.Play(clip, s.loop), s.playCount);
                 playing[s] = entry;
             }
-            Apply(entry.voice, s, ear, turn, 1f);
+            Apply(entry.voice, s, ear, turn, s.loop ? 1f : Effects);
         }
         gone.Clear();
         foreach (var (s, entry) in playing)
@@ -50,9 +56,11 @@ public sealed class SoundScene
         {
             if (shot.source.mute) continue;
             AudioMixer.Voice v = mixer.Play(shot.clip);
-            Apply(v, shot.source, ear, turn, shot.volumeScale);
+            Apply(v, shot.source, ear, turn, shot.volumeScale * Effects);
         }
     }
+
+    private float Effects => Math.Clamp(effectsGain, 0f, 1f);
 
     private static void Apply(AudioMixer.Voice v, AudioSource s, Vector3 ear, Quaternion turn, float scale)
     {

@@ -6,6 +6,7 @@ using Cubeyard.Desktop.Rendering;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Rendering;
+using Cubeyard.Game.Shared;
 using Raylib_cs;
 
 namespace Cubeyard.Desktop.Hosting;
@@ -34,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     private bool appliedFullScreen;
     private Action<CameraPass>? drawWorldUi;
     private IntPtr displayHeld;
+    private int appliedFrameCap = -1;
+    private bool? appliedVSync;
 
     public GameEngine engine { get; }
 
@@ -102,11 +105,11 @@ public sealed class DesktopHost : IDisposable
         ApplyWindowState();
         engine.Screen.width = Raylib.GetScreenWidth();
         engine.Screen.height = Raylib.GetScreenHeight();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) engine.Screen.fullScreen = !engine.Screen.fullScreen;
-        bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F2);
+        if (Raylib.IsKeyPressed(KeyBindings.FullScreen)) engine.Screen.fullScreen = !engine.Screen.fullScreen;
 
         bool cursorFree = engine.Screen.lockState != CursorLockMode.Locked;
         input.Update(engine, ui?.HasKeyboardFocus(engine) ?? false, cursorFree && (ui?.IsPointerOverUi(engine) ?? false));
+        bool takeShot = input.WentDown(InputActions.Screenshot);
         // UI: pointer events from the mouse (while the cursor is free; a click that just captured it is
         // the game's) and from touches.
         ui?.UpdateInput(engine, engine.Screen.lockState != CursorLockMode.Locked);
@@ -114,7 +117,8 @@ public sealed class DesktopHost : IDisposable
 
         engine.Frame(dt);
         engine.MakeCurrent();
-        audio?.Update();
+        ApplyFramePacing();
+        audio?.Update(GameSettings.MasterVolume.value / 100f, GameSettings.EffectsVolume.value / 100f);
 
         icons!.RenderPending();
         Raylib.BeginDrawing();
@@ -146,6 +150,25 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
             appliedFullScreen = s.fullScreen;
+        }
+    }
+
+    /// <summary>Follows the player's frame-rate cap and vertical sync from the frame after a change.</summary>
+    private void ApplyFramePacing()
+    {
+        // A window opened with vsync off by the command line keeps it off.
+        bool vsync = options.vsync && GameSettings.VSync.value;
+        if (appliedVSync != vsync)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = vsync;
+        }
+        int cap = GameSettings.FrameRateCap.value;
+        if (cap != appliedFrameCap)
+        {
+            Raylib.SetTargetFPS(cap);
+            appliedFrameCap = cap;
         }
     }
 

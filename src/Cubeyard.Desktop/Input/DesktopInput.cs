@@ -1,25 +1,44 @@
 using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Input;
 using Cubeyard.Engine.Rendering;
+using Cubeyard.Game.Shared;
 using Raylib_cs;
 using Hotbar = Cubeyard.Game.Inventory.Inventory;
-using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Desktop.Input;
 
 /// <summary>
-/// Turns the keyboard and mouse into the engine's virtual input each frame. The mouse looks around
-/// only while the cursor is captured; Esc frees it and a click on the world captures it again.
-/// Axis values set by a script are added to what the keys give.
+/// Turns the keyboard and mouse into the engine's virtual input each frame, through the player's key
+/// bindings. The mouse looks around (and its buttons act) only while the cursor is captured; Esc
+/// frees it and a click on the world captures it again. Axis values set by a script are added to
+/// what the keys give.
 /// </summary>
 public sealed class DesktopInput
 {
     private readonly Dictionary<string, float> scriptAxes = new(StringComparer.Ordinal);
+    private readonly bool[] held = new bool[InputActions.all.Count];
+    private readonly bool[] heldBefore = new bool[InputActions.all.Count];
+    private readonly Dictionary<string, float> axisSums = new(StringComparer.Ordinal);
+    private readonly Func<InputKey, bool> isDown;
     private bool focused = true;
     private bool wasCaptured;
     private bool clickCapturedCursor;
 
+    public DesktopInput()
+    {
+        // The click that captured the cursor is not a shot or a placed block.
+        isDown = key => DeviceKeys.IsDown(key) && !(key == InputKey.MouseLeft && clickCapturedCursor);
+    }
+
     /// <summary>Sets an axis as a script would hold a stick; 0 lets go of it.</summary>
     public void SetScriptAxis(string axis, float value) => scriptAxes[axis] = value;
+
+    /// <summary>Whether an action's binding went down this frame (the window's own actions, such as the screenshot).</summary>
+    public bool WentDown(InputAction action)
+    {
+        int i = InputActions.IndexOf(action);
+        return held[i] && !heldBefore[i];
+    }
 
     /// <summary>
     /// Reads the devices into the engine's input. <paramref name="keyboardTaken"/> is true while an input
@@ -27,7 +46,7 @@ public sealed class DesktopInput
     /// </summary>
     public void Update(GameEngine engine, bool keyboardTaken, bool pointerOverUi)
     {
-        Engine.Input.InputRegistry input = engine.Input;
+        InputRegistry input = engine.Input;
         bool nowFocused = Raylib.IsWindowFocused();
         if (focused && !nowFocused) input.ReleaseAll();
         focused = nowFocused;
@@ -38,7 +57,6 @@ public sealed class DesktopInput
         else if (!captured && !pointerOverUi && Raylib.IsMouseButtonPressed(MouseButton.Left) && HasWorldView(engine))
         {
             screen.lockState = CursorLockMode.Locked;
-            // The click that captures the cursor is not a shot or a placed block.
             clickCapturedCursor = true;
         }
         if (!Raylib.IsMouseButtonDown(MouseButton.Left)) clickCapturedCursor = false;
@@ -47,49 +65,54 @@ public sealed class DesktopInput
         // Keys and the mouse end touch play; a touch (seen by the UI bridge) starts it.
         if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero)
             input.lastInputWasTouch = false;
+        if (focused)
+        {
+            (InputKey pressed, InputKey released) = DeviceKeys.Edges();
+            input.ReportKey(pressed, released, DeviceKeys.Modifiers());
+        }
+
         bool keys = focused && !keyboardTaken;
-        foreach (var (axis, negative, positive) in KeyBindings.axes)
-        {
-            float v = keys ? KeyBindings.AxisValue(AnyDown(negative), AnyDown(positive)) : 0f;
-            input.SetDeviceAxis(axis, v + scriptAxes.GetValueOrDefault(axis));
-        }
-        foreach (var (button, key) in KeyBindings.buttons) input.SetDeviceButton(button, keys && Raylib.IsKeyDown(key));
-        bool shapes = keys && AnyDown(KeyBindings.ShapeModifier);
-        for (int i = 0; i < KeyBindings.numberKeys.Length; i++)
-        {
-            bool down = keys && Raylib.IsKeyDown(KeyBindings.numberKeys[i]);
-            input.SetDeviceButton(Hotbar.SlotButtons[i], down && !shapes);
-            input.SetDeviceButton(Hotbar.ShapeButtons[i], down && shapes);
-        }
+        Array.Copy(held, heldBefore, held.Length);
+        if (keys) BindingResolver.Resolve(isDown, DeviceKeys.Modifiers(), captured, held);
+        else Array.Clear(held);
+        Feed(input, held);
 
         // The first frame of a capture moves the pointer to the middle of the window: no look from that.
         System.Numerics.Vector2 delta = captured && wasCaptured && focused ? Raylib.GetMouseDelta() : default;
         wasCaptured = captured;
+        float invert = GameSettings.InvertMouse.value ? -1f : 1f;
         input.SetDeviceAxis(InputNames.MouseX, delta.X * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault(InputNames.MouseX));
-        input.SetDeviceAxis(InputNames.MouseY, -delta.Y * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault(InputNames.MouseY));
-        input.SetDeviceButton(KeyBindings.FireButton, captured && focused && !clickCapturedCursor && Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetDeviceAxis(InputNames.MouseY, -delta.Y * invert * KeyBindings.MouseLookScale + scriptAxes.GetValueOrDefault(InputNames.MouseY));
         // A notch of the wheel holds its button for one frame, which the next frame reads as a press;
         // while the cursor is free the wheel scrolls the UI instead.
         float wheel = captured && focused ? Raylib.GetMouseWheelMove() : 0f;
+        bool shapes = keys && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         input.SetDeviceButton(Hotbar.NextSlotButton, wheel < 0f && !shapes);
         input.SetDeviceButton(Hotbar.PreviousSlotButton, wheel > 0f && !shapes);
         input.SetDeviceButton(Hotbar.NextShapeButton, wheel < 0f && shapes);
         input.SetDeviceButton(Hotbar.PreviousShapeButton, wheel > 0f && shapes);
+        foreach (var (button, key) in KeyBindings.fixedKeys) input.SetDeviceButton(button, keys && Raylib.IsKeyDown(key));
 
         foreach (var (axis, value) in scriptAxes)
-            if (!IsKeyAxis(axis) && axis is not (InputNames.MouseX or InputNames.MouseY)) input.SetDeviceAxis(axis, value);
+            if (!axisSums.ContainsKey(axis) && axis is not (InputNames.MouseX or InputNames.MouseY)) input.SetDeviceAxis(axis, value);
     }
 
-    private static bool IsKeyAxis(string axis)
+    /// <summary>Sets the virtual buttons and axes of the actions held (axes add up what pushes them, at most a full push either way, plus a script's value).</summary>
+    private void Feed(InputRegistry input, bool[] actions)
     {
-        foreach (var (name, _, _) in KeyBindings.axes) if (name == axis) return true;
-        return false;
-    }
-
-    private static bool AnyDown(KeyboardKey[] keys)
-    {
-        foreach (KeyboardKey k in keys) if (Raylib.IsKeyDown(k)) return true;
-        return false;
+        axisSums.Clear();
+        IReadOnlyList<InputAction> all = InputActions.all;
+        for (int i = 0; i < all.Count; i++)
+        {
+            InputAction a = all[i];
+            if (!a.isAxis)
+            {
+                input.SetDeviceButton(a.button, actions[i]);
+                continue;
+            }
+            axisSums[a.axis] = axisSums.GetValueOrDefault(a.axis) + (actions[i] ? a.direction : 0f);
+        }
+        foreach (var (axis, sum) in axisSums) input.SetDeviceAxis(axis, Math.Clamp(sum, -1f, 1f) + scriptAxes.GetValueOrDefault(axis));
     }
 
     /// <summary>A click captures the cursor only where there is a world to look around in.</summary>

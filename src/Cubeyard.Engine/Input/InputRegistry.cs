@@ -23,6 +23,25 @@ public sealed class InputRegistry
     /// <summary>Whether the player's last input came from a touch screen rather than keys or a mouse; the window sets it.</summary>
     public bool lastInputWasTouch { get; set; }
 
+    private InputKey pendingPressed, pendingReleased;
+
+    /// <summary>The key or mouse button that went down since the last frame (the first of several), for choosing a key binding; <see cref="InputKey.None"/> when none did.</summary>
+    public InputKey keyPressed { get; private set; }
+
+    /// <summary>The key or mouse button that came up since the last frame, or <see cref="InputKey.None"/>.</summary>
+    public InputKey keyReleased { get; private set; }
+
+    /// <summary>The modifier keys held, as the window last reported them.</summary>
+    public UI.KeyModifiers heldModifiers { get; private set; }
+
+    /// <summary>The window reports a key or mouse button that went down or came up, and the modifiers held.</summary>
+    public void ReportKey(InputKey pressed, InputKey released, UI.KeyModifiers modifiers)
+    {
+        if (pendingPressed == InputKey.None) pendingPressed = pressed;
+        if (pendingReleased == InputKey.None) pendingReleased = released;
+        heldModifiers = modifiers;
+    }
+
     public bool AxisExists(string name) => axes.ContainsKey(name);
 
     internal VirtualAxis? TryGetAxis(string name) => axes.GetValueOrDefault(name);
@@ -80,6 +99,9 @@ public sealed class InputRegistry
     /// <summary>At the start of a frame: the presses and releases since the last frame become this frame's downs and ups.</summary>
     internal void BeginFrame()
     {
+        keyPressed = pendingPressed;
+        keyReleased = pendingReleased;
+        pendingPressed = pendingReleased = InputKey.None;
         foreach (ButtonState b in buttons.Values)
         {
             b.down = b.pendingDown;

@@ -10,6 +10,14 @@ public static class VirtualInput
     /// <summary>Whether the player's last input came from a touch screen (touch play) rather than keys or a mouse.</summary>
     public static bool lastInputWasTouch { get => Registry.lastInputWasTouch; set => Registry.lastInputWasTouch = value; }
 
+    /// <summary>The key or mouse button that went down for this frame, or <see cref="InputKey.None"/>.</summary>
+    public static InputKey keyPressed => Registry.keyPressed;
+
+    /// <summary>The key or mouse button that came up for this frame, or <see cref="InputKey.None"/>.</summary>
+    public static InputKey keyReleased => Registry.keyReleased;
+
+    public static UI.KeyModifiers heldModifiers => Registry.heldModifiers;
+
     public static bool AxisExists(string name) => Registry.AxisExists(name);
     public static void RegisterVirtualAxis(VirtualAxis axis) => Registry.RegisterAxis(axis);
     public static void UnRegisterVirtualAxis(string name) => Registry.UnregisterAxis(name);

@@ -149,16 +149,38 @@ public static class Network
         Scenes.SceneManager.LoadScene(scene);
     }
 
-    /// <summary>Creates an object from a template on every client, owned by the local player. Null (and an error) outside a room.</summary>
-    public static GameObject? Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null)
-        => Client.Instantiate(resourcePath, position, rotation, group, data, roomObject: false);
+    /// <summary>
+    /// Creates an object from a template on every client, owned by the local player. Null (and an error) outside a room.
+    /// <paramref name="editedBy"/> makes it a world edit of that player (the local one) in the room's edit history.
+    /// </summary>
+    public static GameObject? Instantiate(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null, Player? editedBy = null)
+        => Client.Instantiate(resourcePath, position, rotation, group, data, roomObject: false, editedBy?.ActorNumber ?? 0);
 
-    /// <summary>As <see cref="Instantiate"/>, owned by the room (controlled by whoever is master). Master client only.</summary>
-    public static GameObject? InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null)
-        => Client.Instantiate(resourcePath, position, rotation, group, data, roomObject: true);
+    /// <summary>
+    /// As <see cref="Instantiate"/>, owned by the room (controlled by whoever is master). Master client only; the master may
+    /// name any player as <paramref name="editedBy"/>, the one who asked for the object.
+    /// </summary>
+    public static GameObject? InstantiateRoomObject(string resourcePath, Vector3 position, Quaternion rotation, byte group = 0, object?[]? data = null, Player? editedBy = null)
+        => Client.Instantiate(resourcePath, position, rotation, group, data, roomObject: true, editedBy?.ActorNumber ?? 0);
 
-    /// <summary>Removes a networked object everywhere; only its owner (the master for room objects) may.</summary>
-    public static void Destroy(GameObject target) => Client.Destroy(target);
+    /// <summary>
+    /// Removes a networked object everywhere; only its owner (the master for room objects) may. <paramref name="editedBy"/>
+    /// makes it a world edit of that player in the room's edit history (the master may name the player who broke a room object).
+    /// </summary>
+    public static void Destroy(GameObject target, Player? editedBy = null) => Client.Destroy(target, editedBy?.ActorNumber ?? 0);
+
+    /// <summary>The players the room's edit history named at the last <see cref="RequestEditors"/>.</summary>
+    public static IReadOnlyList<RoomEditor> Editors => Client.Editors;
+
+    /// <summary>Asks the service which players its edit history names, those who have left included; <c>OnEditorListUpdate</c> follows.</summary>
+    public static void RequestEditors() => Client.RequestEditors();
+
+    /// <summary>
+    /// Master client only: asks the service to undo a player's world edits of the last <paramref name="seconds"/> (0 for all it
+    /// keeps, the last 24 hours at most): what it placed goes, and with <paramref name="restoreBroken"/> what it broke comes back.
+    /// Every client gets the changes, then <c>OnEditsUndone</c>.
+    /// </summary>
+    public static bool UndoEdits(int actorNumber, int seconds, bool restoreBroken) => Client.UndoEdits(actorNumber, seconds, restoreBroken);
 
     /// <summary>Removes a player from the room (master client only; the master itself included); that player leaves and is told.</summary>
     public static bool CloseConnection(Player player) => Client.CloseConnection(player);

@@ -51,4 +51,11 @@ public abstract class NetworkBehaviour : Behaviour
     /// object came first. <paramref name="owner"/> is who owns it now (null: the room), as every client learns.
     /// </summary>
     public virtual void OnOwnershipTransferFailed(NetworkView view, Player? owner) { }
+    /// <summary>The service answered <see cref="Network.RequestEditors"/>: every player its edit history names, those gone included.</summary>
+    public virtual void OnEditorListUpdate(IReadOnlyList<RoomEditor> editors) { }
+    /// <summary>
+    /// An undo of a player's edits was carried out (<paramref name="by"/> is the master that asked, null when it has gone):
+    /// the objects it changed came just before, and <paramref name="count"/> says how many edits it reverted.
+    /// </summary>
+    public virtual void OnEditsUndone(Player? by, int actor, string nickName, int count) { }
 }

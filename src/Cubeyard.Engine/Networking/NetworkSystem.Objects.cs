@@ -54,7 +54,7 @@ public sealed partial class NetworkSystem
 
     internal NetworkView? FindView(int viewId) => views.GetValueOrDefault(viewId);
 
-    internal GameObject? Instantiate(string path, Vector3 position, Quaternion rotation, byte group, object?[]? data, bool roomObject)
+    internal GameObject? Instantiate(string path, Vector3 position, Quaternion rotation, byte group, object?[]? data, bool roomObject, int editor = 0)
     {
         if (currentRoom is null) { Debug.LogError($"\"{path}\" was not instantiated: the client is not in a room (nor offline)."); return null; }
         if (roomObject && !isMasterClient) { Debug.LogError($"\"{path}\" was not instantiated: only the master client creates room objects."); return null; }
@@ -65,7 +65,7 @@ public sealed partial class NetworkSystem
         GameObject go = Create(template, viewId, localActor, roomObject ? Protocol.RoomActor : localActor, position, rotation, ValueConversion.Decode(blob));
         bool takeover = go.GetComponent<NetworkView>()!.OwnershipTransfer == OwnershipOption.Takeover;
         Send(new Instantiate(viewId, path, new NetVector3(position.x, position.y, position.z), new NetQuaternion(rotation.x, rotation.y, rotation.z, rotation.w),
-            group, roomObject, takeover, blob));
+            group, roomObject, takeover, blob, editor));
         return go;
     }
 
@@ -104,7 +104,7 @@ public sealed partial class NetworkSystem
         Create(template, i.ViewId, i.Creator, i.Owner, position, rotation, data, returned);
     }
 
-    internal void Destroy(GameObject go)
+    internal void Destroy(GameObject go, int editor = 0)
     {
         if (go is null) return;
         NetworkView? view = go.GetComponent<NetworkView>();
@@ -116,7 +116,7 @@ public sealed partial class NetworkSystem
         if (!Controls(view)) { Warn($"{go.name} was not destroyed: only its owner (the master for room objects) may."); return; }
         if (view.instantiated)
         {
-            Send(new Destroy(view.ViewID));
+            Send(new Destroy(view.ViewID, editor));
             NoteDestroySent(view.ViewID);
         }
         Unregister(view);

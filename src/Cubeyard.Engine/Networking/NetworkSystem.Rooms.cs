@@ -128,6 +128,7 @@ public sealed partial class NetworkSystem
                 Core.EngineObject.Destroy(v.gameObject);
             }
         currentRoom = null;
+        editors.Clear();
         replaying = false;
         destroysSent.Clear();
         localPlayer = new Player(this, 0, nickName, true);

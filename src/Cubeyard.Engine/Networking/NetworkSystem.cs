@@ -166,6 +166,8 @@ public sealed partial class NetworkSystem : EngineSystem
             case StreamEvent s: HandleStreams(s); break;
             case OwnerChanged o: HandleOwnerChanged(o); break;
             case TakeoverRefused t: HandleTakeoverRefused(t); break;
+            case EditorList l: HandleEditorList(l); break;
+            case EditsUndone u: HandleEditsUndone(u); break;
             case ReplayStarted r: (replaying, replayExpected, replayReceived) = (currentRoom is not null, r.Objects, 0); break;
             case ReplayFinished: replaying = false; break;
             case Refused r: Warn($"The service refused {r.Request}: {r.Text}"); break;

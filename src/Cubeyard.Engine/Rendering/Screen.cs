@@ -12,6 +12,8 @@ public sealed class ScreenState
     public bool fullScreen;
     public CursorLockMode lockState = CursorLockMode.None;
     public bool cursorVisible = true;
+    /// <summary>The player's interface scale: screen-space canvases are drawn this much larger than their fit to the window (1 for none).</summary>
+    public float uiScale = 1f;
 }
 
 public static class Screen
@@ -20,6 +22,8 @@ public static class Screen
     public static int width => State.width;
     public static int height => State.height;
     public static bool fullScreen { get => State.fullScreen; set => State.fullScreen = value; }
+    /// <summary>The player's interface scale (1 for none).</summary>
+    public static float uiScale { get => State.uiScale; set => State.uiScale = value; }
 }
 
 /// <summary>Whether the mouse is captured for looking around or free for the HUD.</summary>

@@ -15,7 +15,7 @@ public enum CanvasRenderMode
 
 /// <summary>
 /// The root of a tree of UI elements. A screen-space canvas is laid out in units of its
-/// <see cref="referenceResolution"/> (1280 x 720 unless set) and scaled to the window, by its width,
+/// <see cref="referenceResolution"/> (1280 x 720 unless set) and scaled to the window (times the screen's interface scale), by its width,
 /// its height or between the two as <see cref="matchWidthOrHeight"/> says; its world coordinates are
 /// window pixels from the bottom left. Canvases are drawn and hit in <see cref="sortingOrder"/>,
 /// later created ones over earlier ones on a tie. A canvas below another canvas belongs to that one

@@ -76,7 +76,8 @@ internal static class CanvasUpdater
         Vector2 reference = canvas.referenceResolution;
         float byWidth = MathF.Log2(w / Math.Max(1f, reference.x));
         float byHeight = MathF.Log2(h / Math.Max(1f, reference.y));
-        float scale = MathF.Pow(2f, byWidth + (byHeight - byWidth) * Mathf.Clamp01(canvas.matchWidthOrHeight));
+        float uiScale = float.IsFinite(screen.uiScale) ? Math.Clamp(screen.uiScale, 0.25f, 4f) : 1f;
+        float scale = MathF.Pow(2f, byWidth + (byHeight - byWidth) * Mathf.Clamp01(canvas.matchWidthOrHeight)) * uiScale;
         canvas.scaleFactor = scale;
 
         var half = new Vector2(0.5f, 0.5f);

@@ -25,14 +25,16 @@ internal static class BlockIcon
         new(new Vector2(16, 16), new Vector2(16, -8), new Vector2(0, 16), 0.62f), // near right
     };
 
-    public static Texture2D Draw(Texture2D texture, string name)
+    /// <summary>The cube of a texture, <paramref name="size"/> pixels square (the faces are laid out on 32 and scaled).</summary>
+    public static Texture2D Draw(Texture2D texture, string name, int size = Size)
     {
-        var canvas = new PixelCanvas(Size, Size);
+        var canvas = new PixelCanvas(size, size);
         canvas.Fill(Color.clear);
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
+        float scale = (float)Size / size;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var p = new Vector2((x + 0.5f) * scale, (y + 0.5f) * scale);
                 Color result = Color.clear;
                 foreach (Face face in Faces)
                 {

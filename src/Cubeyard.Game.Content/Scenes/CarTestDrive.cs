@@ -12,6 +12,8 @@ using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Vehicles;
 
+using Cubeyard.Game.Env;
+
 namespace Cubeyard.Game.Content.Scenes;
 
 /// <summary>
@@ -63,6 +65,7 @@ public static class CarTestDrive
         cameraObject.transform.position = start + new Vector3(0f, 3.5f, -9f);
         cameraObject.transform.LookAt(start);
         cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<ViewAngle>();
         cameraObject.AddComponent<AudioListener>();
         RDX_Camera follow = cameraObject.AddComponent<RDX_Camera>();
         follow.distance = 9f;

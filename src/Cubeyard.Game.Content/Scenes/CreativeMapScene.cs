@@ -18,6 +18,8 @@ using Cubeyard.Game.Ui;
 using Cubeyard.Game.Vehicles;
 using Cubeyard.Game.World;
 
+using Cubeyard.Game.Env;
+
 namespace Cubeyard.Game.Content.Scenes;
 
 /// <summary>
@@ -99,6 +101,7 @@ public static class CreativeMapScene
     {
         var eye = new GameObject("CarCamera") { tag = Tags.MainCamera };
         Camera camera = eye.AddComponent<Camera>();
+        eye.AddComponent<ViewAngle>();
         camera.fieldOfView = 65f;
         camera.nearClipPlane = 0.1f;
         eye.AddComponent<AudioListener>();

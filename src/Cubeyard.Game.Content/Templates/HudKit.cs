@@ -3,6 +3,10 @@ using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.UI;
 
+using Cubeyard.Game.Shared;
+
+using Cubeyard.Game.Ui;
+
 namespace Cubeyard.Game.Content.Templates;
 
 /// <summary>The few UI building moves the HUD, menus and signs are made of, so their layouts read as data.</summary>
@@ -78,11 +82,13 @@ internal static class HudKit
     {
         RectTransform rt = Node(parent, name, new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(200f, 40f));
         var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
+        t.text = Bindings.Fill(text);
         t.fontSize = size;
         t.color = color;
         t.alignment = alignment;
         t.raycastTarget = false;
+        // A text that names keys ("Rotate  [{Rotate}]") follows the bindings.
+        if (text.Contains('{')) rt.gameObject.AddComponent<KeyHint>().format = text;
         return t;
     }
 

@@ -46,7 +46,7 @@ public static class HudTemplate
     };
 
     /// <summary>Over the shape buttons: how a keyboard picks and repeats shapes.</summary>
-    public const string ShapeKeysHint = "Shape: \u21e7 1-8 or \u21e7 + wheel    Same shape again: Q";
+    public const string ShapeKeysHint = "Shape: {Shapes} or Shift + wheel    Same shape again: {BuildAgain}";
 
     public static void Register(GameEngine engine) => engine.Templates.Register(Path, Build, typeof(RectTransform));
 
@@ -88,11 +88,11 @@ public static class HudTemplate
             touch.Add(round);
         }
         // At the right edge, clear of the held block in the corner and of the sign panel above.
-        GameObject rotate = TextButton(main, "RotateButton", "Rotate  [R]", new Vector2(1f, 0.5f), new Vector2(-16f, -10f), new Vector2(150f, 52f));
+        GameObject rotate = TextButton(main, "RotateButton", "Rotate  [{Rotate}]", new Vector2(1f, 0.5f), new Vector2(-16f, -10f), new Vector2(150f, 52f));
         rotate.AddComponent<HoldButton>().button_name = InputNames.Rotate;
         Light(rotate, InputNames.Rotate);
         gui.rotate_button = Hidden(rotate);
-        GameObject use = TextButton(main, "MechanismButton", "Use  [E]", new Vector2(0.5f, 0.5f), new Vector2(150f, -60f), new Vector2(140f, 52f));
+        GameObject use = TextButton(main, "MechanismButton", "Use  [{Use}]", new Vector2(0.5f, 0.5f), new Vector2(150f, -60f), new Vector2(140f, 52f));
         use.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Current?.UseMechanismButton());
         Light(use, InputNames.Use);
         gui.mechanism_button = Hidden(use);
@@ -122,25 +122,32 @@ public static class HudTemplate
         SaveTemplates.AddLoadingScreen(t);
     }
 
-    /// <summary>Every key and mouse button of the desktop, as the controls overlay lists them.</summary>
+    /// <summary>
+    /// Every key and mouse button of the desktop, as the controls overlay lists them: the keys as a hint's
+    /// format (the bindings in force fill the "{Name}" places), and what they do.
+    /// </summary>
     public static readonly (string keys, string action)[] Controls =
     {
-        ("W A S D, arrows", "walk; drive or ride"),
+        ("{Move}", "walk; drive or ride"),
         ("Mouse", "look around (click the world first)"),
-        ("Left button", "place, strike or shoot"),
-        ("Space", "jump; twice quickly: fly; respawn"),
-        ("1-8, wheel", "hotbar slot"),
-        ("Shift + 1-8, wheel", "block shape"),
-        ("Q", "the same shape again"),
-        ("R", "turn the block being placed"),
-        ("E", "open a door, write on a sign"),
-        ("F", "get on or off a seat"),
-        ("Shift", "handbrake"),
-        ("Enter", "chat"),
+        ("{Fire}", "place, strike or shoot"),
+        ("{Jump}", "jump; twice quickly: fly; respawn"),
+        ("{Slots}, wheel", "hotbar slot"),
+        ("{Shapes}, Shift + wheel", "block shape"),
+        ("{BuildAgain}", "the same shape again"),
+        ("{Rotate}", "turn the block being placed"),
+        ("{Use}", "open a door, write on a sign"),
+        ("{Sit}", "get on or off a seat"),
+        ("{Handbrake}", "handbrake"),
+        ("{Chat}", "chat"),
+        ("{Pick}", "pick the block looked at"),
+        ("{Undo}, {Redo}", "undo, redo your last edits"),
+        ("{FillCorner}", "mark a corner of a box to fill"),
+        ("{Fill}, {ClearBox}", "fill the box, clear it"),
         ("Esc", "free the cursor for the HUD"),
-        ("F1", "these controls"),
-        ("F2", "screenshot"),
-        ("F3", "frame time"),
+        ("{Controls}", "these controls"),
+        ("{Screenshot}", "screenshot"),
+        ("{FrameTime}", "frame time"),
         ("F11", "full screen"),
         ("V, B", "legacy save, load (developer mode)"),
     };
@@ -148,16 +155,17 @@ public static class HudTemplate
     /// <summary>The controls overlay: every key in two columns, over the middle of the view, with a button that shuts it; it takes no press but its button's.</summary>
     private static GameObject ControlsOverlay(Transform parent)
     {
-        const float rowHeight = 30f, keyWidth = 160f, columnWidth = 470f;
+        const float rowHeight = 28f, keyWidth = 200f, columnWidth = 450f;
         int perColumn = (Controls.Length + 1) / 2;
         RectTransform panel = HudKit.Centered(parent, "ControlsOverlay", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(2f * columnWidth + 40f, perColumn * rowHeight + 110f));
+        panel.gameObject.AddComponent<ShrinkToFit>();
         // It only tells: presses go through it to the HUD and the world, but for its own button.
         HudKit.Panel(panel, new Color(0.07f, 0.08f, 0.10f, 0.9f)).raycastTarget = false;
         Text title = HudKit.Label(panel, "Title", "Controls", 24, HudKit.TextColor, TextAnchor.MiddleLeft);
         Place(title.rectTransform, new Vector2(0f, 1f), new Vector2(20f, -12f), new Vector2(400f, 36f));
         title.fontStyle = FontStyle.Bold;
         title.raycastTarget = false;
-        GameObject close = TextButton(panel, "CloseControlsButton", "Got it  [F1]", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(150f, 36f));
+        GameObject close = TextButton(panel, "CloseControlsButton", "Got it  [{Controls}]", new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(150f, 36f));
         close.GetComponent<Button>()!.onClick.AddListener(() => panel.gameObject.SetActive(false));
         for (int i = 0; i < Controls.Length; i++)
         {
@@ -207,9 +215,9 @@ public static class HudTemplate
         }
         Drive("LeftButton", "<", Vector2.zero, new Vector2(40f, 40f), CarButton.Direction.Left);
         Drive("RightButton", ">", Vector2.zero, new Vector2(170f, 40f), CarButton.Direction.Right);
-        Drive("ForwardButton", "Gas  [W]", new Vector2(1f, 0f), new Vector2(-40f, 150f), CarButton.Direction.Forward);
-        Drive("BackButton", "Back  [S]", new Vector2(1f, 0f), new Vector2(-40f, 30f), CarButton.Direction.Back);
-        GameObject handbrake = TextButton(panel, "HandbrakeButton", "Handbrake  [Shift]", new Vector2(1f, 0f), new Vector2(-16f, 280f), new Vector2(190f, 56f));
+        Drive("ForwardButton", "Gas  [{MoveForward}]", new Vector2(1f, 0f), new Vector2(-40f, 150f), CarButton.Direction.Forward);
+        Drive("BackButton", "Back  [{MoveBack}]", new Vector2(1f, 0f), new Vector2(-40f, 30f), CarButton.Direction.Back);
+        GameObject handbrake = TextButton(panel, "HandbrakeButton", "Handbrake  [{Handbrake}]", new Vector2(1f, 0f), new Vector2(-16f, 280f), new Vector2(190f, 56f));
         handbrake.AddComponent<HoldButton>().button_name = InputNames.Handbrake;
         Light(handbrake, InputNames.Handbrake);
         LeaveButton(panel);
@@ -219,7 +227,7 @@ public static class HudTemplate
     /// <summary>Leaves the vehicle through the same virtual button that boards it.</summary>
     private static void LeaveButton(Transform panel)
     {
-        GameObject leave = TextButton(panel, "LeaveButton", "Leave  [F]", new Vector2(1f, 1f), new Vector2(-16f, -68f), new Vector2(140f, 40f));
+        GameObject leave = TextButton(panel, "LeaveButton", "Leave  [{Sit}]", new Vector2(1f, 1f), new Vector2(-16f, -68f), new Vector2(140f, 40f));
         leave.AddComponent<HoldButton>().button_name = VehicleManager.SitButton;
         Light(leave, VehicleManager.SitButton);
     }
@@ -448,7 +456,7 @@ public static class HudTemplate
             HudKit.Stretch(amount.rectTransform, 5f);
             amount.fontStyle = FontStyle.Bold;
             amount.gameObject.AddComponent<Shadow>();
-            Text key = HudKit.Label(rt, "Key", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 13, new Color(1f, 1f, 1f, 0.45f), TextAnchor.UpperLeft);
+            Text key = HudKit.Label(rt, "Key", "{" + InputNames.Slots[i] + "}", 13, new Color(1f, 1f, 1f, 0.45f), TextAnchor.UpperLeft);
             HudKit.Stretch(key.rectTransform, 5f);
             slots.Add(rt.gameObject.AddComponent<Slot>());
         }
@@ -491,8 +499,8 @@ public static class HudTemplate
             HudKit.Stretch(picture.rectTransform, 4f);
             picture.preserveAspect = true;
             picture.raycastTarget = false;
-            // The shape's key, as the slots show theirs: Shift with the shape's number.
-            Text key = HudKit.Label(rt, "Key", "\u21e7" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 12, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperLeft);
+            // The shape's key, as the slots show theirs (Shift with the shape's number, unless rebound).
+            Text key = HudKit.Label(rt, "Key", "{" + InputNames.Shapes[i] + "}", 12, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperLeft);
             HudKit.Stretch(key.rectTransform, 3f);
             key.gameObject.AddComponent<Shadow>();
             var shape = rt.gameObject.AddComponent<BuildTypeButton>();

@@ -9,6 +9,8 @@ using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Ui;
 
+using Cubeyard.Game.Env;
+
 namespace Cubeyard.Game.Content.Templates;
 
 /// <summary>The small pieces made at run time: the creative menu's item button, a chat line and the orbit camera rig.</summary>
@@ -61,6 +63,7 @@ public static class OtherTemplates
         eye.transform.SetParent(pivot.transform, false);
         eye.transform.localPosition = new Vector3(0f, 0f, -5f);
         var camera = eye.AddComponent<Camera>();
+        eye.AddComponent<ViewAngle>();
         camera.fieldOfView = 65f;
         camera.nearClipPlane = 0.1f;
         eye.AddComponent<AudioListener>();

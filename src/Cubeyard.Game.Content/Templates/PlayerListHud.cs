@@ -13,7 +13,7 @@ namespace Cubeyard.Game.Content.Templates;
 
 /// <summary>
 /// The HUD's player list: a "Players" button at the top right that opens a panel of rows (crown,
-/// nickname, kick control) made fresh each time it opens. The list and its network view sit on an
+/// nickname, undo and kick controls) made fresh each time it opens, with the undo's choice of span under them. The list and its network view sit on an
 /// object that is always active, so the view has the same number on every client.
 /// </summary>
 public static class PlayerListHud
@@ -47,6 +47,7 @@ public static class PlayerListHud
         RectTransform rows = MenuUi.Rect(panel.transform, "Rows");
         MenuUi.Column(rows.gameObject, 0, 4f).childControlHeight = true;
         list.root_list = rows;
+        UndoChoice(panel.transform, list);
         panel.gameObject.AddComponent<PanelCursor>();
         panel.gameObject.SetActive(false);
 
@@ -57,6 +58,22 @@ public static class PlayerListHud
             if (show) list.UpdatePlayerList();
         });
         close.onClick.AddListener(() => panel.gameObject.SetActive(false));
+    }
+
+    /// <summary>Under the rows: the span of the undo for the player picked, and a way back.</summary>
+    private static void UndoChoice(Transform panel, PlayerList list)
+    {
+        RectTransform box = MenuUi.Rect(panel, "UndoPanel");
+        MenuUi.Column(box.gameObject, 0, 6f).childControlHeight = true;
+        list.undo_title = MenuUi.Label(box, "", 17, MenuUi.text, name: "UndoTitle").Sized(height: 24f);
+        RectTransform spans = MenuUi.Rect(box, "UndoSpans").Sized(height: 36f);
+        MenuUi.Row(spans.gameObject, 6f).childForceExpandHeight = true;
+        (string name, string label, int seconds)[] choices = { ("UndoTenMinutesButton", "10 min", PlayerList.UndoSpans[0]), ("UndoHourButton", "1 hour", PlayerList.UndoSpans[1]), ("UndoAllButton", "All", PlayerList.UndoSpans[2]) };
+        foreach ((string name, string label, int seconds) in choices)
+            MenuUi.Button(spans, name, label, fontSize: 16).Sized(78f).onClick.AddListener(() => list.UndoChosen(seconds));
+        MenuUi.Button(spans, "UndoCancelButton", "Cancel", fontSize: 16).Sized(80f).onClick.AddListener(list.CloseUndo);
+        list.undo_panel = box.gameObject;
+        box.gameObject.SetActive(false);
     }
 
     private static void BuildRow(GameObject root)
@@ -74,6 +91,8 @@ public static class PlayerListHud
         crown.raycastTarget = false;
         Text name = MenuUi.Label(root.transform, "", 19, MenuUi.text, name: "Name").Sized(flexibleWidth: 1f);
 
+        Button undo = MenuUi.Button(root.transform, "UndoButton", "Undo", fontSize: 15).Sized(64f);
+
         RectTransform kickSlot = MenuUi.Rect(root.transform, "KickSlot").Sized(36f);
         Button kick = MenuUi.IconButton(kickSlot, "KickButton", MenuIcons.crossIcon, MenuUi.danger, 34f);
         ((RectTransform)kick.transform).At(new Vector2(0.5f, 0.5f), Vector2.zero, new Vector2(34f, 34f));
@@ -82,7 +101,10 @@ public static class PlayerListHud
         entry.player_name = name;
         entry.crown_icon = crown.gameObject;
         entry.kick_button = kick.gameObject;
+        entry.undo_button = undo.gameObject;
         kick.onClick.AddListener(entry.Kick);
+        undo.onClick.AddListener(entry.Undo);
+        undo.gameObject.SetActive(false);
         crown.gameObject.SetActive(false);
         kick.gameObject.SetActive(false);
     }

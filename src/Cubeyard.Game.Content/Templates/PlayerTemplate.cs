@@ -15,6 +15,8 @@ using Cubeyard.Game.Player;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 
+using Cubeyard.Game.Env;
+
 namespace Cubeyard.Game.Content.Templates;
 
 /// <summary>
@@ -102,6 +104,7 @@ public static class PlayerTemplate
         var cameraObject = new GameObject("Camera") { tag = Tags.MainCamera };
         cameraObject.transform.SetParent(sway.transform, false);
         var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<ViewAngle>();
         camera.cullingMask = ~(1 << GameLayers.FirstPerson);
         camera.nearClipPlane = 0.05f;
         camera.fieldOfView = 70f;
@@ -336,6 +339,7 @@ public static class PlayerTemplate
         var position = new Vector3(3f, 2.1f, -0.4f);
         go.transform.SetLocalPositionAndRotation(position, Quaternion.LookRotation(new Vector3(0f, 0.25f, -0.9f) - position));
         var camera = go.AddComponent<Camera>();
+        go.AddComponent<ViewAngle>();
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.05f;
         go.AddComponent<AudioListener>();

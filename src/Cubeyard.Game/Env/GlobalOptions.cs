@@ -2,6 +2,7 @@ using Cubeyard.Engine.App;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Rendering;
 using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Env;
@@ -36,7 +37,11 @@ public sealed class GlobalOptions : Behaviour
         if (GameSettings.GraphicsQuality.isSet) QualitySettings.SetQualityLevel(GameSettings.GraphicsQuality.value);
         if (GameSettings.Sensitivity.isSet) sensitivity = GameSettings.Sensitivity.value;
         else GameSettings.Sensitivity.Set(sensitivity);
+        ApplyInterfaceScale();
     }
+
+    /// <summary>Draws the screen canvases at the stored interface scale.</summary>
+    public static void ApplyInterfaceScale() => Screen.uiScale = GameSettings.InterfaceScale.value / 100f;
 
     /// <summary>Sets the sensitivity for the rest of the run and stores it; a value outside the setting's range changes nothing.</summary>
     public static void SetSensetive(float value)

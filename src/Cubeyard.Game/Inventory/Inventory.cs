@@ -51,8 +51,8 @@ public sealed class Inventory : Behaviour
     public const string NextSlotButton = InputNames.NextSlot, PreviousSlotButton = InputNames.PreviousSlot;
 
     /// <summary>Virtual buttons that pick the block panel's shapes by place ("Shape1" the first), step along them, and choose the last shape again.</summary>
-    public static readonly string[] ShapeButtons = { "Shape1", "Shape2", "Shape3", "Shape4", "Shape5", "Shape6", "Shape7", "Shape8" };
-    public const string NextShapeButton = "NextShape", PreviousShapeButton = "PreviousShape", BuildAgainButton = "BuildAgain";
+    public static readonly string[] ShapeButtons = InputNames.Shapes;
+    public const string NextShapeButton = InputNames.NextShape, PreviousShapeButton = InputNames.PreviousShape, BuildAgainButton = InputNames.BuildAgain;
 
     // The desktop's number keys use a slot as a touch on it does; the wheel only moves the selection,
     // passing over food and the menu opener, which a touch would eat or open.

@@ -69,12 +69,37 @@ public static class GameSettings
     /// <summary>The server list's order: 0 most players first, 1 by name, 2 newest first.</summary>
     public static readonly IntSetting ServerSort = new("ServerSort", 0, 0, 2);
 
+    /// <summary>The view's field of view in degrees, on foot and in every vehicle camera.</summary>
+    public static readonly FloatSetting FieldOfView = new("FieldOfView", 70f, 60f, 110f);
+
+    /// <summary>The interface scale in percent, for the HUD and the menu alike.</summary>
+    public static readonly IntSetting InterfaceScale = new("InterfaceScale", 100, 75, 200);
+
+    /// <summary>Turns the mouse's up and down the other way round.</summary>
+    public static readonly SwitchSetting InvertMouse = new("InvertMouse", false);
+
+    /// <summary>The most frames a second the window draws; 0 for no cap.</summary>
+    public static readonly IntSetting FrameRateCap = new("FrameRateCap", 0, 0, 1000);
+
+    /// <summary>Waits for the screen's refresh before showing a frame.</summary>
+    public static readonly SwitchSetting VSync = new("VSync", true);
+
+    /// <summary>The loudness of everything, in percent.</summary>
+    public static readonly IntSetting MasterVolume = new("MasterVolume", 100, 0, 100);
+
+    /// <summary>The loudness of the short sounds (steps, blows, shots, doors), in percent, under the master volume.</summary>
+    public static readonly IntSetting EffectsVolume = new("EffectsVolume", 100, 0, 100);
+
+    /// <summary>Each action's key bindings ("Keys." + its name), in the order of <see cref="InputActions.all"/>; the defaults hold while unset.</summary>
+    public static readonly IReadOnlyList<StringSetting> Keys = InputActions.all.Select(a => new StringSetting("Keys." + a.name, Bindings.Format(a.defaults))).ToArray();
+
     /// <summary>Every declaration above.</summary>
     public static readonly IReadOnlyList<Setting> all = new Setting[]
     {
         Sensitivity, Shadows, Clouds, GraphicsQuality, MapTexture, Nickname, Region, ShareOnLan, DeveloperMode, SaveFile, ConsoleWord,
         TouchControls, FrameTime, ControlsShown, ServerSearch, ServerMode, ServerPvP, ServerFreePlaces, ServerNoPassword, ServerSort,
-    };
+        FieldOfView, InterfaceScale, InvertMouse, FrameRateCap, VSync, MasterVolume, EffectsVolume,
+    }.Concat(Keys).ToArray();
 
     /// <summary>Drops every stored value a declaration cannot use (a hand-edited region 99, a sensitivity of 1e39), one warning each.</summary>
     public static void DropUnusable(SettingsStore store)

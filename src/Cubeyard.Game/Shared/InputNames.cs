@@ -24,6 +24,24 @@ public static class InputNames
     public static readonly string[] Slots = { "Slot1", "Slot2", "Slot3", "Slot4", "Slot5", "Slot6", "Slot7", "Slot8" };
     public const string NextSlot = "NextSlot";
     public const string PreviousSlot = "PreviousSlot";
+    /// <summary>The block shapes of the held block by number (Shift and a number key), and the wheel along them.</summary>
+    public static readonly string[] Shapes = { "Shape1", "Shape2", "Shape3", "Shape4", "Shape5", "Shape6", "Shape7", "Shape8" };
+    public const string NextShape = "NextShape";
+    public const string PreviousShape = "PreviousShape";
+    /// <summary>Places the same shape again.</summary>
+    public const string BuildAgain = "BuildAgain";
+    /// <summary>The HUD's controls overlay and frame time.</summary>
+    public const string Controls = "Controls";
+    public const string FrameTime = "FrameTime";
+    /// <summary>Saves a picture of the window (read by the window itself).</summary>
+    public const string Screenshot = "Screenshot";
+    /// <summary>The builder's tools: undo and redo of the player's own edits, picking the block looked at, and the fill box.</summary>
+    public const string Undo = "Undo";
+    public const string Redo = "Redo";
+    public const string Pick = "Pick";
+    public const string FillCorner = "FillCorner";
+    public const string Fill = "Fill";
+    public const string ClearBox = "ClearBox";
     /// <summary>The legacy save's developer keys.</summary>
     public const string LegacySave = "LegacySave";
     public const string LegacyLoad = "LegacyLoad";

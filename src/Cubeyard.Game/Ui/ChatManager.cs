@@ -83,6 +83,12 @@ public sealed class ChatManager : NetworkBehaviour, IHudChat
     public void PostWarning(string text) => Show(text, new Color(1f, 0f, 0f, 1f));
 
     /// <summary>The warning that an object belongs to another player.</summary>
+    /// <summary>Every client says what an undo of a player's edits did.</summary>
+    public override void OnEditsUndone(Engine.Networking.Player? by, int actor, string nickName, int count) => PostMassage(UndoLine(count, nickName.Length > 0 ? nickName : "Player " + actor));
+
+    /// <summary>"Undid 57 edits by Bob".</summary>
+    public static string UndoLine(int count, string name) => "Undid " + count.ToString(System.Globalization.CultureInfo.InvariantCulture) + (count == 1 ? " edit by " : " edits by ") + name;
+
     public void PostMassagePrivatProp(string owner) => PostWarning("You don't own this object (Owner: " + owner + ")");
 
     /// <summary>Sent by a dying player's client to everyone: shows the kill line.</summary>

@@ -12,7 +12,7 @@ namespace Cubeyard.Game.Ui;
 /// </summary>
 public sealed class HudOptions : Behaviour
 {
-    public const string FrameTimeButton = "FrameTime", ControlsButton = "Controls";
+    public const string FrameTimeButton = InputNames.FrameTime, ControlsButton = InputNames.Controls;
 
     /// <summary>The stick, the look pads and the round buttons: what a desktop player has keys and a mouse for.</summary>
     public GameObject[] touch_controls = Array.Empty<GameObject>();

@@ -6,14 +6,21 @@ using Cubeyard.Game.Shared;
 
 namespace Cubeyard.Game.Ui;
 
-/// <summary>One row of the player list: the nickname, the owner's crown, and a kick control where the local player may use one.</summary>
+/// <summary>
+/// One row of the player list: the nickname, the owner's crown, and kick and undo controls where the local player
+/// may use them. A row for a player who has left shows the name the edit history keeps, with the undo control only.
+/// </summary>
 public sealed class PlayerListButton : Behaviour
 {
     public Text player_name = null!;
     public GameObject kick_button = null!;
     public GameObject crown_icon = null!;
+    public GameObject undo_button = null!;
     public PlayerList player_list { get; private set; } = null!;
-    public Engine.Networking.Player player { get; private set; } = null!;
+    /// <summary>The room player the row shows; null for a player who has left.</summary>
+    public Engine.Networking.Player? player { get; private set; }
+    /// <summary>The actor number of the row's player.</summary>
+    public int actor { get; private set; }
     public string cur_name = "";
     public bool is_creator;
 
@@ -23,14 +30,34 @@ public sealed class PlayerListButton : Behaviour
         player_name.text = name;
         kick_button.SetActive(PlayerList.MayKick(player, MiniGameManager.Current?.game_mode ?? GameMode.Creative_Free));
         crown_icon.SetActive(PlayerList.WearsCrown(player));
+        undo_button.SetActive(PlayerList.MayUndo(player, MiniGameManager.Current?.game_mode ?? GameMode.Creative_Free));
         player_list = list;
         this.player = player;
+        actor = player.ActorNumber;
         is_creator = PlayerProps.GetIsCreator(player);
     }
+
+    /// <summary>Fills the row of a player who has left, known from the edit history.</summary>
+    public void SetupDeparted(Engine.Networking.RoomEditor editor, PlayerList list)
+    {
+        cur_name = editor.NickName.Length > 0 ? editor.NickName : "Player " + editor.ActorNumber;
+        player_name.text = cur_name + " (left)";
+        kick_button.SetActive(false);
+        crown_icon.SetActive(false);
+        undo_button.SetActive(true);
+        player_list = list;
+        player = null;
+        actor = editor.ActorNumber;
+        is_creator = false;
+    }
+
+    /// <summary>The row's undo control: opens the choice of span for this player's edits.</summary>
+    public void Undo() => player_list.AskUndo(actor, cur_name);
 
     /// <summary>The row's kick control: asks for the removal and takes the row away at once.</summary>
     public void Kick()
     {
+        if (player is null) return;
         player_list.Kick(player);
         gameObject.SetActive(false);
         Destroy(gameObject);

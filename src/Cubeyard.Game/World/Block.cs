@@ -45,23 +45,27 @@ public sealed class Block : Behaviour
         if (mesh != null) mesh.material = build.GetBlockMaterial(block_texture);
     }
 
-    /// <summary>Lowers the hit points on the owner only (damage that is not a finite number is ignored); the owner breaks the block once when they reach 0.</summary>
+    /// <summary>Damage done on this client itself (offline, or by the owner's own hand).</summary>
+    public void TakeDamage(float damage) => TakeDamage(damage, Network.LocalPlayer);
+
+    /// <summary>A hit from a player: the one whose blow breaks the block is named as its breaker in the room's edit history.</summary>
     [RemoteCallable]
-    public void TakeDamage(float damage)
+    public void TakeDamage(float damage, NetworkMessageInfo info) => TakeDamage(damage, info.Sender);
+
+    /// <summary>Lowers the hit points on the owner only (damage that is not a finite number is ignored); the owner breaks the block once when they reach 0.</summary>
+    private void TakeDamage(float damage, Engine.Networking.Player? hitter)
     {
         if ((view is not null && !view.IsMine) || !float.IsFinite(damage)) return;
         hp -= damage;
         if (hp > 0f || destroyed) return;
         destroyed = true;
         view?.RPC(nameof(DestroyRpc), RpcTarget.All);
-        DestroyBlock();
+        Network.Destroy(gameObject, hitter);
     }
 
     /// <summary>Tells every client that the removal which follows is a break, so it shows the effect.</summary>
     [RemoteCallable]
     public void DestroyRpc() => destroyed = true;
-
-    private void DestroyBlock() => Network.Destroy(gameObject);
 
     protected override void OnDestroy()
     {

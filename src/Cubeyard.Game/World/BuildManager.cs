@@ -223,27 +223,34 @@ public sealed class BuildManager : NetworkBehaviour
         else networkView.RPC(nameof(SpawnBuildingMaster), RpcTarget.MasterClient, name, position, rotation, mechanism, texture);
     }
 
+    /// <summary>The master client's own placement: a room object that the room's edit history puts down to the master itself.</summary>
+    public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
+        => SpawnRoomObject(name, position, rotation, is_mechanism, texture, Network.LocalPlayer);
+
     /// <summary>
-    /// Runs on the master client: creates the room-owned block (with its material as instantiation data)
-    /// or mechanism. A block of a material that does not exist is refused.
+    /// Runs on the master client for the player who asked: creates the room-owned block (with its material as
+    /// instantiation data) or mechanism, as that player's edit. A block of a material that does not exist is refused.
     /// </summary>
     [RemoteCallable]
-    public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
+    public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture, NetworkMessageInfo info)
+        => SpawnRoomObject(name, position, rotation, is_mechanism, texture, info.Sender);
+
+    private void SpawnRoomObject(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture, Engine.Networking.Player? editor)
     {
         if (!is_mechanism && !IsMaterial(texture))
         {
             Debug.LogWarning($"A block of material {texture}, which does not exist, was asked for and not placed.");
             return;
         }
-        if (is_mechanism) Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0);
-        else Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture });
+        if (is_mechanism) Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0, editedBy: editor);
+        else Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture }, editor);
     }
 
     /// <summary>An object owned by the placing player.</summary>
     public void SpawnBuildingPrivate(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
     {
-        if (IsMechanism(type)) Network.Instantiate(MechanismPath(name), position, rotation, 0);
-        else Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture });
+        if (IsMechanism(type)) Network.Instantiate(MechanismPath(name), position, rotation, 0, editedBy: Network.LocalPlayer);
+        else Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture }, Network.LocalPlayer);
     }
 
     public static string BlockPath(string name) => ResourcePaths.Block(name);

@@ -91,15 +91,21 @@ public sealed class Mechanism : Behaviour, INetworkObservable
         audio_source?.Play();
     }
 
-    /// <summary>Lowers the hit points on the owner; at 0 the mechanism is removed everywhere, without a break effect.</summary>
+    /// <summary>Damage done on this client itself (offline, or by the owner's own hand).</summary>
+    public void TakeDamage(float damage) => TakeDamage(damage, Network.LocalPlayer);
+
+    /// <summary>A hit from a player, who is named as the breaker in the room's edit history when the blow removes the mechanism.</summary>
     [RemoteCallable]
-    public void TakeDamage(float damage)
+    public void TakeDamage(float damage, NetworkMessageInfo info) => TakeDamage(damage, info.Sender);
+
+    /// <summary>Lowers the hit points on the owner; at 0 the mechanism is removed everywhere, without a break effect.</summary>
+    private void TakeDamage(float damage, Engine.Networking.Player? hitter)
     {
         if (!IsMine) return;
         hp -= damage;
         if (hp > 0f || destroyed) return;
         destroyed = true;
-        Network.Destroy(gameObject);
+        Network.Destroy(gameObject, hitter);
     }
 
     /// <summary>The owner shows the text; anyone else forwards it to the owner.</summary>

@@ -44,6 +44,10 @@ public enum MessageType : byte
     Refused = 39,
     TakeoverRefused = 40,
     Redirect = 41,
-    ReplayStarted = 42,
-    ReplayFinished = 43,
+    UndoEdits = 42,
+    EditsUndone = 43,
+    EditorsRequest = 44,
+    EditorList = 45,
+    ReplayStarted = 46,
+    ReplayFinished = 47,
 }

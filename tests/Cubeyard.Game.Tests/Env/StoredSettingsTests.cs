@@ -28,10 +28,16 @@ public sealed class StoredSettingsTests : IDisposable
     public void Every_setting_is_declared_once_with_the_key_players_files_hold()
     {
         Setting[] declared = typeof(GameSettings).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => typeof(Setting).IsAssignableFrom(f.FieldType)).Select(f => (Setting)f.GetValue(null)!).ToArray();
+            .Where(f => typeof(Setting).IsAssignableFrom(f.FieldType)).Select(f => (Setting)f.GetValue(null)!)
+            .Concat(GameSettings.Keys).ToArray();
         Assert.Equal(declared, GameSettings.all);
         Assert.Equal(
-            new[] { "Sensivity", "Shadow", "Clouds_test", "GraphicsQuality", "MapTexture", "Nickname", "Region", "ShareOnLan", "DeveloperMode", "SaveFile", "ConsoleWord", "TouchControls", "FrameTime", "ControlsShown", "ServerSearch", "ServerMode", "ServerPvP", "ServerFreePlaces", "ServerNoPassword", "ServerSort" },
+            new[]
+            {
+                "Sensivity", "Shadow", "Clouds_test", "GraphicsQuality", "MapTexture", "Nickname", "Region", "ShareOnLan", "DeveloperMode", "SaveFile", "ConsoleWord", "TouchControls", "FrameTime", "ControlsShown",
+                "ServerSearch", "ServerMode", "ServerPvP", "ServerFreePlaces", "ServerNoPassword", "ServerSort",
+                "FieldOfView", "InterfaceScale", "InvertMouse", "FrameRateCap", "VSync", "MasterVolume", "EffectsVolume",
+            }.Concat(InputActions.all.Select(a => "Keys." + a.name)),
             GameSettings.all.Select(s => s.key));
     }
 
