@@ -48,6 +48,8 @@ public enum MessageType : byte
     EditsUndone = 43,
     EditorsRequest = 44,
     EditorList = 45,
-    ReplayStarted = 46,
-    ReplayFinished = 47,
+    InstantiateBatch = 46,
+    InstantiatedBatch = 47,
+    ReplayStarted = 48,
+    ReplayFinished = 49,
 }
