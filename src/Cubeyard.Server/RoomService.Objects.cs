@@ -244,6 +244,7 @@ public sealed partial class RoomService
                 if (replayCalls.Count == 0 && ReplayInstantiations(s, room, long.MaxValue, 512) == 0)
                 {
                     s.replay = ReplayPhase.None;
+                    Queue(s, Encode(new ReplayFinished()));
                     foreach (byte[] m in s.held!) Queue(s, m);
                     s.held = null;
                     s.heldBytes = 0;

@@ -183,6 +183,7 @@ public sealed partial class RoomService
         if (room.members[room.master].away) SetMasterTo(room, s.actor);
         if (room.cachedEntries > 0)
         {
+            Send(s, new ReplayStarted(room.instantiations.Count));
             s.replay = ReplayPhase.Instantiations;
             s.replayViewCursor = 0;
             s.replayCallCursor = 0;

@@ -120,6 +120,7 @@ public static class HudTemplate
         gui.reconnect_banner = ReconnectBanner(t);
         options.touch_controls = touch.ToArray();
         foreach (GameObject control in touch) control.SetActive(false);
+        SaveTemplates.AddLoadingScreen(t);
     }
 
     /// <summary>

@@ -64,6 +64,8 @@ public static class MessageCodec
             MessageType.Redirect => Redirect.Read(r),
             MessageType.InstantiateBatch => InstantiateBatch.Read(r),
             MessageType.InstantiatedBatch => InstantiatedBatch.Read(r),
+            MessageType.ReplayStarted => ReplayStarted.Read(r),
+            MessageType.ReplayFinished => ReplayFinished.Read(r),
             MessageType.ReconnectToken => ReconnectToken.Read(r),
             MessageType.Rejoin => Rejoin.Read(r),
             MessageType.Resumed => Resumed.Read(r),
