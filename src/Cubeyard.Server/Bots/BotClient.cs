@@ -40,6 +40,8 @@ internal sealed class BotClient
     private int actor;
     private ushort sequence;
     private long lastUpdateTicks, lastPingTicks, nextStreamTicks, nextBlockTicks, retryJoinTicks;
+    /// <summary>When the first connection was opened: a join is timed from there, through any redirect.</summary>
+    private long openedTicks;
     private int blocksLeft;
     private readonly Random random;
     // Coming back after a drop: the token, the counts both ends keep, and copies of room requests not yet acknowledged.
@@ -134,6 +136,7 @@ internal sealed class BotClient
     {
         transport?.Dispose();
         transport = new UdpClientTransport(host, port, localAddress: localAddress, driven: true);
+        if (openedTicks == 0) openedTicks = now;
         lastUpdateTicks = now;
         lastPingTicks = now;
         phase = Phase.Connecting;
@@ -180,8 +183,8 @@ internal sealed class BotClient
             case RoomJoined j:
                 phase = Phase.InRoom;
                 actor = j.LocalActor;
-                stats.joinMs.Add((now - startTicks) / (double)TicksPerMs);
-                if (ticket is not null) stats.redirectedJoinMs.Add((now - startTicks) / (double)TicksPerMs);
+                stats.joinMs.Add((now - openedTicks) / (double)TicksPerMs);
+                if (ticket is not null) stats.redirectedJoinMs.Add((now - openedTicks) / (double)TicksPerMs);
                 if (creates) run.MarkRoomReady(room);
                 ScheduleDrop(now);
                 Send(new Instantiate(actor * Protocol.ViewsPerActor + 1, StreamedPath, new NetVector3(0, 0, 0), new NetQuaternion(0, 0, 0, 1), 0, false, false, ValueBlob.Empty));
