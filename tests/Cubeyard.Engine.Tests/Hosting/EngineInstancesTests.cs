@@ -92,6 +92,18 @@ public class EngineInstancesTests
     }
 
     [Fact]
+    public void An_engine_told_no_version_runs_as_the_build_that_the_room_service_reports()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cubeyard-version-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { dataFolder = folder, configFolder = folder, inMemorySettings = true });
+            Assert.Equal(Cubeyard.Net.BuildVersion.Text, engine.App.version);
+        }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void Step_until_gives_up_at_its_time_limit()
     {
         using var host = new TestHost();

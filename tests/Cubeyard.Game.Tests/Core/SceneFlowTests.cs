@@ -7,6 +7,7 @@ using Cubeyard.Game.Content;
 using Cubeyard.Game.Content.Scenes;
 using Cubeyard.Game.Core;
 using Cubeyard.Game.Menu;
+using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.Tests.Support;
 using Cubeyard.Game.World;
@@ -63,5 +64,18 @@ public class SceneFlowTests
 
         room.net.Service.Dispose();
         room.StepUntil(() => GameRoom.On(room[0], () => room[0].engine.Scenes.activeScene.name == MenuScene.Name), "Ann back in the menu", frames: 2000);
+    }
+
+    [Fact]
+    public void A_service_that_stops_sends_its_players_to_the_menu_at_once_with_the_lost_connection_line()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob");
+        // What the headless server does on SIGTERM: every client is told the service is stopping.
+        room.net.Service.Service.Stop();
+        // A silent service is noticed only after 10 seconds (600 frames); told, the players leave within a few frames.
+        room.StepUntil(() => room.clients.All(c => GameRoom.On(c, () => c.engine.Scenes.activeScene.name == MenuScene.Name)), "both back in the menu", frames: 30);
+        room.net.Step(2);
+        foreach (TestHost player in room.clients)
+            Assert.Equal(ConnectionProblem.Describe(DisconnectCause.DisconnectByServer), GameRoom.On(player, () => EngineObject.FindObjectOfType<MenuNotice>()!.shown));
     }
 }

@@ -29,6 +29,13 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_title_screen_shows_the_games_version()
+    {
+        using TestHost host = Menu();
+        Assert.Equal("v1.0.0", Find<Text>(host, "Version").text);
+    }
+
+    [Fact]
     public void A_first_start_draws_a_nickname_stores_it_and_plays_on_region_0_without_asking()
     {
         using TestHost host = Menu();
