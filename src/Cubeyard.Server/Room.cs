@@ -63,11 +63,13 @@ internal sealed class Room
     /// <summary>What a cache entry costs besides its texts and values: its record and its places in the lookups.</summary>
     public const int EntryOverheadBytes = 128;
 
-    /// <summary>Why an entry of <paramref name="bytes"/> from <paramref name="actor"/> cannot be cached, or null when it fits the room's and the sender's bounds.</summary>
-    public string? CacheRefusal(int actor, int bytes, ServiceLimits limits)
+    /// <summary>Why <paramref name="entries"/> entries of <paramref name="bytes"/> in all from <paramref name="actor"/> cannot be cached, or null when they fit the room's and the sender's bounds.</summary>
+    public string? CacheRefusal(int actor, int bytes, ServiceLimits limits, int entries = 1)
     {
-        if (cachedEntries >= limits.MaxCachedEntriesPerRoom || cachedBytes + bytes > limits.MaxCachedBytesPerRoom) return "The room's cache is full.";
-        if (senders.TryGetValue(actor, out SenderCache? own) && (own.entries >= limits.MaxCachedEntriesPerSender || own.bytes + bytes > limits.MaxCachedBytesPerSender))
+        if (cachedEntries + entries > limits.MaxCachedEntriesPerRoom || cachedBytes + bytes > limits.MaxCachedBytesPerRoom) return "The room's cache is full.";
+        SenderCache? own = senders.GetValueOrDefault(actor);
+        // A sender with nothing cached yet is held to its share too: a first batch may be larger than it.
+        if ((own?.entries ?? 0) + entries > limits.MaxCachedEntriesPerSender || (own?.bytes ?? 0) + bytes > limits.MaxCachedBytesPerSender)
             return "This player's share of the room's cache is full.";
         return null;
     }

@@ -41,6 +41,55 @@ public sealed partial class RoomService
         }
     }
 
+    /// <summary>
+    /// A batch stands or falls whole: the same checks as a lone instantiation, for every view of it and
+    /// for the cache room of all of them. Each object is then cached as if instantiated alone (so it is
+    /// destroyed, handed over and replayed to joiners one by one), and the room gets the batch as one message.
+    /// </summary>
+    private void HandleInstantiateBatch(ClientSession s, InstantiateBatch b)
+    {
+        const MessageType kind = MessageType.InstantiateBatch;
+        if (s.room is not { } room) { Refuse(s, kind, "Not in a room."); return; }
+        int n = b.Positions.Length;
+        if (n == 0) { Refuse(s, kind, "The batch is empty."); return; }
+        if (b.RoomObject && room.master != s.actor) { Refuse(s, kind, "Only the master client creates room objects."); return; }
+        long last = (long)b.FirstViewId + n - 1;
+        if (b.FirstViewId / Protocol.ViewsPerActor != s.actor || b.FirstViewId % Protocol.ViewsPerActor == 0 || last / Protocol.ViewsPerActor != s.actor)
+        {
+            Refuse(s, kind, $"Views {b.FirstViewId} to {last} are not in the sender's range.");
+            return;
+        }
+        for (int k = 0; k < n; k++)
+            if (room.views.ContainsKey(b.FirstViewId + k)) { Refuse(s, kind, $"View {b.FirstViewId + k} exists."); return; }
+        if (b.Path.Length == 0 || Utf8Length(b.Path) > limits.MaxPathBytes) { Close(s, ServiceDisconnectReason.LimitExceeded, "The resource path is too long."); return; }
+        ValueBlob.Validate(b.Data, limits.MaxCallValues, limits.MaxStringBytes);
+        byte[] data = b.Data.Length <= 1 ? ValueBlob.Empty : b.Data;
+        int bytes = Room.EntryOverheadBytes + Utf8Length(b.Path) + data.Length;
+        if (room.CacheRefusal(s.actor, bytes * n, limits, n) is { } full) { Refuse(s, kind, full); return; }
+
+        string path = room.names.Acquire(b.Path);
+        int owner = b.RoomObject ? Protocol.RoomActor : s.actor;
+        int now = ServerTime;
+        for (int k = 0; k < n; k++)
+        {
+            if (k > 0) room.names.Acquire(b.Path);
+            room.AddView(new ViewRecord
+            {
+                seq = room.nextSeq++, viewId = b.FirstViewId + k, creator = s.actor, owner = owner, path = path,
+                position = b.Positions[k], rotation = b.Rotation, group = b.Group, takeover = b.Takeover,
+                roomObject = b.RoomObject, data = data, serverTime = now, bytes = bytes,
+            });
+            RecordEdit(room, s, b.Editor, b.RoomObject, b.FirstViewId + k, broken: null);
+        }
+        byte[] encoded = Encode(new InstantiatedBatch(b.FirstViewId, s.actor, owner, path, b.Rotation, b.Group, b.Takeover, data, now, b.Positions));
+        foreach (ClientSession member in room.members.Values)
+        {
+            // A joiner still replaying reaches these by its cursor, as it does a lone instantiation.
+            if (member == s || member.replay != ReplayPhase.None) continue;
+            SendEncoded(member, encoded);
+        }
+    }
+
     private static Instantiated InstantiatedOf(ViewRecord v)
         => new(v.viewId, v.creator, v.owner, v.path, v.position, v.rotation, v.group, v.takeover, v.data, v.serverTime);
 

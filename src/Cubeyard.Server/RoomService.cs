@@ -279,6 +279,7 @@ public sealed partial class RoomService : IDisposable
             case Kick k: HandleKick(s, k); break;
             case SetMaster sm: HandleSetMaster(s, sm); break;
             case Instantiate i: HandleInstantiate(s, i); break;
+            case InstantiateBatch b: HandleInstantiateBatch(s, b); break;
             case Destroy d: HandleDestroy(s, d); break;
             case Rpc r: HandleRpc(s, r); break;
             case StreamBatch b: HandleStreams(s, b); break;

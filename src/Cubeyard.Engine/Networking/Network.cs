@@ -158,6 +158,15 @@ public static class Network
         => Client.Instantiate(resourcePath, position, rotation, group, data, roomObject: true, editedBy?.ActorNumber ?? 0);
 
     /// <summary>
+    /// Creates objects of one template, turn and data at each of <paramref name="positions"/> on every client,
+    /// in one message the service checks as a whole; owned by the local player, or by the room (master client only).
+    /// Returns the local copies; none (and an error) where one instantiation would fail or the batch is too large.
+    /// <paramref name="editedBy"/> makes each a world edit of that player, as for <see cref="Instantiate"/>.
+    /// </summary>
+    public static IReadOnlyList<GameObject> InstantiateBatch(string resourcePath, IReadOnlyList<Vector3> positions, Quaternion rotation, bool roomObject, object?[]? data = null, Player? editedBy = null)
+        => Client.InstantiateBatch(resourcePath, positions, rotation, 0, data, roomObject, editedBy?.ActorNumber ?? 0);
+
+    /// <summary>
     /// Removes a networked object everywhere; only its owner (the master for room objects) may. <paramref name="editedBy"/>
     /// makes it a world edit of that player in the room's edit history (the master may name the player who broke a room object).
     /// </summary>

@@ -69,6 +69,35 @@ public sealed partial class NetworkSystem
         return go;
     }
 
+    /// <summary>
+    /// Creates objects of one template, turn and data at several positions on every client, with one message:
+    /// consecutive view numbers, in the order of <paramref name="positions"/>. Empty (and an error) where a
+    /// single instantiation would fail, or for more than <see cref="InstantiateBatch.MaxObjects"/> objects.
+    /// </summary>
+    internal List<GameObject> InstantiateBatch(string path, IReadOnlyList<Vector3> positions, Quaternion rotation, byte group, object?[]? data, bool roomObject, int editor = 0)
+    {
+        var made = new List<GameObject>(positions.Count);
+        if (positions.Count == 0) return made;
+        if (currentRoom is null) { Debug.LogError($"\"{path}\" was not instantiated: the client is not in a room (nor offline)."); return made; }
+        if (roomObject && !isMasterClient) { Debug.LogError($"\"{path}\" was not instantiated: only the master client creates room objects."); return made; }
+        if (engine.Templates.Find(path) is not { } template) { Debug.LogError($"\"{path}\" was not instantiated: there is no template at that path."); return made; }
+        if (positions.Count > Net.Messages.InstantiateBatch.MaxObjects) { Debug.LogError($"A batch of {positions.Count} objects is over the limit of {Net.Messages.InstantiateBatch.MaxObjects}."); return made; }
+        if (nextViewNumber + positions.Count > Protocol.ViewsPerActor) { Debug.LogError("This player has used up its view numbers in this room."); return made; }
+        int first = localActor * Protocol.ViewsPerActor + nextViewNumber;
+        nextViewNumber += positions.Count;
+        byte[] blob = ValueConversion.Encode(data);
+        var sent = new NetVector3[positions.Count];
+        for (int k = 0; k < positions.Count; k++)
+        {
+            Vector3 p = positions[k];
+            sent[k] = new NetVector3(p.x, p.y, p.z);
+            made.Add(Create(template, first + k, localActor, roomObject ? Protocol.RoomActor : localActor, p, rotation, ValueConversion.Decode(blob)));
+        }
+        bool takeover = made[0].GetComponent<NetworkView>()!.OwnershipTransfer == OwnershipOption.Takeover;
+        Send(new Net.Messages.InstantiateBatch(first, path, new NetQuaternion(rotation.x, rotation.y, rotation.z, rotation.w), group, roomObject, takeover, blob, sent, editor));
+        return made;
+    }
+
     private GameObject Create(ObjectTemplate template, int viewId, int creator, int owner, Vector3 position, Quaternion rotation, object?[] data, bool returned = false)
     {
         return engine.Templates.Instantiate(template, position, rotation, null, true, root =>
@@ -84,23 +113,31 @@ public sealed partial class NetworkSystem
         });
     }
 
-    private void HandleInstantiated(Instantiated i)
+    private void HandleInstantiated(Instantiated i) => Arrive(i.ViewId, i.Creator, i.Owner, i.Path, i.Position, i.Rotation, i.Data);
+
+    private void HandleInstantiatedBatch(InstantiatedBatch b)
     {
-        if (currentRoom is null || views.ContainsKey(i.ViewId)) return;
-        if (engine.Templates.Find(i.Path) is not { } template) { Warn($"A networked object of the unknown template \"{i.Path}\" was skipped."); return; }
+        for (int k = 0; k < b.Positions.Length; k++) Arrive(b.FirstViewId + k, b.Creator, b.Owner, b.Path, b.Positions[k], b.Rotation, b.Data);
+    }
+
+    /// <summary>Creates an object another client instantiated, unless it is known, of an unknown template, or not finite.</summary>
+    private void Arrive(int viewId, int creator, int owner, string path, NetVector3 at, NetQuaternion turn, byte[] blob)
+    {
+        if (currentRoom is null || views.ContainsKey(viewId)) return;
+        if (engine.Templates.Find(path) is not { } template) { Warn($"A networked object of the unknown template \"{path}\" was skipped."); return; }
         object?[] data;
-        try { data = ValueConversion.Decode(i.Data); }
-        catch (ProtocolException e) { Warn($"Instantiation data of view {i.ViewId} is malformed: {e.Message}"); return; }
-        var position = new Vector3(i.Position.X, i.Position.Y, i.Position.Z);
-        var rotation = new Quaternion(i.Rotation.X, i.Rotation.Y, i.Rotation.Z, i.Rotation.W);
+        try { data = ValueConversion.Decode(blob); }
+        catch (ProtocolException e) { Warn($"Instantiation data of view {viewId} is malformed: {e.Message}"); return; }
+        var position = new Vector3(at.X, at.Y, at.Z);
+        var rotation = new Quaternion(turn.X, turn.Y, turn.Z, turn.W);
         if (!position.isFinite || !rotation.isFinite || !ValueConversion.AllFinite(data))
         {
-            Warn($"The networked object \"{i.Path}\" of view {i.ViewId} was skipped: its pose or instantiation data holds a value that is not a finite number.");
+            Warn($"The networked object \"{path}\" of view {viewId} was skipped: its pose or instantiation data holds a value that is not a finite number.");
             return;
         }
         // An object this client destroyed that comes back is one whose destroy the service refused.
-        bool returned = destroysSent.Remove(i.ViewId);
-        Create(template, i.ViewId, i.Creator, i.Owner, position, rotation, data, returned);
+        bool returned = destroysSent.Remove(viewId);
+        Create(template, viewId, creator, owner, position, rotation, data, returned);
     }
 
     internal void Destroy(GameObject go, int editor = 0)

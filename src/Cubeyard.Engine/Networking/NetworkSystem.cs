@@ -145,6 +145,7 @@ public sealed partial class NetworkSystem : EngineSystem
             case PlayerPropertiesChanged p: HandlePlayerProperties(p); break;
             case RoomFlagsChanged f: if (currentRoom is not null) { currentRoom.isOpen = f.IsOpen; currentRoom.isVisible = f.IsVisible; } break;
             case Instantiated i: HandleInstantiated(i); break;
+            case InstantiatedBatch b: HandleInstantiatedBatch(b); break;
             case Destroyed d: HandleDestroyed(d); break;
             case RpcEvent r: HandleRpc(r); break;
             case StreamEvent s: HandleStreams(s); break;

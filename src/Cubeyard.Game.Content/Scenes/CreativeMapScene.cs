@@ -69,6 +69,7 @@ public static class CreativeMapScene
         game.scene_camera = overview;
         game.creative_map = groundRenderer;
         var build = managers.AddComponent<BuildManager>();
+        managers.AddComponent<EditHistory>();
         BlockMaterials blocks = ResourcePaths.Asset<BlockMaterials>(ResourcePaths.BlockMaterialList);
         build.material_list = MaterialList.From(blocks.materials, blocks.sprites);
         var mini = managers.AddComponent<MiniGameManager>();

@@ -171,7 +171,7 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
         RefreshSlot();
     }
 
-    private static GameMode Mode => MiniGameManager.Current?.game_mode ?? (Network.OfflineMode ? GameMode.Creative_Free : RoomProperties.GetGameMode());
+    private static GameMode Mode => EditRules.Mode;
 
     private static void Warn(string text) => Hud.Chat?.PostWarning(text);
 
@@ -185,11 +185,11 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
         if (target.CompareTag(Block.Tag))
         {
             if (type == WeaponType.Melle) return false;
-            if (target.GetComponentInParent<Block>() is { } block) Damage(block.GetComponent<NetworkView>(), damage, block.TakeDamage);
+            if (target.GetComponentInParent<Block>() is { } block) Break(block.gameObject, block.hp, damage, block.TakeDamage);
             return true;
         }
         if (target.CompareTag(Mechanism.Tag) && target.transform.root.GetComponent<Mechanism>() is { } mechanism)
-            Damage(mechanism.GetComponent<NetworkView>(), damage, mechanism.TakeDamage);
+            Break(mechanism.gameObject, mechanism.hp, damage, mechanism.TakeDamage);
         return true;
     }
 
@@ -241,21 +241,11 @@ public sealed class WeaponManager : NetworkBehaviour, INetworkObservable
         return true;
     }
 
-    // Blocks, doors and signs: straight to the object offline; online through its owner, and in a
-    // private room only the player's own.
-    private static void Damage(NetworkView? view, float damage, Action<float> takeDamage)
+    // Blocks, doors and signs, as the edit rules allow; a blow that breaks one is the player's own edit, which undo can bring back.
+    private static void Break(GameObject target, float hp, float damage, Action<float> takeDamage)
     {
-        if (Network.OfflineMode || view is null)
-        {
-            takeDamage(damage);
-            return;
-        }
-        if (Mode == GameMode.Creative_Private && !view.IsMine)
-        {
-            Hud.Chat?.PostMassagePrivatProp(view.Owner?.NickName ?? "");
-            return;
-        }
-        view.RPC("TakeDamage", RpcTarget.All, damage);
+        EditedObject broken = EditedObject.Of(target);
+        if (EditRules.Damage(target.GetComponent<NetworkView>(), damage, takeDamage) && damage >= hp) EditHistory.Current?.Record(new[] { broken }, placed: false);
     }
 
     /// <summary>Shows a hit effect at a point, turned to look along the surface's normal: sparks for a gun, chips for anything else.</summary>

@@ -63,6 +63,46 @@ public sealed class Inventory : Behaviour
         if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(NextSlotButton)) StepSelection(1);
         if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(PreviousSlotButton)) StepSelection(-1);
         if (items[current_slot] is { isEmpty: false, type: ItemType.Block } && shapes.Length > 0) UseShapeKeys();
+        if (Cubeyard.Engine.Input.VirtualInput.GetButtonDown(InputNames.Pick)) PickLookedAt();
+    }
+
+    /// <summary>
+    /// Pick block: the block, door or sign the player looks at (within placing reach) goes into the hand
+    /// from the creative catalogue, in its material and shape, ready to place. The slot that already
+    /// holds that item is chosen, else the selected slot takes it (the menu opener's slot is kept: the
+    /// first free slot takes it then). Only where the player builds from the catalogue (not in a team round).
+    /// </summary>
+    public bool PickLookedAt()
+    {
+        if (!EditRules.BoxToolsAllowed || item_database is null) return false;
+        if (GameManager.Current?.player_data.player_manager?.camera is not { } camera) return false;
+        Transform eye = camera.transform;
+        if (!Engine.Physics.Physics.Raycast(eye.position, eye.forward, out Engine.Physics.RaycastHit hit, BuildManager.AimDistance, BuildManager.BuildLayerMask)) return false;
+        GameObject target = hit.collider.gameObject;
+        Item? item = null;
+        BuildType? shape = null;
+        if (target.GetComponentInParent<Block>() is { } block && ResourcePaths.TryShapeOf(EditedObject.TemplateName(block.gameObject), out BuildType blockShape))
+        {
+            item = item_database.items.FirstOrDefault(i => i.type == ItemType.Block && i.material_id == block.block_texture);
+            shape = blockShape;
+        }
+        else if (target.transform.root.GetComponent<Mechanism>() is { } mechanism)
+        {
+            string name = EditedObject.TemplateName(mechanism.gameObject);
+            item = item_database.items.FirstOrDefault(i => i.type == ItemType.Mechanism && i.name == name);
+        }
+        if (item is null) return false;
+        int slot = items.FindIndex(i => !i.isEmpty && i.id == item.id);
+        if (slot < 0)
+        {
+            slot = items[current_slot] is { isEmpty: false, id: 0 } ? items.FindIndex(i => i.isEmpty) : current_slot;
+            if (slot < 0) slot = Math.Max(0, items.Count - 2);
+            items[slot] = CopyItem(item);
+            slots[slot].UpdateSlot();
+        }
+        UseItem(slot);
+        if (shape is { } s && shapes.Contains(s)) SetBuildType(s);
+        return true;
     }
 
     // The keyboard's shape keys choose shapes without the mouse, so building never lets go of the look.

@@ -89,6 +89,16 @@ public static class ResourcePaths
     /// turned a quarter is placed as.
     /// </summary>
     public static string BlockName(BuildType shape, bool quarterVariant = false) => "Block" + shape + (quarterVariant ? "90" : "");
+
+    /// <summary>The shape of a block template name ("Blockx2x1x90" is <see cref="BuildType.x2x1x"/>); false for a name that is no block's.</summary>
+    public static bool TryShapeOf(string blockName, out BuildType shape)
+    {
+        shape = default;
+        if (!blockName.StartsWith("Block", StringComparison.Ordinal)) return false;
+        string rest = blockName["Block".Length..];
+        if (rest.EndsWith("90", StringComparison.Ordinal)) rest = rest[..^2];
+        return Enum.TryParse(rest, out shape) && shape < BuildType.Door && BlockName(shape) == "Block" + rest;
+    }
     public static string Mechanism(string name) => MechanismFolder + name;
     public static string Vehicle(string name) => VehicleFolder + name;
     /// <summary>The asset holding a vehicle template's footprint.</summary>

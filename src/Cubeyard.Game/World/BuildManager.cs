@@ -196,36 +196,87 @@ public sealed class BuildManager : NetworkBehaviour
                 else if (euler == new Vector3(0, 270, 0)) rotation = Quaternion.Euler(180, 0, 0);
                 break;
         }
-        if (Network.OfflineMode) SpawnBlockOfflineMod(name, position, rotation, block_type, current_material);
-        else if (RoomProperties.GetGameMode() == GameMode.Creative_Free) SpawnBuilding(name, position, rotation, block_type, current_material);
-        else SpawnBuildingPrivate(name, position, rotation, block_type, current_material);
+        bool mechanism = IsMechanism(block_type);
+        PlaceObject(name, position, rotation, mechanism, current_material);
+        // The player's own edit, which undo takes back.
+        EditHistory.Current?.Record(new[] { new EditedObject(name, position, rotation, mechanism, mechanism ? 0 : current_material, "", 0) }, placed: true);
     }
 
     private static bool IsMechanism(BuildType type) => type is BuildType.Door or BuildType.Sign;
 
-    /// <summary>A local copy: a block shows <paramref name="texture"/> from its start.</summary>
-    public void SpawnBlockOfflineMod(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+    /// <summary>
+    /// Creates a block (template name "Block" + shape) or a door or sign (its item name) where the mode
+    /// says: a local copy offline, a room object through the master client in <see cref="GameMode.Creative_Free"/>,
+    /// the player's own object otherwise. Returns the object when it was made here and now, else null.
+    /// </summary>
+    public GameObject? PlaceObject(string name, Vector3 position, Quaternion rotation, bool mechanism, int material)
     {
-        if (IsMechanism(type))
+        if (Network.OfflineMode) return SpawnOffline(name, position, rotation, mechanism, material);
+        if (RoomProperties.GetGameMode() == GameMode.Creative_Free) return SpawnRoomObject(name, position, rotation, mechanism, material);
+        return SpawnOwned(name, position, rotation, mechanism, material);
+    }
+
+    /// <summary>
+    /// Creates blocks of one template name and material, unturned, at many positions, where the mode says
+    /// (as <see cref="PlaceObject"/>), online in one batch that the service checks and relays; a guest in
+    /// shared building asks the master client with one remote call.
+    /// </summary>
+    public void PlaceBatch(string name, IReadOnlyList<Vector3> positions, int material)
+    {
+        if (positions.Count == 0) return;
+        if (Network.OfflineMode)
         {
-            Instantiate(ResourcePaths.Template(MechanismPath(name)), position, rotation);
+            foreach (Vector3 p in positions) SpawnOffline(name, p, Quaternion.identity, false, material);
             return;
         }
+        if (RoomProperties.GetGameMode() != GameMode.Creative_Free) Network.InstantiateBatch(BlockPath(name), positions, Quaternion.identity, roomObject: false, new object?[] { material }, Network.LocalPlayer);
+        else if (Network.IsMasterClient) MakeRoomBatch(name, positions.ToArray(), material, Network.LocalPlayer);
+        else networkView.RPC(nameof(FillBoxMaster), RpcTarget.MasterClient, name, positions.ToArray(), material);
+    }
+
+    /// <summary>
+    /// Runs on the master client of a shared-building room: creates the room-owned blocks of a guest's fill in
+    /// one batch. A batch over the fill limit, of a template that is no block or of a material that does not exist is refused.
+    /// </summary>
+    [RemoteCallable]
+    public void FillBoxMaster(string name, Vector3[] positions, int texture, NetworkMessageInfo info) => MakeRoomBatch(name, positions, texture, info.Sender);
+
+    private void MakeRoomBatch(string name, Vector3[] positions, int texture, Engine.Networking.Player? editor)
+    {
+        if (positions.Length > EditHistory.MaxBoxBlocks || !ResourcePaths.TryShapeOf(name, out _) || !IsMaterial(texture) || RoomProperties.GetGameMode() != GameMode.Creative_Free)
+        {
+            Debug.LogWarning($"A fill of {positions.Length} blocks \"{name}\" of material {texture} was asked for and not placed.");
+            return;
+        }
+        Network.InstantiateBatch(BlockPath(name), positions, Quaternion.identity, roomObject: true, new object?[] { texture }, editor);
+    }
+
+    /// <summary>A local copy: a block shows <paramref name="texture"/> from its start.</summary>
+    public void SpawnBlockOfflineMod(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+        => SpawnOffline(name, position, rotation, IsMechanism(type), texture);
+
+    private static GameObject SpawnOffline(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture)
+    {
+        if (mechanism) return Instantiate(ResourcePaths.Template(MechanismPath(name)), position, rotation);
         GameObject block = Instantiate(ResourcePaths.Template(BlockPath(name)), position, rotation);
         block.GetComponent<Block>()!.block_texture = texture;
+        return block;
     }
 
     /// <summary>A room object: made by the master client, which others ask by remote call.</summary>
     public void SpawnBuilding(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+        => SpawnRoomObject(name, position, rotation, IsMechanism(type), texture);
+
+    private GameObject? SpawnRoomObject(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture)
     {
-        bool mechanism = IsMechanism(type);
-        if (Network.IsMasterClient) SpawnBuildingMaster(name, position, rotation, mechanism, texture);
-        else networkView.RPC(nameof(SpawnBuildingMaster), RpcTarget.MasterClient, name, position, rotation, mechanism, texture);
+        if (Network.IsMasterClient) return MakeRoomObject(name, position, rotation, mechanism, texture, Network.LocalPlayer);
+        networkView.RPC(nameof(SpawnBuildingMaster), RpcTarget.MasterClient, name, position, rotation, mechanism, texture);
+        return null;
     }
 
     /// <summary>The master client's own placement: a room object that the room's edit history puts down to the master itself.</summary>
     public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture)
-        => SpawnRoomObject(name, position, rotation, is_mechanism, texture, Network.LocalPlayer);
+        => MakeRoomObject(name, position, rotation, is_mechanism, texture, Network.LocalPlayer);
 
     /// <summary>
     /// Runs on the master client for the player who asked: creates the room-owned block (with its material as
@@ -233,24 +284,27 @@ public sealed class BuildManager : NetworkBehaviour
     /// </summary>
     [RemoteCallable]
     public void SpawnBuildingMaster(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture, NetworkMessageInfo info)
-        => SpawnRoomObject(name, position, rotation, is_mechanism, texture, info.Sender);
+        => MakeRoomObject(name, position, rotation, is_mechanism, texture, info.Sender);
 
-    private void SpawnRoomObject(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture, Engine.Networking.Player? editor)
+    private GameObject? MakeRoomObject(string name, Vector3 position, Quaternion rotation, bool is_mechanism, int texture, Engine.Networking.Player? editor)
     {
         if (!is_mechanism && !IsMaterial(texture))
         {
             Debug.LogWarning($"A block of material {texture}, which does not exist, was asked for and not placed.");
-            return;
+            return null;
         }
-        if (is_mechanism) Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0, editedBy: editor);
-        else Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture }, editor);
+        if (is_mechanism) return Network.InstantiateRoomObject(MechanismPath(name), position, rotation, 0, editedBy: editor);
+        return Network.InstantiateRoomObject(BlockPath(name), position, rotation, 0, new object?[] { texture }, editor);
     }
 
     /// <summary>An object owned by the placing player.</summary>
     public void SpawnBuildingPrivate(string name, Vector3 position, Quaternion rotation, BuildType type, int texture)
+        => SpawnOwned(name, position, rotation, IsMechanism(type), texture);
+
+    private static GameObject? SpawnOwned(string name, Vector3 position, Quaternion rotation, bool mechanism, int texture)
     {
-        if (IsMechanism(type)) Network.Instantiate(MechanismPath(name), position, rotation, 0, editedBy: Network.LocalPlayer);
-        else Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture }, Network.LocalPlayer);
+        if (mechanism) return Network.Instantiate(MechanismPath(name), position, rotation, 0, editedBy: Network.LocalPlayer);
+        return Network.Instantiate(BlockPath(name), position, rotation, 0, new object?[] { texture }, Network.LocalPlayer);
     }
 
     public static string BlockPath(string name) => ResourcePaths.Block(name);

@@ -62,6 +62,8 @@ public static class MessageCodec
             MessageType.EditorsRequest => EditorsRequest.Read(r),
             MessageType.EditorList => EditorList.Read(r),
             MessageType.Redirect => Redirect.Read(r),
+            MessageType.InstantiateBatch => InstantiateBatch.Read(r),
+            MessageType.InstantiatedBatch => InstantiatedBatch.Read(r),
             _ => throw new ProtocolException($"Unknown message type {(byte)type}."),
         };
     }

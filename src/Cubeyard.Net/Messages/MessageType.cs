@@ -48,4 +48,6 @@ public enum MessageType : byte
     EditsUndone = 43,
     EditorsRequest = 44,
     EditorList = 45,
+    InstantiateBatch = 46,
+    InstantiatedBatch = 47,
 }

@@ -77,7 +77,7 @@ public class PlacementTests
         Assert.Equal(Cells.Show(shown), Cells.Show(Cells.Of(placed, triggers: false)));
 
         bool quarter = rotation is 1 or 3;
-        string expected = !mechanism ? "Block" + type + (quarter && Content.Templates.BlockShape.HasQuarterVariant(type) ? "90" : "") : (type == BuildType.Door ? "MechanismDoor" : "MechanismSign");
+        string expected = !mechanism ? "Block" + type + (quarter && BlockShape.HasQuarterVariant(type) ? "90" : "") : (type == BuildType.Door ? "MechanismDoor" : "MechanismSign");
         Assert.Equal(expected + "(Clone)", placed.name);
     }
 

@@ -1,7 +1,6 @@
 using Cubeyard.Engine.Mathematics;
-using Cubeyard.Game.Shared;
 
-namespace Cubeyard.Game.Content.Templates;
+namespace Cubeyard.Game.Shared;
 
 /// <summary>
 /// The cells a shape fills around its pivot cell (0, 0, 0), as a box of whole cells from
