@@ -136,6 +136,7 @@ public sealed partial class NetworkSystem : EngineSystem
             case LobbyStats s: HandleLobbyStats(s); break;
             case RoomJoined j: HandleRoomJoined(j); break;
             case JoinFailed f: HandleJoinFailed(f); break;
+            case Redirect r: HandleRedirect(r); break;
             case LeftRoom l: HandleLeftRoom(l); break;
             case PlayerJoined p: HandlePlayerJoined(p); break;
             case PlayerLeft p: HandlePlayerLeft(p); break;
