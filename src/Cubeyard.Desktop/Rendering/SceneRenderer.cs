@@ -70,6 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial litMaterial, depthMaterial;
     private readonly GpuCache cache = new();
     private readonly ChunkMeshes chunks = new();
+    private readonly Multisampling multisampling = new();
     private readonly ShadowMap staticShadow = new();
     private readonly ShadowMap frameShadow = new();
     private ShadowMap shadowMap;
@@ -109,6 +110,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Stale chunks still waiting for their rebuild.</summary>
     internal int chunksPending => chunks.pendingCount;
+
+    /// <summary>Samples per pixel the world was last drawn with; 0 when straight to the screen.</summary>
+    public int multisamples => multisampling.samples;
 
     public SceneRenderer()
     {
@@ -178,8 +182,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             shadowsOn = true;
         }
 
+        bool smoothed = multisampling.Begin(width, height, quality.antiAliasing);
         Rlgl.Viewport(0, 0, width, height);
-        Multisampling.Apply(quality.antiAliasing > 0);
         foreach (Camera cam in cameras)
         {
             float far = cam == main ? MathF.Min(cam.farClipPlane, quality.viewDistance) : cam.farClipPlane;
@@ -189,6 +193,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 cam.transform.position, cam.cullingMask, lighting.uprightFace);
             DrawCamera(pass, lighting, far, (float)engine.Time.time, quality.softShadows, worldOverlay);
         }
+        if (smoothed) multisampling.End();
     }
 
     private void Collect(MeshRenderer r) => Collect(r, items, forIcon: false);
@@ -570,6 +575,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         chunks.Dispose();
         staticShadow.Dispose();
         frameShadow.Dispose();
+        multisampling.Dispose();
         cache.Dispose();
         // The materials' shaders belong to the programs; detach them so raylib does not unload them twice.
         litMaterial.Shader = default;
