@@ -78,6 +78,7 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        IconFile.SetOnWindow();
         renderer = new SceneRenderer();
         icons = new IconRenderer(renderer);
         audio = DesktopAudio.TryOpen(engine.Log);
