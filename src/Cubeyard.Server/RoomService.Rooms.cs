@@ -174,6 +174,7 @@ public sealed partial class RoomService
         Broadcast(room, new PlayerJoined(new PlayerEntry(s.actor, s.nickName, s.player.properties)), except: s);
         if (room.cachedEntries > 0)
         {
+            Send(s, new ReplayStarted(room.instantiations.Count));
             s.replay = ReplayPhase.Instantiations;
             s.replayViewCursor = 0;
             s.replayCallCursor = 0;

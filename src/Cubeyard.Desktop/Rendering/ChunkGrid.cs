@@ -95,10 +95,21 @@ public sealed partial class ChunkGrid
         }
     }
 
-    /// <summary>Hands over the chunks that need their surface built again and forgets them.</summary>
+    /// <summary>
+    /// Hands over the chunks that need their surface built again and forgets them; a chunk the followed
+    /// world holds back (<see cref="RenderWorld.IsChunkHeld"/>) stays dirty for a later call.
+    /// </summary>
     public List<ChunkKey> TakeDirty()
     {
         SettleChanges();
+        if (world is { holdStaticRebuilds: true } held)
+        {
+            var free = new List<ChunkKey>();
+            foreach (ChunkKey k in dirty)
+                if (!held.IsChunkHeld(k.x, k.y, k.z)) free.Add(k);
+            foreach (ChunkKey k in free) dirty.Remove(k);
+            return free;
+        }
         var list = new List<ChunkKey>(dirty);
         dirty.Clear();
         return list;

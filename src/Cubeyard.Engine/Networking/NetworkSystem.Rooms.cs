@@ -178,6 +178,7 @@ public sealed partial class NetworkSystem
             }
         currentRoom = null;
         editors.Clear();
+        replaying = false;
         destroysSent.Clear();
         localPlayer = new Player(this, 0, nickName, true);
         localActor = 0;
