@@ -27,7 +27,7 @@ public sealed class ReconnectWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    // Seconds on the script's clock: the room is up at the "wait 3s" after creating it, when the test kills the service.
+    // Seconds on the script's clock, from the press that creates the room, when the test kills the service.
     private const string Script = """
         wait 30
         click NicknameField
@@ -39,10 +39,10 @@ public sealed class ReconnectWindowTests : IDisposable
         click RoomNameField
         type Blip
         click CreateButton
-        wait 3s
+        # The service goes as soon as the room is up; its connection times out ten seconds later, and the banner shows.
+        wait 8s
         click CloseControlsButton
-        # The connection times out ten seconds after the service went; the banner shows from then on.
-        wait 15s
+        wait 7s
         screenshot reconnecting.png
         # The service is back, restarted, some twenty seconds after it went: it refuses the place, and the menu says why.
         wait 9s
