@@ -225,7 +225,7 @@ public static unsafe class WindowFrameScenario
                 double bare = Median(times);
                 int draws = scene.meshes.Count * (shadows ? 2 : 1) + scene.wholeBoxes.Count;
                 scene.Dispose();
-                MeasurePlacing(engine);
+                MeasurePlacing(engine, poses);
                 return (bare, draws);
             }
             finally { Raylib.CloseWindow(); }
@@ -236,7 +236,7 @@ public static unsafe class WindowFrameScenario
         /// a tower beside the player (the grid takes it in, its chunk is meshed and uploaded), its whole
         /// render frame against one with nothing changed, and the engine's frame that placed it.
         /// </summary>
-        private static void MeasurePlacing(GameEngine engine)
+        private static void MeasurePlacing(GameEngine engine, List<(Vector3 position, Vector3 angles)> poses)
         {
             using var renderer = new SceneRenderer();
             double RenderFrame()
@@ -256,6 +256,24 @@ public static unsafe class WindowFrameScenario
                 return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             for (int i = 0; i < 5 || renderer.chunksPending > 0; i++) { EngineFrame(); RenderFrame(); }
+
+            // The game's renderer alone through the same poses: no engine frames, no HUD.
+            Engine.Core.Transform eye = Camera.main!.transform;
+            (Vector3 position, Quaternion rotation) kept = (eye.position, eye.rotation);
+            var alone = new List<double>();
+            for (int round = 0; round < 2; round++)
+                foreach (var (position, angles) in poses)
+                {
+                    eye.SetPositionAndRotation(position, Quaternion.Euler(angles.x, angles.y, 0f));
+                    long start = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    renderer.Render(engine, Width, Height);
+                    Raylib.EndDrawing();
+                    if (round == 1) alone.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+            eye.SetPositionAndRotation(kept.position, kept.rotation);
+            Console.WriteLine($"         the game's renderer alone through the same poses: {Median(alone):F1} ms, {renderer.stats.drawCalls} draws");
+
             var quiet = new List<double>();
             for (int i = 0; i < 20; i++) { EngineFrame(); quiet.Add(RenderFrame()); }
             var placedRender = new List<double>();
