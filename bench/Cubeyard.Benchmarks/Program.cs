@@ -9,14 +9,17 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks chosen on the command line, for example <c>--filter *Frame*</c>; the scenarios
-    /// <c>window [frames]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c>, <c>worldsave</c> and <c>blocks [sizes]</c> print their figures;
+    /// <c>window [walk seconds] [block counts]</c> (needs a screen), <c>relay</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c>, <c>worldsave</c> and <c>blocks [sizes]</c> print their figures;
     /// <c>towers BLOCKS FOLDER [NAME]</c> writes a generated towers world into a saves folder (the save "Towers" unless named).
     /// </summary>
     public static void Main(string[] args)
     {
         switch (args.FirstOrDefault())
         {
-            case "window": WindowFrameScenario.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300); break;
+            case "window":
+                WindowFrameScenario.Run(args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 12f,
+                    args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray());
+                break;
             case "relay": RelayScenario.Run(); break;
             case "latejoin": LateJoinScenario.Run(); break;
             case "network": RelayScenario.Run(); LateJoinScenario.Run(); break;

@@ -1,201 +1,353 @@
 using System.Diagnostics;
+using System.Globalization;
+using Cubeyard.Benchmarks.Worlds;
+using Cubeyard.Desktop.Hosting;
 using Cubeyard.Desktop.Rendering;
+using Cubeyard.Engine.App;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Rendering;
+using Cubeyard.Game.Content;
+using Cubeyard.Game.Persist;
+using Cubeyard.Server.Hosting;
 using Raylib_cs;
 using Camera = Cubeyard.Engine.Rendering.Camera;
-using Color = Cubeyard.Engine.Mathematics.Color;
-using Material = Cubeyard.Engine.Rendering.Material;
-using Mesh = Cubeyard.Engine.Rendering.Mesh;
 using Num = System.Numerics;
 
 namespace Cubeyard.Benchmarks;
 
 /// <summary>
-/// Frame time of the game window at 1280 x 720 with 10,000 and 100,000 placed unit blocks in view:
-/// the full frame (an engine frame, then the renderer with sky, shadows and fog) against a bare raylib
-/// loop that draws the same chunk meshes with the same shaders and shadow map and nothing else,
-/// measured in alternating runs of frames in the same window. Prints both and their ratio.
+/// What a player's frames cost walking through a big world, against the least a raylib program
+/// needs to draw that world. The game: the real executable at 1280 x 720, on its default quality
+/// level (its multisampling, shadows and view distance), with its HUD, on a generated towers world
+/// of 10,000, 100,000 and 500,000 blocks loaded from the single-play page, the player walking down
+/// the avenue; its frames come from its own frame log (<c>--frame-log</c>). The baseline: a bare
+/// loop in this process that draws the smallest merged mesh of the same world, one draw per chunk,
+/// with the same shaders, sky, fog and shadow map (drawn every frame), through the camera poses the
+/// game logged. Prints the median frame of each, their ratio (target: the game within 1.3 times),
+/// and the game's draw calls, faces, rebuilds and memory while walking.
 /// </summary>
 public static unsafe class WindowFrameScenario
 {
-    public static void Run(int frames)
+    private static readonly int[] defaultSizes = { 10_000, 100_000, 500_000 };
+
+    public static void Run(float walkSeconds, int[] sizes)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Cubeyard benchmark");
-        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("No window could be opened; run under a screen (xvfb-run)."); return; }
-        Raylib.SetTargetFPS(0);
-        Console.WriteLine($"{"blocks",8} {"faces",8} {"game ms",9} {"bare ms",9} {"ratio",7}");
-        foreach (int blocks in new[] { 10_000, 100_000 }) Measure(blocks, frames);
-        Raylib.CloseWindow();
+        if (sizes.Length == 0) sizes = defaultSizes;
+        Console.WriteLine($"Walking {walkSeconds:F0} s down the towers avenue, game (its log) against a bare raylib loop (same poses):");
+        Console.WriteLine($"{"blocks",8} {"game ms",8} {"bare ms",8} {"ratio",6} {"draws",6} {"bare draws",10} {"faces",8} {"rebuilt",8} {"rss MiB",8} {"frames",7}");
+        foreach (int blocks in sizes) Measure(blocks, walkSeconds);
     }
 
-    /// <summary>Frames drawn before measuring: enough seconds for the runtime to finish compiling the frame's code at full speed.</summary>
-    private const int WarmUpFrames = 150;
+    private sealed record GameFrame(double seconds, double drawCalls, double faces, double rebuilds, double rssMib, Vector3 camera, Vector3 angles);
 
-    /// <summary>Frames each loop draws before the other takes its turn.</summary>
-    private const int TurnFrames = 10;
-
-    private static void Measure(int blocks, int frames)
+    private static void Measure(int blocks, float walkSeconds)
     {
-        using var engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = Path.GetTempPath(), configFolder = Path.GetTempPath() });
-        engine.MakeCurrent();
-        engine.Scenes.Register("Blocks", () => BuildScene(blocks));
-        engine.LoadSceneNow("Blocks");
-        using var renderer = new SceneRenderer();
-
-        double Frame(Action draw)
+        string folder = Path.Combine(Path.GetTempPath(), "cubeyard-bench-window-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            var sw = Stopwatch.StartNew();
-            draw();
-            return sw.Elapsed.TotalMilliseconds;
+            var world = new TowersWorld(blocks);
+            string saves = Path.Combine(folder, "data", "Cubeyard", "Saves");
+            world.Write(saves, "Towers");
+            List<GameFrame> walk = PlayGame(folder, blocks, walkSeconds);
+            if (walk.Count < 10)
+            {
+                Console.WriteLine($"{blocks,8} the game logged only {walk.Count} walking frames; see {folder}");
+                return;
+            }
+            var gameFrames = new List<double>();
+            for (int i = 1; i < walk.Count; i++) gameFrames.Add((walk[i].seconds - walk[i - 1].seconds) * 1000.0);
+            (double bare, int bareDraws) = BareLoop.Measure(folder, walk.Select(f => (f.camera, f.angles)).ToList());
+            double game = Median(gameFrames);
+            Console.WriteLine($"{blocks,8} {game,8:F1} {bare,8:F1} {game / bare,6:F2} {Median(walk.Select(f => f.drawCalls)),6:F0} {bareDraws,10} "
+                + $"{Median(walk.Select(f => f.faces)),8:F0} {walk.Sum(f => f.rebuilds),8:F0} {walk.Max(f => f.rssMib),8:F0} {walk.Count,7}");
         }
-
-        void GameFrame()
+        finally
         {
-            engine.MakeCurrent();
-            engine.Frame(1f / 60f);
-            Raylib.BeginDrawing();
-            renderer.Render(engine, 1280, 720);
-            Raylib.EndDrawing();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
         }
+    }
 
-        for (int i = 0; i < WarmUpFrames; i++) GameFrame();
-        int faces = renderer.stats.chunkFaces;
-        var bare = new BareLoop(renderer, engine);
-        for (int i = 0; i < WarmUpFrames; i++) bare.Frame();
+    /// <summary>Seconds the game is given to load each world before the walk starts; what is left over is idle frames.</summary>
+    private static float LoadSeconds(int blocks) => 8f + blocks / 5_000f;
 
-        // The two loops take turns in runs of a few frames, so that a busy machine slows both alike.
-        var gameTimes = new List<double>(frames);
-        var bareTimes = new List<double>(frames);
-        while (gameTimes.Count < frames)
+    /// <summary>Runs the game on the save and returns the frames of its log in which the camera moved.</summary>
+    private static List<GameFrame> PlayGame(string folder, int blocks, float walkSeconds)
+    {
+        string config = Path.Combine(folder, "config", "Cubeyard");
+        Directory.CreateDirectory(config);
+        // No frame cap and no waiting for the screen: the frames take what they cost.
+        File.WriteAllText(Path.Combine(config, "settings.json"), "{\"VSync\": false, \"FrameRateCap\": 0}");
+        string script = Path.Combine(folder, "walk.txt");
+        File.WriteAllText(script, string.Join("\n", "wait 5", "click SinglePlayButton", "wait 2", "click Slot Towers",
+            FormattableString.Invariant($"wait {LoadSeconds(blocks):F0}s"), "axis Vertical 1", FormattableString.Invariant($"wait {walkSeconds:F1}s"),
+            "axis Vertical 0", "quit", ""));
+        string log = Path.Combine(folder, "frames.csv");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "cubeyard.dll"), "--script", script, "--frame-log", log }) start.ArgumentList.Add(a);
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
+        using (Process game = Process.Start(start)!)
         {
-            for (int i = 0; i < TurnFrames; i++) gameTimes.Add(Frame(GameFrame));
-            for (int i = 0; i < TurnFrames; i++) bareTimes.Add(Frame(bare.Frame));
+            Task<string> output = game.StandardOutput.ReadToEndAsync(), errors = game.StandardError.ReadToEndAsync();
+            if (!game.WaitForExit(TimeSpan.FromSeconds(LoadSeconds(blocks) + walkSeconds + 120)))
+            {
+                game.Kill(entireProcessTree: true);
+                Console.WriteLine($"{blocks,8} the game did not finish its walk in time.");
+            }
+            game.WaitForExit();
+            if (game.ExitCode != 0) Console.WriteLine($"{blocks,8} the game ended with {game.ExitCode}: {output.Result}{errors.Result}");
         }
-        bare.Dispose();
-        double game = Median(gameTimes), baseline = Median(bareTimes);
+        if (!File.Exists(log)) return new List<GameFrame>();
 
-        Console.WriteLine($"{blocks,8} {faces,8} {game,9:F2} {baseline,9:F2} {game / baseline,7:F2}");
+        var frames = new List<GameFrame>();
+        foreach (string line in File.ReadLines(log).Skip(1))
+        {
+            double[] v = line.Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+            frames.Add(new GameFrame(v[0], v[5], v[6], v[8], v[9], new Vector3((float)v[10], (float)v[11], (float)v[12]), new Vector3((float)v[13], (float)v[14], 0f)));
+        }
+        // The walk: the frames whose camera moved since the frame before.
+        var walk = new List<GameFrame>();
+        for (int i = 1; i < frames.Count; i++)
+            if ((frames[i].camera - frames[i - 1].camera).sqrMagnitude > 1e-6f && frames[i].camera.z > frames[i - 1].camera.z) walk.Add(frames[i]);
+        return walk;
     }
 
     private static double Median(IEnumerable<double> values)
     {
         double[] sorted = values.OrderBy(v => v).ToArray();
-        return sorted[sorted.Length / 2];
+        return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
     }
 
-    /// <summary>Blocks in a solid slab 100 wide and deep, as many layers as it takes, seen from above one corner.</summary>
-    private static void BuildScene(int blocks)
+    /// <summary>
+    /// A hand-written raylib program for the same world: the game's scene loaded headless for its blocks
+    /// and light, each chunk's merged faces in one mesh, and per frame a shadow pass, the sky and one
+    /// draw per chunk with the game's shaders.
+    /// </summary>
+    private static class BareLoop
     {
-        var tex = new Engine.Rendering.Texture2D(16, 16, "stone");
-        var rng = new Random(1);
-        for (int i = 0; i < tex.pixels.Length; i++) { byte v = (byte)(110 + rng.Next(40)); tex.pixels[i] = new Color32(v, v, v); }
-        var materials = new[] { new Material("A") { mainTexture = tex }, new Material("B") { mainTexture = tex, color = new Color(0.8f, 0.5f, 0.4f) } };
-        Mesh cube = Mesh.CreateCube();
-        for (int i = 0; i < blocks; i++)
+        private const int Width = 1280, Height = 720;
+        private const int TextureUnit = 6, ShadowUnit = 7;
+
+        public static (double medianMs, int draws) Measure(string folder, List<(Vector3 position, Vector3 angles)> poses)
         {
-            var go = new GameObject("Block");
-            go.transform.position = new Vector3(i % 100 - 50, i / 10_000, i / 100 % 100 - 50);
-            var r = go.AddComponent<MeshRenderer>();
-            r.isStaticBlock = true;
-            r.mesh = cube;
-            r.material = materials[(i / 7) % 2];
-        }
-        RenderWorld.Of(Engine.Scenes.SceneManager.GetActiveScene()).settings.skybox = new Material("Sky");
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
-        sun.AddComponent<Light>();
-        var cam = new GameObject("Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(-70f, 45f, -70f);
-        cam.transform.LookAt(new Vector3(0f, 0f, 0f));
-        cam.AddComponent<Camera>();
-    }
-
-    /// <summary>What a hand-written raylib program would do with the same meshes: the shadow map, then every mesh lit, with no engine and no sky.</summary>
-    private sealed class BareLoop : IDisposable
-    {
-        private readonly ShaderProgram lit = new("lit", Shaders.LitVertex, Shaders.LitFragment);
-        private readonly ShaderProgram depth = new("depth", Shaders.DepthVertex, Shaders.DepthFragment);
-        private readonly ShadowMap shadow = new();
-        private readonly List<ChunkDraw> draws;
-        private readonly Raylib_cs.Material litMaterial, depthMaterial;
-        private readonly Num.Matrix4x4 view, projection;
-        private readonly Vector3 sunDirection;
-        private readonly GpuCache cache;
-
-        public BareLoop(SceneRenderer renderer, GameEngine engine)
-        {
-            draws = renderer.chunkDraws.ToList();
-            cache = renderer.gpu;
-            Camera cam = FindCamera(engine);
-            view = ViewMath.View(cam.transform.position, cam.transform.rotation);
-            projection = ViewMath.Perspective(cam.fieldOfView, 1280f / 720f, 0.1f, engine.Quality.levels[engine.Quality.level].viewDistance);
-            using (engine.Enter()) sunDirection = Light.sun!.transform.forward;
-            shadow.Ensure(engine.Quality.levels[engine.Quality.level].shadowMapSize);
-            litMaterial = Raylib.LoadMaterialDefault();
-            litMaterial.Shader = lit.shader;
-            depthMaterial = Raylib.LoadMaterialDefault();
-            depthMaterial.Shader = depth.shader;
-            lit.Set("sunDirection", (Num.Vector3)sunDirection);
-            lit.Set("sunColor", new Num.Vector3(1f, 0.96f, 0.88f));
-            lit.Set("ambientTop", new Num.Vector3(0.5f));
-            lit.Set("ambientSide", new Num.Vector3(0.4f));
-            lit.Set("ambientBottom", new Num.Vector3(0.3f));
-            lit.Set("cameraPosition", (Num.Vector3)cam.transform.position);
-            lit.Set("fogColor", new Num.Vector4(0.7f, 0.8f, 0.9f, 1f));
-            lit.Set("fogRange", new Num.Vector2(40f, 130f));
-            lit.Set("uvScale", Num.Vector2.One);
-            lit.Set("shadowParams", new Num.Vector4(1f, 1f, 1f / shadow.size, 0.0006f));
-            lit.Set("shadowStrength", 0.7f);
-            lit.Set("shadowMap", 7);
-            depth.Set("uvScale", Num.Vector2.One);
-            this.cameraPosition = cam.transform.position;
-            this.cameraForward = cam.transform.forward;
-        }
-
-        private readonly Vector3 cameraPosition, cameraForward;
-
-        private static Camera FindCamera(GameEngine engine)
-        {
-            using (engine.Enter()) return Camera.main!;
-        }
-
-        public void Frame()
-        {
-            Vector3 ahead = cameraForward;
-            ahead.y = 0f;
-            shadow.Begin(cameraPosition + ahead.normalized * (ShadowMap.Radius * 0.55f), sunDirection);
-            foreach (ChunkDraw d in draws)
+            OfflineService.Install();
+            string data = Path.Combine(folder, "bare");
+            var engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = Path.Combine(folder, "data", "Cubeyard"), configFolder = data });
+            try
             {
-                depthMaterial.Maps[0].Texture = cache.Texture(d.material.mainTexture);
-                Raylib.DrawMesh(d.mesh, depthMaterial, Num.Matrix4x4.Identity);
+                GameContent.Register(engine);
+                engine.MakeCurrent();
+                Engine.Networking.Network.OfflineMode = true;
+                SaveSettings.ChooseSaveFile("Towers.xml");
+                engine.LoadSceneNow("CreativeMap");
+                for (int i = 0; i < 3 || GameObject.FindWithTag("GameManager")?.GetComponent<SaveAndLoad>() is { loading: true }; i++)
+                {
+                    engine.Frame(1f / 60f);
+                    engine.MakeCurrent();
+                }
+                return Draw(engine, poses);
             }
-            shadow.End();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(180, 200, 230, 255));
-            RenderPass.Begin(projection, view);
-            lit.Set("lightViewProj", shadow.viewProjection);
-            Rlgl.ActiveTextureSlot(7);
-            Rlgl.EnableTexture(shadow.depthTexture);
-            Rlgl.ActiveTextureSlot(0);
-            foreach (ChunkDraw d in draws)
+            finally
             {
-                litMaterial.Maps[0].Texture = cache.Texture(d.material.mainTexture);
-                litMaterial.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
-                Raylib.DrawMesh(d.mesh, litMaterial, Num.Matrix4x4.Identity);
+                engine.MakeCurrent();
+                engine.Dispose();
             }
-            RenderPass.End();
-            Raylib.EndDrawing();
         }
 
-        public void Dispose()
+        private static (double, int) Draw(GameEngine engine, List<(Vector3 position, Vector3 angles)> poses)
         {
-            shadow.Dispose();
-            lit.Dispose();
-            depth.Dispose();
+            QualityLevel quality = engine.Quality.levels[engine.Quality.level];
+            if (quality.antiAliasing > 0) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Width, Height, "Cubeyard bare loop");
+            try
+            {
+                if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window could be opened; run under a screen (xvfb-run).");
+                Raylib.SetTargetFPS(0);
+                RenderWorld world = RenderWorld.Of(engine.Scenes.activeScene);
+                Camera cam = Camera.main!;
+                var light = Lighting.Of(world.settings, Light.sun, true);
+                using var scene = new Scene(world);
+                using var lit = new ShaderProgram("chunk", Shaders.ChunkVertex, Shaders.ChunkFragment);
+                using var depth = new ShaderProgram("chunk depth", Shaders.ChunkDepthVertex, Shaders.ChunkDepthFragment);
+                using var sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+                using var objectLit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+                Raylib_cs.Material objectMaterial = Raylib.LoadMaterialDefault();
+                objectMaterial.Shader = objectLit.shader;
+                using var shadow = new ShadowMap();
+                bool shadows = light.shadows != LightShadows.None && quality.shadowMapSize > 0 && shadow.Ensure(quality.shadowMapSize);
+                float far = MathF.Min(cam.farClipPlane, quality.viewDistance);
+                Num.Matrix4x4 projection = ViewMath.Perspective(cam.fieldOfView, Width / (float)Height, Math.Max(0.05f, cam.nearClipPlane), far);
+
+                var times = new List<double>();
+                for (int round = 0; round < 2; round++)
+                {
+                    // The first round warms the code and the driver up; the second is measured.
+                    foreach (var (position, angles) in poses)
+                    {
+                        long start = Stopwatch.GetTimestamp();
+                        Quaternion rotation = Quaternion.Euler(angles.x, angles.y, 0f);
+                        Num.Matrix4x4 view = ViewMath.View(position, rotation);
+                        Vector3 ahead = rotation * Vector3.forward;
+                        ahead.y = 0f;
+                        if (shadows)
+                        {
+                            shadow.Begin(position + ahead.normalized * (ShadowMap.Radius * 0.55f), light.sunDirection);
+                            DrawChunks(scene, depth, shadow.viewProjection, 0.5f);
+                            shadow.End();
+                        }
+                        Raylib.BeginDrawing();
+                        Rlgl.Viewport(0, 0, Width, Height);
+                        Raylib.ClearBackground(SceneRenderer.ToRaylib(light.sky.middle));
+                        DrawSky(sky, view * projection, position, light, engine);
+                        RenderPass.Begin(projection, view);
+                        SetLight(lit, light, position, far, shadows, shadow, quality.softShadows);
+                        SetLight(objectLit, light, position, far, shadows, shadow, quality.softShadows);
+                        if (shadows)
+                        {
+                            Rlgl.ActiveTextureSlot(ShadowUnit);
+                            Rlgl.EnableTexture(shadow.depthTexture);
+                            Rlgl.ActiveTextureSlot(0);
+                        }
+                        DrawChunks(scene, lit, view * projection, 0.5f);
+                        DrawWholeBoxes(scene, objectLit, objectMaterial);
+                        RenderPass.End();
+                        Raylib.EndDrawing();
+                        if (round == 1) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    }
+                }
+                objectMaterial.Shader = default;
+                return (Median(times), scene.meshes.Count * (shadows ? 2 : 1) + scene.wholeBoxes.Count);
+            }
+            finally { Raylib.CloseWindow(); }
+        }
+
+        /// <summary>The world's chunks, each one mesh of all its merged faces, the texture arrays they draw from, and the ground.</summary>
+        private sealed class Scene : IDisposable
+        {
+            public readonly ChunkGrid grid = new();
+            public readonly List<(Raylib_cs.Mesh mesh, int indices, TextureLayers.Group textures)> meshes = new();
+            public readonly List<MeshRenderer> wholeBoxes;
+            public readonly GpuCache cache = new();
+
+            public Scene(RenderWorld world)
+            {
+                grid.Follow(world);
+                grid.TakeDirty();
+                wholeBoxes = grid.wholeBoxes.ToList();
+                foreach (ChunkKey key in grid.chunkKeys.ToList())
+                {
+                    var positions = new List<float>();
+                    var normals = new List<float>();
+                    var uvs = new List<float>();
+                    var paints = new List<float>();
+                    var colors = new List<byte>();
+                    var indices = new List<ushort>();
+                    TextureLayers.Group? group = null;
+                    foreach (ChunkSurface s in grid.Build(key))
+                    {
+                        int first = positions.Count / 3;
+                        positions.AddRange(s.Positions.ToArray());
+                        normals.AddRange(s.Normals.ToArray());
+                        uvs.AddRange(s.TexCoords.ToArray());
+                        paints.AddRange(s.Paints.ToArray());
+                        colors.AddRange(s.Colors.ToArray());
+                        foreach (ushort i in s.Indices) indices.Add((ushort)(first + i));
+                        group = s.textures;
+                    }
+                    if (indices.Count == 0 || group is null) continue;
+                    meshes.Add((GpuCache.Build(positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), indices.ToArray(), paints.ToArray()), indices.Count, group));
+                }
+                grid.textures.Upload();
+            }
+
+            public void Dispose()
+            {
+                foreach (var m in meshes) Raylib.UnloadMesh(m.mesh);
+                grid.textures.Dispose();
+                cache.Dispose();
+            }
+        }
+
+        /// <summary>The boxes too big for the grid (the ground) with the game's shader for single objects.</summary>
+        private static void DrawWholeBoxes(Scene scene, ShaderProgram objectLit, Raylib_cs.Material material)
+        {
+            foreach (MeshRenderer r in scene.wholeBoxes)
+            {
+                if (r.mesh is null || r.material is not { } m || scene.cache.Mesh(r.mesh) is not { } mesh) continue;
+                material.Maps[0].Texture = scene.cache.Texture(m.mainTexture);
+                material.Maps[0].Color = SceneRenderer.ToRaylib(m.color);
+                objectLit.Set("uvScale", (Num.Vector2)m.mainTextureScale);
+                objectLit.Set("alphaCutoff", -1f);
+                objectLit.Set("emission", m.emission);
+                Raylib.DrawMesh(mesh.mesh, material, ViewMath.ToRaylib(r.transform.localToWorldMatrix));
+            }
+        }
+
+        private static void DrawChunks(Scene scene, ShaderProgram program, Num.Matrix4x4 viewProjection, float cutoff)
+        {
+            Rlgl.DrawRenderBatchActive();
+            program.Set("viewProjection", viewProjection);
+            program.Set("alphaCutoff", cutoff);
+            program.Set("blockTextures", TextureUnit);
+            Rlgl.EnableShader(program.shader.Id);
+            TextureLayers.Group? bound = null;
+            foreach (var (mesh, indices, textures) in scene.meshes)
+            {
+                if (bound != textures) OpenGl.BindArray(TextureUnit, textures.id);
+                bound = textures;
+                Rlgl.EnableVertexArray(mesh.VaoId);
+                Rlgl.DrawVertexArrayElements(0, indices, null);
+            }
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+        }
+
+        private static void SetLight(ShaderProgram p, Lighting l, Vector3 eye, float far, bool shadows, ShadowMap shadow, bool soft)
+        {
+            p.Set("sunDirection", (Num.Vector3)l.sunDirection);
+            p.Set("sunColor", new Num.Vector3(l.sunColor.r, l.sunColor.g, l.sunColor.b));
+            p.Set("ambientTop", new Num.Vector3(l.ambientTop.r, l.ambientTop.g, l.ambientTop.b));
+            p.Set("ambientSide", new Num.Vector3(l.ambientSide.r, l.ambientSide.g, l.ambientSide.b));
+            p.Set("ambientBottom", new Num.Vector3(l.ambientBottom.r, l.ambientBottom.g, l.ambientBottom.b));
+            p.Set("cameraPosition", (Num.Vector3)eye);
+            float fogEnd = MathF.Min(l.fogEnd, far);
+            p.Set("fogColor", new Num.Vector4(l.fogColor.r, l.fogColor.g, l.fogColor.b, l.fog ? 1f : 0f));
+            p.Set("fogRange", new Num.Vector2(MathF.Min(l.fogStart, fogEnd * 0.8f), fogEnd));
+            p.Set("shadowParams", new Num.Vector4(shadows ? 1f : 0f, soft && l.shadows == LightShadows.Soft ? 1f : 0f, shadow.size > 0 ? 1f / shadow.size : 0f, 0.0006f));
+            p.Set("shadowStrength", l.shadowStrength);
+            p.Set("lightViewProj", shadow.viewProjection);
+            p.Set("shadowMap", ShadowUnit);
+        }
+
+        private static void DrawSky(ShaderProgram sky, Num.Matrix4x4 viewProjection, Vector3 eye, Lighting l, GameEngine engine)
+        {
+            Num.Matrix4x4.Invert(viewProjection, out var inverse);
+            sky.Set("inverseViewProj", inverse);
+            sky.Set("cameraPosition", (Num.Vector3)eye);
+            sky.Set("topColor", new Num.Vector3(l.sky.top.r, l.sky.top.g, l.sky.top.b));
+            sky.Set("middleColor", new Num.Vector3(l.sky.middle.r, l.sky.middle.g, l.sky.middle.b));
+            sky.Set("bottomColor", new Num.Vector3(l.sky.bottom.r, l.sky.bottom.g, l.sky.bottom.b));
+            sky.Set("stars", l.sky.stars);
+            sky.Set("sunDirection", (Num.Vector3)l.sunDirection);
+            sky.Set("sunColor", new Num.Vector3(l.sunColor.r, l.sunColor.g, l.sunColor.b));
+            sky.Set("clouds", l.clouds ? 1f : 0f);
+            sky.Set("time", (float)engine.Time.time);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginShaderMode(sky.shader);
+            Rlgl.Begin(7);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.Vertex3f(-1f, -1f, 0f);
+            Rlgl.Vertex3f(1f, -1f, 0f);
+            Rlgl.Vertex3f(1f, 1f, 0f);
+            Rlgl.Vertex3f(-1f, 1f, 0f);
+            Rlgl.End();
+            Raylib.EndShaderMode();
+            Rlgl.EnableBackfaceCulling();
         }
     }
 }

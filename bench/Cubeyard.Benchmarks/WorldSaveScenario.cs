@@ -1,32 +1,32 @@
 using System.Diagnostics;
 using System.Xml;
+using Cubeyard.Benchmarks.Worlds;
+using Cubeyard.Desktop.Rendering;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
-using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Game.Content;
 using Cubeyard.Game.Persist;
-using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 using Cubeyard.Server.Hosting;
 
 namespace Cubeyard.Benchmarks;
 
 /// <summary>
-/// Saving and loading a world of 100,000 blocks through the game scene's own save component, against
-/// a bare XmlReader pass over the same file in the same run. Saving gathers the blocks by tag and
-/// writes the file into the saves folder; loading reads it and creates every block from its template
-/// over the frames the component spreads it across, until the frame after the last one, when every
-/// block has started (its material set) and the physics world holds it. Targets: saving within 3 times
-/// and loading within 5 times the bare pass. Prints the median of a few runs of each.
+/// Loading and saving the generated towers world of 100,000 blocks through the game scene's own save
+/// component, against a bare XmlReader pass over the same file in the same run, warmed up first as every
+/// timed part is. Loading reads the file and creates every block from its template over the frames its
+/// per-frame budget spreads it across, with the window's chunk grid following the scene (holding its
+/// meshes while the load runs) until the first complete frame: every block started, in the physics world,
+/// and every chunk meshed. Targets: loading within 5 times and saving within 3 times the bare pass, no
+/// frame of the load over 100 ms. Prints the median of a few runs of each.
 /// </summary>
 internal static class WorldSaveScenario
 {
     private const int Blocks = 100_000;
     private const int Runs = 5;
     private const float Frame = 1f / 60f;
-
-    private static readonly string[] shapes = { "Blockx1x2x", "Blockx2x1x", "Blockx2x1x90", "Blockx2x2x", "Blockx4x1x4x" };
 
     public static void Run()
     {
@@ -39,72 +39,51 @@ internal static class WorldSaveScenario
             engine.MakeCurrent();
             Engine.Networking.Network.OfflineMode = true;
             StartScene(engine);
-            Build();
-            Step(engine, 3);
+            string file = new TowersWorld(Blocks).Write(GameFunctions.GetSavesDirectory(), "towers");
+            long bytes = new FileInfo(file).Length;
 
+            for (int i = 0; i < Runs; i++) BarePass(file);
+            var bare = new List<double>();
+            for (int i = 0; i < Runs; i++) bare.Add(Time(() => BarePass(file)));
+
+            LoadFigures headless = MeasureLoads(engine, withGrid: false);
+            LoadFigures window = MeasureLoads(engine, withGrid: true);
+
+            Time(() => { if (!Component().Save("warm", out string problem)) throw new InvalidOperationException(problem); });
             var save = new List<double>();
             for (int i = 0; i < Runs; i++)
                 save.Add(Time(() =>
                 {
                     if (!Component().Save("bench", out string problem)) throw new InvalidOperationException(problem);
                 }));
-            string file = Path.Combine(GameFunctions.GetSavesDirectory(), "bench.xml");
-            long bytes = new FileInfo(file).Length;
-
-            var bare = new List<double>();
-            for (int i = 0; i < Runs; i++) bare.Add(Time(() => BarePass(file)));
-
-            var load = new List<double>();
-            var read = new List<double>();
-            var loadCost = new Allocations();
-            int frames = 0;
-            for (int i = 0; i < Runs; i++)
-            {
-                StartScene(engine);
-                read.Add(Time(() => SaveFolder.Current().TryLoad("bench.xml", out _, out _)));
-                SaveAndLoad component = Component();
-                loadCost.Begin();
-                load.Add(Time(() =>
-                {
-                    component.Load("bench.xml");
-                    frames = 1;
-                    for (; component.loading; frames++) Step(engine, 1);
-                    Step(engine, 1);
-                }));
-                loadCost.End();
-                if (EngineObject.FindObjectsOfType<Block>().Length != Blocks) throw new InvalidOperationException("The load did not create every block.");
-            }
 
             // The same load in one frame, to see what it is made of: creating the objects, then the
             // frame in which they start and the physics world takes their colliders.
             var create = new List<double>();
             var firstFrame = new List<double>();
-            var createCost = new Allocations();
-            var firstFrameCost = new Allocations();
             for (int i = 0; i < Runs; i++)
             {
                 StartScene(engine);
                 SaveAndLoad component = Component();
-                component.objects_per_frame = int.MaxValue;
-                createCost.Begin();
-                create.Add(Time(() => component.Load("bench.xml")));
-                createCost.End();
-                firstFrameCost.Begin();
+                component.frame_budget_ms = float.PositiveInfinity;
+                create.Add(Time(() => component.Load("towers.xml")));
                 firstFrame.Add(Time(() => Step(engine, 1)));
-                firstFrameCost.End();
             }
 
             double bareMs = Median(bare);
-            Console.WriteLine($"World save and load through the game scene, {Blocks:N0} blocks, {bytes / 1024.0 / 1024.0:F1} MiB file (median of {Runs}):");
-            Console.WriteLine($"  bare XmlReader pass over the file: {bareMs,8:F1} ms");
+            Console.WriteLine($"World load and save through the game scene, the towers world of {Blocks:N0} blocks, {bytes / 1024.0 / 1024.0:F1} MiB file (median of {Runs}, after warm-ups):");
+            Console.WriteLine($"  bare XmlReader pass over the file, warmed: {bareMs,8:F1} ms");
+            Console.WriteLine($"  headless load until the first complete frame (every block started and in the physics world), {headless.frames} frames:");
+            Console.WriteLine($"                                     {headless.total,8:F1} ms  {headless.total / bareMs,5:F1}x  (target 5x); longest frame {headless.longest:F1} ms (target 100)");
+            Console.WriteLine($"  with the window's chunk grid following and meshing every chunk, {window.frames} frames:");
+            Console.WriteLine($"                                     {window.total,8:F1} ms  {window.total / bareMs,5:F1}x  (target 5x); longest frame {window.longest:F1} ms (target 100)");
+            Console.WriteLine($"    of which the grid taking the blocks in {window.follow:F1} ms, meshing the chunks {window.mesh:F1} ms");
+            Console.WriteLine($"    reading the file alone:          {headless.read,8:F1} ms  {headless.read / bareMs,5:F1}x");
             Console.WriteLine($"  save (gather by tag, write, move): {Median(save),8:F1} ms  {Median(save) / bareMs,5:F1}x  (target 3x)");
-            Console.WriteLine($"  load until drawn, {frames} frames:      {Median(load),8:F1} ms  {Median(load) / bareMs,5:F1}x  (target 5x)");
-            Console.WriteLine($"    reading the file alone:          {Median(read),8:F1} ms  {Median(read) / bareMs,5:F1}x");
             Console.WriteLine($"  load in one frame: read and create {Median(create),8:F1} ms  {Median(create) / bareMs,5:F1}x");
             Console.WriteLine($"    then the first frame (starts, physics takes the colliders): {Median(firstFrame):F1} ms  {Median(firstFrame) / bareMs:F1}x");
-            Console.WriteLine($"  per load until drawn:              {loadCost.Describe(Runs, Blocks)}");
-            Console.WriteLine($"  per one-frame load, read and create: {createCost.Describe(Runs, Blocks)}");
-            Console.WriteLine($"    first frame:                     {firstFrameCost.Describe(Runs, Blocks)}");
+            Console.WriteLine($"  per headless load:                 {headless.cost}");
+            Console.WriteLine($"  per load with the chunk grid:      {window.cost}");
         }
         finally
         {
@@ -112,6 +91,58 @@ internal static class WorldSaveScenario
             engine.Dispose();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private sealed record LoadFigures(double total, double longest, double read, int frames, string cost, double follow, double mesh);
+
+    /// <summary>Medians of several loads of the towers save, each until the first complete frame, after one that warms the code.</summary>
+    private static LoadFigures MeasureLoads(GameEngine engine, bool withGrid)
+    {
+        var load = new List<double>();
+        var read = new List<double>();
+        var longestFrames = new List<double>();
+        var follows = new List<double>();
+        var meshes = new List<double>();
+        var cost = new Allocations();
+        int frames = 0;
+        for (int i = 0; i <= Runs; i++)
+        {
+            StartScene(engine);
+            double readMs = Time(() => SaveFolder.Current().TryLoad("towers.xml", out _, out _));
+            SaveAndLoad component = Component();
+            var grid = new ChunkGrid();
+            double longest = 0, follow = 0, mesh = 0;
+            if (i > 0) cost.Begin();
+            double total = Time(() =>
+            {
+                longest = Time(() => component.Load("towers.xml"));
+                frames = 1;
+                // Until the first frame after the load has created its last object: every block has started (and, with the grid, every chunk is meshed).
+                bool done = false;
+                while (!done)
+                {
+                    done = !component.loading;
+                    double ms = Time(() =>
+                    {
+                        Step(engine, 1);
+                        if (!withGrid) return;
+                        follow += Time(() => grid.Follow(RenderWorld.Of(engine.Scenes.activeScene)));
+                        mesh += Time(() => { foreach (ChunkKey key in grid.TakeDirty()) grid.Build(key); });
+                    });
+                    frames++;
+                    longest = Math.Max(longest, ms);
+                }
+            });
+            if (i == 0) continue;
+            cost.End();
+            load.Add(total);
+            read.Add(readMs);
+            longestFrames.Add(longest);
+            follows.Add(follow);
+            meshes.Add(mesh);
+            if (EngineObject.FindObjectsOfType<Block>().Length != Blocks) throw new InvalidOperationException("The load did not create every block.");
+        }
+        return new LoadFigures(Median(load), Median(longestFrames), Median(read), frames, cost.Describe(Runs, Blocks), Median(follows), Median(meshes));
     }
 
     private static SaveAndLoad Component() => GameObject.FindWithTag("GameManager")!.GetComponent<SaveAndLoad>()!;
@@ -129,17 +160,6 @@ internal static class WorldSaveScenario
         {
             engine.Frame(Frame);
             engine.MakeCurrent();
-        }
-    }
-
-    /// <summary>A field of blocks of several shapes, quarter turns and every material, away from the player.</summary>
-    private static void Build()
-    {
-        BuildManager build = BuildManager.Current!;
-        for (int i = 0; i < Blocks; i++)
-        {
-            var at = new Vector3(-120 + 4 * (i % 60), i / 3600, 10 + 4 * (i / 60 % 60));
-            build.SpawnBlockOfflineMod(shapes[i % shapes.Length], at, Quaternion.Euler(0, 90 * (i / 5 % 4), 0), BuildType.x1x2x, i % 16);
         }
     }
 

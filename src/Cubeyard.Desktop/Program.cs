@@ -13,6 +13,7 @@ public static class Program
     /// <summary>
     /// <c>cubeyard</c> opens the game; <c>cubeyard --script FILE</c> also plays an automation script;
     /// <c>cubeyard --scene NAME</c> opens a registered scene (such as "CarTestDrive") in place of the menu;
+    /// <c>cubeyard --frame-log FILE</c> writes what each frame cost to a CSV file (<see cref="FrameLog"/>);
     /// <c>cubeyard server ...</c> runs the room service without a window; <c>cubeyard bots ...</c> load-tests a service;
     /// <c>cubeyard --version</c> prints the build's version; <c>cubeyard --icon FILE</c> writes the game's icon as a PNG
     /// (for a desktop entry).
@@ -31,11 +32,12 @@ public static class Program
             IconFile.Write(iconPath);
             return 0;
         }
-        string? script = null, scene = null;
+        string? script = null, scene = null, frameLog = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--script" && i + 1 < args.Length) script = args[++i];
             else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
+            else if (args[i] == "--frame-log" && i + 1 < args.Length) frameLog = args[++i];
             else
             {
                 Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] | cubeyard --version | cubeyard --icon FILE | cubeyard server [options] | cubeyard bots [options]");
@@ -52,7 +54,7 @@ public static class Program
         engine.Log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = OpenLogFile(engine);
         UdpLog.Route(line => engine.Log.Write(LogLevel.Warning, line));
-        try { return Play(engine, script, scene); }
+        try { return Play(engine, script, scene, frameLog); }
         finally
         {
             // The engine may still log while it shuts down; the file goes last.
@@ -61,7 +63,7 @@ public static class Program
         }
     }
 
-    private static int Play(GameEngine engine, string? script, string? scene)
+    private static int Play(GameEngine engine, string? script, string? scene, string? frameLog)
     {
         engine.MakeCurrent();
         // Single play runs the real room code in this process; the default region is served from here too.
@@ -77,11 +79,16 @@ public static class Program
         string first = scene ?? "Menu";
 
         DesktopHost host;
-        try { host = new DesktopHost(engine, new HostOptions { scriptPath = script }); }
+        try { host = new DesktopHost(engine, new HostOptions { scriptPath = script, frameLogPath = frameLog }); }
         catch (FormatException e)
         {
             Console.Error.WriteLine(e.Message);
             return 65;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The frame log cannot be written: {e.Message}");
+            return 73;
         }
         using (host)
         {

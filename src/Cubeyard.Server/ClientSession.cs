@@ -31,6 +31,8 @@ internal sealed class ClientSession
     public long? overRateSinceMs;
     public long lastDropMs;
     public bool closing;
+    /// <summary>A create or join of this client waits for the cluster's directory; another is refused meanwhile.</summary>
+    public bool awaitingDirectory;
 
     /// <summary>While a late join replays the cache, live traffic for this session waits here in order.</summary>
     public ReplayPhase replay;

@@ -6,7 +6,9 @@ using Cubeyard.Net.Transport;
 namespace Cubeyard.Server;
 
 /// <summary>
-/// The headless room service: <c>cubeyard-server [--port N] [--loopback] [--connections-per-address N]</c>;
+/// The headless room service: <c>cubeyard-server [--port N] [--loopback] [--connections-per-address N]
+/// [--directory redis://HOST:PORT --public-address HOST:PORT]</c>; with a directory it is one node of a cluster
+/// (the Redis password and the cluster secret come from the environment, see <see cref="Cluster.ClusterOptions"/>);
 /// <c>--version</c> prints the build's version; <c>cubeyard-server bots ...</c> runs the load-test client instead.
 /// Ctrl+C or SIGTERM stops it cleanly: every client is told the service is stopping, so
 /// the players of its rooms go back to the menu at once. It logs one line per event to standard output,
@@ -16,7 +18,7 @@ public static class Program
 {
     public const string Name = "Cubeyard room service";
 
-    private const string Usage = "Usage: cubeyard-server [--port N] [--loopback] [--connections-per-address N] | --version | bots [options]";
+    private const string Usage = "Usage: cubeyard-server [--port N] [--loopback] [--connections-per-address N] [--directory redis://HOST:PORT --public-address HOST:PORT] | --version | bots [options]";
 
     public static int Main(string[] args)
     {
@@ -29,6 +31,7 @@ public static class Program
         int port = Protocol.DefaultPort;
         bool lanVisible = true;
         var limits = new ServiceLimits();
+        string? directoryAddress = null, publicAddress = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -45,9 +48,31 @@ public static class Program
                     limits = limits with { MaxConnectionsPerAddress = n };
                     i++;
                     break;
+                case "--directory" when i + 1 < args.Length:
+                    directoryAddress = args[++i];
+                    break;
+                case "--public-address" when i + 1 < args.Length:
+                    publicAddress = args[++i];
+                    break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
+            }
+        }
+
+        Cluster.ClusterOptions? cluster = null;
+        if (directoryAddress is not null || publicAddress is not null)
+        {
+            if (directoryAddress is null || publicAddress is null)
+            {
+                Console.Error.WriteLine("--directory and --public-address go together: the directory, and the address clients reach this node at.");
+                return 2;
+            }
+            cluster = Cluster.ClusterOptions.Read(directoryAddress, publicAddress, Environment.GetEnvironmentVariable, out string error);
+            if (cluster is null)
+            {
+                Console.Error.WriteLine(error);
+                return 2;
             }
         }
 
@@ -60,7 +85,9 @@ public static class Program
             Log($"Port {port} cannot be bound: {e.Message}");
             return 1;
         }
-        var service = new RoomService(transport, new RealClock(), limits, log: Log);
+        using var directory = cluster is null ? null : new Cluster.RedisDirectory(cluster, Log);
+        var service = new RoomService(transport, new RealClock(), limits, log: Log, directory: directory);
+        directory?.Start();
 
         using var stop = new ManualResetEventSlim(false);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Set(); });
@@ -73,6 +100,8 @@ public static class Program
         service.Stop();
         transport.AwaitFarewells(TimeSpan.FromSeconds(2));
         service.Dispose();
+        // A clean stop takes this node's records out of the directory at once.
+        directory?.Dispose();
         Log("Stopped.");
         return 0;
     }

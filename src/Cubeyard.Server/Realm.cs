@@ -9,6 +9,11 @@ internal sealed class Realm
     public readonly List<Room> roomOrder = new();
     public readonly HashSet<ClientSession> lobby = new();
     public int players;
+    /// <summary>In a cluster: every node's rooms of this version in the order they were created, as the directory last listed them.</summary>
+    public IReadOnlyList<Cluster.DirectoryRoom> clusterRooms = Array.Empty<Cluster.DirectoryRoom>();
+    /// <summary>In a cluster: the rooms of this version on other live nodes, by name, and those nodes' players and rooms.</summary>
+    public Dictionary<string, Cluster.DirectoryRoom> remoteRooms = new(StringComparer.Ordinal);
+    public int remotePlayers, remoteRoomCount;
     public bool statsChanged;
     public long lastPushMs;
 

@@ -244,6 +244,7 @@ public sealed partial class RoomService
                 if (replayCalls.Count == 0 && ReplayInstantiations(s, room, long.MaxValue, 512) == 0)
                 {
                     s.replay = ReplayPhase.None;
+                    s.outgoing.Add(new ReplayFinished());
                     foreach (byte[] m in s.held!) s.outgoing.AddEncoded(m);
                     s.held = null;
                     s.heldBytes = 0;

@@ -18,7 +18,7 @@ public sealed partial class RoomService
                 realm.lobby.Add(s);
                 s.inLobby = true;
                 Send(s, new LobbyState(true));
-                Send(s, new LobbyStats(realm.players, realm.rooms.Count));
+                Send(s, new LobbyStats(realm.players + realm.remotePlayers, realm.rooms.Count + realm.remoteRoomCount));
             }
             if (s.queries.TrySpend(1, NowMs)) AnswerQuery(s);
             else if (!s.queryWaiting)
@@ -38,7 +38,7 @@ public sealed partial class RoomService
     /// <summary>Sends the page of the session's query: the realm's rooms filtered and sorted, then paged.</summary>
     private void AnswerQuery(ClientSession s)
     {
-        LobbyPage page = s.lobbyQuery.Apply(s.realm!.roomOrder.Select(r => r.ListEntry()));
+        LobbyPage page = s.lobbyQuery.Apply(ListedRooms(s.realm!));
         Send(s, new RoomList(page.Rooms, page.Page, page.PageSize, page.Matching));
     }
 
@@ -66,7 +66,7 @@ public sealed partial class RoomService
             if (!realm.statsChanged || now - realm.lastPushMs < limits.LobbyPushIntervalMs) continue;
             realm.lastPushMs = now;
             realm.statsChanged = false;
-            byte[] stats = Encode(new LobbyStats(realm.players, realm.rooms.Count));
+            byte[] stats = Encode(new LobbyStats(realm.players + realm.remotePlayers, realm.rooms.Count + realm.remoteRoomCount));
             foreach (ClientSession s in realm.lobby) SendEncoded(s, stats);
         }
     }
@@ -75,7 +75,7 @@ public sealed partial class RoomService
     {
         Realm realm = s.realm!;
         if (s.room is not null) { Send(s, new JoinFailed(true, RoomRefusal.NotReady, "Leave the current room first.")); return; }
-        if (!SpendJoin(s, create: true)) return;
+        if (AwaitingDirectory(s, create: true) || !SpendJoin(s, create: true)) return;
         if (!FitsName(c.Name) || c.MaxPlayers is < 1 or > 255 || c.LobbyKeys.Count > limits.MaxLobbyKeys
             || c.LobbyKeys.Any(k => Utf8Length(k) > limits.MaxKeyBytes) || (c.Password is not null && Utf8Length(c.Password) > limits.MaxNameBytes))
         {
@@ -85,6 +85,17 @@ public sealed partial class RoomService
         var properties = new Dictionary<string, object?>(StringComparer.Ordinal);
         int bytes = 0;
         if (!MergeProperties(s, properties, ref bytes, c.Properties)) return;
+        if (realm.rooms.ContainsKey(c.Name)) { Send(s, new JoinFailed(true, RoomRefusal.RoomExists, $"A room named \"{c.Name}\" exists.")); return; }
+        if (c.Ticket is not null) RedeemTicket(s, c.Ticket, c.Name, create: true, () => CreateHere(s, c, properties, bytes));
+        else if (directory is { Connected: true }) CreateInCluster(s, c, () => CreateHere(s, c, properties, bytes));
+        else CreateHere(s, c, properties, bytes);
+    }
+
+    /// <summary>Creates the room on this node, when the name is still free here and the client still outside any room.</summary>
+    private void CreateHere(ClientSession s, CreateRoom c, Dictionary<string, object?> properties, int bytes)
+    {
+        Realm realm = s.realm!;
+        if (s.room is not null) { Send(s, new JoinFailed(true, RoomRefusal.NotReady, "Leave the current room first.")); return; }
         if (realm.rooms.ContainsKey(c.Name)) { Send(s, new JoinFailed(true, RoomRefusal.RoomExists, $"A room named \"{c.Name}\" exists.")); return; }
         var room = new Room(c.Name, realm, c.MaxPlayers, c.IsOpen, c.IsVisible, string.IsNullOrEmpty(c.Password) ? null : new PasswordHash(c.Password),
             c.LobbyKeys.Distinct().ToArray(), properties, limits) { propertyBytes = bytes };
@@ -97,9 +108,20 @@ public sealed partial class RoomService
 
     private void HandleJoinRoom(ClientSession s, JoinRoom j)
     {
-        Realm realm = s.realm!;
-        if (!SpendJoin(s, create: false)) return;
-        if (!realm.rooms.TryGetValue(j.Name, out Room? room))
+        if (AwaitingDirectory(s, create: false) || !SpendJoin(s, create: false)) return;
+        if (j.Ticket is not null)
+        {
+            RedeemTicket(s, j.Ticket, j.Name, create: false, () => JoinHere(s, j));
+            return;
+        }
+        // A room this node does not host may be on another node of the cluster.
+        if (s.room is null && !s.realm!.rooms.ContainsKey(j.Name) && RedirectJoin(s, j)) return;
+        JoinHere(s, j);
+    }
+
+    private void JoinHere(ClientSession s, JoinRoom j)
+    {
+        if (!s.realm!.rooms.TryGetValue(j.Name, out Room? room))
         {
             if (s.room is not null) Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first."));
             else Send(s, new JoinFailed(false, RoomRefusal.NotFound, $"There is no room named \"{j.Name}\"."));
@@ -152,6 +174,7 @@ public sealed partial class RoomService
         Broadcast(room, new PlayerJoined(new PlayerEntry(s.actor, s.nickName, s.player.properties)), except: s);
         if (room.cachedEntries > 0)
         {
+            Send(s, new ReplayStarted(room.instantiations.Count));
             s.replay = ReplayPhase.Instantiations;
             s.replayViewCursor = 0;
             s.replayCallCursor = 0;

@@ -46,9 +46,12 @@ public sealed partial class RoomService : IDisposable
     /// Either way the answer is given at the next step.
     /// </param>
     /// <param name="version">The build version the service tells each client it welcomes; this build's unless given.</param>
-    public RoomService(IServerTransport transport, IClock clock, ServiceLimits? limits = null, Action<string>? log = null, bool passwordChecksOffThread = true, string? version = null)
+    /// <param name="directory">The cluster's shared room directory; null for a node on its own.</param>
+    public RoomService(IServerTransport transport, IClock clock, ServiceLimits? limits = null, Action<string>? log = null, bool passwordChecksOffThread = true, string? version = null,
+        Cluster.RedisDirectory? directory = null)
     {
         this.version = version ?? BuildVersion.Text;
+        this.directory = directory;
         this.transport = transport;
         this.clock = clock;
         this.limits = limits ?? new ServiceLimits();
@@ -94,6 +97,8 @@ public sealed partial class RoomService : IDisposable
         lock (runGate)
         {
             FinishPasswordChecks();
+            FinishDirectoryAnswers();
+            ApplyDirectoryView();
             events.Clear();
             transport.Poll(events);
             foreach (TransportEvent e in events)
@@ -111,6 +116,7 @@ public sealed partial class RoomService : IDisposable
                 lastHousekeepingMs = now;
                 CheckTimeouts(now);
                 ExpirePasswordAttempts(now);
+                ReportToDirectory(now);
                 log.Flush();
             }
             AnswerWaitingQueries(now);
@@ -310,6 +316,7 @@ public sealed partial class RoomService : IDisposable
         {
             realm = new Realm(hello.GameVersion);
             realms[hello.GameVersion] = realm;
+            SyncRealm(realm);
         }
         s.realm = realm;
         realm.players++;

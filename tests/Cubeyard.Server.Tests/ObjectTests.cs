@@ -81,6 +81,28 @@ public class ObjectTests
     }
 
     [Fact]
+    public void A_replay_opens_with_the_number_of_cached_objects_and_closes_after_its_last_call_before_live_traffic()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R");
+        RawClient first = f.Join("R");
+        Assert.Empty(first.All<ReplayStarted>());
+        Assert.Empty(first.All<ReplayFinished>());
+
+        a.Send(ServiceFixture.Make(1, 1), ServiceFixture.Make(1, 2), ServiceFixture.Make(1, 3, room: true));
+        a.Send(new Rpc(1_000_001, "ChangeSize", RpcTargetCode.AllBuffered, 0, RawClient.Args(2f)));
+        f.Settle();
+        RawClient late = f.Join("R");
+        a.Send(new Rpc(1_000_001, "Live", RpcTargetCode.All, 0, ValueBlob.Empty));
+        f.Settle();
+
+        var sequence = late.received.SkipWhile(m => m is not RoomJoined).Skip(1)
+            .Select(m => m switch { ReplayStarted r => "Start" + r.Objects, ReplayFinished => "End", Instantiated i => "I" + i.ViewId, RpcEvent r => "C" + r.Method, _ => "" })
+            .Where(x => x.Length > 0);
+        Assert.Equal(new[] { "Start3", "I1000001", "I1000002", "I1000003", "CChangeSize", "End", "CLive" }, sequence);
+    }
+
+    [Fact]
     public void Live_traffic_waits_until_the_joiners_replay_is_done()
     {
         using var f = new ServiceFixture(new ServiceLimits { ReplayWindowPackets = 2 });

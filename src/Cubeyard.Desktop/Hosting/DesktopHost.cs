@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     private bool appliedFullScreen;
     private Action<CameraPass>? drawWorldUi;
     private IntPtr displayHeld;
+    private FrameLog? frameLog;
+    private Stopwatch clock = new();
     private int appliedFrameCap = -1;
     private bool? appliedVSync;
 
@@ -52,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         engine.App.urlOpener ??= url => Raylib.OpenURL(url);
         if (options.scriptPath is { } path) script = new ScriptRunner(ScriptParser.Parse(File.ReadAllText(path)));
+        if (options.frameLogPath is { } logPath) frameLog = new FrameLog(logPath);
     }
 
     /// <summary>Opens the window, loads the first scene and runs frames until the end. Returns the process exit code.</summary>
@@ -76,13 +79,14 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        IconFile.SetOnWindow();
         renderer = new SceneRenderer();
         icons = new IconRenderer(renderer);
         audio = DesktopAudio.TryOpen(engine.Log);
 
         engine.MakeCurrent();
         engine.LoadSceneNow(firstScene);
-        var clock = Stopwatch.StartNew();
+        clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         while (!quit && !Raylib.WindowShouldClose() && !engine.App.quitRequested)
         {
@@ -101,6 +105,7 @@ public sealed class DesktopHost : IDisposable
 
     private void RunFrame(float dt)
     {
+        long start = Stopwatch.GetTimestamp();
         engine.MakeCurrent();
         ApplyWindowState();
         engine.Screen.width = Raylib.GetScreenWidth();
@@ -119,6 +124,7 @@ public sealed class DesktopHost : IDisposable
         engine.MakeCurrent();
         ApplyFramePacing();
         audio?.Update(GameSettings.MasterVolume.value / 100f, GameSettings.EffectsVolume.value / 100f);
+        long engineDone = Stopwatch.GetTimestamp();
 
         icons!.RenderPending();
         Raylib.BeginDrawing();
@@ -133,7 +139,19 @@ public sealed class DesktopHost : IDisposable
             pendingScreenshot = null;
             ScreenCapture.Save(path);
         }
+        long drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (frameLog is not null) LogFrame(start, engineDone, drawn);
+    }
+
+    private void LogFrame(long start, long engineDone, long drawn)
+    {
+        long end = Stopwatch.GetTimestamp();
+        Camera? cam = Camera.main;
+        frameLog!.Write(new FrameRecord(clock.Elapsed.TotalSeconds, engine.Time.frameCount,
+            Stopwatch.GetElapsedTime(start, engineDone).TotalMilliseconds, Stopwatch.GetElapsedTime(engineDone, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, end).TotalMilliseconds, renderer!.stats, engine.Scenes.activeScene.objectCount, Environment.WorkingSet,
+            cam?.transform.position ?? default, cam?.transform.eulerAngles ?? default));
     }
 
     /// <summary>Brings the window in line with what the game asked for: cursor capture and full screen.</summary>
@@ -206,6 +224,7 @@ public sealed class DesktopHost : IDisposable
         audio?.Dispose();
         icons?.Dispose();
         renderer?.Dispose();
+        frameLog?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         DisplayCheck.Let(displayHeld);
         displayHeld = IntPtr.Zero;

@@ -8,4 +8,6 @@ public sealed class HostOptions
     public bool vsync { get; init; } = true;
     /// <summary>An automation script to play, or null.</summary>
     public string? scriptPath { get; init; }
+    /// <summary>A file to write one line of frame costs to per frame (<see cref="FrameLog"/>), or null.</summary>
+    public string? frameLogPath { get; init; }
 }

@@ -7,12 +7,13 @@ namespace Cubeyard.Desktop.Rendering;
 /// <summary>
 /// The static blocks of a scene cut into unit cells and grouped into chunks of 16 x 16 x 16 cells.
 /// A chunk's surface is built from the faces of its cells that no neighbour hides, so only the
-/// outside of a wall of blocks costs triangles. Changes mark only the chunks they touch (and the
-/// chunks across a border the changed cell lies on) for rebuilding. Boxes that do not sit on the
+/// outside of a wall of blocks costs triangles. Changes mark only the chunk they touch for rebuilding,
+/// and a chunk across a border only when what it shows there changed. Boxes that do not sit on the
 /// grid (off-grid, rotated by other than quarter turns, or very large such as the ground) are kept
-/// as whole renderers and drawn one by one.
+/// as whole renderers and drawn one by one. Meshing is in ChunkGrid.Meshing.cs, and which chunks a
+/// change makes stale in ChunkGrid.Changes.cs.
 /// </summary>
-public sealed class ChunkGrid
+public sealed partial class ChunkGrid
 {
     public const int Size = 16;
     private const int CellsPerChunk = Size * Size * Size;
@@ -94,9 +95,21 @@ public sealed class ChunkGrid
         }
     }
 
-    /// <summary>Hands over the chunks that need their surface built again and forgets them.</summary>
+    /// <summary>
+    /// Hands over the chunks that need their surface built again and forgets them; a chunk the followed
+    /// world holds back (<see cref="RenderWorld.IsChunkHeld"/>) stays dirty for a later call.
+    /// </summary>
     public List<ChunkKey> TakeDirty()
     {
+        SettleChanges();
+        if (world is { holdStaticRebuilds: true } held)
+        {
+            var free = new List<ChunkKey>();
+            foreach (ChunkKey k in dirty)
+                if (!held.IsChunkHeld(k.x, k.y, k.z)) free.Add(k);
+            foreach (ChunkKey k in free) dirty.Remove(k);
+            return free;
+        }
         var list = new List<ChunkKey>(dirty);
         dirty.Clear();
         return list;
@@ -114,6 +127,7 @@ public sealed class ChunkGrid
         chunks.Clear();
         world = null;
         dirty.Clear();
+        changedCells.Clear();
         wholeRenderers.Clear();
         solidBoxes.Clear();
     }
@@ -142,6 +156,7 @@ public sealed class ChunkGrid
         p.cells = CellsOf(low, high);
         foreach (Cell c in p.cells)
         {
+            Touch(c);
             ChunkKey key = ChunkKey.Of(c);
             if (!chunks.TryGetValue(key, out Chunk? chunk)) chunks[key] = chunk = new Chunk();
             int i = Index(c);
@@ -153,7 +168,6 @@ public sealed class ChunkGrid
                 list.Add(p);
             }
             chunk.count++;
-            MarkAround(c);
         }
     }
 
@@ -168,6 +182,7 @@ public sealed class ChunkGrid
         }
         foreach (Cell c in p.cells)
         {
+            Touch(c);
             ChunkKey key = ChunkKey.Of(c);
             if (!chunks.TryGetValue(key, out Chunk? chunk)) continue;
             int i = Index(c);
@@ -186,22 +201,7 @@ public sealed class ChunkGrid
             if (others is { Count: 0 }) chunk.overlaps!.Remove(i);
             chunk.count--;
             if (chunk.count == 0) chunks.Remove(key);
-            MarkAround(c);
         }
-    }
-
-    /// <summary>Marks the chunk of a cell, and the chunks next to it when the cell lies on their border (its faces and shading reach them).</summary>
-    private void MarkAround(Cell c)
-    {
-        ChunkKey k = ChunkKey.Of(c);
-        int lx = c.x - k.x * Size, ly = c.y - k.y * Size, lz = c.z - k.z * Size;
-        int x0 = lx == 0 ? -1 : 0, x1 = lx == Size - 1 ? 1 : 0;
-        int y0 = ly == 0 ? -1 : 0, y1 = ly == Size - 1 ? 1 : 0;
-        int z0 = lz == 0 ? -1 : 0, z1 = lz == Size - 1 ? 1 : 0;
-        for (int dx = x0; dx <= x1; dx++)
-            for (int dy = y0; dy <= y1; dy++)
-                for (int dz = z0; dz <= z1; dz++)
-                    dirty.Add(new ChunkKey(k.x + dx, k.y + dy, k.z + dz));
     }
 
     private static CellSurface SurfaceOf(Material m) => m.renderMode switch
@@ -278,86 +278,6 @@ public sealed class ChunkGrid
         var key = new ChunkKey(x >> 4, y >> 4, z >> 4);
         return chunks.TryGetValue(key, out Chunk? c) ? c.cells[((x & 15) * Size + (y & 15)) * Size + (z & 15)] : null;
     }
-
-    // Faces of a cell: outward normal and the face's right and up axes seen from outside, as boxes lay out their faces.
-    private static readonly (int nx, int ny, int nz, int rx, int ry, int rz, int ux, int uy, int uz)[] faces =
-    {
-        (0, 0, 1, -1, 0, 0, 0, 1, 0),
-        (0, 0, -1, 1, 0, 0, 0, 1, 0),
-        (1, 0, 0, 0, 0, 1, 0, 1, 0),
-        (-1, 0, 0, 0, 0, -1, 0, 1, 0),
-        (0, 1, 0, 1, 0, 0, 0, 0, 1),
-        (0, -1, 0, 1, 0, 0, 0, 0, -1),
-    };
-
-    // Brightness of a corner by how many of its three neighbours in front of the face are solid.
-    private static readonly byte[] cornerShade = { 255, 214, 176, 140 };
-
-    /// <summary>
-    /// The visible faces of one chunk, one surface per material and layer. A face is hidden by an opaque
-    /// neighbour, and a transparent cell's face by a neighbour of the same material (panes of glass
-    /// join into one). Corners are darkened where solid neighbours meet them.
-    /// </summary>
-    public List<ChunkSurface> Build(ChunkKey key)
-    {
-        var result = new List<ChunkSurface>();
-        if (!chunks.TryGetValue(key, out Chunk? chunk)) return result;
-        var byMaterial = new Dictionary<(Material, int), ChunkSurface>();
-        int bx = key.x * Size, by = key.y * Size, bz = key.z * Size;
-        for (int i = 0; i < CellsPerChunk; i++)
-        {
-            Placement? p = chunk.cells[i];
-            if (p is null) continue;
-            int x = bx + i / (Size * Size), y = by + i / Size % Size, z = bz + i % Size;
-            foreach (var f in faces)
-            {
-                Placement? n = Get(x + f.nx, y + f.ny, z + f.nz);
-                if (n is not null && (n.surface == CellSurface.Opaque || (p.surface == CellSurface.Transparent && n.material == p.material))) continue;
-                if (n is null && InSolidBox(x + f.nx, y + f.ny, z + f.nz)) continue;
-                if (!byMaterial.TryGetValue((p.material, p.layer), out ChunkSurface? surface))
-                {
-                    byMaterial[(p.material, p.layer)] = surface = new ChunkSurface(p.material, p.layer);
-                    result.Add(surface);
-                }
-                AddFace(surface, x, y, z, f);
-            }
-        }
-        return result;
-    }
-
-    private void AddFace(ChunkSurface s, int x, int y, int z, (int nx, int ny, int nz, int rx, int ry, int rz, int ux, int uy, int uz) f)
-    {
-        // The layer of cells just outside the face decides the corner shading.
-        int ox = x + f.nx, oy = y + f.ny, oz = z + f.nz;
-        Span<byte> shade = stackalloc byte[4];
-        Span<int> su = stackalloc int[] { -1, -1, 1, 1 };
-        Span<int> sv = stackalloc int[] { -1, 1, 1, -1 };
-        for (int k = 0; k < 4; k++)
-        {
-            bool side1 = Solid(ox + f.rx * su[k], oy + f.ry * su[k], oz + f.rz * su[k]);
-            bool side2 = Solid(ox + f.ux * sv[k], oy + f.uy * sv[k], oz + f.uz * sv[k]);
-            bool corner = Solid(ox + f.rx * su[k] + f.ux * sv[k], oy + f.ry * su[k] + f.uy * sv[k], oz + f.rz * su[k] + f.uz * sv[k]);
-            int occluders = side1 && side2 ? 3 : (side1 ? 1 : 0) + (side2 ? 1 : 0) + (corner ? 1 : 0);
-            shade[k] = cornerShade[occluders];
-        }
-        int start = s.vertexCount;
-        for (int k = 0; k < 4; k++)
-        {
-            float px = x + 0.5f * (f.nx + f.rx * su[k] + f.ux * sv[k]);
-            float py = y + 0.5f * (f.ny + f.ry * su[k] + f.uy * sv[k]);
-            float pz = z + 0.5f * (f.nz + f.rz * su[k] + f.uz * sv[k]);
-            // Texture coordinates follow the world, one repeat per unit, matching how a box lays out a face.
-            float u = (px * f.rx + py * f.ry + pz * f.rz) + 0.5f;
-            float v = (px * f.ux + py * f.uy + pz * f.uz) + 0.5f;
-            s.AddVertex(px, py, pz, f.nx, f.ny, f.nz, u, v, shade[k]);
-        }
-        // Corners 0..3 run bottom-left, top-left, top-right, bottom-right; clockwise seen from outside.
-        // Split along the diagonal whose ends are alike, so the shading does not crease.
-        if (shade[0] + shade[2] >= shade[1] + shade[3]) s.AddQuad(start, start + 1, start + 2, start, start + 2, start + 3);
-        else s.AddQuad(start, start + 1, start + 3, start + 1, start + 2, start + 3);
-    }
-
-    private bool Solid(int x, int y, int z) => Get(x, y, z) is { surface: CellSurface.Opaque } || InSolidBox(x, y, z);
 
     private bool InSolidBox(int x, int y, int z)
     {

@@ -1,63 +1,115 @@
-using Cubeyard.Engine.Core;
+using System.Diagnostics;
 using Cubeyard.Engine.Rendering;
 using Raylib_cs;
-using Material = Cubeyard.Engine.Rendering.Material;
 using Mesh = Raylib_cs.Mesh;
 using Num = System.Numerics;
 
 namespace Cubeyard.Desktop.Rendering;
 
-/// <summary>One uploaded chunk surface: a material's visible faces in one chunk.</summary>
-internal readonly record struct ChunkDraw(Material material, int layer, Mesh mesh, Num.Vector3 min, Num.Vector3 max, int faces);
+/// <summary>One uploaded chunk surface: every material of one kind, object layer and texture array in one chunk, drawn at once.</summary>
+internal readonly record struct ChunkDraw(ChunkKey chunk, CellSurface kind, int layer, TextureLayers.Group textures, Mesh mesh, Num.Vector3 min, Num.Vector3 max, int faces, int quads);
 
 /// <summary>
 /// Keeps the chunk meshes of one scene on the graphics card in step with its static blocks: each
-/// frame it takes the scene's log of static changes, updates the grid and rebuilds the chunks
-/// that changed (on several threads when there are many).
+/// frame it takes the scene's log of static changes, updates the grid and rebuilds stale chunks,
+/// nearest to the eye first, for as long as the frame's rebuild time allows (on several threads),
+/// leaving the rest for the next frames. A chunk waiting its turn keeps drawing its last mesh.
 /// </summary>
 internal sealed class ChunkMeshes : IDisposable
 {
+    /// <summary>Time a frame may spend rebuilding chunks; at least one batch is always built, so rebuilding never stalls.</summary>
+    public const double RebuildBudgetMs = 5.0;
+
     private readonly Dictionary<ChunkKey, List<ChunkDraw>> uploaded = new();
+    private readonly HashSet<ChunkKey> pending = new();
+    private readonly List<ChunkKey> order = new();
+    private readonly List<ChunkKey> rebuilt = new();
+    private readonly List<ChunkDraw> all = new();
+    private bool gathered = true;
 
     public ChunkGrid grid { get; } = new();
 
     /// <summary>Chunks rebuilt by the last <see cref="Sync"/>.</summary>
-    public int rebuiltLastFrame { get; private set; }
+    public int rebuiltLastFrame => rebuilt.Count;
 
-    private readonly List<ChunkDraw> all = new();
+    /// <summary>The chunks the last <see cref="Sync"/> rebuilt, so a cached view of the world can tell whether it went stale.</summary>
+    public IReadOnlyList<ChunkKey> rebuiltChunks => rebuilt;
+
+    /// <summary>Stale chunks still waiting for their rebuild.</summary>
+    public int pendingCount => pending.Count;
+
+    /// <summary>True when the last <see cref="Sync"/> started the scene over.</summary>
+    public bool restarted { get; private set; }
 
     /// <summary>Every uploaded surface of every chunk, gathered again after each rebuild.</summary>
-    public IReadOnlyList<ChunkDraw> draws => all;
-
-    public void Sync(RenderWorld current)
+    public IReadOnlyList<ChunkDraw> draws
     {
-        if (grid.Follow(current))
+        get
+        {
+            if (!gathered)
+            {
+                all.Clear();
+                foreach (List<ChunkDraw> list in uploaded.Values) all.AddRange(list);
+                gathered = true;
+            }
+            return all;
+        }
+    }
+
+    /// <summary>Takes in the scene's changes and rebuilds stale chunks nearest <paramref name="eye"/> within <paramref name="budgetMs"/>.</summary>
+    public void Sync(RenderWorld current, Num.Vector3 eye, double budgetMs = RebuildBudgetMs)
+    {
+        rebuilt.Clear();
+        restarted = grid.Follow(current);
+        if (restarted)
         {
             Release();
-            all.Clear();
+            pending.Clear();
+            gathered = false;
         }
-        List<ChunkKey> dirty = grid.TakeDirty();
-        rebuiltLastFrame = dirty.Count;
-        if (dirty.Count == 0) return;
-        var built = new List<ChunkSurface>[dirty.Count];
-        if (dirty.Count >= 4) Parallel.For(0, dirty.Count, i => built[i] = grid.Build(dirty[i]));
-        else for (int i = 0; i < dirty.Count; i++) built[i] = grid.Build(dirty[i]);
+        foreach (ChunkKey k in grid.TakeDirty()) pending.Add(k);
+        grid.textures.Upload();
+        if (pending.Count == 0) return;
 
-        for (int i = 0; i < dirty.Count; i++)
+        order.Clear();
+        order.AddRange(pending);
+        if (order.Count > 1) order.Sort((a, b) => DistanceSquared(a, eye).CompareTo(DistanceSquared(b, eye)));
+        long start = Stopwatch.GetTimestamp();
+        int batch = Math.Max(2, Environment.ProcessorCount);
+        for (int next = 0; next < order.Count;)
         {
-            if (uploaded.Remove(dirty[i], out var old)) foreach (ChunkDraw d in old) Raylib.UnloadMesh(d.mesh);
-            if (built[i].Count == 0) continue;
-            var list = new List<ChunkDraw>(built[i].Count);
-            foreach (ChunkSurface s in built[i])
-            {
-                if (s.faceCount == 0) continue;
-                Mesh mesh = GpuCache.Build(s.Positions, s.Normals, s.TexCoords, s.Colors, s.Indices);
-                list.Add(new ChunkDraw(s.material, s.layer, mesh, s.min, s.max, s.faceCount));
-            }
-            uploaded[dirty[i]] = list;
+            int count = Math.Min(batch, order.Count - next);
+            var built = new List<ChunkSurface>[count];
+            int first = next;
+            if (count >= 2) Parallel.For(0, count, i => built[i] = grid.Build(order[first + i]));
+            else built[0] = grid.Build(order[first]);
+            for (int i = 0; i < count; i++) Upload(order[first + i], built[i]);
+            next += count;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
-        all.Clear();
-        foreach (List<ChunkDraw> list in uploaded.Values) all.AddRange(list);
+    }
+
+    private void Upload(ChunkKey key, List<ChunkSurface> surfaces)
+    {
+        pending.Remove(key);
+        rebuilt.Add(key);
+        gathered = false;
+        if (uploaded.Remove(key, out var old)) foreach (ChunkDraw d in old) Raylib.UnloadMesh(d.mesh);
+        if (surfaces.Count == 0) return;
+        var list = new List<ChunkDraw>(surfaces.Count);
+        foreach (ChunkSurface s in surfaces)
+        {
+            if (s.quadCount == 0) continue;
+            Mesh mesh = GpuCache.Build(s.Positions, s.Normals, s.TexCoords, s.Colors, s.Indices, s.Paints);
+            list.Add(new ChunkDraw(key, s.kind, s.layer, s.textures, mesh, s.min, s.max, s.faceCount, s.quadCount));
+        }
+        uploaded[key] = list;
+    }
+
+    private static float DistanceSquared(ChunkKey k, Num.Vector3 eye)
+    {
+        var centre = new Num.Vector3((k.x + 0.5f) * ChunkGrid.Size - 0.5f, (k.y + 0.5f) * ChunkGrid.Size - 0.5f, (k.z + 0.5f) * ChunkGrid.Size - 0.5f);
+        return Num.Vector3.DistanceSquared(centre, eye);
     }
 
     private void Release()
@@ -65,11 +117,13 @@ internal sealed class ChunkMeshes : IDisposable
         foreach (List<ChunkDraw> list in uploaded.Values)
             foreach (ChunkDraw d in list) Raylib.UnloadMesh(d.mesh);
         uploaded.Clear();
+        gathered = false;
     }
 
     public void Dispose()
     {
         Release();
         grid.Clear();
+        grid.textures.Dispose();
     }
 }

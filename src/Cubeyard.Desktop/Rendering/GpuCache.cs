@@ -183,7 +183,7 @@ internal sealed unsafe class GpuCache : IDisposable
     /// Triangles come in the engine's clockwise order and go to the card counter-clockwise; an
     /// unindexed mesh must already be in the card's order.
     /// </summary>
-    public static Mesh Build(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<float> uvs, ReadOnlySpan<byte> colors, ReadOnlySpan<ushort> indices)
+    public static Mesh Build(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<float> uvs, ReadOnlySpan<byte> colors, ReadOnlySpan<ushort> indices, ReadOnlySpan<float> uvs2 = default)
     {
         var mesh = new Mesh { VertexCount = positions.Length / 3 };
         ushort[]? flipped = null;
@@ -204,12 +204,14 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.Normals = Copy(normals);
         mesh.TexCoords = Copy(uvs);
         if (!colors.IsEmpty) mesh.Colors = Copy(colors);
+        if (!uvs2.IsEmpty) mesh.TexCoords2 = Copy(uvs2);
         if (!indices.IsEmpty) mesh.Indices = Copy(indices);
         Raylib.UploadMesh(ref mesh, false);
         Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
         Raylib.MemFree(mesh.Normals); mesh.Normals = null;
         Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
         if (mesh.Colors != null) { Raylib.MemFree(mesh.Colors); mesh.Colors = null; }
+        if (mesh.TexCoords2 != null) { Raylib.MemFree(mesh.TexCoords2); mesh.TexCoords2 = null; }
         return mesh;
     }
 

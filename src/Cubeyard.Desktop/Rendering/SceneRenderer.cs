@@ -19,18 +19,31 @@ public readonly record struct CameraPass(Camera camera, Num.Matrix4x4 view, Num.
     public Num.Matrix4x4 viewProjection => view * projection;
 }
 
-/// <summary>Counts of the last frame, for the benchmark and diagnostics.</summary>
+/// <summary>Counts of the last frame, for the frame log, the benchmark and diagnostics.</summary>
 public struct RenderStats
 {
     public int drawCalls;
+    /// <summary>Cell faces of the chunks drawn in the camera passes (what an unmerged mesh would draw).</summary>
     public int chunkFaces;
+    /// <summary>Merged quads those faces were drawn as.</summary>
+    public int chunkQuads;
+    /// <summary>Objects drawn one by one: moving objects and static boxes off the grid.</summary>
+    public int objects;
     public int chunksRebuilt;
+    /// <summary>Stale chunks left for the next frames.</summary>
+    public int chunksPending;
+    /// <summary>Whether the static world's shadow map was drawn again this frame.</summary>
+    public bool shadowRedrawn;
 }
 
 /// <summary>
 /// Draws the active scene of an engine from its data only: every enabled camera in depth order,
 /// the sky, static blocks as chunk meshes, moving objects one by one, transparent surfaces last
 /// from far to near, lit by the scene's directional light with ambient light, soft shadows and fog.
+/// A chunk draws each kind of surface (opaque, cut-out, see-through) in one call with the frame's
+/// uniforms set once per pass; chunks outside the view or beyond its distance are skipped. The
+/// shadows of the static world are drawn into a map of their own only when blocks change or the
+/// light or shadowed area moved far enough; each frame adds the moving objects' shadows to a copy.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -52,17 +65,35 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram lit = new("lit", Shaders.LitVertex, Shaders.LitFragment);
     private readonly ShaderProgram depth = new("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
     private readonly ShaderProgram sky = new("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+    private readonly ShaderProgram chunkLit = new("chunk", Shaders.ChunkVertex, Shaders.ChunkFragment);
+    private readonly ShaderProgram chunkDepth = new("chunk shadow depth", Shaders.ChunkDepthVertex, Shaders.ChunkDepthFragment);
     private RlMaterial litMaterial, depthMaterial;
     private readonly GpuCache cache = new();
     private readonly ChunkMeshes chunks = new();
-    private readonly ShadowMap shadowMap = new();
+    private readonly ShadowMap staticShadow = new();
+    private readonly ShadowMap frameShadow = new();
+    private ShadowMap shadowMap;
+    private int staticShadowMask;
+    private int staticShadowBoxes;
     private readonly List<Item> items = new();
-    private readonly List<(float distance, Item item)> transparent = new();
+    private readonly List<Item> wholeItems = new();
+    /// <summary>See-through surfaces of the pass, far to near: an object, or a chunk surface when <c>chunk</c> is set.</summary>
+    private readonly List<(float distance, Item item, ChunkDraw? chunk)> transparent = new();
     private readonly List<Camera> cameras = new();
     private readonly Action<MeshRenderer> collect;
     private readonly Engine.Rendering.Mesh particleCube = Engine.Rendering.Mesh.CreateCube();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ParticleBurst, EngineMaterial> particleMaterials = new();
     private readonly int litUvScale, litCutoff, litEmission, depthUvScale, depthCutoff;
+    private readonly int chunkViewProjection, chunkCutoff, chunkTextures, chunkDepthViewProjection, chunkDepthCutoff, chunkDepthTextures;
+
+    /// <summary>The texture unit the chunk shaders read their texture array from.</summary>
+    private const int ChunkTextureUnit = 6;
+
+    /// <summary>How far the shadowed area may drift, in world units, before the static world's shadows are drawn again.</summary>
+    public const float ShadowRefreshDistance = 4f;
+
+    /// <summary>How far the light may turn, in degrees, before the static world's shadows are drawn again.</summary>
+    public const float ShadowRefreshAngle = 0.5f;
     private bool shadowsOn;
     private int frame;
 
@@ -76,8 +107,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The chunk meshes on the card, for the benchmark's bare baseline.</summary>
     internal IReadOnlyList<ChunkDraw> chunkDraws => chunks.draws;
 
+    /// <summary>Stale chunks still waiting for their rebuild.</summary>
+    internal int chunksPending => chunks.pendingCount;
+
     public SceneRenderer()
     {
+        // Every entry point is core OpenGL 3.3, which the shaders need anyway; only finding them can fail.
+        if (!OpenGl.Has()) throw new InvalidOperationException("The renderer could not find the OpenGL 3.3 functions it draws chunks with (texture arrays, framebuffer copies).");
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = lit.shader;
         depthMaterial = Raylib.LoadMaterialDefault();
@@ -87,6 +123,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         litEmission = lit.Location("emission");
         depthUvScale = depth.Location("uvScale");
         depthCutoff = depth.Location("alphaCutoff");
+        chunkViewProjection = chunkLit.Location("viewProjection");
+        chunkCutoff = chunkLit.Location("alphaCutoff");
+        chunkTextures = chunkLit.Location("blockTextures");
+        chunkDepthViewProjection = chunkDepth.Location("viewProjection");
+        chunkDepthCutoff = chunkDepth.Location("alphaCutoff");
+        chunkDepthTextures = chunkDepth.Location("blockTextures");
+        shadowMap = staticShadow;
         collect = Collect;
     }
 
@@ -99,30 +142,33 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         stats = default;
         RenderWorld world = RenderWorld.Of(engine.Scenes.activeScene);
-        chunks.Sync(world);
+        cameras.Clear();
+        foreach (Camera c in Camera.allCameras) if (c.isActiveAndEnabled) cameras.Add(c);
+        // An insertion sort is stable: cameras of equal depth keep the order they were enabled in.
+        for (int i = 1; i < cameras.Count; i++)
+            for (int j = i; j > 0 && cameras[j - 1].depth > cameras[j].depth; j--) (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
+        Camera? main = cameras.Count == 0 ? null : Camera.main ?? cameras[^1];
+
+        chunks.Sync(world, main is null ? Num.Vector3.Zero : (Num.Vector3)main.transform.position);
         stats.chunksRebuilt = chunks.rebuiltLastFrame;
+        stats.chunksPending = chunks.pendingCount;
         if (++frame % 300 == 0) cache.Collect();
 
         items.Clear();
         world.ForEachDynamic(collect);
-        foreach (MeshRenderer r in chunks.grid.wholeBoxes) Collect(r);
+        wholeItems.Clear();
+        foreach (MeshRenderer r in chunks.grid.wholeBoxes) Collect(r, wholeItems, forIcon: false);
 
-        cameras.Clear();
-        foreach (Camera c in Camera.allCameras) if (c.isActiveAndEnabled) cameras.Add(c);
-        if (cameras.Count == 0)
+        if (main is null)
         {
             Raylib.ClearBackground(Color.Black);
             return;
         }
-        // An insertion sort is stable: cameras of equal depth keep the order they were enabled in.
-        for (int i = 1; i < cameras.Count; i++)
-            for (int j = i; j > 0 && cameras[j - 1].depth > cameras[j].depth; j--) (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
-        Camera main = Camera.main ?? cameras[^1];
         QualityLevel quality = engine.Quality.levels[engine.Quality.level];
         var lighting = Lighting.Of(world.settings, Light.sun, main.clearFlags == CameraClearFlags.Skybox);
 
         shadowsOn = false;
-        if (lighting.shadows != LightShadows.None && quality.shadowMapSize > 0 && shadowMap.Ensure(quality.shadowMapSize))
+        if (lighting.shadows != LightShadows.None && quality.shadowMapSize > 0 && staticShadow.Ensure(quality.shadowMapSize) && frameShadow.Ensure(quality.shadowMapSize))
         {
             Vector3 eye = main.transform.position;
             Vector3 ahead = main.transform.forward;
@@ -145,16 +191,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Collect(MeshRenderer r) => Collect(r, forIcon: false);
+    private void Collect(MeshRenderer r) => Collect(r, items, forIcon: false);
 
-    private void Collect(MeshRenderer r, bool forIcon)
+    private void Collect(MeshRenderer r, List<Item> into, bool forIcon)
     {
         if ((r.iconOnly && !forIcon) || r.mesh is not { } mesh || r.material is not { } material) return;
         GpuMesh? g = cache.Mesh(mesh);
         if (g is null) return;
         Num.Matrix4x4 model = r.transform.localToWorldMatrix;
         WorldBox(g.min, g.max, model, out var min, out var max);
-        items.Add(new Item(g.mesh, material, model, min, max, r.gameObject.layer, r.shadowCastingMode == ShadowCasting.On));
+        into.Add(new Item(g.mesh, material, model, min, max, r.gameObject.layer, r.shadowCastingMode == ShadowCasting.On));
     }
 
     /// <summary>The world box around a local box at a pose.</summary>
@@ -172,21 +218,107 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static bool Shows(int mask, int layer) => (mask & (1 << (layer & 31))) != 0;
 
+    /// <summary>
+    /// The static world's shadows, drawn again only when they went stale, then the moving objects'
+    /// shadows over a copy of them (or the static map itself when nothing moving casts one in the area).
+    /// </summary>
     private void DrawShadows(Vector3 focus, Vector3 sunDirection, int mask)
     {
-        shadowMap.Begin(focus, sunDirection);
-        var frustum = new Frustum(shadowMap.viewProjection);
-        foreach (ChunkDraw d in chunks.draws)
+        int boxes = WholeBoxesSignature();
+        if (!staticShadow.Covers(focus, sunDirection, ShadowRefreshDistance, ShadowRefreshAngle) || mask != staticShadowMask || boxes != staticShadowBoxes
+            || chunks.restarted || RebuiltInside(staticShadow))
         {
-            if (d.material.renderMode == RenderMode.Transparent || !Shows(mask, d.layer) || !frustum.Intersects(d.min, d.max)) continue;
-            DrawDepth(d.mesh, d.material, Num.Matrix4x4.Identity);
+            staticShadow.Begin(focus, sunDirection);
+            var area = new Frustum(staticShadow.viewProjection);
+            DrawChunkDepth(area, mask, CellSurface.Opaque);
+            DrawChunkDepth(area, mask, CellSurface.Cutout);
+            foreach (Item it in wholeItems)
+                if (it.castsShadow && it.material.renderMode != RenderMode.Transparent && Shows(mask, it.layer) && area.Intersects(it.min, it.max)) DrawDepth(it.mesh, it.material, it.model);
+            staticShadow.End();
+            staticShadowMask = mask;
+            staticShadowBoxes = boxes;
+            stats.shadowRedrawn = true;
         }
+
+        var frustum = new Frustum(staticShadow.viewProjection);
+        shadowMap = staticShadow;
         foreach (Item it in items)
         {
             if (!it.castsShadow || it.material.renderMode == RenderMode.Transparent || !Shows(mask, it.layer) || !frustum.Intersects(it.min, it.max)) continue;
+            if (shadowMap == staticShadow)
+            {
+                frameShadow.CopyFrom(staticShadow);
+                frameShadow.BeginOver();
+                shadowMap = frameShadow;
+            }
             DrawDepth(it.mesh, it.material, it.model);
         }
-        shadowMap.End();
+        if (shadowMap == frameShadow) frameShadow.End();
+    }
+
+    private bool RebuiltInside(ShadowMap map)
+    {
+        if (chunks.rebuiltLastFrame == 0) return false;
+        var area = new Frustum(map.viewProjection);
+        foreach (ChunkKey k in chunks.rebuiltChunks)
+        {
+            var min = new Num.Vector3(k.x * ChunkGrid.Size - 0.5f, k.y * ChunkGrid.Size - 0.5f, k.z * ChunkGrid.Size - 0.5f);
+            if (area.Intersects(min, min + new Num.Vector3(ChunkGrid.Size))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Changes when a static box off the grid (the ground, say) comes, goes, moves or changes material.</summary>
+    private int WholeBoxesSignature()
+    {
+        var hash = new HashCode();
+        foreach (Item it in wholeItems)
+        {
+            hash.Add(it.material);
+            hash.Add(it.model);
+            hash.Add(it.castsShadow);
+        }
+        return hash.ToHashCode();
+    }
+
+    private void DrawChunkDepth(Frustum area, int mask, CellSurface kind)
+    {
+        BeginChunks(chunkDepth, chunkDepthViewProjection, staticShadow.viewProjection, chunkDepthCutoff, chunkDepthTextures, kind);
+        TextureLayers.Group? bound = null;
+        foreach (ChunkDraw d in chunks.draws)
+        {
+            if (d.kind != kind || !Shows(mask, d.layer) || !area.Intersects(d.min, d.max)) continue;
+            DrawChunk(d, ref bound);
+        }
+        EndChunks();
+    }
+
+    private void BeginChunks(ShaderProgram program, int viewProjectionLocation, Num.Matrix4x4 viewProjection, int cutoffLocation, int texturesLocation, CellSurface kind)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(program.shader.Id);
+        Rlgl.SetUniformMatrix(viewProjectionLocation, ViewMath.ToRaylib(viewProjection));
+        float cutoff = kind switch { CellSurface.Cutout => 0.5f, CellSurface.Transparent => 0f, _ => -1f };
+        Raylib.SetShaderValue(program.shader, cutoffLocation, cutoff, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(program.shader, texturesLocation, ChunkTextureUnit, ShaderUniformDataType.Int);
+    }
+
+    private void DrawChunk(in ChunkDraw d, ref TextureLayers.Group? bound)
+    {
+        if (!ReferenceEquals(bound, d.textures))
+        {
+            OpenGl.BindArray(ChunkTextureUnit, d.textures.id);
+            bound = d.textures;
+        }
+        if (!Rlgl.EnableVertexArray(d.mesh.VaoId)) return;
+        Rlgl.DrawVertexArrayElements(0, d.quads * 6, null);
+        stats.drawCalls++;
+    }
+
+    private static void EndChunks()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     private void DrawCamera(CameraPass pass, Lighting lighting, float far, float time, bool soft, Action<CameraPass>? overlay)
@@ -215,27 +347,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent.Clear();
         Num.Vector3 eye = pass.position;
 
+        float farSquared = far * far;
+        foreach (CellSurface kind in solidKinds)
+        {
+            BeginChunks(chunkLit, chunkViewProjection, pass.viewProjection, chunkCutoff, chunkTextures, kind);
+            TextureLayers.Group? bound = null;
+            foreach (ChunkDraw d in chunks.draws)
+            {
+                if (d.kind != kind || !Visible(d, pass.cullingMask, frustum, eye, farSquared)) continue;
+                DrawChunk(d, ref bound);
+                stats.chunkFaces += d.faces;
+                stats.chunkQuads += d.quads;
+            }
+            EndChunks();
+        }
         foreach (ChunkDraw d in chunks.draws)
-        {
-            if (!Shows(pass.cullingMask, d.layer) || !frustum.Intersects(d.min, d.max)) continue;
-            if (d.material.renderMode == RenderMode.Transparent)
-            {
-                transparent.Add((Num.Vector3.DistanceSquared(eye, (d.min + d.max) * 0.5f), new Item(d.mesh, d.material, Num.Matrix4x4.Identity, d.min, d.max, d.layer, false)));
-                continue;
-            }
-            DrawLit(d.mesh, d.material, Num.Matrix4x4.Identity);
-            stats.chunkFaces += d.faces;
-        }
-        foreach (Item it in items)
-        {
-            if (!Shows(pass.cullingMask, it.layer) || !frustum.Intersects(it.min, it.max)) continue;
-            if (it.material.renderMode == RenderMode.Transparent)
-            {
-                transparent.Add((Num.Vector3.DistanceSquared(eye, (it.min + it.max) * 0.5f), it));
-                continue;
-            }
-            DrawLit(it.mesh, it.material, it.model);
-        }
+            if (d.kind == CellSurface.Transparent && Visible(d, pass.cullingMask, frustum, eye, farSquared))
+                transparent.Add((Num.Vector3.DistanceSquared(eye, (d.min + d.max) * 0.5f), default, d));
+        DrawItems(items, pass, frustum, eye);
+        DrawItems(wholeItems, pass, frustum, eye);
 
         DrawParticles(pass, frustum);
         overlay?.Invoke(pass);
@@ -244,10 +374,53 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
             Rlgl.DisableDepthMask();
-            foreach (var (_, it) in transparent) DrawLit(it.mesh, it.material, it.model);
+            bool inChunks = false;
+            TextureLayers.Group? bound = null;
+            foreach (var (_, it, chunk) in transparent)
+            {
+                if (chunk is { } d)
+                {
+                    if (!inChunks) BeginChunks(chunkLit, chunkViewProjection, pass.viewProjection, chunkCutoff, chunkTextures, CellSurface.Transparent);
+                    inChunks = true;
+                    DrawChunk(d, ref bound);
+                    stats.chunkFaces += d.faces;
+                    stats.chunkQuads += d.quads;
+                    continue;
+                }
+                if (inChunks) EndChunks();
+                inChunks = false;
+                DrawLit(it.mesh, it.material, it.model);
+                stats.objects++;
+            }
+            if (inChunks) EndChunks();
             Rlgl.EnableDepthMask();
         }
         RenderPass.End();
+    }
+
+    private static readonly CellSurface[] solidKinds = { CellSurface.Opaque, CellSurface.Cutout };
+
+    /// <summary>Whether a chunk surface is in the pass: on a layer the camera shows, in its view and within its distance.</summary>
+    private static bool Visible(in ChunkDraw d, int mask, in Frustum frustum, Num.Vector3 eye, float farSquared)
+    {
+        if (!Shows(mask, d.layer)) return false;
+        Num.Vector3 nearest = Num.Vector3.Clamp(eye, d.min, d.max);
+        return Num.Vector3.DistanceSquared(nearest, eye) <= farSquared && frustum.Intersects(d.min, d.max);
+    }
+
+    private void DrawItems(List<Item> list, CameraPass pass, in Frustum frustum, Num.Vector3 eye)
+    {
+        foreach (Item it in list)
+        {
+            if (!Shows(pass.cullingMask, it.layer) || !frustum.Intersects(it.min, it.max)) continue;
+            if (it.material.renderMode == RenderMode.Transparent)
+            {
+                transparent.Add((Num.Vector3.DistanceSquared(eye, (it.min + it.max) * 0.5f), it, null));
+                continue;
+            }
+            DrawLit(it.mesh, it.material, it.model);
+            stats.objects++;
+        }
     }
 
     /// <summary>
@@ -258,7 +431,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal bool RenderIcon(IEnumerable<MeshRenderer> renderers)
     {
         items.Clear();
-        foreach (MeshRenderer r in renderers) Collect(r, forIcon: true);
+        foreach (MeshRenderer r in renderers) Collect(r, items, forIcon: true);
         if (items.Count == 0) return false;
         Num.Vector3 min = items[0].min, max = items[0].max;
         foreach (Item it in items) { min = Num.Vector3.Min(min, it.min); max = Num.Vector3.Max(max, it.max); }
@@ -307,26 +480,32 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(CameraPass pass, Lighting l, float far, bool soft)
     {
-        lit.Set("sunDirection", (Num.Vector3)l.sunDirection);
-        lit.Set("sunColor", Rgb(l.sunColor));
-        lit.Set("ambientTop", Rgb(l.ambientTop));
-        lit.Set("ambientSide", Rgb(l.ambientSide));
-        lit.Set("ambientBottom", Rgb(l.ambientBottom));
-        lit.Set("cameraPosition", (Num.Vector3)pass.position);
-        float fogEnd = MathF.Min(l.fogEnd, far);
-        float fogStart = MathF.Min(l.fogStart, fogEnd * 0.8f);
-        lit.Set("fogColor", new Num.Vector4(Rgb(l.fogColor), l.fog ? 1f : 0f));
-        lit.Set("fogRange", new Num.Vector2(fogStart, fogEnd));
-        lit.Set("shadowParams", new Num.Vector4(shadowsOn ? 1f : 0f, soft && l.shadows == LightShadows.Soft ? 1f : 0f, shadowMap.size > 0 ? 1f / shadowMap.size : 0f, 0.0006f));
-        lit.Set("shadowStrength", l.shadowStrength);
-        lit.Set("lightViewProj", shadowMap.viewProjection);
+        SetFrameUniforms(lit, pass, l, far, soft);
+        SetFrameUniforms(chunkLit, pass, l, far, soft);
         if (shadowsOn)
         {
             Rlgl.ActiveTextureSlot(7);
             Rlgl.EnableTexture(shadowMap.depthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
-        lit.Set("shadowMap", 7);
+    }
+
+    private void SetFrameUniforms(ShaderProgram program, CameraPass pass, Lighting l, float far, bool soft)
+    {
+        program.Set("sunDirection", (Num.Vector3)l.sunDirection);
+        program.Set("sunColor", Rgb(l.sunColor));
+        program.Set("ambientTop", Rgb(l.ambientTop));
+        program.Set("ambientSide", Rgb(l.ambientSide));
+        program.Set("ambientBottom", Rgb(l.ambientBottom));
+        program.Set("cameraPosition", (Num.Vector3)pass.position);
+        float fogEnd = MathF.Min(l.fogEnd, far);
+        float fogStart = MathF.Min(l.fogStart, fogEnd * 0.8f);
+        program.Set("fogColor", new Num.Vector4(Rgb(l.fogColor), l.fog ? 1f : 0f));
+        program.Set("fogRange", new Num.Vector2(fogStart, fogEnd));
+        program.Set("shadowParams", new Num.Vector4(shadowsOn ? 1f : 0f, soft && l.shadows == LightShadows.Soft ? 1f : 0f, shadowMap.size > 0 ? 1f / shadowMap.size : 0f, 0.0006f));
+        program.Set("shadowStrength", l.shadowStrength);
+        program.Set("lightViewProj", shadowMap.viewProjection);
+        program.Set("shadowMap", 7);
     }
 
     private void DrawSky(CameraPass pass, Lighting l, float time)
@@ -389,7 +568,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         chunks.Dispose();
-        shadowMap.Dispose();
+        staticShadow.Dispose();
+        frameShadow.Dispose();
         cache.Dispose();
         // The materials' shaders belong to the programs; detach them so raylib does not unload them twice.
         litMaterial.Shader = default;
@@ -397,5 +577,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit.Dispose();
         depth.Dispose();
         sky.Dispose();
+        chunkLit.Dispose();
+        chunkDepth.Dispose();
     }
 }

@@ -32,16 +32,9 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        in vec4 fragLight;
-        uniform sampler2D texture0;
+    /// <summary>The light, shadow and fog both lit shaders share; each declares its own inputs and texture.</summary>
+    private const string Lighting = """
         uniform sampler2D shadowMap;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientTop;
@@ -51,7 +44,6 @@ internal static class Shaders
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         uniform float alphaCutoff;
-        uniform float emission;
         uniform vec4 shadowParams;
         uniform float shadowStrength;
         out vec4 finalColor;
@@ -62,7 +54,7 @@ internal static class Shaders
         }
 
         // Share of the light that reaches the point: a 4 x 4 grid of depth tests blended across texels, so edges are soft.
-        float sunVisibility(float facing)
+        float sunVisibility(vec4 fragLight, float facing)
         {
             if (shadowParams.x < 0.5 || facing <= 0.0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
@@ -89,24 +81,128 @@ internal static class Shaders
             return mix(1.0, visible, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
         }
 
-        void main()
+        // The colour of a surface point: sun (less in shadow), sky-tinted ambient by the normal's direction, emission, fog.
+        vec4 shade(vec4 albedo, vec4 tint, vec3 normal, vec3 world, vec4 fragLight, float emission)
         {
-            vec4 albedo = texture(texture0, fragUv) * colDiffuse;
-            if (albedo.a < alphaCutoff) discard;
-            vec3 n = normalize(fragNormal);
+            vec3 n = normalize(normal);
             if (!gl_FrontFacing) n = -n;
             float facing = dot(n, -sunDirection);
-            float sun = max(facing, 0.0) * (1.0 - shadowStrength * (1.0 - sunVisibility(facing)));
+            float sun = max(facing, 0.0) * (1.0 - shadowStrength * (1.0 - sunVisibility(fragLight, facing)));
             vec3 ambient = n.y >= 0.0 ? mix(ambientSide, ambientTop, n.y) : mix(ambientSide, ambientBottom, -n.y);
-            vec3 rgb = albedo.rgb * fragColor.rgb * (ambient + sunColor * sun) + albedo.rgb * emission;
+            vec3 rgb = albedo.rgb * tint.rgb * (ambient + sunColor * sun) + albedo.rgb * emission;
             if (fogColor.a > 0.5)
             {
-                float d = distance(fragWorld, cameraPosition);
+                float d = distance(world, cameraPosition);
                 float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(rgb, fogColor.rgb, f * f * (3.0 - 2.0 * f));
             }
             // Only see-through surfaces (cut-off 0) blend; opaque (-1) and cut-out (0.5) ones cover what is behind.
-            finalColor = vec4(rgb, alphaCutoff == 0.0 ? albedo.a * fragColor.a : 1.0);
+            return vec4(rgb, alphaCutoff == 0.0 ? albedo.a * tint.a : 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float emission;
+
+        """ + Lighting + """
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragUv) * colDiffuse;
+            if (albedo.a < alphaCutoff) discard;
+            finalColor = shade(albedo, fragColor, fragNormal, fragWorld, fragLight, emission);
+        }
+        """;
+
+    /// <summary>
+    /// Chunk surfaces: vertices already in the world, every material of the chunk at once. The texture
+    /// comes from a layer of a texture array (repeating once per cell over merged faces), the
+    /// material's colour and the corner shade from the vertex colour, the emission with the layer.
+    /// </summary>
+    public const string ChunkVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProj;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragUv;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        out float fragEmission;
+        void main()
+        {
+            fragWorld = vertexPosition;
+            fragNormal = vertexNormal;
+            fragUv = vec3(vertexTexCoord, vertexTexCoord2.x);
+            fragEmission = vertexTexCoord2.y;
+            fragColor = vertexColor;
+            fragLight = lightViewProj * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ChunkFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec3 fragUv;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        in float fragEmission;
+        uniform sampler2DArray blockTextures;
+
+        """ + Lighting + """
+
+        void main()
+        {
+            vec4 albedo = texture(blockTextures, fragUv);
+            if (albedo.a * fragColor.a < alphaCutoff) discard;
+            finalColor = shade(albedo, fragColor, fragNormal, fragWorld, fragLight, fragEmission);
+        }
+        """;
+
+    /// <summary>Chunk surfaces into the shadow map; cut-out ones leave holes in their shadow.</summary>
+    public const string ChunkDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        out vec3 fragUv;
+        out float fragAlpha;
+        void main()
+        {
+            fragUv = vec3(vertexTexCoord, vertexTexCoord2.x);
+            fragAlpha = vertexColor.a;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ChunkDepthFragment = """
+        #version 330
+        in vec3 fragUv;
+        in float fragAlpha;
+        uniform sampler2DArray blockTextures;
+        uniform float alphaCutoff;
+        out vec4 finalColor;
+        void main()
+        {
+            if (alphaCutoff > 0.0 && texture(blockTextures, fragUv).a * fragAlpha < alphaCutoff) discard;
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -21,6 +21,8 @@ public sealed class EngineOptions
     public int? seed { get; init; }
     /// <summary>True when no window draws this engine.</summary>
     public bool headless { get; init; } = true;
+    /// <summary>The clock that times work inside a frame (<see cref="Timing.WorkBudget"/>); real time unless given.</summary>
+    public Cubeyard.Net.IClock? workClock { get; init; }
 }
 
 /// <summary>
@@ -48,6 +50,8 @@ public sealed class GameEngine : IDisposable
     public Log Log { get; } = new();
     public System.Random Random { get; }
     public bool isHeadless { get; }
+    /// <summary>Times work spread over frames against its per-frame budget.</summary>
+    public Cubeyard.Net.IClock WorkClock { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
 
@@ -62,6 +66,7 @@ public sealed class GameEngine : IDisposable
         App = new AppInfo(options.version ?? AppInfo.DefaultVersion(), options.dataFolder ?? AppInfo.DefaultDataFolder(), options.configFolder ?? AppInfo.DefaultConfigFolder());
         Random = options.seed is int s ? new System.Random(s) : new System.Random();
         isHeadless = options.headless;
+        WorkClock = options.workClock ?? new Cubeyard.Net.RealClock();
         Routines = new RoutineRunner(Time);
         Lifecycle = new Lifecycle(Routines);
         Templates = new TemplateRegistry(Lifecycle);

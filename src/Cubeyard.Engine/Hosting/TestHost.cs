@@ -18,7 +18,8 @@ public sealed class TestHost : IDisposable
     /// <summary>Frame length used by <see cref="Step"/> when none is given: 60 frames a second.</summary>
     public float frameTime { get; set; } = 1f / 60f;
 
-    public TestHost(Action<GameEngine>? setup = null, int seed = 1)
+    /// <param name="workClock">The clock work budgets read; by default one that stands still, so no budget runs out.</param>
+    public TestHost(Action<GameEngine>? setup = null, int seed = 1, Cubeyard.Net.IClock? workClock = null)
     {
         folder = Path.Combine(Path.GetTempPath(), "cubeyard-test-" + Guid.NewGuid().ToString("N"));
         engine = new GameEngine(new EngineOptions
@@ -28,6 +29,7 @@ public sealed class TestHost : IDisposable
             version = "1.0.0",
             inMemorySettings = true,
             seed = seed,
+            workClock = workClock ?? new StillClock(),
         });
         engine.Log.AddSink(log);
         engine.MakeCurrent();
@@ -112,4 +114,10 @@ public sealed class TestHost : IDisposable
         if (unexpected.Count > 0)
             throw new InvalidOperationException("Errors were logged during the test:\n" + string.Join("\n---\n", unexpected));
     }
+}
+
+/// <summary>A clock that never moves: work measured on it takes no time.</summary>
+public sealed class StillClock : Cubeyard.Net.IClock
+{
+    public long ElapsedMilliseconds => 0;
 }

@@ -38,6 +38,12 @@ public static class Network
 
     public static bool InRoom => Client.inRoom;
 
+    /// <summary>True while a join is still building the room's cached objects (the service's replay of them is under way).</summary>
+    public static bool IsJoiningRoomObjects => Client.replaying;
+
+    /// <summary>The objects the service announced for the join's replay, and how many of them this client has taken so far (at most the announced number).</summary>
+    public static (int received, int expected) JoinProgress => (Math.Min(Client.replayReceived, Client.replayExpected), Client.replayExpected);
+
     /// <summary>True on the master client of the room, and always offline.</summary>
     public static bool IsMasterClient => Client.isMasterClient;
 

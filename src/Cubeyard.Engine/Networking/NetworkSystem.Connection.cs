@@ -112,6 +112,8 @@ public sealed partial class NetworkSystem
         outgoing.Clear();
         if (currentRoom is not null) ForgetRoom();
         joining = false;
+        roomRequest = null;
+        redirectedRequest = null;
         inLobby = false;
         ClearRoomList();
     }
@@ -183,6 +185,13 @@ public sealed partial class NetworkSystem
         // Only ever shown: clipped, so a hostile service cannot fill the menu with it.
         serviceVersion = w.ServiceVersion.Length > Protocol.MaxNameBytes ? w.ServiceVersion[..Protocol.MaxNameBytes] : w.ServiceVersion;
         clockOffsetMs = w.ServerTime - LocalMs;
+        if (redirectedRequest is not null)
+        {
+            // Moved here by a redirect: the game is already connected, and only its create or join goes on.
+            Send(redirectedRequest);
+            redirectedRequest = null;
+            return;
+        }
         if (!suppressCallbacks) Raise(b => b.OnConnectedToMaster());
         if (wantsLobby) Send(LobbyRequestFor(roomListQuery));
     }

@@ -123,6 +123,7 @@ public sealed partial class NetworkSystem
     /// <summary>Creates an object another client instantiated, unless it is known, of an unknown template, or not finite.</summary>
     private void Arrive(int viewId, int creator, int owner, string path, NetVector3 at, NetQuaternion turn, byte[] blob)
     {
+        if (replaying) replayReceived++;
         if (currentRoom is null || views.ContainsKey(viewId)) return;
         if (engine.Templates.Find(path) is not { } template) { Warn($"A networked object of the unknown template \"{path}\" was skipped."); return; }
         object?[] data;

@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Logging;
 using Cubeyard.Net;
 using Cubeyard.Net.Messages;
+using Cubeyard.Net.Transport;
 
 namespace Cubeyard.Engine.Networking;
 
@@ -9,6 +10,10 @@ public sealed partial class NetworkSystem
     internal Room? currentRoom;
     internal int localActor, masterActor;
     internal bool joining;
+    /// <summary>The create or join on its way, to be sent again with a ticket when the service redirects it.</summary>
+    private INetMessage? roomRequest;
+    /// <summary>The request the node this client was sent to is to get once it has welcomed it.</summary>
+    private INetMessage? redirectedRequest;
     private Player? localPlayer;
 
     internal bool inRoom => currentRoom is not null;
@@ -53,8 +58,9 @@ public sealed partial class NetworkSystem
         if (!ReadyForRoom(true)) return false;
         options ??= new RoomOptions();
         joining = true;
-        Send(new CreateRoom(name, options.MaxPlayers, options.IsVisible, options.IsOpen, ValueConversion.TableToWire(options.CustomRoomProperties),
-            options.CustomRoomPropertiesForLobby, string.IsNullOrEmpty(password) ? null : password));
+        roomRequest = new CreateRoom(name, options.MaxPlayers, options.IsVisible, options.IsOpen, ValueConversion.TableToWire(options.CustomRoomProperties),
+            options.CustomRoomPropertiesForLobby, string.IsNullOrEmpty(password) ? null : password);
+        Send(roomRequest);
         return true;
     }
 
@@ -62,7 +68,8 @@ public sealed partial class NetworkSystem
     {
         if (!ReadyForRoom(false)) return false;
         joining = true;
-        Send(new JoinRoom(name, string.IsNullOrEmpty(password) ? null : password));
+        roomRequest = new JoinRoom(name, string.IsNullOrEmpty(password) ? null : password);
+        Send(roomRequest);
         return true;
     }
 
@@ -80,9 +87,50 @@ public sealed partial class NetworkSystem
         return true;
     }
 
+    /// <summary>
+    /// The room is (or is to be) on another node of the service's cluster: the client moves its connection there,
+    /// quietly, and asks again with the ticket. One redirect per request; a second one fails the request.
+    /// </summary>
+    private void HandleRedirect(Redirect r)
+    {
+        if (!joining || roomRequest is null || (roomRequest is CreateRoom c ? c.Name : ((JoinRoom)roomRequest).Name) != r.Room || r.Create != roomRequest is CreateRoom)
+        {
+            Warn("The service sent a redirect nobody asked for; it was ignored.");
+            return;
+        }
+        INetMessage again = roomRequest switch
+        {
+            CreateRoom create when create.Ticket is null => create with { Ticket = r.Ticket },
+            JoinRoom join when join.Ticket is null => join with { Ticket = r.Ticket },
+            _ => roomRequest,
+        };
+        if (ReferenceEquals(again, roomRequest))
+        {
+            HandleJoinFailed(new JoinFailed(r.Create, RoomRefusal.NotFound, "The room's node sent the client on again."));
+            return;
+        }
+        Debug.Log($"Joining \"{r.Room}\" on another node of the service ({ServiceAddress.Format(r.Host, r.Port)}).");
+        // What the first node still had queued (lobby updates) belongs to the connection that ends here.
+        incoming.Clear();
+        outgoing.Clear();
+        transport?.Dispose();
+        transport = new UdpClientTransport(r.Host, r.Port);
+        state = State.Connecting;
+        inLobby = false;
+        ClearRoomList();
+        clockSamples.Clear();
+        pingsSent = 0;
+        lastPingMs = -1_000_000;
+        roomRequest = again;
+        redirectedRequest = again;
+        Send(new Hello(Protocol.Version, gameVersion, nickName));
+        FlushNow();
+    }
+
     private void HandleRoomJoined(RoomJoined j)
     {
         joining = false;
+        roomRequest = null;
         inLobby = false;
         ClearRoomList();
         var room = new Room(this, j.Name, j.MaxPlayers, j.HasPassword, j.LobbyKeys.ToArray()) { isOpen = j.IsOpen, isVisible = j.IsVisible };
@@ -105,6 +153,7 @@ public sealed partial class NetworkSystem
     private void HandleJoinFailed(JoinFailed f)
     {
         joining = false;
+        roomRequest = null;
         if (f.Create) Raise(b => b.OnCreateRoomFailed((short)f.Code, f.Text));
         else Raise(b => b.OnJoinRoomFailed((short)f.Code, f.Text));
     }
@@ -129,6 +178,7 @@ public sealed partial class NetworkSystem
             }
         currentRoom = null;
         editors.Clear();
+        replaying = false;
         destroysSent.Clear();
         localPlayer = new Player(this, 0, nickName, true);
         localActor = 0;

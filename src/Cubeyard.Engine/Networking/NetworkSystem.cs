@@ -47,6 +47,19 @@ public sealed partial class NetworkSystem : EngineSystem
     /// <summary>Stream updates per second of the views this client controls.</summary>
     public int sendRate = 10;
 
+    /// <summary>
+    /// Milliseconds a frame spends on the room's cache replay after a join: the rest waits, in order,
+    /// for the next frame, so building a large room's objects never stalls a frame.
+    /// </summary>
+    public float replayBudgetMs = 20f;
+
+    /// <summary>The most messages of the replay a frame takes, whatever the time left.</summary>
+    public int replayMessagesPerFrame = int.MaxValue;
+
+    /// <summary>From the service's announcement of a cache replay until its end: the join is still bringing the room's objects.</summary>
+    internal bool replaying;
+    internal int replayExpected, replayReceived;
+
     private bool IsPaused => !messageQueueRunning;
 
     protected internal override void EarlyUpdate()
@@ -110,8 +123,11 @@ public sealed partial class NetworkSystem : EngineSystem
 
     private void Dispatch()
     {
+        Timing.WorkBudget budget = Timing.WorkBudget.Start(engine, replayBudgetMs);
+        int replayed = 0;
         while (!IsPaused && incoming.Count > 0)
         {
+            if (replaying && (budget.spent || replayed++ >= replayMessagesPerFrame)) break;
             object item = incoming.Dequeue();
             try
             {
@@ -136,6 +152,7 @@ public sealed partial class NetworkSystem : EngineSystem
             case LobbyStats s: HandleLobbyStats(s); break;
             case RoomJoined j: HandleRoomJoined(j); break;
             case JoinFailed f: HandleJoinFailed(f); break;
+            case Redirect r: HandleRedirect(r); break;
             case LeftRoom l: HandleLeftRoom(l); break;
             case PlayerJoined p: HandlePlayerJoined(p); break;
             case PlayerLeft p: HandlePlayerLeft(p); break;
@@ -153,6 +170,8 @@ public sealed partial class NetworkSystem : EngineSystem
             case TakeoverRefused t: HandleTakeoverRefused(t); break;
             case EditorList l: HandleEditorList(l); break;
             case EditsUndone u: HandleEditsUndone(u); break;
+            case ReplayStarted r: (replaying, replayExpected, replayReceived) = (currentRoom is not null, r.Objects, 0); break;
+            case ReplayFinished: replaying = false; break;
             case Refused r: Warn($"The service refused {r.Request}: {r.Text}"); break;
         }
     }

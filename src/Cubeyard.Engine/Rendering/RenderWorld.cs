@@ -18,6 +18,39 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(Scene scene) => scene.GetService(() => new RenderWorld());
 
+    // Who holds chunk rebuilds back, and from where: the axis (0 x, 1 y, 2 z) and the first chunk
+    // coordinate along it that is held (int.MinValue: every chunk).
+    private readonly Dictionary<object, (int axis, int firstHeld)> rebuildHolders = new();
+
+    /// <summary>
+    /// True while something fills the world in bulk (a load, a join's objects) behind a progress
+    /// screen: the window keeps taking the blocks in but builds no mesh of a held chunk (see
+    /// <see cref="IsChunkHeld"/>), so each chunk is meshed once, when its blocks are all there.
+    /// </summary>
+    public bool holdStaticRebuilds => rebuildHolders.Count > 0;
+
+    /// <summary>Holds every chunk's rebuild back on behalf of <paramref name="holder"/> (<paramref name="hold"/>), or lets go of its hold.</summary>
+    public void HoldStaticRebuilds(object holder, bool hold)
+    {
+        if (hold) rebuildHolders[holder] = (0, int.MinValue);
+        else rebuildHolders.Remove(holder);
+    }
+
+    /// <summary>
+    /// Holds back only the chunks whose coordinate along <paramref name="axis"/> (0 x, 1 y, 2 z; in
+    /// chunks of the window's grid) is <paramref name="firstHeld"/> or more: a load that goes along that
+    /// axis lets the chunks behind it be meshed while it goes on.
+    /// </summary>
+    public void HoldStaticRebuildsFrom(object holder, int axis, int firstHeld) => rebuildHolders[holder] = (axis, firstHeld);
+
+    /// <summary>Whether the window must not mesh the chunk at these chunk coordinates yet.</summary>
+    public bool IsChunkHeld(int x, int y, int z)
+    {
+        foreach ((int axis, int firstHeld) in rebuildHolders.Values)
+            if ((axis == 0 ? x : axis == 1 ? y : z) >= firstHeld) return true;
+        return false;
+    }
+
     public int dynamicCount => dynamicRenderers.LiveCount;
     public int staticCount => staticRenderers.LiveCount;
 

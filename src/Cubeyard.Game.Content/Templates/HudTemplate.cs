@@ -119,6 +119,7 @@ public static class HudTemplate
         options.controls_overlay = ControlsOverlay(t);
         options.touch_controls = touch.ToArray();
         foreach (GameObject control in touch) control.SetActive(false);
+        SaveTemplates.AddLoadingScreen(t);
     }
 
     /// <summary>

@@ -159,15 +159,30 @@ public static class SaveTemplates
         list.confirm_text = question;
         panel.gameObject.SetActive(false);
 
-        RectTransform progress = HudKit.Centered(rt, "LoadProgress", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(520f, 44f));
-        HudKit.Panel(progress, HudKit.PanelColor);
-        Text line = HudKit.Label(progress, "Line", "", 19, HudKit.TextColor, TextAnchor.MiddleCenter);
-        HudKit.Stretch(line.rectTransform, 6f);
-
         menu.panel = panel.gameObject;
         menu.saves_list = list;
-        menu.progress = progress.gameObject;
-        menu.progress_text = line;
+    }
+
+    /// <summary>
+    /// The loading screen: it covers the whole HUD and the world (the last child of the HUD, so it is
+    /// drawn over everything), a progress line in the middle, and the button that cancels a join.
+    /// </summary>
+    public static void AddLoadingScreen(Transform hud)
+    {
+        var screen = hud.gameObject.AddComponent<LoadingScreen>();
+        RectTransform full = HudKit.Full(hud, "LoadingScreen");
+        HudKit.Panel(full, new Color(0.05f, 0.06f, 0.08f, 1f));
+        RectTransform box = HudKit.Centered(full, "Progress", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(640f, 60f));
+        HudKit.Panel(box, HudKit.PanelColor);
+        Text line = HudKit.Label(box, "Line", "", 24, HudKit.TextColor, TextAnchor.MiddleCenter);
+        line.supportRichText = false;
+        HudKit.Stretch(line.rectTransform, 6f);
+        RectTransform cancel = HudKit.Centered(full, "CancelJoinButton", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(200f, 48f));
+        HudKit.Button(cancel, "Cancel", 20).onClick.AddListener(screen.CancelJoin);
+        screen.screen = full.gameObject;
+        screen.progress_text = line;
+        screen.cancel_button = cancel.gameObject;
+        full.gameObject.SetActive(false);
     }
 
     private static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)

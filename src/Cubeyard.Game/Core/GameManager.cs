@@ -143,6 +143,12 @@ public sealed class GameManager : NetworkBehaviour
 
     public override void OnLeftRoom()
     {
+        // A join the player cancelled goes back to the server list, still connected.
+        if (MenuNoticeCarry.returnsToServerList)
+        {
+            SceneManager.LoadScene("Menu");
+            return;
+        }
         Network.Disconnect();
         SceneManager.LoadScene("Kick");
     }

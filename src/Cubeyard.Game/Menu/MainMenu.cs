@@ -59,6 +59,12 @@ public sealed class MainMenu : NetworkBehaviour
         ShowRegion();
         if (open_vk_button is not null) open_vk_button.SetActive(group_page.Length > 0);
         if (connect_button?.GetComponentInChildren<Text>() is { } label) connectLabel = label.text;
+        // Back from a cancelled join: the server list again, on the connection that is still open.
+        if (MenuNoticeCarry.TakeServerList() && Network.IsConnected)
+        {
+            connect = true;
+            if (Network.InLobby) OpenMultiplayer();
+        }
     }
 
     /// <summary>Connects to the chosen region; opens the multiplayer panel at once when the client already is in the lobby.</summary>

@@ -3,7 +3,9 @@ using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Templates;
+using Cubeyard.Engine.Timing;
 using Cubeyard.Game.Env;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
@@ -18,9 +20,11 @@ namespace Cubeyard.Game.Persist;
 /// save named by the "SaveFile" setting. Saving writes every top-level block, vehicle and door or
 /// sign (in <see cref="GameMode.Creative_Private"/> only the local player's). Loading re-creates them
 /// as local copies offline, and online as the local player's objects or, in
-/// <see cref="GameMode.Creative_Free"/>, as room objects. A world of more than
-/// <see cref="objects_per_frame"/> objects is created over several frames, so the window keeps
-/// drawing and the HUD shows the progress; a smaller one is complete when <see cref="Load"/> returns.
+/// <see cref="GameMode.Creative_Free"/>, as room objects. Objects are created chunk by chunk, each
+/// frame for at most <see cref="frame_budget_ms"/> (and <see cref="objects_per_frame"/> objects), so a
+/// large world is made over several frames behind the HUD's progress screen while the window holds
+/// its chunk meshes back, building each chunk once when the load is over; a world that fits one
+/// frame's budget is complete when <see cref="Load"/> returns.
 /// </summary>
 public sealed class SaveAndLoad : Behaviour
 {
@@ -34,8 +38,14 @@ public sealed class SaveAndLoad : Behaviour
 
     private static readonly string[] savedTags = { Block.Tag, VehicleTag, Mechanism.Tag };
 
-    /// <summary>Objects created per frame while a world loads.</summary>
-    public int objects_per_frame = 4000;
+    /// <summary>Milliseconds of each frame a load may spend creating objects (no frame of a load should pass 100 ms).</summary>
+    public float frame_budget_ms = 25f;
+
+    /// <summary>The most objects a frame of a load creates, whatever the time left.</summary>
+    public int objects_per_frame = int.MaxValue;
+
+    /// <summary>Cells along a side of the chunks a load is ordered by: the window's chunk size.</summary>
+    public const int ChunkCells = 16;
 
     /// <summary>Scratch list of the objects a save writes; filled and cleared by each save.</summary>
     public readonly List<Transform> objects = new();
@@ -44,6 +54,7 @@ public sealed class SaveAndLoad : Behaviour
     private bool collectorHeld;
     private List<PlannedObject> pending = new();
     private int created;
+    private int loadAxis;
 
     /// <summary>True from the start of a load until its last object is created.</summary>
     public bool loading { get; private set; }
@@ -128,20 +139,93 @@ public sealed class SaveAndLoad : Behaviour
             Debug.LogWarning($"The save \"{fileName}\" was not loaded: another world is still loading.");
             return;
         }
+        // Reading the file takes from the first frame's share too.
+        WorkBudget firstFrame = WorkBudget.Start(frame_budget_ms);
         if (!SaveFolder.Current().TryLoad(fileName, out SavedWorld world, out _)) return;
         bool online = !Network.OfflineMode;
         templates.Clear();
         WorldLoadPlan plan = WorldLoadPlan.Make(world, TemplateExists, online,
             online ? RoomProperties.GetVehiclesCount() : 0, online ? RoomProperties.GetMaxVehicles() : 0);
         if (plan.vehiclesCounted > 0) RoomProperties.AddVehiclesCount(plan.vehiclesCounted);
-        pending = plan.objects;
+        pending = ByChunk(plan.objects, out loadAxis);
         NoteUnknownMaterials(fileName);
         created = 0;
         loading = true;
         if (!collectorHeld) collectorHeld = LoadingCollector.Begin(pending.Count);
-        CreateBatch();
+        HoldRebuilds(true);
+        CreateBatch(firstFrame);
         StartCoroutine(CreateRest());
     }
+
+    /// <summary>
+    /// The planned objects with the blocks ordered by the chunk they stand in, along the axis the world
+    /// spreads furthest (<paramref name="axis"/>: 0 x, 1 y, 2 z), then the other two; blocks of a chunk
+    /// keep their order, and vehicles, doors and signs follow the blocks in file order. A chunk's blocks
+    /// then arrive together, and the chunks behind the load along that axis are complete.
+    /// </summary>
+    public static List<PlannedObject> ByChunk(List<PlannedObject> planned, out int axis)
+    {
+        var low = new[] { int.MaxValue, int.MaxValue, int.MaxValue };
+        var high = new[] { int.MinValue, int.MinValue, int.MinValue };
+        foreach (PlannedObject p in planned)
+        {
+            if (p.kind != SavedObjectKind.Block) continue;
+            for (int a = 0; a < 3; a++)
+            {
+                int c = ChunkOf(p.saved.position[a]);
+                low[a] = Math.Min(low[a], c);
+                high[a] = Math.Max(high[a], c);
+            }
+        }
+        axis = 0;
+        for (int a = 1; a < 3; a++)
+            if ((long)high[a] - low[a] > (long)high[axis] - low[axis]) axis = a;
+        int second = axis == 0 ? 1 : 0, third = 3 - axis - second;
+        var order = new ChunkOrder[planned.Count];
+        for (int i = 0; i < order.Length; i++)
+        {
+            PlannedObject p = planned[i];
+            Vector3 at = p.saved.position;
+            order[i] = p.kind == SavedObjectKind.Block
+                ? new ChunkOrder(0, ChunkOf(at[axis]), ChunkOf(at[second]), ChunkOf(at[third]), i)
+                : new ChunkOrder(1, 0, 0, 0, i);
+        }
+        Array.Sort(order);
+        var sorted = new List<PlannedObject>(order.Length);
+        foreach (ChunkOrder o in order) sorted.Add(planned[o.index]);
+        return sorted;
+    }
+
+    /// <summary>The chunk coordinate of a position along one axis.</summary>
+    public static int ChunkOf(float v) => float.IsFinite(v) ? (int)MathF.Floor((v + 0.5f) / ChunkCells) : 0;
+
+    private readonly record struct ChunkOrder(int group, int first, int second, int third, int index) : IComparable<ChunkOrder>
+    {
+        public int CompareTo(ChunkOrder o)
+        {
+            int c = group.CompareTo(o.group);
+            if (c == 0) c = first.CompareTo(o.first);
+            if (c == 0) c = second.CompareTo(o.second);
+            if (c == 0) c = third.CompareTo(o.third);
+            return c != 0 ? c : index.CompareTo(o.index);
+        }
+    }
+
+    /// <summary>
+    /// Lets the window mesh the chunks the load has finished with: those two or more chunks behind the
+    /// next block along the load's axis (a block's faces and shading reach one chunk across); the rest
+    /// stay held until the last block is in.
+    /// </summary>
+    private void HoldRebuildsBehind()
+    {
+        RenderWorld render = RenderWorld.Of(gameObject.scene);
+        if (pending[created].kind == SavedObjectKind.Block)
+            render.HoldStaticRebuildsFrom(this, loadAxis, ChunkOf(pending[created].saved.position[loadAxis]) - 1);
+        else render.HoldStaticRebuilds(this, true);
+    }
+
+    /// <summary>While a load creates objects, the window keeps chunk meshes as they were until the load has finished with them.</summary>
+    private void HoldRebuilds(bool hold) => RenderWorld.Of(gameObject.scene).HoldStaticRebuilds(this, hold);
 
     private void NoteUnknownMaterials(string fileName)
     {
@@ -165,8 +249,9 @@ public sealed class SaveAndLoad : Behaviour
         while (loading)
         {
             yield return null;
-            CreateBatch();
+            CreateBatch(WorkBudget.Start(frame_budget_ms));
         }
+        HoldRebuilds(false);
         // The frame after the last batch starts the new objects and hands their colliders to physics.
         yield return null;
         // A load begun meanwhile ends the batch collection itself.
@@ -180,15 +265,22 @@ public sealed class SaveAndLoad : Behaviour
         LoadingCollector.End();
     }
 
-    protected override void OnDestroy() => ReleaseCollector();
-
-    private void CreateBatch()
+    protected override void OnDestroy()
     {
-        int end = Math.Min(pending.Count, created + Math.Max(1, objects_per_frame));
+        ReleaseCollector();
+        HoldRebuilds(false);
+    }
+
+    /// <summary>Creates objects until this frame's budget is spent (at least one a frame, so a load always ends).</summary>
+    private void CreateBatch(WorkBudget budget)
+    {
+        int end = (int)Math.Min(pending.Count, (long)created + Math.Max(1, objects_per_frame));
         bool offline = Network.OfflineMode;
         bool roomObjects = !offline && RoomProperties.GetGameMode() == GameMode.Creative_Free;
-        for (; created < end; created++) Create(pending[created], offline, roomObjects);
+        int first = created;
+        for (; created < end && (created == first || !budget.spent); created++) Create(pending[created], offline, roomObjects);
         if (created == pending.Count) loading = false;
+        else HoldRebuildsBehind();
     }
 
     private void Create(PlannedObject planned, bool offline, bool roomObjects)

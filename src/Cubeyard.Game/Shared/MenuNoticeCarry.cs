@@ -9,6 +9,21 @@ namespace Cubeyard.Game.Shared;
 public static class MenuNoticeCarry
 {
     private static readonly EngineLocal<string?> carried = new();
+    private static readonly EngineLocal<bool> serverList = new();
+
+    /// <summary>Asks the next menu to open on the server list (the player cancelled joining a room).</summary>
+    public static void ReturnToServerList() => serverList.Value = true;
+
+    /// <summary>Whether the next menu is to open on the server list; still there for the menu to take.</summary>
+    public static bool returnsToServerList => serverList.Value;
+
+    /// <summary>Whether the menu is to open on the server list, once.</summary>
+    public static bool TakeServerList()
+    {
+        bool value = serverList.Value;
+        serverList.Value = false;
+        return value;
+    }
 
     public static void Carry(string message) => carried.Value = message;
 

@@ -64,6 +64,8 @@ public static class MessageCodec
             MessageType.Redirect => Redirect.Read(r),
             MessageType.InstantiateBatch => InstantiateBatch.Read(r),
             MessageType.InstantiatedBatch => InstantiatedBatch.Read(r),
+            MessageType.ReplayStarted => ReplayStarted.Read(r),
+            MessageType.ReplayFinished => ReplayFinished.Read(r),
             _ => throw new ProtocolException($"Unknown message type {(byte)type}."),
         };
     }

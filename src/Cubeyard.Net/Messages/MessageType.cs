@@ -50,4 +50,6 @@ public enum MessageType : byte
     EditorList = 45,
     InstantiateBatch = 46,
     InstantiatedBatch = 47,
+    ReplayStarted = 48,
+    ReplayFinished = 49,
 }

@@ -144,9 +144,9 @@ internal sealed class BotClient
                 nextStreamTicks = now;
                 nextBlockTicks = now;
                 break;
-            case JoinFailed f when f.Code == RoomRefusal.NotFound && !creates:
-                // The creator's room is not listed yet (or is on its way through a redirect): ask again shortly.
-                retryJoinTicks = now + 300 * TicksPerMs;
+            case JoinFailed f when (f.Code == RoomRefusal.NotFound && !creates) || f.Code == RoomRefusal.TooManyAttempts:
+                // The creator's room is not listed here yet (it may be on another node), or the joins ran out: ask again in a second, as the service allows.
+                retryJoinTicks = now + 1000 * TicksPerMs;
                 break;
             case JoinFailed f:
                 Fail(stats, $"{(f.Create ? "Create" : "Join")} refused: {f.Code} ({f.Text})");

@@ -226,4 +226,27 @@ public sealed class WindowTests : IDisposable
         Assert.True(after < wall / 10, $"{after} blue brick pixels there after the undo, against {wall}");
         Assert.True(Count(undone, 460, 230, 590, 320, Brick) > 130 * 90 * 45 / 100, "the first pillar stays");
     }
+
+    [SkippableFact]
+    public void The_frame_log_holds_one_line_per_frame_with_its_costs_and_camera()
+    {
+        string log = Path.Combine(folder, "frames.csv");
+        Run run = Play("wait 40\nquit\n", "--frame-log", log);
+        Assert.True(run.exitCode == 0, run.output);
+        string[] lines = File.ReadAllLines(log);
+        Assert.Equal("time_s,frame,engine_ms,render_ms,gpu_wait_ms,draw_calls,faces,objects,chunk_rebuilds,rss_mib,camera_x,camera_y,camera_z,camera_pitch,camera_yaw", lines[0]);
+        double[][] rows = lines.Skip(1).Select(l => l.Split(',').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToArray();
+        Assert.True(rows.Length >= 40, $"{rows.Length} frames logged");
+        Assert.All(rows, r => Assert.Equal(15, r.Length));
+        for (int i = 1; i < rows.Length; i++)
+        {
+            Assert.Equal(rows[i - 1][1] + 1, rows[i][1]);
+            Assert.True(rows[i][0] >= rows[i - 1][0]);
+        }
+        Assert.All(rows, r => Assert.True(r[2] >= 0 && r[3] >= 0 && r[4] >= 0 && r[9] > 20, string.Join(",", r)));
+        // The menu's backdrop is built of blocks: its chunks are built, drawn and counted, and its camera circles.
+        Assert.Contains(rows, r => r[5] > 0 && r[6] > 0 && r[7] > 0);
+        Assert.True(rows.Sum(r => r[8]) > 0);
+        Assert.True(rows.Select(r => (r[10], r[12])).Distinct().Count() > 1);
+    }
 }

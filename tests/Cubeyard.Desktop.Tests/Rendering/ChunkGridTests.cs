@@ -50,7 +50,9 @@ public sealed class ChunkGridTests : IDisposable
     }
 
     private int Faces(Material? only = null)
-        => grid.chunkKeys.SelectMany(k => grid.Build(k)).Where(s => only is null || s.material == only).Sum(s => s.faceCount);
+        => grid.chunkKeys.SelectMany(k => grid.Build(k)).Sum(s => only is null ? s.faceCount : s.FacesOf(only));
+
+    private int Quads() => grid.chunkKeys.SelectMany(k => grid.Build(k)).Sum(s => s.quadCount);
 
     [Fact]
     public void Neighbouring_blocks_hide_the_faces_between_them_and_removing_one_restores_them()
@@ -70,24 +72,112 @@ public sealed class ChunkGridTests : IDisposable
         Assert.Null(grid.MaterialAt(new Cell(1, 0, 0)));
     }
 
-    [Theory]
-    [InlineData(5, 5, 5, 1)]
-    [InlineData(15, 5, 5, 2)]
-    [InlineData(16, 5, 5, 2)]
-    [InlineData(0, 0, 5, 4)]
-    [InlineData(-1, 15, -16, 8)]
-    public void A_change_marks_its_chunk_and_only_the_chunks_across_a_border_it_touches(int x, int y, int z, int expected)
+    public static TheoryData<string, string?, string, bool> borderChanges => new()
     {
+        // What stands across the border at (16, y, z), what is placed at (15, 5, 5), and whether the chunk across is rebuilt.
+        { "nothing", null, "stone", false },
+        { "stone beside", "stone", "stone", true },
+        { "stone beside", "stone", "glass", false },
+        { "glass beside", "glass", "stone", true },
+        { "glass beside", "glass", "glass", true },
+        { "leaves beside", "leaves", "leaves", false },
+        { "stone below the corner", "stone", "stone", true },
+        { "stone two cells away", "stone", "stone", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(borderChanges))]
+    public void A_change_rebuilds_its_chunk_and_a_neighbour_only_when_what_the_neighbour_shows_changed(string across, string? acrossMaterial, string placed, bool rebuildsAcross)
+    {
+        Material Of(string name) => name switch { "glass" => glass, "leaves" => leaves, _ => stone };
         Block(stone, 40, 40, 40);
+        Block(stone, 5, 5, 5);
+        var neighbour = new ChunkKey(1, 0, 0);
+        // A far block keeps the neighbour chunk in the grid in every case.
+        Block(stone, 30, 12, 12);
+        if (acrossMaterial is not null)
+        {
+            var at = across switch { "stone below the corner" => (16, 4, 5), "stone two cells away" => (17, 5, 5), _ => (16, 5, 5) };
+            Block(Of(acrossMaterial), at.Item1, at.Item2, at.Item3);
+        }
         Sync();
-        MeshRenderer r = Block(stone, x, y, z);
+        MeshRenderer r = Block(Of(placed), 15, 5, 5);
         HashSet<ChunkKey> added = Sync();
-        Assert.Equal(expected, added.Count);
-        Assert.Contains(ChunkKey.Of(new Cell(x, y, z)), added);
-        Assert.DoesNotContain(ChunkKey.Of(new Cell(40, 40, 40)), added);
+        var expected = new HashSet<ChunkKey> { new(0, 0, 0) };
+        if (rebuildsAcross) expected.Add(neighbour);
+        Assert.Equal(expected, added);
 
         EngineObject.Destroy(r.gameObject);
-        Assert.Equal(added, Sync());
+        Assert.Equal(expected, Sync());
+    }
+
+    [Fact]
+    public void Turning_a_block_into_another_opaque_one_leaves_the_chunk_across_the_border_alone()
+    {
+        MeshRenderer r = Block(stone, 15, 5, 5);
+        Block(stone, 16, 5, 5);
+        Sync();
+        r.material = new Material("Brick");
+        Assert.Equal(new HashSet<ChunkKey> { new(0, 0, 0) }, Sync());
+    }
+
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 18)]
+    public void A_wall_of_one_material_is_drawn_as_one_quad_per_side_and_alternating_materials_are_not_merged(int materials, int quads)
+    {
+        var brick = new Material("Brick");
+        // A wall 4 wide and 3 tall, one cell thick, in columns of alternating material.
+        for (int x = 0; x < 4; x++)
+            for (int y = 0; y < 3; y++)
+                Block(materials == 1 || x % 2 == 0 ? stone : brick, x, y, 0);
+        Sync();
+        Assert.Equal(2 * 12 + 2 * 4 + 2 * 3, Faces());
+        Assert.Equal(quads, Quads());
+    }
+
+    [Fact]
+    public void A_merged_face_repeats_its_texture_once_per_cell()
+    {
+        for (int x = 0; x < 5; x++) Block(stone, x, 0, 0);
+        Sync();
+        ChunkSurface s = grid.Build(new ChunkKey(0, 0, 0)).Single();
+        // The top quad: four vertices at y = 0.5 facing up.
+        var top = Enumerable.Range(0, s.vertexCount).Where(v => s.Normals[v * 3 + 1] == 1f).ToList();
+        Assert.Equal(4, top.Count);
+        float[] us = top.Select(v => s.TexCoords[v * 2]).ToArray(), xs = top.Select(v => s.Positions[v * 3]).ToArray();
+        Assert.Equal(5f, us.Max() - us.Min(), 3);
+        Assert.Equal(5f, xs.Max() - xs.Min(), 3);
+        // The same place of the texture as each cell's own face would show: u follows x.
+        for (int i = 0; i < 4; i++) Assert.Equal(xs[i] + 0.5f, us[i], 3);
+    }
+
+    [Fact]
+    public void A_floor_beside_a_wall_merges_only_along_the_wall_and_keeps_its_shading()
+    {
+        // A 4 x 4 floor with a wall of four blocks standing on its row z = 3.
+        for (int x = 0; x < 4; x++)
+        {
+            for (int z = 0; z < 4; z++) Block(stone, x, 0, z);
+            Block(stone, x, 1, 3);
+        }
+        Sync();
+        ChunkSurface s = grid.Build(new ChunkKey(0, 0, 0)).Single();
+        var floorTop = new List<(float x, float z, byte shade)>();
+        for (int v = 0; v < s.vertexCount; v++)
+            if (s.Normals[v * 3 + 1] == 1f && s.Positions[v * 3 + 1] == 0.5f) floorTop.Add((s.Positions[v * 3], s.Positions[v * 3 + 2], s.Colors[v * 4]));
+        // Rows z = 0 and 1 are unshaded and merge into one quad; row z = 2 darkens towards the wall, less at
+        // its two ends (no wall block beyond them), so it merges along the wall between them only.
+        Assert.Equal(16, floorTop.Count);
+        Assert.All(floorTop.Where(p => p.z < 2.4f), p => Assert.Equal(255, p.shade));
+        Assert.All(floorTop.Where(p => p.z > 2.4f), p => Assert.True(p.shade < 255));
+        Assert.Equal(new[] { -0.5f, 0.5f, 2.5f, 3.5f }, floorTop.Select(p => p.x).Distinct().OrderBy(x => x));
+        Assert.Equal(new[] { -0.5f, 3.5f }, floorTop.Where(p => p.z < 0f).Select(p => p.x).Distinct().OrderBy(x => x));
+        // Floor: top 12, bottom 16, sides 16; wall: top 4, both long sides 8, ends 2. The wall's face towards
+        // the floor darkens more in its middle than at its ends, so it splits in three; its back and the
+        // floor's side below it lie in one plane, unshaded, and make one quad.
+        Assert.Equal(58, s.faceCount);
+        Assert.Equal(4 + 1 + 1 + 2 + 2 + 1 + 1 + 3, s.quadCount);
     }
 
     [Fact]
@@ -123,8 +213,8 @@ public sealed class ChunkGridTests : IDisposable
         if (a == b) Assert.Equal(firstFaces + secondFaces, surfaces.Sum(s => s.faceCount));
         else
         {
-            Assert.Equal(firstFaces, surfaces.Single(s => s.material == a).faceCount);
-            Assert.Equal(secondFaces, surfaces.Single(s => s.material == b).faceCount);
+            Assert.Equal(firstFaces, surfaces.Sum(s => s.FacesOf(a)));
+            Assert.Equal(secondFaces, surfaces.Sum(s => s.FacesOf(b)));
         }
     }
 

@@ -1,6 +1,7 @@
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.Storage;
 using Cubeyard.Game.Content.Templates;
 using Cubeyard.Game.Core;
@@ -193,7 +194,7 @@ public class SaveAndLoadTests
     }
 
     [Fact]
-    public void A_large_world_is_created_over_frames_with_its_progress_in_the_HUD_and_cannot_be_saved_meanwhile()
+    public void A_large_world_is_created_over_frames_behind_the_loading_screen_and_cannot_be_saved_meanwhile()
     {
         using var game = new GameSession();
         var world = new SavedWorld(0);
@@ -201,22 +202,84 @@ public class SaveAndLoadTests
         Assert.True(SaveFolder.Current().TrySave("big", world, out _));
         SaveAndLoad saving = saveAndLoad;
         saving.objects_per_frame = 10;
-        GameObject line = GameManager.Current!.hud!.transform.Find("SaveMenu/LoadProgress")!.gameObject;
+        GameObject screen = GameManager.Current!.hud!.transform.Find("LoadingScreen")!.gameObject;
+        RenderWorld render = RenderWorld.Of(saving.gameObject.scene);
 
         saving.Load("big.xml");
         Assert.True(saving.loading);
         Assert.Equal(10, TopLevel(Block.Tag).Length);
+        Assert.True(render.holdStaticRebuilds, "the window may mesh chunks while their blocks are still coming");
+        Assert.True(render.IsChunkHeld(0, 0, 0), "the first chunk was let go with its neighbour still to come");
         Assert.False(saving.Save("during", out string problem));
         Assert.Contains("still loading", problem);
         game.Step();
-        Assert.True(line.activeSelf);
-        Assert.Equal("Loading the world: 20 of 25 objects", line.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
+        // The load is at the third chunk along x: the first is done with, the second still borders what comes.
+        Assert.False(render.IsChunkHeld(0, 0, 0));
+        Assert.True(render.IsChunkHeld(1, 0, 0));
+        Assert.True(screen.activeSelf);
+        Assert.Equal("Loading the world: 20 of 25 objects", screen.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
+        Assert.False(screen.transform.Find("CancelJoinButton")!.gameObject.activeSelf, "a load offers to cancel a join");
         game.Step();
         Assert.False(saving.loading);
         Assert.Equal(25, TopLevel(Block.Tag).Length);
+        Assert.False(render.holdStaticRebuilds, "the chunks stay held after the load");
         game.Step();
-        Assert.False(line.activeSelf);
+        Assert.False(screen.activeSelf);
         Assert.True(saving.Save("after", out _));
+    }
+
+    [Fact]
+    public void A_load_is_created_in_chunk_order_with_blocks_of_a_chunk_in_file_order_and_the_rest_after()
+    {
+        static PlannedObject Planned(string name, float x, float y, float z, SavedObjectKind kind = SavedObjectKind.Block)
+            => new(new SavedObject(name, new Vector3(x, y, z), Vector3.zero), kind, name);
+        var planned = new List<PlannedObject>
+        {
+            Planned("a", 40, 0, 0), Planned("car", 0, 0, 0, SavedObjectKind.Vehicle), Planned("b", 0, 0, 0), Planned("c", 15, 3, 15),
+            Planned("d", 16, 0, 0), Planned("door", -50, 0, 0, SavedObjectKind.Mechanism), Planned("e", -1, 0, 0), Planned("f", 2, 0, 1),
+        };
+
+        // Chunks of 16 cells: x from -0.5 to 15.5 is chunk 0, 15.5 to 31.5 chunk 1, 39.5 on chunk 2; below -0.5 chunk -1.
+        // The blocks spread furthest along x, so x goes first.
+        Assert.Equal(new[] { "e", "b", "c", "f", "d", "a", "car", "door" }, SaveAndLoad.ByChunk(planned, out int axis).Select(p => p.saved.elementName));
+        Assert.Equal(0, axis);
+
+        // The same blocks spread along z instead: z goes first, and the order is the same.
+        var alongZ = planned.Select(p => p with { saved = p.saved with { position = new Vector3(p.saved.position.z, p.saved.position.y, p.saved.position.x) } }).ToList();
+        Assert.Equal(new[] { "e", "b", "c", "f", "d", "a", "car", "door" }, SaveAndLoad.ByChunk(alongZ, out axis).Select(p => p.saved.elementName));
+        Assert.Equal(2, axis);
+    }
+
+    [Fact]
+    public void A_load_creates_objects_each_frame_until_its_time_budget_is_spent()
+    {
+        var clock = new TickingClock();
+        using var game = new GameSession(workClock: clock);
+        var world = new SavedWorld(0);
+        for (int i = 0; i < 30; i++) world.objects.Add(new SavedObject("Blockx1x2x", new Vector3(i * 2, 0, 10), Vector3.zero));
+        Assert.True(SaveFolder.Current().TrySave("timed", world, out _));
+        SaveAndLoad saving = saveAndLoad;
+        saving.frame_budget_ms = 8f;
+
+        // Each object takes one millisecond of the work clock (one reading before each): eight fit a frame.
+        clock.step = 1;
+        saving.Load("timed.xml");
+        Assert.Equal(8, TopLevel(Block.Tag).Length);
+        game.Step();
+        Assert.Equal(16, TopLevel(Block.Tag).Length);
+
+        // A frame whose budget runs out at once still makes one object, so a load always ends.
+        saving.frame_budget_ms = 0f;
+        game.Step();
+        Assert.Equal(17, TopLevel(Block.Tag).Length);
+    }
+
+    /// <summary>A work clock that moves on by <see cref="step"/> milliseconds each time it is read.</summary>
+    private sealed class TickingClock : Cubeyard.Net.IClock
+    {
+        public long step;
+        private long now;
+        public long ElapsedMilliseconds => now += step;
     }
 
     [Fact]

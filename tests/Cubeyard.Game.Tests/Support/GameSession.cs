@@ -22,10 +22,11 @@ public sealed class GameSession : IDisposable
     public TestHost host { get; }
 
     /// <param name="beforeScene">Runs on the new engine before the game scene loads (settings, files).</param>
-    public GameSession(Action<TestHost>? beforeScene = null)
+    /// <param name="workClock">The clock the game's work budgets read; unset, one that stands still.</param>
+    public GameSession(Action<TestHost>? beforeScene = null, Cubeyard.Net.IClock? workClock = null)
     {
         OfflineService.Install();
-        host = new TestHost(GameContent.Register);
+        host = new TestHost(GameContent.Register, workClock: workClock);
         Network.OfflineMode = true;
         beforeScene?.Invoke(host);
         host.LoadScene("CreativeMap");

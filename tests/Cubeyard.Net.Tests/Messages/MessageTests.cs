@@ -33,6 +33,7 @@ public class MessageTests
             new EditorList(new[] { new EditorEntry(1, "Ann", 4), new EditorEntry(3, "Bob", 57) }), new Redirect(true, "A", "10.1.2.3", 27961, new byte[] { 1, 2, 3 }),
             new InstantiateBatch(2_000_001, "Blocks/Blockx1x2x", new NetQuaternion(0, 0, 0, 1), 0, false, false, blob, new[] { new NetVector3(1, 2, 3), new NetVector3(4, 2, 3) }, 2),
             new InstantiatedBatch(2_000_001, 2, 0, "Blocks/Blockx1x2x", new NetQuaternion(0, 0, 0, 1), 0, false, blob, 66, new[] { new NetVector3(1, 2, 3) }),
+            new ReplayStarted(100_000), new ReplayFinished(),
             new JoinRoom("B", "pw", new byte[] { 7, 8 }), new CreateRoom("C", 2, false, true, Props, Array.Empty<string>(), null, new byte[] { 9 }),
         };
         return all.Select(m => new object[] { m });

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Rendering;
+using Cubeyard.Engine.UI;
+using Cubeyard.Game.Persist;
+using Cubeyard.Game.Shared;
+
+namespace Cubeyard.Game.Ui;
+
+/// <summary>
+/// The HUD's screen over the world while it is being filled in bulk: "Loading the world: n of m
+/// objects" while a save is created, "Joining: n of m objects" while a joined room's objects are
+/// built, with a button that cancels the join and goes back to the server list. While a join builds,
+/// the window holds its chunk meshes back (a load holds them itself), so the world appears whole
+/// when the screen goes.
+/// </summary>
+public sealed class LoadingScreen : Behaviour
+{
+    public const string LoadingFormat = "Loading the world: {0:N0} of {1:N0} objects";
+    public const string JoiningFormat = "Joining: {0:N0} of {1:N0} objects";
+
+    /// <summary>The screen itself, shown only while a load or a join is under way.</summary>
+    public GameObject? screen;
+    public Text? progress_text;
+    /// <summary>Shown while joining: leaves the room and goes back to the server list.</summary>
+    public GameObject? cancel_button;
+
+    private SaveAndLoad? save_and_load;
+    private (int done, int total, bool joining) shown = (-1, -1, false);
+
+    protected override void Start()
+    {
+        save_and_load = GameObject.FindWithTag(Tags.GameManager)?.GetComponent<SaveAndLoad>();
+        screen?.SetActive(false);
+    }
+
+    // After the frame's routines and messages, so the line counts what this frame made too.
+    protected override void LateUpdate()
+    {
+        bool joining = !Network.OfflineMode && Network.IsJoiningRoomObjects;
+        bool loading = save_and_load is { loading: true };
+        RenderWorld.Of(gameObject.scene).HoldStaticRebuilds(this, joining);
+        bool show = joining || loading;
+        if (screen is not null && screen.activeSelf != show) screen.SetActive(show);
+        if (cancel_button is not null && cancel_button.activeSelf != joining) cancel_button.SetActive(joining);
+        if (!show || progress_text is null) return;
+        (int done, int total) = joining ? Network.JoinProgress : (save_and_load!.loadedObjects, save_and_load.objectsToLoad);
+        if (shown == (done, total, joining)) return;
+        shown = (done, total, joining);
+        progress_text.text = string.Format(CultureInfo.InvariantCulture, joining ? JoiningFormat : LoadingFormat, done, total);
+    }
+
+    /// <summary>Leaves the room being joined; the menu then opens on the server list.</summary>
+    public void CancelJoin()
+    {
+        if (!Network.IsJoiningRoomObjects) return;
+        MenuNoticeCarry.ReturnToServerList();
+        Network.LeaveRoom();
+    }
+
+    protected override void OnDestroy() => RenderWorld.Of(gameObject.scene).HoldStaticRebuilds(this, false);
+}
