@@ -173,14 +173,28 @@ public sealed partial class RoomService
     private void HandleStreams(ClientSession s, StreamBatch b)
     {
         if (s.room is not { } room) return;
-        var accepted = new List<StreamEntry>(b.Views.Count);
+        int mine = 0, bytes = 0;
         foreach (StreamEntry e in b.Views)
         {
             ValueBlob.Validate(e.Values, limits.MaxCallValues, limits.MaxStringBytes);
-            if (Controller(room, e.ViewId) == s.actor) accepted.Add(e);
+            if (Controller(room, e.ViewId) == s.actor) mine++;
+            bytes += e.Values.Length + 10;
         }
-        if (accepted.Count == 0) return;
+        if (mine == 0) return;
         int now = ServerTime;
+        // The usual batch (all the sender's own, one datagram's worth) goes on as one packet with nothing built for it but the packet.
+        if (mine == b.Views.Count && bytes + StreamPackets.FramingBytes <= Protocol.MaxStreamPacketBytes)
+        {
+            encoder.Reset();
+            MessageCodec.Write(encoder, new StreamEvent(s.actor, b.Sequence, now, b.Views));
+            byte[] packet = PacketBuilder.Frame(encoder.Span);
+            foreach (ClientSession member in room.members.Values)
+                if (member != s && member.replay == ReplayPhase.None && !member.closing) transport.Send(member.connection, packet, Delivery.Sequenced);
+            return;
+        }
+        var accepted = new List<StreamEntry>(mine);
+        foreach (StreamEntry e in b.Views)
+            if (Controller(room, e.ViewId) == s.actor) accepted.Add(e);
         List<byte[]> packets = StreamPackets.Split(accepted, part => new StreamEvent(s.actor, b.Sequence, now, part), out _);
         foreach (ClientSession member in room.members.Values)
         {

@@ -34,6 +34,9 @@ public sealed partial class RoomService : IDisposable
     private readonly List<INetMessage> inbox = new();
     private readonly List<int> inboxLengths = new();
     private readonly NetWriter encoder = new(1024);
+    // Kept between steps, so a step allocates nothing to walk the sessions or hand out their packets.
+    private readonly List<ClientSession> stepSessions = new();
+    private readonly List<byte[]> stepPackets = new();
     private readonly object runGate = new();
     private Thread? thread;
     private volatile bool stopRequested;
@@ -326,7 +329,9 @@ public sealed partial class RoomService : IDisposable
 
     private void CheckTimeouts(long now)
     {
-        foreach (ClientSession s in sessions.Values.ToList())
+        stepSessions.Clear();
+        stepSessions.AddRange(sessions.Values);
+        foreach (ClientSession s in stepSessions)
         {
             if (s.closing) continue;
             if (!s.ready && now - s.connectedMs > limits.HandshakeTimeoutMs) Close(s, ServiceDisconnectReason.TimedOut, "No handshake.");
@@ -398,7 +403,10 @@ public sealed partial class RoomService : IDisposable
 
     private void FlushAll()
     {
-        foreach (ClientSession s in sessions.Values.ToList())
+        // Sending may close a session (one that does not read), so the walk goes over a copy in a kept list.
+        stepSessions.Clear();
+        stepSessions.AddRange(sessions.Values);
+        foreach (ClientSession s in stepSessions)
         {
             try
             {
@@ -415,7 +423,10 @@ public sealed partial class RoomService : IDisposable
     private void Flush(ClientSession s)
     {
         if (s.outgoing.IsEmpty) return;
-        foreach (byte[] packet in s.outgoing.TakeAll()) transport.Send(s.connection, packet, Delivery.Reliable);
+        stepPackets.Clear();
+        s.outgoing.TakeAll(stepPackets);
+        foreach (byte[] packet in stepPackets) transport.Send(s.connection, packet, Delivery.Reliable);
+        stepPackets.Clear();
         if (!s.closing && transport.PendingReliable(s.connection) > limits.MaxPendingReliablePackets)
             Close(s, ServiceDisconnectReason.LimitExceeded, "The client does not read its messages.");
     }

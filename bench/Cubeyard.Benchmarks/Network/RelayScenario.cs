@@ -9,9 +9,10 @@ namespace Cubeyard.Benchmarks.Network;
 
 /// <summary>
 /// 10 rooms of 20 clients, each client streaming one object ten times a second over loopback UDP,
-/// through the room service and, as a baseline in the same run, through a bare relay that forwards each
-/// packet to the other 19 clients of its group with no protocol work. Prints the relay's CPU time per
-/// message and the delivery delay.
+/// through the room service (with the transport in one lane, as it was, and in its default lanes) and, as
+/// a baseline in the same run, through a bare relay that forwards each packet to the other 19 clients of its
+/// group with no protocol work. Each serves from a process of its own, so the CPU time per message counts
+/// every one of its threads (the service's and the transport's); prints that and the delivery delay.
 /// </summary>
 internal static class RelayScenario
 {
@@ -21,44 +22,26 @@ internal static class RelayScenario
     public static void Run()
     {
         Console.WriteLine($"Relay: {Rooms} rooms x {PerRoom} clients, {Hz} stream updates a second each, loopback UDP.");
-        Report("room service", Measure(useService: true));
-        Report("bare relay  ", Measure(useService: false));
+        int lanes = UdpServerTransport.DefaultLaneCount;
+        Report("room service, 1 lane   ", Measure(useService: true, 1));
+        Report($"room service, {lanes} lanes  ", Measure(useService: true, lanes));
+        Report($"bare relay, {lanes} lanes    ", Measure(useService: false, lanes));
     }
 
     private static void Report(string name, Result r)
     {
-        Console.WriteLine($"  {name}: {r.sent} sent, {r.delivered} delivered ({r.delivered / Window.TotalSeconds:F0}/s); relay CPU {r.cpu.TotalMilliseconds:F0} ms = " +
+        Console.WriteLine($"  {name}: {r.sent} sent, {r.delivered} delivered ({r.delivered / Window.TotalSeconds:F0}/s); process CPU {r.cpu.TotalMilliseconds:F0} ms = " +
             $"{r.cpu.TotalMicroseconds / Math.Max(1, r.sent):F1} us per message in, {r.cpu.TotalMicroseconds / Math.Max(1, r.delivered):F2} us per delivery; " +
             $"delay median {r.median / 1000:F2} ms, p99 {r.p99 / 1000:F2} ms");
     }
 
     private sealed record Result(long sent, long delivered, TimeSpan cpu, double median, double p99);
 
-    private static Result Measure(bool useService)
+    private static Result Measure(bool useService, int lanes)
     {
-        using var transport = new UdpServerTransport(0, lanVisible: false);
-        // Every client comes from 127.0.0.1 here, so the per-address limit is lifted.
-        var service = useService ? new RoomService(transport, new RealClock(), new ServiceLimits { MaxConnectionsPerAddress = 1000 }) : null;
-        var relay = useService ? null : new BareRelay(transport, PerRoom);
-        bool stop = false, measuring = false;
+        using var server = new ChildProcess(useService ? ["serve", "0", $"{lanes}"] : ["bare", "0", $"{lanes}", $"{PerRoom}"]);
         TimeSpan cpuStart = TimeSpan.Zero, cpuEnd = TimeSpan.Zero;
-        var serverThread = new Thread(() =>
-        {
-            using var idle = new ManualResetEventSlim(false);
-            bool wasMeasuring = false;
-            while (!Volatile.Read(ref stop))
-            {
-                if (service is not null) service.Step(); else relay!.Step();
-                bool m = Volatile.Read(ref measuring);
-                if (m && !wasMeasuring) cpuStart = ThreadCpu.Now();
-                if (!m && wasMeasuring) cpuEnd = ThreadCpu.Now();
-                wasMeasuring = m;
-                idle.Wait(1);
-            }
-        }) { IsBackground = true };
-        serverThread.Start();
-
-        var clients = Enumerable.Range(0, Rooms * PerRoom).Select(_ => new ProtocolClient(transport.Port)).ToList();
+        var clients = Enumerable.Range(0, Rooms * PerRoom).Select(_ => new ProtocolClient(server.Port)).ToList();
         var latency = new LatencyLog();
         long sent = 0, delivered = 0;
         bool counting = false;
@@ -134,7 +117,7 @@ internal static class RelayScenario
             if (!counting && clock.Elapsed >= Warmup)
             {
                 counting = true;
-                Volatile.Write(ref measuring, true);
+                cpuStart = server.Cpu;
             }
             long now = Stopwatch.GetTimestamp();
             foreach (ProtocolClient c in clients)
@@ -149,49 +132,9 @@ internal static class RelayScenario
             Thread.Yield();
         }
         counting = false;
-        Volatile.Write(ref measuring, false);
-        var settle = Stopwatch.StartNew();
-        while (cpuEnd == TimeSpan.Zero && settle.ElapsedMilliseconds < 1000) Thread.Yield();
-        Volatile.Write(ref stop, true);
-        serverThread.Join();
+        cpuEnd = server.Cpu;
         foreach (ProtocolClient c in clients) c.transport.Dispose();
         var (median, p99) = latency.Percentiles();
         return new Result(sent, delivered, cpuEnd - cpuStart, median, p99);
-    }
-
-    /// <summary>The baseline: each packet goes unchanged to the other members of its sender's group, as the transport delivered it.</summary>
-    private sealed class BareRelay
-    {
-        private readonly IServerTransport transport;
-        private readonly int groupSize;
-        private readonly List<TransportEvent> events = new();
-        private readonly List<List<int>> groups = new();
-        private readonly Dictionary<int, List<int>> groupOf = new();
-
-        public BareRelay(IServerTransport transport, int groupSize)
-        {
-            this.transport = transport;
-            this.groupSize = groupSize;
-        }
-
-        public void Step()
-        {
-            events.Clear();
-            transport.Poll(events);
-            foreach (TransportEvent e in events)
-            {
-                if (e.Kind == TransportEventKind.Connected)
-                {
-                    if (groups.Count == 0 || groups[^1].Count == groupSize) groups.Add(new List<int>());
-                    groups[^1].Add(e.Connection);
-                    groupOf[e.Connection] = groups[^1];
-                }
-                else if (e.Kind == TransportEventKind.Data && groupOf.TryGetValue(e.Connection, out List<int>? group))
-                {
-                    foreach (int peer in group)
-                        if (peer != e.Connection) transport.Send(peer, e.Data!, e.Delivery);
-                }
-            }
-        }
     }
 }

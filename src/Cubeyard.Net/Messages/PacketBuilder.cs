@@ -53,6 +53,15 @@ public sealed class PacketBuilder
         return packets;
     }
 
+    /// <summary>Moves every packet, the open one included, into <paramref name="into"/> (a list the caller keeps, so nothing is allocated for it) and starts empty.</summary>
+    public void TakeAll(List<byte[]> into)
+    {
+        Finish();
+        into.AddRange(done);
+        done.Clear();
+        queuedBytes = 0;
+    }
+
     /// <summary>Hands out the oldest finished or open packet, or null when nothing waits.</summary>
     public byte[]? TakeOne()
     {
@@ -67,12 +76,21 @@ public sealed class PacketBuilder
     /// <summary>Encodes one message alone, for a single receiver of an unreliable packet.</summary>
     public static byte[] Single(INetMessage message)
     {
-        var w = new NetWriter(128);
         var body = new NetWriter(128);
         MessageCodec.Write(body, message);
-        w.WriteVarUInt((uint)body.Length);
-        w.WriteBytes(body.Span);
-        return w.ToArray();
+        return Frame(body.Span);
+    }
+
+    /// <summary>A packet of one message already written with <see cref="MessageCodec.Write"/>: its length, then its bytes.</summary>
+    public static byte[] Frame(ReadOnlySpan<byte> message)
+    {
+        int prefix = 1;
+        for (uint rest = (uint)message.Length >> 7; rest != 0; rest >>= 7) prefix++;
+        byte[] packet = new byte[prefix + message.Length];
+        uint value = (uint)message.Length;
+        for (int i = 0; i < prefix; i++, value >>= 7) packet[i] = (byte)((value & 0x7Fu) | (i < prefix - 1 ? 0x80u : 0u));
+        message.CopyTo(packet.AsSpan(prefix));
+        return packet;
     }
 
     /// <summary>

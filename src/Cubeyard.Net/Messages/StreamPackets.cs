@@ -7,7 +7,7 @@ namespace Cubeyard.Net.Messages;
 public static class StreamPackets
 {
     // A stream message's fields besides its entries (type, sender, sequence, time, count) and the packet's length prefix.
-    private const int FramingBytes = 24;
+    public const int FramingBytes = 24;
 
     /// <summary>The packets of <paramref name="entries"/>, each made by <paramref name="message"/> from a run of them; an entry too large for any packet is left out and counted in <paramref name="skipped"/>.</summary>
     public static List<byte[]> Split(IReadOnlyList<StreamEntry> entries, Func<IReadOnlyList<StreamEntry>, INetMessage> message, out int skipped)

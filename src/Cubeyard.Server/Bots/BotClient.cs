@@ -38,6 +38,8 @@ internal sealed class BotClient
     private int actor;
     private ushort sequence;
     private long lastUpdateTicks, lastPingTicks, nextStreamTicks, nextBlockTicks, retryJoinTicks;
+    /// <summary>When the first connection was opened: a join is timed from there, through any redirect.</summary>
+    private long openedTicks;
     private int blocksLeft;
 
     public BotClient(BotRun run, int index, int room, bool creates, long startTicks, IPAddress? localAddress)
@@ -112,6 +114,7 @@ internal sealed class BotClient
     {
         transport?.Dispose();
         transport = new UdpClientTransport(host, port, localAddress: localAddress, driven: true);
+        if (openedTicks == 0) openedTicks = now;
         lastUpdateTicks = now;
         lastPingTicks = now;
         phase = Phase.Connecting;
@@ -137,8 +140,8 @@ internal sealed class BotClient
             case RoomJoined j:
                 phase = Phase.InRoom;
                 actor = j.LocalActor;
-                stats.joinMs.Add((now - startTicks) / (double)TicksPerMs);
-                if (ticket is not null) stats.redirectedJoinMs.Add((now - startTicks) / (double)TicksPerMs);
+                stats.joinMs.Add((now - openedTicks) / (double)TicksPerMs);
+                if (ticket is not null) stats.redirectedJoinMs.Add((now - openedTicks) / (double)TicksPerMs);
                 if (creates) run.MarkRoomReady(room);
                 Send(new Instantiate(actor * Protocol.ViewsPerActor + 1, StreamedPath, new NetVector3(0, 0, 0), new NetQuaternion(0, 0, 0, 1), 0, false, false, ValueBlob.Empty));
                 nextStreamTicks = now;

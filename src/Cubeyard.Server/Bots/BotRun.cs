@@ -34,6 +34,9 @@ public sealed class BotRun
         JoinTimeoutTicks = (long)((options.Clients / options.ConnectRate + 10) * Stopwatch.Frequency);
     }
 
+    /// <summary>Raised on the run's own thread as the measured seconds begin and as they end, so a caller can measure the service over the same window.</summary>
+    public event Action? MeasuringStarted, MeasuringEnded;
+
     /// <summary>How long a client may take from its first connect to its room.</summary>
     internal long JoinTimeoutTicks { get; }
 
@@ -78,6 +81,7 @@ public sealed class BotRun
             lastDelivered = delivered;
             if (measureStart == 0 && (settled == clients.Count || now > deadline))
             {
+                MeasuringStarted?.Invoke();
                 measureStart = Stopwatch.GetTimestamp();
                 foreach (BotStats s in stats)
                 {
@@ -90,6 +94,7 @@ public sealed class BotRun
         }
         double measured = (Stopwatch.GetTimestamp() - measureStart) / (double)Stopwatch.Frequency;
         foreach (BotStats s in stats) s.measuring = false;
+        MeasuringEnded?.Invoke();
         Volatile.Write(ref stop, true);
         foreach (Thread t in threads) t.Join();
         foreach (BotClient c in clients) c.Close();

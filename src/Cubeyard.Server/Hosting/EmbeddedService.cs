@@ -21,7 +21,8 @@ public sealed class EmbeddedService : IDisposable
     /// </summary>
     public static EmbeddedService Start(int port, bool lanVisible, Action<string>? log = null)
     {
-        var service = new RoomService(new UdpServerTransport(port, lanVisible), new RealClock(), log: log);
+        // The game's own service holds a few players: one lane, so a taken port fails as it always did.
+        var service = new RoomService(new UdpServerTransport(port, lanVisible, lanes: 1), new RealClock(), log: log);
         service.Start();
         return new EmbeddedService(service);
     }

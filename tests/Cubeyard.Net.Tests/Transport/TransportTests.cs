@@ -87,7 +87,8 @@ public class TransportTests
         UdpLog.Route(line => { lock (lines) lines.Add(line); });
         var clock = Stopwatch.StartNew();
         using var server = new UdpServerTransport(0, lanVisible: false);
-        Assert.ThrowsAny<SocketException>(() => new UdpServerTransport(server.Port, lanVisible: false));
+        // One lane binds through the library, which reports the taken port in its own words.
+        Assert.ThrowsAny<SocketException>(() => new UdpServerTransport(server.Port, lanVisible: false, lanes: 1));
         var random = new Random(5);
         using (var junk = new UdpClient())
         {
@@ -110,5 +111,57 @@ public class TransportTests
             // Unrouted, about every other junk datagram printed a line.
             Assert.True(lines.Count <= (Math.Ceiling(seconds) + 1) * 12, $"{lines.Count} lines in {seconds:F1} s");
         }
+    }
+
+    [Fact]
+    public void Udp_lanes_share_one_port_spread_the_clients_and_a_second_service_on_it_still_fails()
+    {
+        using var server = new UdpServerTransport(0, lanVisible: false, lanes: 3);
+        Assert.Equal(3, server.LaneCount);
+        Assert.ThrowsAny<SocketException>(() => new UdpServerTransport(server.Port, lanVisible: false, lanes: 3));
+        Assert.ThrowsAny<SocketException>(() => new UdpServerTransport(server.Port, lanVisible: false, lanes: 1));
+        var clients = Enumerable.Range(0, 24).Select(_ => new UdpClientTransport("127.0.0.1", server.Port)).ToList();
+        try
+        {
+            var events = new List<TransportEvent>();
+            var connections = new HashSet<int>();
+            var clock = Stopwatch.StartNew();
+            var clientEvents = new List<TransportEvent>();
+            while (connections.Count < clients.Count)
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"{connections.Count} of {clients.Count} connected");
+                events.Clear();
+                server.Poll(events);
+                foreach (TransportEvent e in events) if (e.Kind == TransportEventKind.Connected) connections.Add(e.Connection);
+                foreach (UdpClientTransport c in clients) c.Poll(clientEvents);
+                Thread.Sleep(1);
+            }
+            // The system spreads clients by their addresses and ports: with 24 of them, more than one lane takes some.
+            Assert.True(server.ConnectionsPerLane().Count(n => n > 0) > 1, string.Join(", ", server.ConnectionsPerLane()));
+            // Every connection, in whichever lane, carries packets both ways under its own number.
+            foreach (int id in connections) server.Send(id, BitConverter.GetBytes(id), Delivery.Reliable);
+            for (int i = 0; i < clients.Count; i++) clients[i].Send(BitConverter.GetBytes(i), Delivery.Reliable);
+            var heard = new Dictionary<int, int>();
+            var replies = new List<int>();
+            clock.Restart();
+            while (heard.Count < clients.Count || replies.Count < clients.Count)
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"{heard.Count} heard, {replies.Count} replies");
+                events.Clear();
+                server.Poll(events);
+                foreach (TransportEvent e in events) if (e.Kind == TransportEventKind.Data) heard[e.Connection] = BitConverter.ToInt32(e.Data!);
+                foreach (UdpClientTransport c in clients)
+                {
+                    clientEvents.Clear();
+                    c.Poll(clientEvents);
+                    foreach (TransportEvent e in clientEvents) if (e.Kind == TransportEventKind.Data) replies.Add(BitConverter.ToInt32(e.Data!));
+                }
+                Thread.Sleep(1);
+            }
+            Assert.Equal(connections.Order(), replies.Order());
+            Assert.Equal(Enumerable.Range(0, clients.Count), heard.Values.Order());
+            Assert.Equal(connections.Order(), heard.Keys.Order());
+        }
+        finally { foreach (UdpClientTransport c in clients) c.Dispose(); }
     }
 }

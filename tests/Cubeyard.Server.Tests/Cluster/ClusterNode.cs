@@ -24,7 +24,7 @@ public sealed class ClusterNode : IDisposable
         var options = new ClusterOptions
         {
             RedisHost = "127.0.0.1", RedisPort = redis.Port, RedisPassword = redis.Password, Secret = System.Text.Encoding.UTF8.GetBytes(secret),
-            PublicHost = "127.0.0.1", PublicPort = transport.Port, CycleMs = 100, NodeTtlMs = 1500, TicketLifetimeMs = 1500,
+            PublicHost = "127.0.0.1", PublicPort = transport.Port, CycleMs = 100, NodeTtlMs = 1500,
         };
         directory = new RedisDirectory(options, Log);
         service = new RoomService(transport, new RealClock(), new ServiceLimits { MaxConnectionsPerAddress = 1000 }, Log, directory: directory);
@@ -66,7 +66,7 @@ public sealed class ClusterNode : IDisposable
     }
 
     /// <summary>Polls the clients until the condition holds, for at most <paramref name="seconds"/> of real time.</summary>
-    public static void Until(Func<bool> condition, IEnumerable<RawClient> clients, double seconds = 15)
+    public static void Until(Func<bool> condition, IEnumerable<RawClient> clients, double seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

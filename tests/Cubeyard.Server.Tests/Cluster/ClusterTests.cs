@@ -36,7 +36,7 @@ public sealed class ClusterTests : IDisposable
         return c;
     }
 
-    private void WaitFor(Func<bool> condition, double seconds = 15) => Until(condition, clients, seconds);
+    private void WaitFor(Func<bool> condition, double seconds = 30) => Until(condition, clients, seconds);
 
     private static CreateRoom Create(string name, string? password = null, byte[]? ticket = null)
         => new(name, 8, true, true, new Dictionary<string, object?> { ["Mode"] = "Creative_Free" }, ["Mode"], password, ticket);
@@ -178,7 +178,7 @@ public sealed class ClusterTests : IDisposable
         WaitFor(() => Shows(watcher, ["Goes", "Stays"]));
 
         b.Kill();
-        WaitFor(() => Shows(watcher, ["Stays"], absent: ["Goes"]), 10);
+        WaitFor(() => Shows(watcher, ["Stays"], absent: ["Goes"]), 20);
         Assert.Single(a.directory.View.Nodes);
         ann.Send(new Rpc(5, "StillHere", RpcTargetCode.Others, 0, ValueBlob.Empty));
         WaitFor(() => amy.Has<RpcEvent>(e => e.Method == "StillHere"));

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Cubeyard.Net.Transport;
+using Cubeyard.Server.Bots;
+
+namespace Cubeyard.Benchmarks.Network;
+
+/// <summary>
+/// How many clients one service carries: rooms of 10 clients streaming 10 times a second, through the load-test
+/// client, at growing sizes until the 99th percentile of the delivery delay passes 50 ms (or clients fail to get
+/// in). The service runs in a process of its own, once with the transport in one lane (as it was) and once in its
+/// default lanes; prints each size's delay, the service process's CPU per message, and the largest size that held.
+/// </summary>
+internal static class CapacityScenario
+{
+    private const int PerRoom = 10, Hz = 10, Seconds = 10;
+    private const double LimitMs = 50;
+    private static readonly int[] DefaultSizes = [1000, 2000, 3000, 4000, 5000, 6000, 8000];
+
+    public static void Run(int[]? sizes)
+    {
+        sizes ??= DefaultSizes;
+        Console.WriteLine($"Capacity: rooms of {PerRoom} clients, {Hz} updates a second each, {Seconds} s measured per size, over loopback UDP; the clients run in this process.");
+        int lanes = UdpServerTransport.DefaultLaneCount;
+        var largest = new List<string>();
+        foreach (int laneCount in lanes == 1 ? [1] : new[] { 1, lanes })
+        {
+            int held = 0;
+            foreach (int clients in sizes)
+            {
+                (BotReport r, TimeSpan cpu) = Measure(clients, laneCount);
+                bool ok = r.InRooms == r.Clients && r.DeliveryP99Ms < LimitMs;
+                Console.WriteLine($"  {laneCount} lane(s), {clients,5} clients: {r.InRooms} in, delay median {F(r.DeliveryMedianMs)} ms, p99 {F(r.DeliveryP99Ms)} ms, " +
+                    $"{r.Delivered / r.Seconds:F0} deliveries/s, service CPU {cpu.TotalMicroseconds / Math.Max(1, r.Sent):F1} us per message in " +
+                    $"({cpu.TotalSeconds / r.Seconds * 100:F0}% of a core), {r.Errors.Values.Sum()} errors{(ok ? "" : "  <- over")}");
+                if (!ok) break;
+                held = clients;
+            }
+            largest.Add($"{laneCount} lane(s): {(held == 0 ? "none of the sizes" : held.ToString(CultureInfo.InvariantCulture) + " clients")}");
+        }
+        Console.WriteLine($"  Largest load with p99 under {LimitMs:F0} ms: {string.Join("; ", largest)}.");
+    }
+
+    /// <summary>One size against a fresh service process: the bots' report and the process's CPU time while they measured.</summary>
+    internal static (BotReport report, TimeSpan cpu) Measure(int clients, int lanes, ChildProcess? server = null, IReadOnlyList<ChildProcess>? allNodes = null)
+    {
+        using ChildProcess? own = server is null ? new ChildProcess(["serve", "0", lanes.ToString(CultureInfo.InvariantCulture)]) : null;
+        ChildProcess target = server ?? own!;
+        IReadOnlyList<ChildProcess> nodes = allNodes ?? [target];
+        var options = BotOptions.Parse(["--server", $"127.0.0.1:{target.Port}", "--rooms", $"{Math.Max(1, clients / PerRoom)}", "--clients", $"{clients}",
+            "--rate", $"{Hz}", "--seconds", $"{Seconds}", "--connect-rate", "1000"], out string error) ?? throw new ArgumentException(error);
+        TimeSpan cpuStart = TimeSpan.Zero, cpuEnd = TimeSpan.Zero;
+        var run = new BotRun(options, _ => { });
+        run.MeasuringStarted += () => cpuStart = nodes.Aggregate(TimeSpan.Zero, (t, n) => t + n.Cpu);
+        run.MeasuringEnded += () => cpuEnd = nodes.Aggregate(TimeSpan.Zero, (t, n) => t + n.Cpu);
+        BotReport report = run.Run();
+        return (report, cpuEnd - cpuStart);
+    }
+
+    private static string F(double v) => double.IsNaN(v) ? "-" : v.ToString("F1", CultureInfo.InvariantCulture);
+}

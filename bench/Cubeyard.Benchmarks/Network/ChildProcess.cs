@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Cubeyard.Benchmarks.Network;
+
+/// <summary>A serving process this benchmark started from its own executable: its port, and its whole CPU time so far.</summary>
+internal sealed class ChildProcess : IDisposable
+{
+    private readonly Process process;
+
+    public ChildProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        string self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // Started through the dotnet host, the first argument is this program's own file.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        foreach (string a in args) info.ArgumentList.Add(a);
+        if (environment is not null) foreach (var (k, v) in environment) info.Environment[k] = v;
+        process = Process.Start(info)!;
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            string? line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("The serving process ended before it was ready.");
+            if (line.StartsWith("ready ", StringComparison.Ordinal))
+            {
+                Port = int.Parse(line[6..], CultureInfo.InvariantCulture);
+                break;
+            }
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("The serving process did not get ready.");
+        }
+    }
+
+    public int Port { get; }
+
+    /// <summary>User and system time of every thread of the process.</summary>
+    public TimeSpan Cpu
+    {
+        get
+        {
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            process.StandardInput.Close();
+            if (!process.WaitForExit(5000)) process.Kill();
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}
