@@ -24,7 +24,7 @@ namespace Cubeyard.Benchmarks;
 /// of 10,000, 100,000 and 500,000 blocks loaded from the single-play page, the player walking down
 /// the avenue; its frames come from its own frame log (<c>--frame-log</c>). The baseline: a bare
 /// loop in this process that draws the smallest merged mesh of the same world, one draw per chunk,
-/// with the same shaders, sky, fog and shadow map (drawn every frame), through the camera poses the
+/// with the same shaders, sky, fog, multisampling and shadow map (drawn every frame), through the camera poses the
 /// game logged. Prints the median frame of each, their ratio (target: the game within 1.3 times),
 /// and the game's draw calls, faces, rebuilds and memory while walking.
 /// </summary>
@@ -160,7 +160,6 @@ public static unsafe class WindowFrameScenario
         private static (double, int) Draw(GameEngine engine, List<(Vector3 position, Vector3 angles)> poses)
         {
             QualityLevel quality = engine.Quality.levels[engine.Quality.level];
-            if (quality.antiAliasing > 0) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(Width, Height, "Cubeyard bare loop");
             try
@@ -170,7 +169,7 @@ public static unsafe class WindowFrameScenario
                 RenderWorld world = RenderWorld.Of(engine.Scenes.activeScene);
                 Camera cam = Camera.main!;
                 var light = Lighting.Of(world.settings, Light.sun, true);
-                using var scene = new Scene(world);
+                var scene = new Scene(world);
                 using var lit = new ShaderProgram("chunk", Shaders.ChunkVertex, Shaders.ChunkFragment);
                 using var depth = new ShaderProgram("chunk depth", Shaders.ChunkDepthVertex, Shaders.ChunkDepthFragment);
                 using var sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
@@ -178,6 +177,7 @@ public static unsafe class WindowFrameScenario
                 Raylib_cs.Material objectMaterial = Raylib.LoadMaterialDefault();
                 objectMaterial.Shader = objectLit.shader;
                 using var shadow = new ShadowMap();
+                using var multisampling = new Multisampling();
                 bool shadows = light.shadows != LightShadows.None && quality.shadowMapSize > 0 && shadow.Ensure(quality.shadowMapSize);
                 float far = MathF.Min(cam.farClipPlane, quality.viewDistance);
                 Num.Matrix4x4 projection = ViewMath.Perspective(cam.fieldOfView, Width / (float)Height, Math.Max(0.05f, cam.nearClipPlane), far);
@@ -200,6 +200,7 @@ public static unsafe class WindowFrameScenario
                             shadow.End();
                         }
                         Raylib.BeginDrawing();
+                        bool smoothed = multisampling.Begin(Width, Height, quality.antiAliasing);
                         Rlgl.Viewport(0, 0, Width, Height);
                         Raylib.ClearBackground(SceneRenderer.ToRaylib(light.sky.middle));
                         DrawSky(sky, view * projection, position, light, engine);
@@ -215,14 +216,64 @@ public static unsafe class WindowFrameScenario
                         DrawChunks(scene, lit, view * projection, 0.5f);
                         DrawWholeBoxes(scene, objectLit, objectMaterial);
                         RenderPass.End();
+                        if (smoothed) multisampling.End();
                         Raylib.EndDrawing();
                         if (round == 1) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                     }
                 }
                 objectMaterial.Shader = default;
-                return (Median(times), scene.meshes.Count * (shadows ? 2 : 1) + scene.wholeBoxes.Count);
+                double bare = Median(times);
+                int draws = scene.meshes.Count * (shadows ? 2 : 1) + scene.wholeBoxes.Count;
+                scene.Dispose();
+                MeasurePlacing(engine);
+                return (bare, draws);
             }
             finally { Raylib.CloseWindow(); }
+        }
+
+        /// <summary>
+        /// What placing a block costs the game's frame: the renderer's frame with a block placed against
+        /// a tower beside the player (the grid takes it in, its chunk is meshed and uploaded) against one
+        /// with nothing changed, and the engine's frame that placed it.
+        /// </summary>
+        private static void MeasurePlacing(GameEngine engine)
+        {
+            using var renderer = new SceneRenderer();
+            double RenderFrame()
+            {
+                long start = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                renderer.Render(engine, Width, Height);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                Raylib.EndDrawing();
+                return ms;
+            }
+            double EngineFrame()
+            {
+                long start = Stopwatch.GetTimestamp();
+                engine.Frame(1f / 60f);
+                engine.MakeCurrent();
+                return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            for (int i = 0; i < 5 || renderer.chunksPending > 0; i++) { EngineFrame(); RenderFrame(); }
+            var quiet = new List<double>();
+            for (int i = 0; i < 20; i++) { EngineFrame(); quiet.Add(RenderFrame()); }
+            var placedRender = new List<double>();
+            var placedEngine = new List<double>();
+            int rebuilt = 0;
+            Game.World.BuildManager build = Game.World.BuildManager.Current!;
+            for (int i = 0; i < 10; i++)
+            {
+                // Against the first tower on the avenue's right, a storey up, one cell along each time.
+                build.SpawnBlockOfflineMod(TowersWorld.BlockElement, new Vector3(TowersWorld.AvenueHalfWidth, 2 * (i % 3), -20 + i), Quaternion.identity, Game.Shared.BuildType.x1x2x, i % 16);
+                placedEngine.Add(EngineFrame());
+                placedRender.Add(RenderFrame());
+                rebuilt += renderer.stats.chunksRebuilt;
+                EngineFrame();
+                RenderFrame();
+            }
+            Console.WriteLine($"         placing a block: render frame {Median(placedRender):F2} ms ({rebuilt / 10.0:F1} chunks rebuilt) against {Median(quiet):F2} ms unchanged, "
+                + $"so {Median(placedRender) - Median(quiet):F2} ms more; the engine frame that placed it {Median(placedEngine):F2} ms");
         }
 
         /// <summary>The world's chunks, each one mesh of all its merged faces, the texture arrays they draw from, and the ground.</summary>

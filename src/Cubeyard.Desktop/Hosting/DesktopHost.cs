@@ -68,8 +68,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
-        // Always multisampled, so any quality level chosen later can smooth edges; the renderer switches it per level.
-        flags |= ConfigFlags.Msaa4xHint;
+        // No samples on the screen itself: the renderer smooths edges offscreen at the quality level's samples.
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.width, options.height, "Cubeyard");
         if (!Raylib.IsWindowReady())

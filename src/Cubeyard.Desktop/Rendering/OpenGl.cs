@@ -3,14 +3,14 @@ using System.Runtime.InteropServices;
 namespace Cubeyard.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls raylib has no wrapper for (texture arrays, the multisampling switch), looked
+/// The few OpenGL calls raylib has no wrapper for (texture arrays, multisampled framebuffers and copies between framebuffers), looked
 /// up by name in the platform's OpenGL library, or through its extension loader for the entry
 /// points a library does not export. Needs the window's context for the loader's answers to be
 /// usable; a call whose entry point could not be found is reported by <see cref="Has"/>.
 /// </summary>
 internal static unsafe class OpenGl
 {
-    public const uint Texture2DArray = 0x8C1A, Texture0 = 0x84C0, Multisample = 0x809D;
+    public const uint Texture2DArray = 0x8C1A, Texture0 = 0x84C0;
     public const uint Rgba = 0x1908, Rgba8 = 0x8058, UnsignedByte = 0x1401;
     public const uint MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803;
     public const int Nearest = 0x2600, Linear = 0x2601, NearestMipLinear = 0x2702, LinearMipLinear = 0x2703, Repeat = 0x2901;
@@ -45,14 +45,19 @@ internal static unsafe class OpenGl
         }
     }
 
-    private static delegate* unmanaged<uint, void> enable, disable, generateMipmap, activeTexture;
-    private static delegate* unmanaged<uint, byte> isEnabled;
+    private static delegate* unmanaged<uint, void> generateMipmap, activeTexture;
     private static delegate* unmanaged<int, uint*, void> genTextures, deleteTextures;
     private static delegate* unmanaged<uint, uint, void> bindTexture;
     private static delegate* unmanaged<uint, uint, int, void> texParameteri;
     private static delegate* unmanaged<uint, int, int, int, int, int, int, uint, uint, void*, void> texImage3D;
     private static delegate* unmanaged<uint, int, int, int, int, int, int, int, uint, uint, void*, void> texSubImage3D;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
+    private static delegate* unmanaged<int, uint*, void> genFramebuffers, deleteFramebuffers, genRenderbuffers, deleteRenderbuffers;
+    private static delegate* unmanaged<uint, uint, void> bindFramebuffer, bindRenderbuffer;
+    private static delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
+    private static delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
+    private static delegate* unmanaged<uint, uint> checkFramebufferStatus;
+    private static delegate* unmanaged<uint, int*, void> getIntegerv;
     private static bool loaded, complete;
 
     /// <summary>Looks the entry points up once the window's context exists; true when every one was found.</summary>
@@ -60,9 +65,6 @@ internal static unsafe class OpenGl
     {
         if (loaded) return complete;
         loaded = true;
-        enable = (delegate* unmanaged<uint, void>)Find("glEnable");
-        disable = (delegate* unmanaged<uint, void>)Find("glDisable");
-        isEnabled = (delegate* unmanaged<uint, byte>)Find("glIsEnabled");
         generateMipmap = (delegate* unmanaged<uint, void>)Find("glGenerateMipmap");
         activeTexture = (delegate* unmanaged<uint, void>)Find("glActiveTexture");
         genTextures = (delegate* unmanaged<int, uint*, void>)Find("glGenTextures");
@@ -72,15 +74,23 @@ internal static unsafe class OpenGl
         texImage3D = (delegate* unmanaged<uint, int, int, int, int, int, int, uint, uint, void*, void>)Find("glTexImage3D");
         texSubImage3D = (delegate* unmanaged<uint, int, int, int, int, int, int, int, uint, uint, void*, void>)Find("glTexSubImage3D");
         blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
-        complete = blitFramebuffer != null && enable != null && disable != null && isEnabled != null && generateMipmap != null && activeTexture != null
+        genFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenFramebuffers");
+        deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteFramebuffers");
+        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenRenderbuffers");
+        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
+        bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindFramebuffer");
+        bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindRenderbuffer");
+        renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample");
+        framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer");
+        checkFramebufferStatus = (delegate* unmanaged<uint, uint>)Find("glCheckFramebufferStatus");
+        getIntegerv = (delegate* unmanaged<uint, int*, void>)Find("glGetIntegerv");
+        complete = genFramebuffers != null && deleteFramebuffers != null && genRenderbuffers != null && deleteRenderbuffers != null
+            && bindFramebuffer != null && bindRenderbuffer != null && renderbufferStorageMultisample != null && framebufferRenderbuffer != null
+            && checkFramebufferStatus != null && getIntegerv != null && blitFramebuffer != null && generateMipmap != null && activeTexture != null
             && genTextures != null && deleteTextures != null && bindTexture != null && texParameteri != null
             && texImage3D != null && texSubImage3D != null;
         return complete;
     }
-
-    public static void Enable(uint cap) { if (enable != null) enable(cap); }
-    public static void Disable(uint cap) { if (disable != null) disable(cap); }
-    public static bool? IsEnabled(uint cap) => isEnabled == null ? null : isEnabled(cap) != 0;
 
     public static uint GenTexture()
     {
@@ -108,5 +118,35 @@ internal static unsafe class OpenGl
     /// <summary>Copies a square of the bound read framebuffer's depth into the bound draw framebuffer.</summary>
     public static void BlitDepth(int size) => blitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, (uint)Nearest);
 
-    private const uint DepthBufferBit = 0x100;
+    /// <summary>Copies (and resolves, from a multisampled one) the bound read framebuffer's colour into the bound draw framebuffer.</summary>
+    public static void BlitColor(int width, int height) => blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, (uint)Nearest);
+
+    public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
+    public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, DepthComponent24 = 0x81A6, FramebufferComplete = 0x8CD5, MaxSamples = 0x8D57;
+    private const uint DepthBufferBit = 0x100, ColorBufferBit = 0x4000;
+
+    public static void BindFramebuffer(uint target, uint id) => bindFramebuffer(target, id);
+
+    public static uint GenFramebuffer() { uint id; genFramebuffers(1, &id); return id; }
+    public static void DeleteFramebuffer(uint id) => deleteFramebuffers(1, &id);
+    public static uint GenRenderbuffer() { uint id; genRenderbuffers(1, &id); return id; }
+    public static void DeleteRenderbuffer(uint id) => deleteRenderbuffers(1, &id);
+
+    /// <summary>Storage for a multisampled renderbuffer, attached to the bound framebuffer.</summary>
+    public static void AttachMultisampled(uint renderbuffer, uint attachment, uint format, int samples, int width, int height)
+    {
+        bindRenderbuffer(Renderbuffer, renderbuffer);
+        renderbufferStorageMultisample(Renderbuffer, samples, format, width, height);
+        framebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, renderbuffer);
+        bindRenderbuffer(Renderbuffer, 0);
+    }
+
+    public static bool BoundFramebufferComplete() => checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+
+    public static int GetInteger(uint name)
+    {
+        int v;
+        getIntegerv(name, &v);
+        return v;
+    }
 }

@@ -70,6 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial litMaterial, depthMaterial;
     private readonly GpuCache cache = new();
     private readonly ChunkMeshes chunks = new();
+    private readonly Multisampling multisampling = new();
     private readonly ShadowMap staticShadow = new();
     private readonly ShadowMap frameShadow = new();
     private ShadowMap shadowMap;
@@ -77,6 +78,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int staticShadowBoxes;
     private readonly List<Item> items = new();
     private readonly List<Item> wholeItems = new();
+    private readonly List<(float distance, ChunkDraw draw)> visible = new();
     /// <summary>See-through surfaces of the pass, far to near: an object, or a chunk surface when <c>chunk</c> is set.</summary>
     private readonly List<(float distance, Item item, ChunkDraw? chunk)> transparent = new();
     private readonly List<Camera> cameras = new();
@@ -109,6 +111,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Stale chunks still waiting for their rebuild.</summary>
     internal int chunksPending => chunks.pendingCount;
+
+    /// <summary>Samples per pixel the world was last drawn with; 0 when straight to the screen.</summary>
+    public int multisamples => multisampling.samples;
 
     public SceneRenderer()
     {
@@ -178,8 +183,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             shadowsOn = true;
         }
 
+        bool smoothed = multisampling.Begin(width, height, quality.antiAliasing);
         Rlgl.Viewport(0, 0, width, height);
-        Multisampling.Apply(quality.antiAliasing > 0);
         foreach (Camera cam in cameras)
         {
             float far = cam == main ? MathF.Min(cam.farClipPlane, quality.viewDistance) : cam.farClipPlane;
@@ -189,6 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 cam.transform.position, cam.cullingMask, lighting.uprightFace);
             DrawCamera(pass, lighting, far, (float)engine.Time.time, quality.softShadows, worldOverlay);
         }
+        if (smoothed) multisampling.End();
     }
 
     private void Collect(MeshRenderer r) => Collect(r, items, forIcon: false);
@@ -327,8 +333,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The sky comes after the solid surfaces, so its shader runs only where it shows.
                 Raylib.ClearBackground(ToRaylib(lighting.sky.middle));
-                DrawSky(pass, lighting, time);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
@@ -347,25 +353,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent.Clear();
         Num.Vector3 eye = pass.position;
 
+        // Solid chunks near to far, so the depth test spares the shading of what they hide.
         float farSquared = far * far;
+        visible.Clear();
+        foreach (ChunkDraw d in chunks.draws)
+        {
+            if (!Visible(d, pass.cullingMask, frustum, eye, farSquared)) continue;
+            float distance = Num.Vector3.DistanceSquared(eye, Num.Vector3.Clamp(eye, d.min, d.max));
+            if (d.kind == CellSurface.Transparent) transparent.Add((Num.Vector3.DistanceSquared(eye, (d.min + d.max) * 0.5f), default, d));
+            else visible.Add((distance, d));
+        }
+        visible.Sort(static (a, b) => a.distance.CompareTo(b.distance));
         foreach (CellSurface kind in solidKinds)
         {
             BeginChunks(chunkLit, chunkViewProjection, pass.viewProjection, chunkCutoff, chunkTextures, kind);
             TextureLayers.Group? bound = null;
-            foreach (ChunkDraw d in chunks.draws)
+            foreach (var (_, d) in visible)
             {
-                if (d.kind != kind || !Visible(d, pass.cullingMask, frustum, eye, farSquared)) continue;
+                if (d.kind != kind) continue;
                 DrawChunk(d, ref bound);
                 stats.chunkFaces += d.faces;
                 stats.chunkQuads += d.quads;
             }
             EndChunks();
         }
-        foreach (ChunkDraw d in chunks.draws)
-            if (d.kind == CellSurface.Transparent && Visible(d, pass.cullingMask, frustum, eye, farSquared))
-                transparent.Add((Num.Vector3.DistanceSquared(eye, (d.min + d.max) * 0.5f), default, d));
         DrawItems(items, pass, frustum, eye);
         DrawItems(wholeItems, pass, frustum, eye);
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(pass, lighting, time);
 
         DrawParticles(pass, frustum);
         overlay?.Invoke(pass);
@@ -521,7 +535,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         sky.Set("sunColor", Rgb(l.sunColor));
         sky.Set("clouds", l.clouds ? 1f : 0f);
         sky.Set("time", time);
-        Rlgl.DisableDepthTest();
+        // At the far end of the depth range: drawn only where nothing solid stands, leaving the depth as it is.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky.shader);
         Rlgl.Begin(7);
@@ -532,6 +549,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -570,6 +589,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         chunks.Dispose();
         staticShadow.Dispose();
         frameShadow.Dispose();
+        multisampling.Dispose();
         cache.Dispose();
         // The materials' shaders belong to the programs; detach them so raylib does not unload them twice.
         litMaterial.Shader = default;
