@@ -7,6 +7,9 @@ using Cubeyard.Engine.UI;
 using Cubeyard.Game.Menu;
 using Cubeyard.Game.Net;
 using Cubeyard.Game.Shared;
+using Cubeyard.Net.Codec;
+using Cubeyard.Net.Messages;
+using Cubeyard.Net.Transport;
 using Cubeyard.Server.Hosting;
 using Cubeyard.Tests.Support;
 using static Cubeyard.Game.Tests.Net.MenuTesting;
@@ -123,6 +126,35 @@ public sealed class MainMenuTests
         Assert.True(Shown(host, "MainPage"));
         Assert.Equal("This region has no room service set up.", Notice(host));
         Assert.True(Find<Button>(host, "ConnectButton").interactable);
+    }
+
+    [Fact]
+    public void A_service_that_speaks_another_protocol_is_named_as_another_version_and_the_main_page_stays()
+    {
+        // A service of another build answers the handshake the way every service does: with the reason, then the close.
+        using var other = new UdpServerTransport(0, lanVisible: false);
+        using TestHost host = Menu(engine =>
+        {
+            Directory.CreateDirectory(engine.App.configFolder);
+            File.WriteAllText(Path.Combine(engine.App.configFolder, RegionTable.FileName), $$"""{ "0": "127.0.0.1:{{other.Port}}" }""");
+            Settings.SetInt(GameSettings.Region.key, 0);
+        });
+        Click(host, "ConnectButton");
+        var events = new List<TransportEvent>();
+        var clock = Stopwatch.StartNew();
+        while (Notice(host).Length == 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "The game never said why it could not connect.");
+            events.Clear();
+            other.Poll(events);
+            foreach (TransportEvent e in events.Where(e => e.Kind == TransportEventKind.Data))
+                other.Disconnect(e.Connection, PacketBuilder.Single(new Goodbye(ServiceDisconnectReason.ProtocolMismatch, "The service speaks protocol 99.")));
+            host.Step();
+            Thread.Yield();
+        }
+        Assert.Equal("The room service runs a different version of the game.", Notice(host));
+        Assert.True(Shown(host, "MainPage"));
+        Assert.False(Network.IsConnected);
     }
 
     [Fact]
