@@ -50,7 +50,7 @@ public sealed class ServerButton : Behaviour
             server_manager.notice?.Show("This room is full.");
             return;
         }
-        if (!room.HasPassword) Network.JoinRoom(room.Name);
+        if (!room.HasPassword) server_manager.ShowJoining(Network.JoinRoom(room.Name));
         else server_manager.ActivePasswordPanel(room.Name);
     }
 

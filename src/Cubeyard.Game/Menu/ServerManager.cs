@@ -102,7 +102,16 @@ public sealed class ServerManager : NetworkBehaviour
         ServerCreateSetup form = server_create_setup;
         lastChoice.Value = new FormChoice(form.server_name_input_field.text, form.gamemode_dropdown.value, form.players_dropdown.value, form.pvp_toogle.isOn, form.map_texture.GetTexture());
         string password = form.password_input_field.text;
-        Network.CreateRoom(MakeRoomName(), MakeRoomOptions(), password.Length > 0 ? password : null);
+        ShowJoining(Network.CreateRoom(MakeRoomName(), MakeRoomOptions(), password.Length > 0 ? password : null));
+    }
+
+    /// <summary>
+    /// Says "Joining…" while a create or join is on its way (through another node of the service too), until the
+    /// game scene takes over or a refusal replaces the line.
+    /// </summary>
+    public void ShowJoining(bool sent)
+    {
+        if (sent) notice?.Show("Joining\u2026");
     }
 
     /// <summary>Creates a room whose ground is the texture named in a save's map text ("Texture10").</summary>
@@ -137,7 +146,7 @@ public sealed class ServerManager : NetworkBehaviour
     }
 
     /// <summary>Joins the waiting room with the typed password; the service says whether it was right.</summary>
-    public void CheckPassword() => Network.JoinRoom(pending_room_name, check_password_input_field.text);
+    public void CheckPassword() => ShowJoining(Network.JoinRoom(pending_room_name, check_password_input_field.text));
 
     public void ClosePasswordPanel() => password_panel.SetActive(false);
 

@@ -109,8 +109,8 @@ public sealed class BotRun
         using var idle = new ManualResetEventSlim(false);
         while (!Volatile.Read(ref stop))
         {
-            long now = Stopwatch.GetTimestamp();
-            foreach (BotClient c in slice) c.Step(now, stats);
+            // Each client reads the clock itself, so what it sends is stamped when it is sent and what it reads when it is read.
+            foreach (BotClient c in slice) c.Step(Stopwatch.GetTimestamp(), stats);
             idle.Wait(1);
         }
     }

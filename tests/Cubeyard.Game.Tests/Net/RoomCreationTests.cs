@@ -127,7 +127,8 @@ public sealed class RoomCreationTests
         Click(host, "CreateRoomButton");
         Type(host, "RoomNameField", "Taken");
         On(host, () => Servers(host).CreateServerWithSave("Texture13"));
-        net.StepUntil(() => Notice(host) != "", what: "the refusal");
+        // "Joining…" stands while the request is on its way; the refusal replaces it.
+        net.StepUntil(() => Notice(host) is not ("" or "Joining\u2026"), what: "the refusal");
         Assert.Equal("A room with this name already exists.", Notice(host));
         Assert.True(Shown(host, "CreatePanel"), "The form stays as it was.");
 

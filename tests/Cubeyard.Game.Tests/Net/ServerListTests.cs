@@ -213,6 +213,8 @@ public sealed class ServerListTests
         {
             Type(host, "PasswordField", wrong);
             Click(host, "PasswordJoinButton");
+            // The join is on its way (through whichever node of the service hosts the room) until it is answered.
+            Assert.Equal("Joining\u2026", Notice(host));
             net.StepUntil(() => Notice(host) == "Wrong password.", what: $"\"{wrong}\" to be refused");
             Assert.True(Shown(host, "PasswordPanel"), "The prompt stays open.");
             Assert.False(On(host, () => Network.InRoom));
@@ -237,7 +239,8 @@ public sealed class ServerListTests
         net.StepUntil(() => On(keeper, () => !Network.InRoom), what: "the room to close");
         Type(host, "PasswordField", "pw");
         Click(host, "PasswordJoinButton");
-        net.StepUntil(() => Notice(host) != "", what: "the refusal");
+        // "Joining…" stands while the request is on its way; the refusal replaces it.
+        net.StepUntil(() => Notice(host) is not ("" or "Joining\u2026"), what: "the refusal");
         Assert.Equal("This room no longer exists. Refresh the list.", Notice(host));
         Assert.False(Shown(host, "PasswordPanel"));
     }
