@@ -19,10 +19,18 @@ public class Transform : Component
     private List<Transform>? childList;
     private static readonly List<Transform> NoChildren = new(0);
 
-    private bool worldDirty = true;
-    private Vector3 worldPosition;
-    private Quaternion worldRotation = Quaternion.identity;
-    private Num.Matrix4x4 worldMatrix = Num.Matrix4x4.Identity;
+    /// <summary>A child's world pose, worked out from the parent chain when read and kept until something above changes.</summary>
+    private sealed class WorldPose
+    {
+        public bool dirty = true;
+        public Vector3 position;
+        public Quaternion rotation = Quaternion.identity;
+        public Num.Matrix4x4 matrix = Num.Matrix4x4.Identity;
+    }
+
+    // Made the first time a child's world pose is read: a root's world pose is its local one, so most
+    // objects (every placed block) never need it.
+    private WorldPose? world;
 
     /// <summary>Increases each time the world pose of this transform changes, also through a parent.</summary>
     public uint version { get; private set; }
@@ -103,8 +111,7 @@ public class Transform : Component
         {
             // A root's world pose is its local one; reading it needs no matrix (a loading world reads 100,000 of them).
             if (parentValue is null) return localPositionValue;
-            UpdateWorld();
-            return worldPosition;
+            return UpdateWorld().position;
         }
         set => localPosition = parentValue is null ? value : parentValue.InverseTransformPoint(value);
     }
@@ -114,8 +121,7 @@ public class Transform : Component
         get
         {
             if (parentValue is null) return localRotationValue;
-            UpdateWorld();
-            return worldRotation;
+            return UpdateWorld().rotation;
         }
         set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
     }
@@ -156,7 +162,7 @@ public class Transform : Component
     }
 
     /// <summary>Local to world, in row-vector convention: world = Transform(local, matrix).</summary>
-    public Num.Matrix4x4 localToWorldMatrix { get { UpdateWorld(); return worldMatrix; } }
+    public Num.Matrix4x4 localToWorldMatrix => parentValue is null ? LocalMatrix() : UpdateWorld().matrix;
 
     public Num.Matrix4x4 worldToLocalMatrix
     {
@@ -321,7 +327,7 @@ public class Transform : Component
     private void MarkDirty()
     {
         hasChanged = true;
-        worldDirty = true;
+        if (world is not null) world.dirty = true;
         version++;
         if (poseListeners is IPoseListener one) one.PoseChanged();
         else if (poseListeners is List<IPoseListener> list)
@@ -330,24 +336,20 @@ public class Transform : Component
         foreach (Transform c in childList) c.MarkDirty();
     }
 
-    private void UpdateWorld()
+    private Num.Matrix4x4 LocalMatrix() => Num.Matrix4x4.CreateScale(localScaleValue)
+        * Num.Matrix4x4.CreateFromQuaternion(localRotationValue)
+        * Num.Matrix4x4.CreateTranslation(localPositionValue);
+
+    /// <summary>A child's world pose, brought up to date (only called while there is a parent).</summary>
+    private WorldPose UpdateWorld()
     {
-        if (!worldDirty) return;
-        Num.Matrix4x4 local = Num.Matrix4x4.CreateScale(localScaleValue)
-            * Num.Matrix4x4.CreateFromQuaternion(localRotationValue)
-            * Num.Matrix4x4.CreateTranslation(localPositionValue);
-        if (parentValue is null)
-        {
-            worldMatrix = local;
-            worldPosition = localPositionValue;
-            worldRotation = localRotationValue;
-        }
-        else
-        {
-            worldMatrix = local * parentValue.localToWorldMatrix;
-            worldPosition = Num.Vector3.Transform(localPositionValue, parentValue.worldMatrix);
-            worldRotation = Quaternion.Normalize(parentValue.worldRotation * localRotationValue);
-        }
-        worldDirty = false;
+        WorldPose w = world ??= new WorldPose();
+        if (!w.dirty) return w;
+        Num.Matrix4x4 parentMatrix = parentValue!.localToWorldMatrix;
+        w.matrix = LocalMatrix() * parentMatrix;
+        w.position = Num.Vector3.Transform(localPositionValue, parentMatrix);
+        w.rotation = Quaternion.Normalize(parentValue.rotation * localRotationValue);
+        w.dirty = false;
+        return w;
     }
 }

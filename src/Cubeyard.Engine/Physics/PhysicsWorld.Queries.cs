@@ -56,18 +56,24 @@ internal sealed partial class PhysicsWorld
         normal = Vector3.zero;
         collider = null;
         if (!grid.BeginWalk(origin, direction, maxDistance, out StaticBoxGrid.RayWalk walk)) return false;
-        while (grid.NextCell(ref walk, gridScratch, out float leave))
+        while (StaticBoxGrid.NextCell(ref walk, out int x, out int y, out int z, out float leave))
         {
-            foreach (int slot in gridScratch)
-            {
-                ref StaticBoxGrid.Entry e = ref grid[slot];
-                if (!StaticBoxGrid.Enter(origin, direction, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || t >= distance) continue;
-                if (!AcceptsCollider(e.collider!)) continue;
-                (distance, normal, collider) = (t, n, e.collider);
-            }
+            int held = grid.CellValue(x, y, z);
+            if (held == 0) continue;
+            // A box spread over several cells may be tested again; it gives the same distance, which does not count twice.
+            if (held != StaticBoxGrid.SharedCell) TryGridHit(held - 1, origin, direction, maxDistance, ref distance, ref normal, ref collider);
+            else foreach (int slot in grid.SharedSlots(x, y, z)) TryGridHit(slot, origin, direction, maxDistance, ref distance, ref normal, ref collider);
             if (collider is not null && distance <= leave) break;
         }
         return collider is not null;
+    }
+
+    private void TryGridHit(int slot, Vector3 origin, Vector3 direction, float maxDistance, ref float distance, ref Vector3 normal, ref Collider? collider)
+    {
+        ref StaticBoxGrid.Entry e = ref grid[slot];
+        if (!StaticBoxGrid.Enter(origin, direction, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || t >= distance) return;
+        if (!AcceptsCollider(e.collider!)) return;
+        (distance, normal, collider) = (t, n, e.collider);
     }
 
     private bool Accepts(IDynamicTreeProxy proxy)
@@ -128,13 +134,16 @@ internal sealed partial class PhysicsWorld
         world.DynamicTree.Query(candidates, o, d);
         int first = into.Count;
         if (grid.BeginWalk(origin, unit, maxDistance, out StaticBoxGrid.RayWalk walk))
-            while (grid.NextCell(ref walk, gridScratch, out _))
-                foreach (int slot in gridScratch)
-                {
-                    ref StaticBoxGrid.Entry e = ref grid[slot];
-                    if (!StaticBoxGrid.Enter(origin, unit, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || !AcceptsCollider(e.collider!)) continue;
-                    into.Add(new RaycastHit { point = origin + unit * t, normal = n, distance = t, collider = e.collider! });
-                }
+        {
+            int visit = grid.NextVisit();
+            while (StaticBoxGrid.NextCell(ref walk, out int x, out int y, out int z, out _))
+            {
+                int held = grid.CellValue(x, y, z);
+                if (held == 0) continue;
+                if (held != StaticBoxGrid.SharedCell) AddGridHit(held - 1, visit, origin, unit, maxDistance, into);
+                else foreach (int slot in grid.SharedSlots(x, y, z)) AddGridHit(slot, visit, origin, unit, maxDistance, into);
+            }
+        }
         foreach (IDynamicTreeProxy proxy in candidates)
         {
             if (proxy is not ColliderShape shape || !Accepts(proxy)) continue;
@@ -143,6 +152,14 @@ internal sealed partial class PhysicsWorld
             into.Add(new RaycastHit { point = (o + d * lambda).ToV(), normal = normal.ToV(), distance = lambda, collider = shape.collider });
         }
         into.Sort(first, into.Count - first, HitDistanceOrder.Instance);
+    }
+
+    private void AddGridHit(int slot, int visit, Vector3 origin, Vector3 unit, float maxDistance, List<RaycastHit> into)
+    {
+        if (!grid.FirstVisit(slot, visit)) return;
+        ref StaticBoxGrid.Entry e = ref grid[slot];
+        if (!StaticBoxGrid.Enter(origin, unit, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || !AcceptsCollider(e.collider!)) return;
+        into.Add(new RaycastHit { point = origin + unit * t, normal = n, distance = t, collider = e.collider! });
     }
 
     /// <summary>Colliders a sphere overlaps.</summary>

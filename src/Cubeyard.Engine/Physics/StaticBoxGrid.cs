@@ -139,17 +139,7 @@ internal sealed class StaticBoxGrid
     /// <summary>Adds the boxes listed in one cell to <paramref name="into"/>, each once per visit mark.</summary>
     private void Collect(int x, int y, int z, int visit, List<int> into)
     {
-        // A walk reads many cells of one chunk in a row: the last chunk looked up is kept.
-        var key = (x >> Shift, y >> Shift, z >> Shift);
-        int[]? cells;
-        if (key == lastKey) cells = lastCells;
-        else
-        {
-            chunks.TryGetValue(key, out cells);
-            (lastKey, lastCells) = (key, cells);
-        }
-        if (cells is null) return;
-        int held = cells[Index(x, y, z)];
+        int held = CellValue(x, y, z);
         if (held == 0) return;
         if (held != Shared) { Mark(held - 1, visit, into); return; }
         foreach (int slot in overflow[(x, y, z)]) Mark(slot, visit, into);
@@ -198,21 +188,18 @@ internal sealed class StaticBoxGrid
         walk.stepY = walk.sy == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.y);
         walk.stepZ = walk.sz == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.z);
         walk.end = tEnd;
-        walk.visit = NextVisit();
         return true;
     }
 
     /// <summary>
-    /// The boxes of the walk's current cell not met before in this walk, into <paramref name="into"/>
-    /// (cleared first), with the distance at which the ray leaves that cell; then moves to the next
-    /// cell. False once the walk has passed its end.
+    /// The walk's current cell and the distance at which the ray leaves it; then moves to the next cell.
+    /// False once the walk has passed its end.
     /// </summary>
-    public bool NextCell(ref RayWalk w, List<int> into, out float leave)
+    public static bool NextCell(ref RayWalk w, out int x, out int y, out int z, out float leave)
     {
-        into.Clear();
+        (x, y, z) = (w.x, w.y, w.z);
         leave = MathF.Min(w.nextX, MathF.Min(w.nextY, w.nextZ));
         if (w.done) return false;
-        Collect(w.x, w.y, w.z, w.visit, into);
         if (leave > w.end) w.done = true;
         else if (w.nextX <= w.nextY && w.nextX <= w.nextZ) { w.x += w.sx; w.nextX += w.stepX; }
         else if (w.nextY <= w.nextZ) { w.y += w.sy; w.nextY += w.stepY; }
@@ -220,10 +207,38 @@ internal sealed class StaticBoxGrid
         return true;
     }
 
+    /// <summary>What a cell lists: 0 for no box, a box's slot + 1, or <see cref="Shared"/> when several boxes overlap it (<see cref="SharedSlots"/>).</summary>
+    public int CellValue(int x, int y, int z)
+    {
+        // A walk reads many cells of one chunk in a row: the last chunk looked up is kept.
+        var key = (x >> Shift, y >> Shift, z >> Shift);
+        int[]? cells;
+        if (key == lastKey) cells = lastCells;
+        else
+        {
+            chunks.TryGetValue(key, out cells);
+            (lastKey, lastCells) = (key, cells);
+        }
+        return cells is null ? 0 : cells[Index(x, y, z)];
+    }
+
+    public const int SharedCell = Shared;
+
+    /// <summary>The boxes of a cell that several overlap.</summary>
+    public List<int> SharedSlots(int x, int y, int z) => overflow[(x, y, z)];
+
+    /// <summary>True the first time a box is met under a visit mark.</summary>
+    public bool FirstVisit(int slot, int visit)
+    {
+        if (entries[slot].visit == visit) return false;
+        entries[slot].visit = visit;
+        return true;
+    }
+
     /// <summary>Where a walk over the cells along a ray stands.</summary>
     internal struct RayWalk
     {
-        public int x, y, z, sx, sy, sz, visit;
+        public int x, y, z, sx, sy, sz;
         public float nextX, nextY, nextZ, stepX, stepY, stepZ, end;
         public bool done;
     }

@@ -171,7 +171,8 @@ public static class SaveTemplates
     {
         var screen = hud.gameObject.AddComponent<LoadingScreen>();
         RectTransform full = HudKit.Full(hud, "LoadingScreen");
-        HudKit.Panel(full, new Color(0.05f, 0.06f, 0.08f, 1f));
+        // Square to the screen's edges, so no corner of the world shows.
+        full.gameObject.AddComponent<Image>().color = new Color(0.05f, 0.06f, 0.08f, 1f);
         RectTransform box = HudKit.Centered(full, "Progress", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(640f, 60f));
         HudKit.Panel(box, HudKit.PanelColor);
         Text line = HudKit.Label(box, "Line", "", 24, HudKit.TextColor, TextAnchor.MiddleCenter);
