@@ -17,7 +17,7 @@ public static class Program
         switch (args.FirstOrDefault())
         {
             case "window":
-                WindowFrameScenario.Run(args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 12f,
+                WindowFrameScenario.Run(args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 8f,
                     args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray());
                 break;
             case "relay": RelayScenario.Run(); break;

@@ -225,18 +225,18 @@ public static unsafe class WindowFrameScenario
                 double bare = Median(times);
                 int draws = scene.meshes.Count * (shadows ? 2 : 1) + scene.wholeBoxes.Count;
                 scene.Dispose();
-                MeasurePlacing(engine);
+                MeasurePlacing(engine, poses);
                 return (bare, draws);
             }
             finally { Raylib.CloseWindow(); }
         }
 
         /// <summary>
-        /// What placing a block costs the game's frame: the renderer's frame with a block placed against
-        /// a tower beside the player (the grid takes it in, its chunk is meshed and uploaded) against one
-        /// with nothing changed, and the engine's frame that placed it.
+        /// What placing a block costs the game's main thread: the renderer taking in a block placed against
+        /// a tower beside the player (the grid takes it in, its chunk is meshed and uploaded), its whole
+        /// render frame against one with nothing changed, and the engine's frame that placed it.
         /// </summary>
-        private static void MeasurePlacing(GameEngine engine)
+        private static void MeasurePlacing(GameEngine engine, List<(Vector3 position, Vector3 angles)> poses)
         {
             using var renderer = new SceneRenderer();
             double RenderFrame()
@@ -256,9 +256,28 @@ public static unsafe class WindowFrameScenario
                 return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             for (int i = 0; i < 5 || renderer.chunksPending > 0; i++) { EngineFrame(); RenderFrame(); }
+
+            // The game's renderer alone through the same poses: no engine frames, no HUD.
+            Engine.Core.Transform eye = Camera.main!.transform;
+            (Vector3 position, Quaternion rotation) kept = (eye.position, eye.rotation);
+            var alone = new List<double>();
+            for (int round = 0; round < 2; round++)
+                foreach (var (position, angles) in poses)
+                {
+                    eye.SetPositionAndRotation(position, Quaternion.Euler(angles.x, angles.y, 0f));
+                    long start = Stopwatch.GetTimestamp();
+                    Raylib.BeginDrawing();
+                    renderer.Render(engine, Width, Height);
+                    Raylib.EndDrawing();
+                    if (round == 1) alone.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+            eye.SetPositionAndRotation(kept.position, kept.rotation);
+            Console.WriteLine($"         the game's renderer alone through the same poses: {Median(alone):F1} ms, {renderer.stats.drawCalls} draws");
+
             var quiet = new List<double>();
             for (int i = 0; i < 20; i++) { EngineFrame(); quiet.Add(RenderFrame()); }
             var placedRender = new List<double>();
+            var placedSync = new List<double>();
             var placedEngine = new List<double>();
             int rebuilt = 0;
             Game.World.BuildManager build = Game.World.BuildManager.Current!;
@@ -268,12 +287,13 @@ public static unsafe class WindowFrameScenario
                 build.SpawnBlockOfflineMod(TowersWorld.BlockElement, new Vector3(TowersWorld.AvenueHalfWidth, 2 * (i % 3), -20 + i), Quaternion.identity, Game.Shared.BuildType.x1x2x, i % 16);
                 placedEngine.Add(EngineFrame());
                 placedRender.Add(RenderFrame());
+                placedSync.Add(renderer.stats.chunkSyncMs);
                 rebuilt += renderer.stats.chunksRebuilt;
                 EngineFrame();
                 RenderFrame();
             }
-            Console.WriteLine($"         placing a block: render frame {Median(placedRender):F2} ms ({rebuilt / 10.0:F1} chunks rebuilt) against {Median(quiet):F2} ms unchanged, "
-                + $"so {Median(placedRender) - Median(quiet):F2} ms more; the engine frame that placed it {Median(placedEngine):F2} ms");
+            Console.WriteLine($"         placing a block: the renderer takes it in and remeshes {rebuilt / 10.0:F1} chunks in {Median(placedSync):F2} ms (median, max {placedSync.Max():F2}); "
+                + $"its render frame {Median(placedRender):F1} ms against {Median(quiet):F1} ms unchanged; the engine frame that placed it {Median(placedEngine):F2} ms");
         }
 
         /// <summary>The world's chunks, each one mesh of all its merged faces, the texture arrays they draw from, and the ground.</summary>

@@ -20,6 +20,7 @@ public static class Program
         {
             UiSampleWindow.Scenario => UiSampleWindow.Run(args[1]),
             ModelLineupWindow.Scenario => ModelLineupWindow.Run(args[1]),
+            ChunkDrawingWindow.Scenario => ChunkDrawingWindow.Run(args[1]),
             _ => Unknown(args[0]),
         };
     }

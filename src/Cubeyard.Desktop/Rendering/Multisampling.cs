@@ -23,7 +23,8 @@ internal sealed class Multisampling : IDisposable
     public bool Begin(int screenWidth, int screenHeight, int wanted)
     {
         int allowed = Math.Min(wanted, OpenGl.GetInteger(OpenGl.MaxSamples));
-        if (allowed < 2 || screenWidth <= 0 || screenHeight <= 0)
+        // A screen made with samples of its own smooths by itself (and cannot take another sample count).
+        if (allowed < 2 || screenWidth <= 0 || screenHeight <= 0 || OpenGl.GetInteger(OpenGl.SampleBuffers) > 0)
         {
             Release();
             return false;

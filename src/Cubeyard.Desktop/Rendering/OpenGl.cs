@@ -122,7 +122,7 @@ internal static unsafe class OpenGl
     public static void BlitColor(int width, int height) => blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, (uint)Nearest);
 
     public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
-    public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, DepthComponent24 = 0x81A6, FramebufferComplete = 0x8CD5, MaxSamples = 0x8D57;
+    public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, DepthComponent24 = 0x81A6, FramebufferComplete = 0x8CD5, MaxSamples = 0x8D57, SampleBuffers = 0x80A8;
     private const uint DepthBufferBit = 0x100, ColorBufferBit = 0x4000;
 
     public static void BindFramebuffer(uint target, uint id) => bindFramebuffer(target, id);

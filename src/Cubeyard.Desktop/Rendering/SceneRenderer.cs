@@ -34,6 +34,8 @@ public struct RenderStats
     public int chunksPending;
     /// <summary>Whether the static world's shadow map was drawn again this frame.</summary>
     public bool shadowRedrawn;
+    /// <summary>Milliseconds spent taking in the static blocks' changes and rebuilding and uploading chunks.</summary>
+    public double chunkSyncMs;
 }
 
 /// <summary>
@@ -112,6 +114,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Stale chunks still waiting for their rebuild.</summary>
     internal int chunksPending => chunks.pendingCount;
 
+    /// <summary>Time a frame may spend rebuilding stale chunks (at least one batch is always built).</summary>
+    internal double rebuildBudgetMs { get; set; } = ChunkMeshes.RebuildBudgetMs;
+
     /// <summary>Samples per pixel the world was last drawn with; 0 when straight to the screen.</summary>
     public int multisamples => multisampling.samples;
 
@@ -154,7 +159,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int j = i; j > 0 && cameras[j - 1].depth > cameras[j].depth; j--) (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
         Camera? main = cameras.Count == 0 ? null : Camera.main ?? cameras[^1];
 
-        chunks.Sync(world, main is null ? Num.Vector3.Zero : (Num.Vector3)main.transform.position);
+        long syncStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        chunks.Sync(world, main is null ? Num.Vector3.Zero : (Num.Vector3)main.transform.position, rebuildBudgetMs);
+        stats.chunkSyncMs = System.Diagnostics.Stopwatch.GetElapsedTime(syncStart).TotalMilliseconds;
         stats.chunksRebuilt = chunks.rebuiltLastFrame;
         stats.chunksPending = chunks.pendingCount;
         if (++frame % 300 == 0) cache.Collect();
