@@ -144,6 +144,24 @@ public sealed class ClusterTests : IDisposable
     }
 
     [Fact]
+    public void A_join_right_after_a_create_on_another_node_is_looked_up_there_and_a_missing_room_is_not_found()
+    {
+        ClusterNode a = Node(), b = Node();
+        AllNodesListed(2);
+        RawClient ann = Connect(a, "Ann"), bob = Connect(b, "Bob");
+        ann.Send(Create("Fresh"));
+        WaitFor(() => ann.Has<RoomJoined>());
+        // No waiting for the next read of the directory: the node asks Redis for a room its last read lacks.
+        bob.Send(new JoinRoom("Fresh", null));
+        WaitFor(() => bob.Has<Redirect>() || bob.Has<JoinFailed>());
+        Assert.True(bob.Has<Redirect>(r => r.Port == a.Port), "Bob is sent to Ann's node");
+        RawClient cy = Connect(b, "Cy");
+        cy.Send(new JoinRoom("Nowhere", null));
+        WaitFor(() => cy.Has<JoinFailed>());
+        Assert.Equal(RoomRefusal.NotFound, cy.Last<JoinFailed>().Code);
+    }
+
+    [Fact]
     public void Two_nodes_creating_the_same_name_at_once_make_one_room()
     {
         ClusterNode a = Node(), b = Node();
