@@ -42,10 +42,10 @@ public sealed class ReconnectWindowTests : IDisposable
         # The service goes as soon as the room is up; its connection times out ten seconds later, and the banner shows.
         wait 8s
         click CloseControlsButton
-        wait 7s
+        wait 9s
         screenshot reconnecting.png
         # The service is back, restarted, some twenty seconds after it went: it refuses the place, and the menu says why.
-        wait 9s
+        wait 14s
         screenshot menu.png
         wait 1s
         quit
@@ -105,6 +105,8 @@ public sealed class ReconnectWindowTests : IDisposable
 
         using GameWindow game = GameWindow.Start(folder, Script);
         WaitFor(roomUp, game, "the room");
+        // The service logs the room before its answer leaves: the game gets a moment to enter it.
+        Thread.Sleep(1500);
         // Killed, the service says nothing: for the game the connection just falls silent.
         first.Kill(entireProcessTree: true);
         first.WaitForExit();
