@@ -162,6 +162,22 @@ public sealed class ClusterTests : IDisposable
     }
 
     [Fact]
+    public async Task A_node_that_stops_cleanly_takes_its_records_out_at_once()
+    {
+        ClusterNode a = Node(), b = Node();
+        AllNodesListed(2);
+        RawClient bea = Connect(b, "Bea");
+        bea.Send(Create("Leaving"));
+        WaitFor(() => bea.Has<RoomJoined>());
+        WaitFor(() => a.directory.View.Rooms.GetValueOrDefault("v1")?.Any(r => r.Entry.Name == "Leaving") == true);
+        Assert.Equal(b.Id, (await a.directory.FindHostAsync("v1", "Leaving"))?.Id);
+        b.Dispose();
+        // Straight after the stop, with the node's record still far from expiring: nothing of it is left.
+        Assert.Null(await a.directory.FindHostAsync("v1", "Leaving"));
+        Assert.Contains(b.Lines(), l => l.Contains("Left the room directory"));
+    }
+
+    [Fact]
     public void Two_nodes_creating_the_same_name_at_once_make_one_room()
     {
         ClusterNode a = Node(), b = Node();
