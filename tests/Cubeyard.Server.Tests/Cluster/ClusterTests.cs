@@ -250,7 +250,10 @@ public sealed class ClusterTests : IDisposable
 
         redis.Start();
         WaitFor(() => Shows(watcher, ["OnB", "DuringOutage"]), 20);
-        Assert.Contains(b.Lines(), l => l.Contains("directory is back"));
+        // A node says it is back once for each time it said the directory was gone. Node B may not have asked
+        // Redis anything while it was down (the client library holds commands over a short outage), and then says neither.
+        WaitFor(() => a.Lines().Any(l => l.Contains("directory is back")));
+        if (b.Lines().Any(l => l.Contains("cannot be reached"))) WaitFor(() => b.Lines().Any(l => l.Contains("directory is back")));
         Assert.Single(a.Lines(), l => l.Contains("cannot be reached"));
     }
 
