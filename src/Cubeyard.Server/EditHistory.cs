@@ -67,5 +67,5 @@ internal sealed class EditHistory
         else editors[oldest.Actor] = (name, count - 1);
     }
 
-    private static long BytesOf(Edit edit) => edit.Broken is not { } v ? 0 : v.bytes + (v.calls?.Sum(c => (long)c.bytes) ?? 0);
+    private static long BytesOf(Edit edit) => edit.Broken is not { } v ? 0 : v.bytes + (v.state?.Length ?? 0) + (v.calls?.Sum(c => (long)c.bytes) ?? 0);
 }

@@ -164,16 +164,27 @@ public sealed partial class RoomService
         }, createHere);
     }
 
-    /// <summary>Sends the client to the node that hosts the room, when the directory lists one; false when it lists none.</summary>
+    /// <summary>
+    /// Sends the client to the node that hosts the room: the one the last read of the directory names, or, for a room
+    /// too new to be in it, the one Redis names when asked. False (the join goes on here) without a directory.
+    /// </summary>
     private bool RedirectJoin(ClientSession s, JoinRoom j)
     {
-        if (directory is not { Connected: true } || !s.realm!.remoteRooms.TryGetValue(j.Name, out DirectoryRoom? room)
-            || !appliedView.Nodes.TryGetValue(room.Node, out DirectoryNode? host)) return false;
-        var ticket = JoinTicket.Issue(host.Id, j.Name, false, s.realm.gameVersion, s.nickName);
-        WhenAnswered(s, directory.IssueTicketAsync(ticket), signed =>
+        if (directory is not { Connected: true }) return false;
+        string version = s.realm!.gameVersion, nick = s.nickName;
+        DirectoryNode? listed = s.realm.remoteRooms.TryGetValue(j.Name, out DirectoryRoom? room) && appliedView.Nodes.TryGetValue(room.Node, out DirectoryNode? known) ? known : null;
+        RedisDirectory d = directory;
+        async Task<(DirectoryNode node, byte[] ticket)?> Route()
         {
-            log.Info($"{s} is sent to node {host.Id} to join \"{j.Name}\".");
-            Send(s, new Redirect(false, j.Name, host.Host, host.Port, signed));
+            DirectoryNode? node = listed ?? await d.FindHostAsync(version, j.Name).ConfigureAwait(false);
+            if (node is null) return null;
+            return (node, await d.IssueTicketAsync(JoinTicket.Issue(node.Id, j.Name, false, version, nick)).ConfigureAwait(false));
+        }
+        WhenAnswered(s, Route(), sent =>
+        {
+            if (sent is not { } to) { JoinHere(s, j); return; }
+            log.Info($"{s} is sent to node {to.node.Id} to join \"{j.Name}\".");
+            Send(s, new Redirect(false, j.Name, to.node.Host, to.node.Port, to.ticket));
         }, () => Send(s, new JoinFailed(false, RoomRefusal.NotFound, $"The node of room \"{j.Name}\" cannot be reached now; try again.")));
         return true;
     }

@@ -85,6 +85,7 @@ public sealed partial class RoomService
             room.AddCall(c, v);
             messages.Add(new RpcEvent(c.sender, c.viewId, c.method, c.args, c.serverTime));
         }
+        if (v.state is not null) messages.Add(new ViewState(v.viewId, v.state));
         // Nobody has the object any more, its breaker included; a joiner still replaying reaches it by its cursor.
         foreach (INetMessage m in messages)
         {

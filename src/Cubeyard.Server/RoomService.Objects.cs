@@ -94,9 +94,11 @@ public sealed partial class RoomService
         => new(v.viewId, v.creator, v.owner, v.path, v.position, v.rotation, v.group, v.takeover, v.data, v.serverTime);
 
     /// <summary>The actor that may act as owner of a view: its owner, or the master for room-owned and scene views.</summary>
-    private static int Controller(Room room, int viewId)
+    private static int Controller(Room room, int viewId) => Controller(room, viewId, out _);
+
+    private static int Controller(Room room, int viewId, out ViewRecord? v)
     {
-        if (room.views.TryGetValue(viewId, out ViewRecord? v)) return v.owner == Protocol.RoomActor ? room.master : v.owner;
+        if (room.views.TryGetValue(viewId, out v)) return v.owner == Protocol.RoomActor ? room.master : v.owner;
         return IsSceneView(viewId) ? room.master : -1;
     }
 
@@ -177,7 +179,10 @@ public sealed partial class RoomService
         foreach (StreamEntry e in b.Views)
         {
             ValueBlob.Validate(e.Values, limits.MaxCallValues, limits.MaxStringBytes);
-            if (Controller(room, e.ViewId) == s.actor) mine++;
+            if (Controller(room, e.ViewId, out ViewRecord? streamed) != s.actor) continue;
+            mine++;
+            // The values are the message's own: keeping the last of them costs a reference.
+            if (streamed is not null) streamed.state = e.Values;
             bytes += e.Values.Length + 10;
         }
         if (mine == 0) return;

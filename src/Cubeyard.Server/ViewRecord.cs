@@ -20,6 +20,8 @@ internal sealed class ViewRecord
     public bool roomObject;
     public byte[] data = ValueBlob.Empty;
     public int serverTime;
+    /// <summary>The last stream values its controller sent, so an object an undo brings back comes back as it was.</summary>
+    public byte[]? state;
     /// <summary>Buffered calls on this object, dropped with it.</summary>
     public List<CallRecord>? calls;
 }

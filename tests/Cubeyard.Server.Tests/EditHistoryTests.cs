@@ -26,7 +26,7 @@ public class EditHistoryTests
         RawClient ann = f.Create("R", "Ann"), bob = f.Join("R", "Bob"), cy = f.Join("R", "Cy");
         // Ann's wall of three, one with a buffered call (its painted state), then Bob's two blocks and Bob breaking the wall.
         ann.Send(Place(1, 1, 3), Place(2, 1, 3), Place(3, 1, 3), new Rpc(View(2), "Paint", RpcTargetCode.AllBuffered, 0, RawClient.Args(5)));
-        ann.Send(Place(4, bob.actor, 7), Place(5, bob.actor, 7));
+        ann.Send(Place(4, bob.actor, 7), Place(5, bob.actor, 7), new StreamBatch(1, new[] { new StreamEntry(View(3), RawClient.Args("Market", 5)) }));
         ann.Send(new Destroy(View(1), bob.actor), new Destroy(View(2), bob.actor), new Destroy(View(3), bob.actor));
         f.Settle();
         ann.Send(new Kick(bob.actor));
@@ -49,6 +49,10 @@ public class EditHistoryTests
             Assert.All(back, i => Assert.Equal((Protocol.RoomActor, "Blocks/Block", 3), (i.Owner, i.Path, (int)ValueBlob.Decode(i.Data)[0]!)));
             RpcEvent paint = Assert.Single(c.All<RpcEvent>());
             Assert.Equal((View(2), "Paint", 5), (paint.ViewId, paint.Method, (int)ValueBlob.Decode(paint.Args)[0]!));
+            // The last state its controller streamed comes with the object it belongs to, after it.
+            ViewState state = Assert.Single(c.All<ViewState>());
+            Assert.Equal((View(3), "Market"), (state.ViewId, (string)ValueBlob.Decode(state.Values)[0]!));
+            Assert.True(c.received.IndexOf(state) > c.received.FindIndex(m => m is Instantiated i && i.ViewId == View(3)));
             // The objects come before the line that reports them.
             Assert.IsType<EditsUndone>(c.received.Last());
             Assert.Equal(new EditsUndone(1, bob.actor, "Bob", 5), c.Last<EditsUndone>());

@@ -8,6 +8,10 @@ public interface IScriptTarget
     void Press(string button);
     void Release(string button);
     void SetAxis(string axis, float value);
+    /// <summary>Holds or lets go of a gamepad button (a name of <see cref="Input.PadButtons"/>), as if a pad were connected.</summary>
+    void SetPadButton(Input.PadButtons button, bool held);
+    /// <summary>Pushes a gamepad stick's axis or pulls a trigger ("LeftX", "LeftY", "RightX", "RightY", "LeftTrigger", "RightTrigger").</summary>
+    void SetPadAxis(string axis, float value);
     /// <summary>False when no widget of that name could be clicked.</summary>
     bool Click(string objectName);
     /// <summary>False when there is nowhere to type (no input field has the keyboard).</summary>

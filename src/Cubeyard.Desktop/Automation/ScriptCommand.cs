@@ -1,6 +1,6 @@
 namespace Cubeyard.Desktop.Automation;
 
-public enum ScriptVerb { Wait, Press, Hold, Release, Axis, Click, Type, Screenshot, Quit }
+public enum ScriptVerb { Wait, Press, Hold, Release, Axis, Click, Type, Screenshot, Quit, PadPress, PadHold, PadRelease, PadAxis }
 
 /// <summary>
 /// One line of an automation script. <see cref="name"/> is the button, axis, object name, text or

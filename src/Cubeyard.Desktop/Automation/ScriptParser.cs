@@ -11,6 +11,10 @@ namespace Cubeyard.Desktop.Automation;
 /// hold Fire            # down until released
 /// release Fire
 /// axis Horizontal 1    # held at that value until set again (0 lets go)
+/// pad DpadDown         # a gamepad button down for one frame (A, B, X, Y, DpadUp, Start, ...)
+/// padhold A            # down until released
+/// padrelease A
+/// padaxis LeftY -1     # a stick or trigger held at that value (LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger)
 /// click PlayButton     # the UI widget on the object of that name
 /// type Hello there     # the rest of the line, into the focused input field
 /// screenshot shots/menu.png
@@ -38,6 +42,10 @@ public static class ScriptParser
                 "hold" => Named(ScriptVerb.Hold, rest, number),
                 "release" => Named(ScriptVerb.Release, rest, number),
                 "axis" => Axis(rest, number),
+                "pad" => PadButton(ScriptVerb.PadPress, rest, number),
+                "padhold" => PadButton(ScriptVerb.PadHold, rest, number),
+                "padrelease" => PadButton(ScriptVerb.PadRelease, rest, number),
+                "padaxis" => PadAxis(rest, number),
                 "click" => Named(ScriptVerb.Click, rest, number),
                 "type" => new ScriptCommand(ScriptVerb.Type, space < 0 ? "" : lines[i].TrimStart()[(word.Length + 1)..], 0f, false, number),
                 "screenshot" => Named(ScriptVerb.Screenshot, rest, number),
@@ -66,6 +74,24 @@ public static class ScriptParser
         if (name.Length == 0 || !float.TryParse(rest[(last + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
             throw Error(line, "\"axis\" needs an axis name and a value, such as \"axis Horizontal 1\" or \"axis Mouse X 5\"");
         return new ScriptCommand(ScriptVerb.Axis, name, v, false, line);
+    }
+
+    /// <summary>The stick and trigger axes a script may set.</summary>
+    public static readonly IReadOnlyList<string> padAxes = new[] { "LeftX", "LeftY", "RightX", "RightY", "LeftTrigger", "RightTrigger" };
+
+    private static ScriptCommand PadButton(ScriptVerb verb, string rest, int line)
+    {
+        if (!Enum.TryParse(rest, out Input.PadButtons b) || b == Input.PadButtons.None || !Enum.IsDefined(b) || int.TryParse(rest, out _))
+            throw Error(line, $"\"{rest}\" is no gamepad button (A, B, X, Y, LeftShoulder, RightShoulder, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight, LeftStick, RightStick)");
+        return new ScriptCommand(verb, rest, 0f, false, line);
+    }
+
+    private static ScriptCommand PadAxis(string rest, int line)
+    {
+        ScriptCommand axis = Axis(rest, line);
+        if (!padAxes.Contains(axis.name) || axis.number < -1f || axis.number > 1f)
+            throw Error(line, $"\"padaxis\" needs one of {string.Join(", ", padAxes)} and a value from -1 to 1");
+        return axis with { verb = ScriptVerb.PadAxis };
     }
 
     private static ScriptCommand Named(ScriptVerb verb, string rest, int line)

@@ -11,6 +11,7 @@ public sealed class ScriptRunner
 {
     private readonly IReadOnlyList<ScriptCommand> commands;
     private readonly List<string> releaseNextFrame = new();
+    private readonly List<Input.PadButtons> padReleaseNextFrame = new();
     private int next;
     private int framesLeft;
     private double waitUntil = double.NegativeInfinity;
@@ -21,7 +22,7 @@ public sealed class ScriptRunner
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands) { this.commands = commands; }
 
-    public bool finished => next >= commands.Count && framesLeft == 0 && releaseNextFrame.Count == 0;
+    public bool finished => next >= commands.Count && framesLeft == 0 && releaseNextFrame.Count == 0 && padReleaseNextFrame.Count == 0;
 
     /// <summary>Why the script stopped early, or null.</summary>
     public string? failure { get; private set; }
@@ -37,6 +38,8 @@ public sealed class ScriptRunner
     {
         foreach (string b in releaseNextFrame) target.Release(b);
         releaseNextFrame.Clear();
+        foreach (Input.PadButtons b in padReleaseNextFrame) target.SetPadButton(b, false);
+        padReleaseNextFrame.Clear();
         if (failure is not null) return;
         if (framesLeft > 0 && --framesLeft > 0) return;
         if (target.time < waitUntil) return;
@@ -64,6 +67,19 @@ public sealed class ScriptRunner
                     break;
                 case ScriptVerb.Axis:
                     target.SetAxis(c.name, c.number);
+                    break;
+                case ScriptVerb.PadPress:
+                    target.SetPadButton(Enum.Parse<Input.PadButtons>(c.name), true);
+                    padReleaseNextFrame.Add(Enum.Parse<Input.PadButtons>(c.name));
+                    return;
+                case ScriptVerb.PadHold:
+                    target.SetPadButton(Enum.Parse<Input.PadButtons>(c.name), true);
+                    break;
+                case ScriptVerb.PadRelease:
+                    target.SetPadButton(Enum.Parse<Input.PadButtons>(c.name), false);
+                    break;
+                case ScriptVerb.PadAxis:
+                    target.SetPadAxis(c.name, c.number);
                     break;
                 case ScriptVerb.Click:
                     if (target.Click(c.name))

@@ -112,7 +112,7 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyBindings.FullScreen)) engine.Screen.fullScreen = !engine.Screen.fullScreen;
 
         bool cursorFree = engine.Screen.lockState != CursorLockMode.Locked;
-        input.Update(engine, ui?.HasKeyboardFocus(engine) ?? false, cursorFree && (ui?.IsPointerOverUi(engine) ?? false));
+        input.Update(engine, ui?.HasKeyboardFocus(engine) ?? false, cursorFree && (ui?.IsPointerOverUi(engine) ?? false), dt);
         bool takeShot = input.WentDown(InputActions.Screenshot);
         // UI: pointer events from the mouse (while the cursor is free; a click that just captured it is
         // the game's) and from touches.
@@ -209,6 +209,8 @@ public sealed class DesktopHost : IDisposable
         public void Press(string button) => host.engine.Input.SetButtonDown(button);
         public void Release(string button) => host.engine.Input.SetButtonUp(button);
         public void SetAxis(string axis, float value) => host.input.SetScriptAxis(axis, value);
+        public void SetPadButton(PadButtons button, bool held) => host.input.SetScriptPadButton(button, held);
+        public void SetPadAxis(string axis, float value) => host.input.SetScriptPadAxis(axis, value);
         public bool Click(string objectName) => host.ui?.Click(host.engine, objectName) ?? false;
         public bool Type(string text) => host.ui?.Type(host.engine, text) ?? false;
         public void Screenshot(string path) => host.pendingScreenshot = path;

@@ -26,9 +26,8 @@ public sealed partial class ChunkGrid
         public required Material material;
         public required CellSurface surface;
         public required int layer;
-        public Cell[] cells = Array.Empty<Cell>();
         public bool whole;
-        /// <summary>For a whole box that still sits on the grid (the ground): the cells it fills, first and last corner.</summary>
+        /// <summary>The cells the box fills, first and last corner (for a whole box, when it still sits on the grid, as the ground does).</summary>
         public Cell low, high;
         public bool onGrid;
     }
@@ -153,22 +152,28 @@ public sealed partial class ChunkGrid
             }
             return;
         }
-        p.cells = CellsOf(low, high);
-        foreach (Cell c in p.cells)
+        (p.low, p.high) = (low, high);
+        // The cells come from the corners each time, so a placement keeps no list of them.
+        for (int x = low.x; x <= high.x; x++)
+            for (int y = low.y; y <= high.y; y++)
+                for (int z = low.z; z <= high.z; z++)
+                    PlaceCell(p, new Cell(x, y, z));
+    }
+
+    private void PlaceCell(Placement p, Cell c)
+    {
+        Touch(c);
+        ChunkKey key = ChunkKey.Of(c);
+        if (!chunks.TryGetValue(key, out Chunk? chunk)) chunks[key] = chunk = new Chunk();
+        int i = Index(c);
+        if (chunk.cells[i] is null) chunk.cells[i] = p;
+        else
         {
-            Touch(c);
-            ChunkKey key = ChunkKey.Of(c);
-            if (!chunks.TryGetValue(key, out Chunk? chunk)) chunks[key] = chunk = new Chunk();
-            int i = Index(c);
-            if (chunk.cells[i] is null) chunk.cells[i] = p;
-            else
-            {
-                chunk.overlaps ??= new Dictionary<int, List<Placement>>();
-                if (!chunk.overlaps.TryGetValue(i, out var list)) chunk.overlaps[i] = list = new List<Placement>(1);
-                list.Add(p);
-            }
-            chunk.count++;
+            chunk.overlaps ??= new Dictionary<int, List<Placement>>();
+            if (!chunk.overlaps.TryGetValue(i, out var list)) chunk.overlaps[i] = list = new List<Placement>(1);
+            list.Add(p);
         }
+        chunk.count++;
     }
 
     private void Remove(MeshRenderer r)
@@ -180,28 +185,33 @@ public sealed partial class ChunkGrid
             if (p.onGrid && solidBoxes.Remove(p)) MarkBox(p);
             return;
         }
-        foreach (Cell c in p.cells)
+        for (int x = p.low.x; x <= p.high.x; x++)
+            for (int y = p.low.y; y <= p.high.y; y++)
+                for (int z = p.low.z; z <= p.high.z; z++)
+                    RemoveCell(p, new Cell(x, y, z));
+    }
+
+    private void RemoveCell(Placement p, Cell c)
+    {
+        Touch(c);
+        ChunkKey key = ChunkKey.Of(c);
+        if (!chunks.TryGetValue(key, out Chunk? chunk)) return;
+        int i = Index(c);
+        List<Placement>? others = null;
+        chunk.overlaps?.TryGetValue(i, out others);
+        if (chunk.cells[i] == p)
         {
-            Touch(c);
-            ChunkKey key = ChunkKey.Of(c);
-            if (!chunks.TryGetValue(key, out Chunk? chunk)) continue;
-            int i = Index(c);
-            List<Placement>? others = null;
-            chunk.overlaps?.TryGetValue(i, out others);
-            if (chunk.cells[i] == p)
+            chunk.cells[i] = null;
+            if (others is { Count: > 0 })
             {
-                chunk.cells[i] = null;
-                if (others is { Count: > 0 })
-                {
-                    chunk.cells[i] = others[0];
-                    others.RemoveAt(0);
-                }
+                chunk.cells[i] = others[0];
+                others.RemoveAt(0);
             }
-            else others?.Remove(p);
-            if (others is { Count: 0 }) chunk.overlaps!.Remove(i);
-            chunk.count--;
-            if (chunk.count == 0) chunks.Remove(key);
         }
+        else others?.Remove(p);
+        if (others is { Count: 0 }) chunk.overlaps!.Remove(i);
+        chunk.count--;
+        if (chunk.count == 0) chunks.Remove(key);
     }
 
     private static CellSurface SurfaceOf(Material m) => m.renderMode switch
@@ -236,17 +246,6 @@ public sealed partial class ChunkGrid
         low = new Cell(x0, y0, z0);
         high = new Cell(x0 + nx - 1, y0 + ny - 1, z0 + nz - 1);
         return true;
-    }
-
-    private static Cell[] CellsOf(Cell low, Cell high)
-    {
-        var cells = new Cell[(high.x - low.x + 1) * (high.y - low.y + 1) * (high.z - low.z + 1)];
-        int n = 0;
-        for (int x = low.x; x <= high.x; x++)
-            for (int y = low.y; y <= high.y; y++)
-                for (int z = low.z; z <= high.z; z++)
-                    cells[n++] = new Cell(x, y, z);
-        return cells;
     }
 
     private static bool AxisAligned(Num.Vector3 v)

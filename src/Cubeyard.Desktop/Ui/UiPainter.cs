@@ -83,7 +83,20 @@ public sealed unsafe class UiPainter : IDisposable
         foreach (Canvas canvas in groups) DrawCanvas(canvas);
         ClearScissor();
         Rlgl.DrawRenderBatchActive();
+        DrawFocus(engine);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The focused control (walked to with a gamepad) gets a frame in the accent colour; a text field shows its caret instead.</summary>
+    private void DrawFocus(GameEngine engine)
+    {
+        if (EventSystem.Of(engine).currentSelectedGameObject?.GetComponent<Selectable>() is not { } focused || focused is InputField) return;
+        if (!focused.gameObject.activeInHierarchy || focused.transform is not RectTransform rt) return;
+        EngineRect r = rt.GetWorldRect();
+        const float Width = 3f;
+        var frame = new Rectangle(r.x - Width, screenHeight - (r.y + r.height) - Width, r.width + 2f * Width, r.height + 2f * Width);
+        Raylib.DrawRectangleRoundedLinesEx(frame, 0.2f, 6, Width, ToRaylib(UiStyle.accent, 1f));
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>

@@ -33,6 +33,23 @@ public sealed partial class NetworkSystem
         Raise(b => b.OnEditorListUpdate(list));
     }
 
+    /// <summary>An object an undo brought back gets the state it had: read into it as a stream is, on its controller too.</summary>
+    private void HandleViewState(ViewState v)
+    {
+        if (!views.TryGetValue(v.ViewId, out NetworkView? view)) return;
+        List<object?> values;
+        try { values = ValueConversion.Decode(v.Values).ToList(); }
+        catch (Cubeyard.Net.Codec.ProtocolException ex) { Warn($"The restored state of view {v.ViewId} is malformed: {ex.Message}"); return; }
+        if (!ValueConversion.AllFinite(values)) { Warn($"The restored state of view {v.ViewId} was dropped: a value is not a finite number."); return; }
+        var stream = new NetworkStream(false, values);
+        foreach (Core.Component c in view.ObservedComponents)
+        {
+            if (c is not INetworkObservable o || c.stage != Core.LifeStage.Alive) continue;
+            try { o.OnSerializeView(stream, new NetworkMessageInfo(null, ServerTimestamp, view)); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
     private void HandleEditsUndone(EditsUndone u)
     {
         if (currentRoom is null) return;

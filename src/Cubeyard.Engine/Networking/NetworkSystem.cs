@@ -170,6 +170,7 @@ public sealed partial class NetworkSystem : EngineSystem
             case TakeoverRefused t: HandleTakeoverRefused(t); break;
             case EditorList l: HandleEditorList(l); break;
             case EditsUndone u: HandleEditsUndone(u); break;
+            case ViewState v: HandleViewState(v); break;
             case ReplayStarted r: (replaying, replayExpected, replayReceived) = (currentRoom is not null, r.Objects, 0); break;
             case ReplayFinished: replaying = false; break;
             case Refused r: Warn($"The service refused {r.Request}: {r.Text}"); break;

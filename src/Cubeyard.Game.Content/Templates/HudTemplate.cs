@@ -501,6 +501,7 @@ public static class HudTemplate
             picture.raycastTarget = false;
             // The shape's key, as the slots show theirs (Shift with the shape's number, unless rebound).
             Text key = HudKit.Label(rt, "Key", "{" + InputNames.Shapes[i] + "}", 12, new Color(1f, 1f, 1f, 0.6f), TextAnchor.UpperLeft);
+            key.GetComponent<KeyHint>()!.compact = true;
             HudKit.Stretch(key.rectTransform, 3f);
             key.gameObject.AddComponent<Shadow>();
             var shape = rt.gameObject.AddComponent<BuildTypeButton>();

@@ -12,6 +12,8 @@ namespace Cubeyard.Game.Ui;
 public sealed class KeyHint : Behaviour
 {
     public Text? label;
+    /// <summary>Writes Shift as its arrow ("\u21e71"), for labels that have only a corner of a button.</summary>
+    public bool compact;
     private string formatValue = "";
     private int shownVersion = -1;
 
@@ -36,6 +38,7 @@ public sealed class KeyHint : Behaviour
     {
         if (label is null || shownVersion == Bindings.version) return;
         shownVersion = Bindings.version;
-        label.text = Bindings.Fill(formatValue);
+        string text = Bindings.Fill(formatValue);
+        label.text = compact ? text.Replace("Shift+", "\u21e7", StringComparison.Ordinal) : text;
     }
 }

@@ -75,12 +75,19 @@ public sealed class EditHistory : Behaviour
 
     private bool Move(List<Edit> from, List<Edit> to, bool reverse)
     {
-        if (from.Count == 0) return false;
+        if (from.Count == 0)
+        {
+            Hud.Chat?.PostMassage(reverse ? "Nothing to undo." : "Nothing to redo.");
+            return false;
+        }
         Edit edit = from[^1];
         from.RemoveAt(from.Count - 1);
-        if (edit.placed != reverse) Place(edit.objects);
+        bool placing = edit.placed != reverse;
+        if (placing) Place(edit.objects);
         else Remove(edit.objects);
         to.Add(edit);
+        string what = edit.objects.Length == 1 ? "1 block" : edit.objects.Length + " blocks";
+        Hud.Chat?.PostMassage($"{(reverse ? "Undone" : "Redone")}: {what} {(placing ? "put back" : "taken away")}.");
         return true;
     }
 
@@ -161,11 +168,11 @@ public sealed class EditHistory : Behaviour
         }
         cornerB = cell;
         Vector3 size = Max - Min + Vector3.one;
-        Hud.Chat?.PostMassage($"Fill corner 2 at {Cell(cell)}: a box of {size.x:0} \u00d7 {size.y:0} \u00d7 {size.z:0}. "
+        Hud.Chat?.PostMassage($"Fill corner 2 at {Cell(cell)}: a box of {(int)size.x} \u00d7 {(int)size.y} \u00d7 {(int)size.z}. "
             + Bindings.Fill("{Fill} fills it with the block in hand, {ClearBox} clears it."));
     }
 
-    private static string Cell(Vector3 c) => $"{c.x:0}, {c.y:0}, {c.z:0}";
+    private static string Cell(Vector3 c) => $"{(int)MathF.Round(c.x)}, {(int)MathF.Round(c.y)}, {(int)MathF.Round(c.z)}";
 
     private Vector3 Min => Vector3.Min(cornerA!.Value, cornerB!.Value);
     private Vector3 Max => Vector3.Max(cornerA!.Value, cornerB!.Value);
@@ -209,6 +216,12 @@ public sealed class EditHistory : Behaviour
         }
         BuildType shape = hotbar.last_shape is { } chosen && chosen < BuildType.Door ? chosen : hotbar.shapes.FirstOrDefault();
         long count = TilingCount(Min, Max, BlockShape.Of(shape));
+        if (count == 0)
+        {
+            Vector3 box = Max - Min + Vector3.one, need = BlockShape.Of(shape).size;
+            Hud.Chat?.PostWarning($"The block in hand ({(int)need.x} \u00d7 {(int)need.y} \u00d7 {(int)need.z}) does not fit in a box of {(int)box.x} \u00d7 {(int)box.y} \u00d7 {(int)box.z}.");
+            return;
+        }
         if (count > MaxBoxBlocks)
         {
             Hud.Chat?.PostWarning($"The box takes {count} blocks; a fill places at most {MaxBoxBlocks}.");

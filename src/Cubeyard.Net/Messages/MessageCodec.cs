@@ -61,6 +61,7 @@ public static class MessageCodec
             MessageType.EditsUndone => EditsUndone.Read(r),
             MessageType.EditorsRequest => EditorsRequest.Read(r),
             MessageType.EditorList => EditorList.Read(r),
+            MessageType.ViewState => ViewState.Read(r),
             MessageType.Redirect => Redirect.Read(r),
             MessageType.InstantiateBatch => InstantiateBatch.Read(r),
             MessageType.InstantiatedBatch => InstantiatedBatch.Read(r),

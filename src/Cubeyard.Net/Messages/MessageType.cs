@@ -52,4 +52,5 @@ public enum MessageType : byte
     InstantiatedBatch = 47,
     ReplayStarted = 48,
     ReplayFinished = 49,
+    ViewState = 50,
 }

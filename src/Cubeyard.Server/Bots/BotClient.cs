@@ -148,8 +148,8 @@ internal sealed class BotClient
                 nextBlockTicks = now;
                 break;
             case JoinFailed f when (f.Code == RoomRefusal.NotFound && !creates) || f.Code == RoomRefusal.TooManyAttempts:
-                // The creator's room is not listed here yet (it may be on another node), or the joins ran out: ask again in a second, as the service allows.
-                retryJoinTicks = now + 1000 * TicksPerMs;
+                // The creator's room is not there yet, or the joins ran out: ask again shortly, or in a second, as the service allows.
+                retryJoinTicks = now + (f.Code == RoomRefusal.NotFound ? 250 : 1000) * TicksPerMs;
                 break;
             case JoinFailed f:
                 Fail(stats, $"{(f.Create ? "Create" : "Join")} refused: {f.Code} ({f.Text})");

@@ -117,6 +117,19 @@ public sealed class RedisDirectory : IDisposable
         return (true, ticket is null ? null : await IssueTicketAsync(ticket).ConfigureAwait(false));
     }
 
+    /// <summary>
+    /// Looks a room up in Redis itself (a room made a moment ago is not in the last read yet): the live node that hosts it
+    /// or holds its name for it, or null when there is none.
+    /// </summary>
+    internal async Task<DirectoryNode?> FindHostAsync(string version, string name)
+    {
+        IDatabase db = Database();
+        HashEntry[] room = await db.HashGetAllAsync(RoomKey(version, name)).ConfigureAwait(false);
+        if (Field(room, "node") is not { } node || node == options.NodeId) return null;
+        HashEntry[] record = await db.HashGetAllAsync(NodeKeyPrefix + node).ConfigureAwait(false);
+        return record.Length == 0 ? null : ReadNode(node, record);
+    }
+
     /// <summary>Stores the ticket's nonce for <see cref="ClusterOptions.TicketLifetimeMs"/> and returns the signed ticket.</summary>
     internal async Task<byte[]> IssueTicketAsync(JoinTicket ticket)
     {

@@ -48,6 +48,10 @@ public sealed class ScriptTests
     [InlineData("axis Horizontal", "axis name and a value")]
     [InlineData("axis Horizontal fast", "axis name and a value")]
     [InlineData("quit now", "takes nothing")]
+    [InlineData("pad Z", "no gamepad button")]
+    [InlineData("pad 3", "no gamepad button")]
+    [InlineData("padaxis Wheel 1", "LeftX")]
+    [InlineData("padaxis LeftX 2", "from -1 to 1")]
     public void A_bad_line_is_refused_with_its_line_number(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => ScriptParser.Parse("wait 1\n" + line));
@@ -64,6 +68,8 @@ public sealed class ScriptTests
         public void Press(string button) => log.Add($"{frame} press {button}");
         public void Release(string button) => log.Add($"{frame} release {button}");
         public void SetAxis(string axis, float value) => log.Add($"{frame} axis {axis} {value}");
+        public void SetPadButton(Cubeyard.Desktop.Input.PadButtons button, bool held) => log.Add($"{frame} pad {button} {(held ? "down" : "up")}");
+        public void SetPadAxis(string axis, float value) => log.Add($"{frame} padaxis {axis} {value}");
         public bool Click(string objectName) { log.Add($"{frame} click {objectName}"); return clickable.Contains(objectName); }
         public bool typing = true;
         public bool Type(string text) { log.Add($"{frame} type {text}"); return typing; }
@@ -97,6 +103,21 @@ public sealed class ScriptTests
             "8 screenshot a.png",
             "9 axis Vertical 1",
             "9 quit",
+        }, r.log);
+    }
+
+    [Fact]
+    public void Gamepad_buttons_are_pressed_for_one_frame_or_held_and_sticks_set()
+    {
+        Recorder r = Play("pad DpadDown\npadhold A\nwait 2\npadrelease A\npadaxis LeftY -1\nquit", 8);
+        Assert.Equal(new[]
+        {
+            "0 pad DpadDown down",
+            "1 pad DpadDown up",
+            "1 pad A down",
+            "3 pad A up",
+            "3 padaxis LeftY -1",
+            "3 quit",
         }, r.log);
     }
 

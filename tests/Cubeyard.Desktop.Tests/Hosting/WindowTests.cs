@@ -174,6 +174,59 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("line 1", error);
     }
 
+    /// <summary>Pixels in a box that pass a test.</summary>
+    private static int Count(Color[,] px, int x0, int y0, int x1, int y1, Func<Color, bool> test)
+    {
+        int n = 0;
+        for (int x = x0; x <= x1; x++)
+            for (int y = y0; y <= y1; y++)
+                if (test(px[x, y])) n++;
+        return n;
+    }
+
+    [SkippableFact]
+    public void A_gamepad_walks_the_menu_and_its_A_button_opens_the_settings_and_closes_them_again()
+    {
+        // Nothing focused: the first step takes the top left control (the nickname), then Play online,
+        // Single player and Settings below it; A presses Settings. Down the graphics card (the nearest
+        // control below each time) to its restore button, and once more to Done.
+        Run run = Play(string.Join("\n",
+            "wait 5", "pad DpadDown", "wait 3", "pad DpadDown", "wait 3", "pad DpadDown", "wait 3", "pad DpadDown", "wait 3",
+            "pad A", "wait 0.5s", "pad DpadDown", "wait 3", "pad DpadDown", "wait 3", "pad DpadDown", "wait 3", "pad DpadDown", "wait 3", "pad DpadDown", "wait 3", "pad DpadDown", "wait 3",
+            "screenshot open.png", "pad A", "wait 0.5s", "screenshot closed.png", "quit", ""));
+        Assert.True(run.exitCode == 0, run.output);
+        static bool TabBlue(Color c) => c.B > 190 && c.R < 90 && c.G is > 85 and < 130;
+        static bool FocusFrame(Color c) => c.B > 200 && c.R < 120 && c.G is > 125 and < 170;
+        Color[,] open = Pixels(Path.Combine(folder, "open.png")), closed = Pixels(Path.Combine(folder, "closed.png"));
+        Assert.True(Count(open, 500, 110, 610, 134, TabBlue) > 1000, "the settings panel, with its General tab, is open");
+        Assert.True(Count(open, 560, 606, 720, 616, FocusFrame) > 150, "the Done button wears the focus frame");
+        Assert.True(Count(closed, 500, 110, 610, 134, TabBlue) < 50, "Done closed the panel");
+    }
+
+    [SkippableFact]
+    public void A_box_marked_by_a_pillar_and_the_ground_fills_into_a_wall_that_undo_takes_away()
+    {
+        // A blue brick pillar in front, its top cell marked, then a ground cell to the right; the fill
+        // makes a wall of pillars there, and undo takes back the fill (the first pillar stays).
+        Run run = Play(string.Join("\n",
+            "wait 5", "click SinglePlayButton", "wait 2", "click PlayButton", "wait 30", "click CloseControlsButton", "wait 2",
+            "click Slot7", "wait 0.3s", "click TabBlocks", "wait 0.5s", "click BrickBlue", "wait 2", "click CloseButton", "click Shapex1x2x",
+            "axis Mouse Y -10", "wait 1", "axis Mouse Y 0", "wait 0.3s", "press Fire", "wait 0.5s",
+            "axis Mouse Y 7", "wait 1", "axis Mouse Y 0", "wait 0.3s", "press FillCorner", "wait 0.3s",
+            "axis Mouse X 12", "wait 1", "axis Mouse X 0", "axis Mouse Y -4", "wait 1", "axis Mouse Y 0", "wait 0.3s", "press FillCorner", "wait 0.3s",
+            "press Fill", "wait 0.5s", "axis Mouse X -6", "wait 1", "axis Mouse X 0", "axis Mouse Y 2", "wait 1", "axis Mouse Y 0", "wait 0.5s",
+            "screenshot filled.png", "press Undo", "wait 0.5s", "screenshot undone.png", "quit", ""));
+        Assert.True(run.exitCode == 0, run.output);
+        Color[,] filled = Pixels(Path.Combine(folder, "filled.png")), undone = Pixels(Path.Combine(folder, "undone.png"));
+        // The brick's deep blue, not the pale sky behind.
+        static bool Brick(Color c) => c.R < 110 && c.G < 140 && c.B > c.R + 80;
+        // Right of the first pillar, at the height of the wall's upper half.
+        int wall = Count(filled, 700, 230, 940, 320, Brick), after = Count(undone, 700, 230, 940, 320, Brick);
+        Assert.True(wall > 240 * 90 * 45 / 100, $"{wall} blue brick pixels where the wall stands");
+        Assert.True(after < wall / 10, $"{after} blue brick pixels there after the undo, against {wall}");
+        Assert.True(Count(undone, 460, 230, 590, 320, Brick) > 130 * 90 * 45 / 100, "the first pillar stays");
+    }
+
     [SkippableFact]
     public void The_frame_log_holds_one_line_per_frame_with_its_costs_and_camera()
     {

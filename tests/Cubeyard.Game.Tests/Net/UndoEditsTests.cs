@@ -105,6 +105,29 @@ public class UndoEditsTests
     }
 
     [Fact]
+    public void A_broken_sign_comes_back_with_its_text_for_everyone_and_for_a_later_joiner()
+    {
+        using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob", "Cy");
+        TestHost ann = room[0], bob = room[1];
+        bool Sign(TestHost c, string text) => On(c, () => EngineObject.FindObjectsOfType<Mechanism>() is [{ sign_text: var t }] && t == text);
+        On(ann, () => BuildManager.Current!.SpawnBuildingMaster("MechanismSign", new Vector3(0, 0, -4), Quaternion.identity, true, 0));
+        room.Until("the sign everywhere", () => room.clients.All(c => room.MechanismsOn(c).Length == 1));
+        On(ann, () => EngineObject.FindObjectsOfType<Mechanism>().Single().SetSignText("Market"));
+        room.Until("its text everywhere", () => room.clients.All(c => Sign(c, "Market")));
+        On(bob, () => EngineObject.FindObjectsOfType<Mechanism>().Single().GetComponent<NetworkView>()!.RPC("TakeDamage", RpcTarget.All, 1000f));
+        room.Until("the sign broken everywhere", () => room.clients.All(c => room.MechanismsOn(c).Length == 0));
+
+        int bobActor = On(bob, () => Network.LocalPlayer.ActorNumber);
+        On(ann, () => PlayerList.Current!.UndoEdits(bobActor, PlayerList.UndoSpans[1]));
+        room.Until("the sign back with its text everywhere", () => room.clients.All(c => Sign(c, "Market")));
+        room.Step(10);
+        room.Check("the text stays, streamed on by the master", () => Assert.All(room.clients, c => Assert.True(Sign(c, "Market"))));
+        TestHost dee = room.Join("Dee");
+        room.Until("the joiner's sign with its text", () => Sign(dee, "Market"));
+        Assert.Contains("Undid 1 edit by Bob", room.ChatOn(ann));
+    }
+
+    [Fact]
     public void A_player_who_is_neither_creator_nor_master_is_offered_no_undo_and_its_request_is_refused()
     {
         using var room = new GameRoom(GameMode.Creative_Free, "Ann", "Bob", "Cy");

@@ -29,7 +29,7 @@ public class MessageTests
             new Destroy(9, 3), new Destroyed(9), new Rpc(9, "TakeDamage", RpcTargetCode.Player, 3, blob), new RpcEvent(2, 9, "TakeDamage", blob, 88),
             new StreamBatch(65535, new[] { new StreamEntry(9, blob) }), new StreamEvent(2, 3, 99, new[] { new StreamEntry(9, blob), new StreamEntry(10, ValueBlob.Empty) }),
             new ChangeOwner(9, 0, true, 4), new OwnerChanged(9, 2, 0), new Kick(3), new SetMaster(2), new Refused(MessageType.Kick, "master only"),
-            new TakeoverRefused(9, 3), new UndoEdits(3, 600, true), new EditsUndone(1, 3, "Bob", 57), new EditorsRequest(),
+            new TakeoverRefused(9, 3), new UndoEdits(3, 600, true), new EditsUndone(1, 3, "Bob", 57), new EditorsRequest(), new ViewState(9, blob),
             new EditorList(new[] { new EditorEntry(1, "Ann", 4), new EditorEntry(3, "Bob", 57) }), new Redirect(true, "A", "10.1.2.3", 27961, new byte[] { 1, 2, 3 }),
             new InstantiateBatch(2_000_001, "Blocks/Blockx1x2x", new NetQuaternion(0, 0, 0, 1), 0, false, false, blob, new[] { new NetVector3(1, 2, 3), new NetVector3(4, 2, 3) }, 2),
             new InstantiatedBatch(2_000_001, 2, 0, "Blocks/Blockx1x2x", new NetQuaternion(0, 0, 0, 1), 0, false, blob, 66, new[] { new NetVector3(1, 2, 3) }),

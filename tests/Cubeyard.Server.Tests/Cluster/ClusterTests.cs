@@ -144,6 +144,40 @@ public sealed class ClusterTests : IDisposable
     }
 
     [Fact]
+    public void A_join_right_after_a_create_on_another_node_is_looked_up_there_and_a_missing_room_is_not_found()
+    {
+        ClusterNode a = Node(), b = Node();
+        AllNodesListed(2);
+        RawClient ann = Connect(a, "Ann"), bob = Connect(b, "Bob");
+        ann.Send(Create("Fresh"));
+        WaitFor(() => ann.Has<RoomJoined>());
+        // No waiting for the next read of the directory: the node asks Redis for a room its last read lacks.
+        bob.Send(new JoinRoom("Fresh", null));
+        WaitFor(() => bob.Has<Redirect>() || bob.Has<JoinFailed>());
+        Assert.True(bob.Has<Redirect>(r => r.Port == a.Port), "Bob is sent to Ann's node");
+        RawClient cy = Connect(b, "Cy");
+        cy.Send(new JoinRoom("Nowhere", null));
+        WaitFor(() => cy.Has<JoinFailed>());
+        Assert.Equal(RoomRefusal.NotFound, cy.Last<JoinFailed>().Code);
+    }
+
+    [Fact]
+    public async Task A_node_that_stops_cleanly_takes_its_records_out_at_once()
+    {
+        ClusterNode a = Node(), b = Node();
+        AllNodesListed(2);
+        RawClient bea = Connect(b, "Bea");
+        bea.Send(Create("Leaving"));
+        WaitFor(() => bea.Has<RoomJoined>());
+        WaitFor(() => a.directory.View.Rooms.GetValueOrDefault("v1")?.Any(r => r.Entry.Name == "Leaving") == true);
+        Assert.Equal(b.Id, (await a.directory.FindHostAsync("v1", "Leaving"))?.Id);
+        b.Dispose();
+        // Straight after the stop, with the node's record still far from expiring: nothing of it is left.
+        Assert.Null(await a.directory.FindHostAsync("v1", "Leaving"));
+        Assert.Contains(b.Lines(), l => l.Contains("Left the room directory"));
+    }
+
+    [Fact]
     public void Two_nodes_creating_the_same_name_at_once_make_one_room()
     {
         ClusterNode a = Node(), b = Node();
@@ -216,7 +250,10 @@ public sealed class ClusterTests : IDisposable
 
         redis.Start();
         WaitFor(() => Shows(watcher, ["OnB", "DuringOutage"]), 20);
-        Assert.Contains(b.Lines(), l => l.Contains("directory is back"));
+        // A node says it is back once for each time it said the directory was gone. Node B may not have asked
+        // Redis anything while it was down (the client library holds commands over a short outage), and then says neither.
+        WaitFor(() => a.Lines().Any(l => l.Contains("directory is back")));
+        if (b.Lines().Any(l => l.Contains("cannot be reached"))) WaitFor(() => b.Lines().Any(l => l.Contains("directory is back")));
         Assert.Single(a.Lines(), l => l.Contains("cannot be reached"));
     }
 
