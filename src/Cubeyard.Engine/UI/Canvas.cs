@@ -43,6 +43,13 @@ public sealed class Canvas : Behaviour
     /// <summary>The window size the layout is designed for.</summary>
     public Vector2 referenceResolution { get; set; } = new(1280f, 720f);
 
+    /// <summary>
+    /// The smallest layout, in units, that the screen's interface scale may leave a screen-space root: a scale
+    /// above 1 grows the canvas only as far as the window still holds this much. The default lets a 16:9
+    /// window take 200 %; a canvas whose parts stand at fixed places asks for more room.
+    /// </summary>
+    public Vector2 smallestScaledLayout { get; set; } = new(640f, 360f);
+
     /// <summary>0 scales with the window's width, 1 with its height, values between blend the two.</summary>
     public float matchWidthOrHeight { get; set; } = 0.5f;
 

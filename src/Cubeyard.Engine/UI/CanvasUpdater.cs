@@ -77,7 +77,11 @@ internal static class CanvasUpdater
         float byWidth = MathF.Log2(w / Math.Max(1f, reference.x));
         float byHeight = MathF.Log2(h / Math.Max(1f, reference.y));
         float uiScale = float.IsFinite(screen.uiScale) ? Math.Clamp(screen.uiScale, 0.25f, 4f) : 1f;
-        float scale = MathF.Pow(2f, byWidth + (byHeight - byWidth) * Mathf.Clamp01(canvas.matchWidthOrHeight)) * uiScale;
+        float fit = MathF.Pow(2f, byWidth + (byHeight - byWidth) * Mathf.Clamp01(canvas.matchWidthOrHeight));
+        float scale = fit * uiScale;
+        // A larger interface grows only while the layout keeps the room its screens need.
+        Vector2 room = canvas.smallestScaledLayout;
+        if (uiScale > 1f) scale = Math.Max(fit, Math.Min(scale, Math.Min(w / Math.Max(1f, room.x), h / Math.Max(1f, room.y))));
         canvas.scaleFactor = scale;
 
         var half = new Vector2(0.5f, 0.5f);

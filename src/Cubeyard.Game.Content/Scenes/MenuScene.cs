@@ -23,6 +23,9 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
+    /// <summary>The layout room the menu's pages need, which a larger interface scale leaves them.</summary>
+    public static readonly Vector2 MenuLayoutRoom = new(1024f, 600f);
+
     /// <summary>The ground textures the choosers offer, as material indices: natural grounds first, then floors.</summary>
     public static readonly int[] GroundTextures = { 11, 10, 5, 4, 12, 13, 14, 15, 3, 8, 0, 9 };
 
@@ -50,6 +53,8 @@ public static class MenuScene
         MenuBackdrop.Build(blocks);
 
         GameObject canvasObject = DefaultControls.CreateCanvas("MenuCanvas");
+        // The pages stand at fixed places of the 1280 x 720 layout: a larger interface grows them only while they still fit.
+        canvasObject.GetComponent<Canvas>()!.smallestScaledLayout = MenuLayoutRoom;
         Transform canvas = canvasObject.transform;
 
         var manager = new GameObject("MenuManager");

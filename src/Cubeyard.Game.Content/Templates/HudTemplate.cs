@@ -155,7 +155,7 @@ public static class HudTemplate
     /// <summary>The controls overlay: every key in two columns, over the middle of the view, with a button that shuts it; it takes no press but its button's.</summary>
     private static GameObject ControlsOverlay(Transform parent)
     {
-        const float rowHeight = 28f, keyWidth = 200f, columnWidth = 450f;
+        const float rowHeight = 28f, keyWidth = 210f, columnWidth = 500f;
         int perColumn = (Controls.Length + 1) / 2;
         RectTransform panel = HudKit.Centered(parent, "ControlsOverlay", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(2f * columnWidth + 40f, perColumn * rowHeight + 110f));
         panel.gameObject.AddComponent<ShrinkToFit>();

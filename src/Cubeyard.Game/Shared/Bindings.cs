@@ -94,7 +94,7 @@ public static class Bindings
 
     /// <summary>
     /// The keys of several actions in a few characters: "1-8" or "Shift+1-8" for number keys in a row, else
-    /// the first keys side by side ("W A S D"), followed by the second keys when every action has one.
+    /// the first keys side by side ("W A S D"), followed by the second keys when every action has one ("arrows" for the four arrow keys).
     /// </summary>
     public static string Group(IReadOnlyList<InputAction> actions)
     {
@@ -103,8 +103,11 @@ public static class Bindings
             && firsts.Select((c, i) => c.key - firsts[0].key == i).All(x => x);
         if (numbers && firsts.Length > 1) return firsts[0].label + "-" + KeyChord.KeyLabel(firsts[^1].key);
         string text = string.Join(" ", actions.Select(Hint));
-        if (actions.All(a => Of(a).Length > 1)) text += ", " + string.Join(" ", actions.Select(a => Of(a)[1].label));
-        return text;
+        if (!actions.All(a => Of(a).Length > 1)) return text;
+        KeyChord[] seconds = actions.Select(a => Of(a)[1]).ToArray();
+        bool arrows = seconds.All(c => c.modifier == Engine.UI.KeyModifiers.None && c.key is Engine.Input.InputKey.Up or Engine.Input.InputKey.Down or Engine.Input.InputKey.Left or Engine.Input.InputKey.Right)
+            && seconds.Distinct().Count() == 4;
+        return text + ", " + (arrows ? "arrows" : string.Join(" ", seconds.Select(c => c.label)));
     }
 
     /// <summary>Fills a hint's "{Name}" places: an action's first key by the action's name, or "{Move}", "{Slots}", "{Shapes}" for those groups.</summary>

@@ -34,7 +34,7 @@ public sealed class KeyBindingsTests : IDisposable
         }
         foreach (string key in new[] { "Esc", "F11", "V, B", "Mouse" }) Assert.Contains(key, rows);
         // As shown with the default keys.
-        Assert.Equal("W A S D, Up Left Down Right", Bindings.Fill("{Move}"));
+        Assert.Equal("W A S D, arrows", Bindings.Fill("{Move}"));
         Assert.Equal("1-8", Bindings.Fill("{Slots}"));
         Assert.Equal("Shift+1-8", Bindings.Fill("{Shapes}"));
         Assert.Equal("Ctrl+Z, Ctrl+Y", Bindings.Fill("{Undo}, {Redo}"));

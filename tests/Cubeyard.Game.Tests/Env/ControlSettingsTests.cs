@@ -47,6 +47,8 @@ public sealed class ControlSettingsTests : IDisposable
     public void The_interface_scale_grows_every_screen_canvas_at_once_in_steps_of_five_and_the_next_start_keeps_it()
     {
         Open();
+        host.engine.Screen.width = 1920;
+        host.engine.Screen.height = 1080;
         Canvas hud = DefaultControls.CreateCanvas("Hud").GetComponent<Canvas>()!;
         host.Step();
         float fit = hud.scaleFactor;
@@ -56,6 +58,13 @@ public sealed class ControlSettingsTests : IDisposable
         Assert.Equal(1.5f, Screen.uiScale);
         Assert.Equal(fit * 1.5f, hud.scaleFactor, 3);
         Assert.Equal("150 %", Widget<Text>("InterfaceScaleValue").text);
+
+        // A canvas that needs room keeps it: 600 rows of layout in 720 pixels is 120 % at most.
+        host.engine.Screen.width = 1280;
+        host.engine.Screen.height = 720;
+        hud.smallestScaledLayout = new Vector2(1024f, 600f);
+        host.Step();
+        Assert.Equal(1.2f, hud.scaleFactor, 3);
 
         Screen.uiScale = 1f;
         host.LoadScene("Bare");
