@@ -95,4 +95,20 @@ public class BatchTests
         InstantiatedBatch got = Assert.Single(b.All<InstantiatedBatch>());
         Assert.Equal((Protocol.RoomActor, InstantiateBatch.MaxObjects), (got.Owner, got.Positions.Length));
     }
+
+    [Fact]
+    public void A_fill_the_master_makes_for_a_guest_is_the_guests_edit_in_the_rooms_history_and_its_undo_takes_it_away()
+    {
+        using var f = new ServiceFixture();
+        RawClient ann = f.Create("R", "Ann"), bob = f.Join("R", "Bob");
+        ann.Send(Batch(ann.actor, 1, 40, room: true) with { Editor = bob.actor });
+        f.Settle();
+        ann.Send(new EditorsRequest());
+        f.Settle();
+        Assert.Equal(new[] { new EditorEntry(bob.actor, "Bob", 40) }, ann.Last<EditorList>().Editors);
+
+        ann.Send(new UndoEdits(bob.actor, 0, RestoreBroken: true));
+        f.Settle();
+        Assert.Equal(0, f.service.CachedEntries("R"));
+    }
 }

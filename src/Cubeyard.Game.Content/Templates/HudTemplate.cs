@@ -274,10 +274,11 @@ public static class HudTemplate
     /// <summary>The line to write a chat message in, under the chat; hidden until the chat key or the chat button opens it.</summary>
     private static InputField ChatLine(Transform parent, out GameObject open)
     {
-        open = TextButton(parent, "ChatButton", "Chat  [Enter]", new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(150f, 40f));
+        // Held at the middle of the left edge (where it is at the design size), so a larger interface does not push it onto the hearts.
+        open = TextButton(parent, "ChatButton", "Chat  [{Chat}]", new Vector2(0f, 0.5f), new Vector2(16f, -4f), new Vector2(150f, 40f));
         open.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Current?.OpenChat());
         InputField field = DefaultControls.CreateInputField(parent, "Say something, or /command", "ChatInput");
-        Place((RectTransform)field.transform, new Vector2(0f, 1f), new Vector2(16f, -344f), new Vector2(560f, 40f));
+        Place((RectTransform)field.transform, new Vector2(0f, 0.5f), new Vector2(16f, -4f), new Vector2(560f, 40f));
         field.characterLimit = 120;
         field.onFocusSelectAll = false;
         field.gameObject.SetActive(false);
