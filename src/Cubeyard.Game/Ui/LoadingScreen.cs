@@ -28,6 +28,7 @@ public sealed class LoadingScreen : Behaviour
 
     private SaveAndLoad? save_and_load;
     private (int done, int total, bool joining) shown = (-1, -1, false);
+    private bool collectorHeld;
 
     protected override void Start()
     {
@@ -41,6 +42,9 @@ public sealed class LoadingScreen : Behaviour
         bool joining = !Network.OfflineMode && Network.IsJoiningRoomObjects;
         bool loading = save_and_load is { loading: true };
         RenderWorld.Of(gameObject.scene).HoldStaticRebuilds(this, joining);
+        // A large join allocates as fast as a load and keeps as much: the collector stays out until it is done.
+        if (joining && !collectorHeld) collectorHeld = LoadingCollector.Begin(Network.JoinProgress.expected);
+        else if (!joining) ReleaseCollector();
         bool show = joining || loading;
         if (screen is not null && screen.activeSelf != show) screen.SetActive(show);
         if (cancel_button is not null && cancel_button.activeSelf != joining) cancel_button.SetActive(joining);
@@ -59,5 +63,16 @@ public sealed class LoadingScreen : Behaviour
         Network.LeaveRoom();
     }
 
-    protected override void OnDestroy() => RenderWorld.Of(gameObject.scene).HoldStaticRebuilds(this, false);
+    private void ReleaseCollector()
+    {
+        if (!collectorHeld) return;
+        collectorHeld = false;
+        LoadingCollector.End();
+    }
+
+    protected override void OnDestroy()
+    {
+        RenderWorld.Of(gameObject.scene).HoldStaticRebuilds(this, false);
+        ReleaseCollector();
+    }
 }
