@@ -40,6 +40,9 @@ public static unsafe class WindowFrameScenario
         foreach (int blocks in sizes) Measure(blocks, walkSeconds);
     }
 
+    /// <summary>Walks of the game, each followed by the bare loop through its poses.</summary>
+    private const int Rounds = 2;
+
     private sealed record GameFrame(double seconds, double drawCalls, double faces, double rebuilds, double rssMib, Vector3 camera, Vector3 angles);
 
     private static void Measure(int blocks, float walkSeconds)
@@ -50,18 +53,28 @@ public static unsafe class WindowFrameScenario
             var world = new TowersWorld(blocks);
             string saves = Path.Combine(folder, "data", "Cubeyard", "Saves");
             world.Write(saves, "Towers");
-            List<GameFrame> walk = PlayGame(folder, blocks, walkSeconds);
-            if (walk.Count < 10)
-            {
-                Console.WriteLine($"{blocks,8} the game logged only {walk.Count} walking frames; see {folder}");
-                return;
-            }
+            using var bare = new BareLoop(folder);
             var gameFrames = new List<double>();
-            for (int i = 1; i < walk.Count; i++) gameFrames.Add((walk[i].seconds - walk[i - 1].seconds) * 1000.0);
-            (double bare, int bareDraws) = BareLoop.Measure(folder, walk.Select(f => (f.camera, f.angles)).ToList());
-            double game = Median(gameFrames);
-            Console.WriteLine($"{blocks,8} {game,8:F1} {bare,8:F1} {game / bare,6:F2} {Median(walk.Select(f => f.drawCalls)),6:F0} {bareDraws,10} "
-                + $"{Median(walk.Select(f => f.faces)),8:F0} {walk.Sum(f => f.rebuilds),8:F0} {walk.Max(f => f.rssMib),8:F0} {walk.Count,7}");
+            var bareFrames = new List<double>();
+            var walked = new List<GameFrame>();
+            // The game and the bare loop take turns, so that a machine busy with other work slows both alike.
+            for (int round = 0; round < Rounds; round++)
+            {
+                List<GameFrame> walk = PlayGame(folder, blocks, walkSeconds);
+                if (walk.Count < 10)
+                {
+                    Console.WriteLine($"{blocks,8} the game logged only {walk.Count} walking frames; see {folder}");
+                    return;
+                }
+                for (int i = 1; i < walk.Count; i++) gameFrames.Add((walk[i].seconds - walk[i - 1].seconds) * 1000.0);
+                bareFrames.AddRange(bare.Replay(walk.Select(f => (f.camera, f.angles)).ToList()));
+                walked.AddRange(walk);
+            }
+            double game = Median(gameFrames), baseline = Median(bareFrames);
+            Console.WriteLine($"{blocks,8} {game,8:F1} {baseline,8:F1} {game / baseline,6:F2} {Median(walked.Select(f => f.drawCalls)),6:F0} {bare.draws,10} "
+                + $"{Median(walked.Select(f => f.faces)),8:F0} {walked.Sum(f => f.rebuilds),8:F0} {walked.Max(f => f.rssMib),8:F0} {walked.Count,7}");
+            Console.WriteLine($"         the world's {bare.merged.faces:N0} visible cell faces merge into {bare.merged.quads:N0} quads ({2 * bare.merged.quads:N0} triangles against {2 * bare.merged.faces:N0})");
+            bare.MeasurePlacing(walked.Select(f => (f.camera, f.angles)).ToList());
         }
         finally
         {
@@ -81,8 +94,9 @@ public static unsafe class WindowFrameScenario
         // No frame cap and no waiting for the screen: the frames take what they cost.
         File.WriteAllText(Path.Combine(config, "settings.json"), "{\"VSync\": false, \"FrameRateCap\": 0}");
         string script = Path.Combine(folder, "walk.txt");
+        // A first start shows the controls over the view; the player closes them before walking.
         File.WriteAllText(script, string.Join("\n", "wait 5", "click SinglePlayButton", "wait 2", "click Slot Towers",
-            FormattableString.Invariant($"wait {LoadSeconds(blocks):F0}s"), "axis Vertical 1", FormattableString.Invariant($"wait {walkSeconds:F1}s"),
+            FormattableString.Invariant($"wait {LoadSeconds(blocks):F0}s"), "click CloseControlsButton", "wait 1", "axis Vertical 1", FormattableString.Invariant($"wait {walkSeconds:F1}s"),
             "axis Vertical 0", "quit", ""));
         string log = Path.Combine(folder, "frames.csv");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
@@ -126,109 +140,119 @@ public static unsafe class WindowFrameScenario
     /// and light, each chunk's merged faces in one mesh, and per frame a shadow pass, the sky and one
     /// draw per chunk with the game's shaders.
     /// </summary>
-    private static class BareLoop
+    private sealed class BareLoop : IDisposable
     {
         private const int Width = 1280, Height = 720;
         private const int TextureUnit = 6, ShadowUnit = 7;
 
-        public static (double medianMs, int draws) Measure(string folder, List<(Vector3 position, Vector3 angles)> poses)
+        private readonly GameEngine engine;
+        private readonly Scene scene;
+        private readonly ShaderProgram lit, depth, sky, objectLit;
+        private Raylib_cs.Material objectMaterial;
+        private readonly ShadowMap shadow = new();
+        private readonly Multisampling multisampling = new();
+        private readonly QualityLevel quality;
+        private readonly Lighting light;
+        private readonly bool shadows;
+        private readonly float far;
+        private readonly Num.Matrix4x4 projection;
+
+        /// <summary>The world's visible cell faces, and the quads they merge into.</summary>
+        public (int faces, int quads) merged => (scene.faces, scene.quads);
+
+        /// <summary>Draw calls of one frame: the shadow pass and the lit pass, one a chunk each, and the ground.</summary>
+        public int draws => scene.meshes.Count * (shadows ? 2 : 1) + scene.wholeBoxes.Count;
+
+        /// <summary>Loads the saved world headless, for its blocks and light, and opens the window.</summary>
+        public BareLoop(string folder)
         {
             OfflineService.Install();
-            string data = Path.Combine(folder, "bare");
-            var engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = Path.Combine(folder, "data", "Cubeyard"), configFolder = data });
-            try
+            engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = Path.Combine(folder, "data", "Cubeyard"), configFolder = Path.Combine(folder, "bare") });
+            GameContent.Register(engine);
+            engine.MakeCurrent();
+            Engine.Networking.Network.OfflineMode = true;
+            SaveSettings.ChooseSaveFile("Towers.xml");
+            engine.LoadSceneNow("CreativeMap");
+            for (int i = 0; i < 3 || GameObject.FindWithTag("GameManager")?.GetComponent<SaveAndLoad>() is { loading: true }; i++)
             {
-                GameContent.Register(engine);
+                engine.Frame(1f / 60f);
                 engine.MakeCurrent();
-                Engine.Networking.Network.OfflineMode = true;
-                SaveSettings.ChooseSaveFile("Towers.xml");
-                engine.LoadSceneNow("CreativeMap");
-                for (int i = 0; i < 3 || GameObject.FindWithTag("GameManager")?.GetComponent<SaveAndLoad>() is { loading: true }; i++)
-                {
-                    engine.Frame(1f / 60f);
-                    engine.MakeCurrent();
-                }
-                return Draw(engine, poses);
             }
-            finally
-            {
-                engine.MakeCurrent();
-                engine.Dispose();
-            }
-        }
-
-        private static (double, int) Draw(GameEngine engine, List<(Vector3 position, Vector3 angles)> poses)
-        {
-            QualityLevel quality = engine.Quality.levels[engine.Quality.level];
+            quality = engine.Quality.levels[engine.Quality.level];
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(Width, Height, "Cubeyard bare loop");
-            try
-            {
-                if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window could be opened; run under a screen (xvfb-run).");
-                Raylib.SetTargetFPS(0);
-                RenderWorld world = RenderWorld.Of(engine.Scenes.activeScene);
-                Camera cam = Camera.main!;
-                var light = Lighting.Of(world.settings, Light.sun, true);
-                var scene = new Scene(world);
-                using var lit = new ShaderProgram("chunk", Shaders.ChunkVertex, Shaders.ChunkFragment);
-                using var depth = new ShaderProgram("chunk depth", Shaders.ChunkDepthVertex, Shaders.ChunkDepthFragment);
-                using var sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
-                using var objectLit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
-                Raylib_cs.Material objectMaterial = Raylib.LoadMaterialDefault();
-                objectMaterial.Shader = objectLit.shader;
-                using var shadow = new ShadowMap();
-                using var multisampling = new Multisampling();
-                bool shadows = light.shadows != LightShadows.None && quality.shadowMapSize > 0 && shadow.Ensure(quality.shadowMapSize);
-                float far = MathF.Min(cam.farClipPlane, quality.viewDistance);
-                Num.Matrix4x4 projection = ViewMath.Perspective(cam.fieldOfView, Width / (float)Height, Math.Max(0.05f, cam.nearClipPlane), far);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window could be opened; run under a screen (xvfb-run).");
+            Raylib.SetTargetFPS(0);
+            RenderWorld world = RenderWorld.Of(engine.Scenes.activeScene);
+            Camera cam = Camera.main!;
+            light = Lighting.Of(world.settings, Light.sun, true);
+            scene = new Scene(world);
+            lit = new ShaderProgram("chunk", Shaders.ChunkVertex, Shaders.ChunkFragment);
+            depth = new ShaderProgram("chunk depth", Shaders.ChunkDepthVertex, Shaders.ChunkDepthFragment);
+            sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+            objectLit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+            objectMaterial = Raylib.LoadMaterialDefault();
+            objectMaterial.Shader = objectLit.shader;
+            shadows = light.shadows != LightShadows.None && quality.shadowMapSize > 0 && shadow.Ensure(quality.shadowMapSize);
+            far = MathF.Min(cam.farClipPlane, quality.viewDistance);
+            projection = ViewMath.Perspective(cam.fieldOfView, Width / (float)Height, Math.Max(0.05f, cam.nearClipPlane), far);
+        }
 
-                var times = new List<double>();
-                for (int round = 0; round < 2; round++)
+        /// <summary>Draws the poses twice, the first time to warm up; returns the times of the second.</summary>
+        public List<double> Replay(List<(Vector3 position, Vector3 angles)> poses)
+        {
+            var times = new List<double>();
+            for (int round = 0; round < 2; round++)
+                foreach (var (position, angles) in poses)
                 {
-                    // The first round warms the code and the driver up; the second is measured.
-                    foreach (var (position, angles) in poses)
+                    long start = Stopwatch.GetTimestamp();
+                    Quaternion rotation = Quaternion.Euler(angles.x, angles.y, 0f);
+                    Num.Matrix4x4 view = ViewMath.View(position, rotation);
+                    Vector3 ahead = rotation * Vector3.forward;
+                    ahead.y = 0f;
+                    if (shadows)
                     {
-                        long start = Stopwatch.GetTimestamp();
-                        Quaternion rotation = Quaternion.Euler(angles.x, angles.y, 0f);
-                        Num.Matrix4x4 view = ViewMath.View(position, rotation);
-                        Vector3 ahead = rotation * Vector3.forward;
-                        ahead.y = 0f;
-                        if (shadows)
-                        {
-                            shadow.Begin(position + ahead.normalized * (ShadowMap.Radius * 0.55f), light.sunDirection);
-                            DrawChunks(scene, depth, shadow.viewProjection, 0.5f);
-                            shadow.End();
-                        }
-                        Raylib.BeginDrawing();
-                        bool smoothed = multisampling.Begin(Width, Height, quality.antiAliasing);
-                        Rlgl.Viewport(0, 0, Width, Height);
-                        Raylib.ClearBackground(SceneRenderer.ToRaylib(light.sky.middle));
-                        DrawSky(sky, view * projection, position, light, engine);
-                        RenderPass.Begin(projection, view);
-                        SetLight(lit, light, position, far, shadows, shadow, quality.softShadows);
-                        SetLight(objectLit, light, position, far, shadows, shadow, quality.softShadows);
-                        if (shadows)
-                        {
-                            Rlgl.ActiveTextureSlot(ShadowUnit);
-                            Rlgl.EnableTexture(shadow.depthTexture);
-                            Rlgl.ActiveTextureSlot(0);
-                        }
-                        DrawChunks(scene, lit, view * projection, 0.5f);
-                        DrawWholeBoxes(scene, objectLit, objectMaterial);
-                        RenderPass.End();
-                        if (smoothed) multisampling.End();
-                        Raylib.EndDrawing();
-                        if (round == 1) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                        shadow.Begin(position + ahead.normalized * (ShadowMap.Radius * 0.55f), light.sunDirection);
+                        DrawChunks(scene, depth, shadow.viewProjection, 0.5f);
+                        shadow.End();
                     }
+                    Raylib.BeginDrawing();
+                    bool smoothed = multisampling.Begin(Width, Height, quality.antiAliasing);
+                    Rlgl.Viewport(0, 0, Width, Height);
+                    Raylib.ClearBackground(SceneRenderer.ToRaylib(light.sky.middle));
+                    DrawSky(sky, view * projection, position, light, engine);
+                    RenderPass.Begin(projection, view);
+                    SetLight(lit, light, position, far, shadows, shadow, quality.softShadows);
+                    SetLight(objectLit, light, position, far, shadows, shadow, quality.softShadows);
+                    if (shadows)
+                    {
+                        Rlgl.ActiveTextureSlot(ShadowUnit);
+                        Rlgl.EnableTexture(shadow.depthTexture);
+                        Rlgl.ActiveTextureSlot(0);
+                    }
+                    DrawChunks(scene, lit, view * projection, 0.5f);
+                    DrawWholeBoxes(scene, objectLit, objectMaterial);
+                    RenderPass.End();
+                    if (smoothed) multisampling.End();
+                    Raylib.EndDrawing();
+                    if (round == 1) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 }
-                objectMaterial.Shader = default;
-                double bare = Median(times);
-                int draws = scene.meshes.Count * (shadows ? 2 : 1) + scene.wholeBoxes.Count;
-                scene.Dispose();
-                MeasurePlacing(engine, poses);
-                return (bare, draws);
-            }
-            finally { Raylib.CloseWindow(); }
+            return times;
+        }
+
+        public void Dispose()
+        {
+            objectMaterial.Shader = default;
+            scene.Dispose();
+            lit.Dispose();
+            depth.Dispose();
+            sky.Dispose();
+            objectLit.Dispose();
+            shadow.Dispose();
+            multisampling.Dispose();
+            Raylib.CloseWindow();
+            engine.MakeCurrent();
+            engine.Dispose();
         }
 
         /// <summary>
@@ -236,8 +260,9 @@ public static unsafe class WindowFrameScenario
         /// a tower beside the player (the grid takes it in, its chunk is meshed and uploaded), its whole
         /// render frame against one with nothing changed, and the engine's frame that placed it.
         /// </summary>
-        private static void MeasurePlacing(GameEngine engine, List<(Vector3 position, Vector3 angles)> poses)
+        public void MeasurePlacing(List<(Vector3 position, Vector3 angles)> poses)
         {
+            engine.MakeCurrent();
             using var renderer = new SceneRenderer();
             double RenderFrame()
             {
@@ -303,6 +328,7 @@ public static unsafe class WindowFrameScenario
             public readonly List<(Raylib_cs.Mesh mesh, int indices, TextureLayers.Group textures)> meshes = new();
             public readonly List<MeshRenderer> wholeBoxes;
             public readonly GpuCache cache = new();
+            public int faces, quads;
 
             public Scene(RenderWorld world)
             {
@@ -328,6 +354,8 @@ public static unsafe class WindowFrameScenario
                         colors.AddRange(s.Colors.ToArray());
                         foreach (ushort i in s.Indices) indices.Add((ushort)(first + i));
                         group = s.textures;
+                        faces += s.faceCount;
+                        quads += s.quadCount;
                     }
                     if (indices.Count == 0 || group is null) continue;
                     meshes.Add((GpuCache.Build(positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors.ToArray(), indices.ToArray(), paints.ToArray()), indices.Count, group));

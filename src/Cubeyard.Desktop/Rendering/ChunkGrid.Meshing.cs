@@ -48,6 +48,11 @@ public sealed partial class ChunkGrid
         int bx = key.x * Size, by = key.y * Size, bz = key.z * Size;
 
         // The chunk and a shell of one cell around it, so every look-up below is an array read.
+        var around = new Chunk?[27];
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dz = -1; dz <= 1; dz++)
+                    chunks.TryGetValue(new ChunkKey(key.x + dx, key.y + dy, key.z + dz), out around[(dx + 1) * 9 + (dy + 1) * 3 + dz + 1]);
         var cells = new Placement?[Padded * Padded * Padded];
         var solid = new bool[cells.Length];
         bool boxes = solidBoxes.Count > 0;
@@ -55,8 +60,8 @@ public sealed partial class ChunkGrid
             for (int y = -1; y <= Size; y++)
                 for (int z = -1; z <= Size; z++)
                 {
-                    bool inside = (uint)x < Size && (uint)y < Size && (uint)z < Size;
-                    Placement? p = inside ? chunk.cells[(x * Size + y) * Size + z] : Get(bx + x, by + y, bz + z);
+                    int cx = x < 0 ? 0 : x < Size ? 1 : 2, cy = y < 0 ? 0 : y < Size ? 1 : 2, cz = z < 0 ? 0 : z < Size ? 1 : 2;
+                    Placement? p = around[cx * 9 + cy * 3 + cz]?.cells[((x & (Size - 1)) * Size + (y & (Size - 1))) * Size + (z & (Size - 1))];
                     int i = PaddedIndex(x, y, z);
                     cells[i] = p;
                     solid[i] = p is { surface: CellSurface.Opaque } || (boxes && InSolidBox(bx + x, by + y, bz + z));

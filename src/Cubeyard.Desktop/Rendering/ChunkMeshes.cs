@@ -25,7 +25,16 @@ internal sealed class ChunkMeshes : IDisposable
     private readonly List<ChunkKey> order = new();
     private readonly List<ChunkKey> rebuilt = new();
     private readonly List<ChunkDraw> all = new();
+    /// <summary>Meshes replaced by a rebuild, with the sync they were replaced in, freed a few frames later.</summary>
+    private readonly Queue<(Mesh mesh, long sync)> retired = new();
+    private long syncs;
     private bool gathered = true;
+
+    /// <summary>
+    /// Frames a replaced mesh is kept before it is freed: the card may still be drawing the frames that
+    /// used it, and freeing it at once would make the driver wait for them.
+    /// </summary>
+    private const int RetireFrames = 3;
 
     public ChunkGrid grid { get; } = new();
 
@@ -60,6 +69,8 @@ internal sealed class ChunkMeshes : IDisposable
     public void Sync(RenderWorld current, Num.Vector3 eye, double budgetMs = RebuildBudgetMs)
     {
         rebuilt.Clear();
+        syncs++;
+        while (retired.Count > 0 && retired.Peek().sync <= syncs - RetireFrames) Raylib.UnloadMesh(retired.Dequeue().mesh);
         restarted = grid.Follow(current);
         if (restarted)
         {
@@ -94,7 +105,7 @@ internal sealed class ChunkMeshes : IDisposable
         pending.Remove(key);
         rebuilt.Add(key);
         gathered = false;
-        if (uploaded.Remove(key, out var old)) foreach (ChunkDraw d in old) Raylib.UnloadMesh(d.mesh);
+        if (uploaded.Remove(key, out var old)) foreach (ChunkDraw d in old) retired.Enqueue((d.mesh, syncs));
         if (surfaces.Count == 0) return;
         var list = new List<ChunkDraw>(surfaces.Count);
         foreach (ChunkSurface s in surfaces)
@@ -115,7 +126,7 @@ internal sealed class ChunkMeshes : IDisposable
     private void Release()
     {
         foreach (List<ChunkDraw> list in uploaded.Values)
-            foreach (ChunkDraw d in list) Raylib.UnloadMesh(d.mesh);
+            foreach (ChunkDraw d in list) retired.Enqueue((d.mesh, syncs));
         uploaded.Clear();
         gathered = false;
     }
@@ -123,6 +134,7 @@ internal sealed class ChunkMeshes : IDisposable
     public void Dispose()
     {
         Release();
+        while (retired.Count > 0) Raylib.UnloadMesh(retired.Dequeue().mesh);
         grid.Clear();
         grid.textures.Dispose();
     }
