@@ -84,11 +84,29 @@ internal static class VirtualDisplay
         else
         {
             start.FileName = "xvfb-run";
-            foreach (string a in new[] { "-a", "-s", "-screen 0 " + screen, dotnet }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-f", NewAuthFile(), "-s", "-screen 0 " + screen, dotnet }) start.ArgumentList.Add(a);
         }
         foreach (string a in arguments) start.ArgumentList.Add(a);
         return start;
     }
+
+    /// <summary>
+    /// This test process's folder of X authority files, removed when the process ends. xvfb-run is given a file of
+    /// its own for each run, because the temporary folder it makes otherwise can fail to be removed at the end of a
+    /// run, and xvfb-run then exits with its own code 5 in place of the game's.
+    /// </summary>
+    private static readonly Lazy<string> authFolder = new(() =>
+    {
+        string folder = Directory.CreateTempSubdirectory("cubeyard-xauth-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        };
+        return folder;
+    });
+
+    private static string NewAuthFile() => Path.Combine(authFolder.Value, Guid.NewGuid().ToString("N"));
 
     private static Result RunOnce(string scenario, string outputFolder, TimeSpan limit)
     {
