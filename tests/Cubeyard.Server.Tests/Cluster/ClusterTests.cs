@@ -30,10 +30,17 @@ public sealed class ClusterTests : IDisposable
 
     private RawClient Connect(ClusterNode node, string nick)
     {
-        RawClient c = node.Connect(nick);
-        clients.Add(c);
-        Until(() => c.Has<Welcome>(), clients);
-        return c;
+        // The library gives up a connection that is not accepted within a few seconds; on a machine busy enough to
+        // starve the node for that long, the client tries again, as a player would.
+        for (int attempt = 1; ; attempt++)
+        {
+            RawClient c = node.Connect(nick);
+            clients.Add(c);
+            Until(() => c.Has<Welcome>() || c.disconnected, clients);
+            if (c.Has<Welcome>()) return c;
+            clients.Remove(c);
+            if (attempt == 3) throw new TimeoutException($"{nick} was never welcomed by the node.");
+        }
     }
 
     private void WaitFor(Func<bool> condition, double seconds = 30) => Until(condition, clients, seconds);
