@@ -4,6 +4,7 @@ using Cubeyard.Engine.Logging;
 using Cubeyard.Game.Content;
 using Cubeyard.Net;
 using Cubeyard.Net.Transport;
+using Cubeyard.Server;
 using Cubeyard.Server.Hosting;
 
 namespace Cubeyard.Desktop;
@@ -13,6 +14,7 @@ public static class Program
     /// <summary>
     /// <c>cubeyard</c> opens the game; <c>cubeyard --script FILE</c> also plays an automation script;
     /// <c>cubeyard --scene NAME</c> opens a registered scene (such as "CarTestDrive") in place of the menu;
+    /// <c>cubeyard --reconnect-grace SECONDS</c> sets how long the game's own room service keeps a dropped player's place;
     /// <c>cubeyard --frame-log FILE</c> writes what each frame cost to a CSV file (<see cref="FrameLog"/>);
     /// <c>cubeyard server ...</c> runs the room service without a window; <c>cubeyard bots ...</c> load-tests a service;
     /// <c>cubeyard --version</c> prints the build's version; <c>cubeyard --icon FILE</c> writes the game's icon as a PNG
@@ -33,14 +35,20 @@ public static class Program
             return 0;
         }
         string? script = null, scene = null, frameLog = null;
+        ServiceLimits? limits = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--script" && i + 1 < args.Length) script = args[++i];
             else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
+            else if (args[i] == "--reconnect-grace" && i + 1 < args.Length && ServiceLimits.TryParseSeconds(args[i + 1], out int graceMs))
+            {
+                limits = new ServiceLimits { ReconnectGraceMs = graceMs };
+                i++;
+            }
             else if (args[i] == "--frame-log" && i + 1 < args.Length) frameLog = args[++i];
             else
             {
-                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] | cubeyard --version | cubeyard --icon FILE | cubeyard server [options] | cubeyard bots [options]");
+                Console.Error.WriteLine($"Unknown argument \"{args[i]}\". Usage: cubeyard [--script FILE] [--scene NAME] [--reconnect-grace SECONDS] | cubeyard --version | cubeyard --icon FILE | cubeyard server [options] | cubeyard bots [options]");
                 return 64;
             }
         }
@@ -54,7 +62,7 @@ public static class Program
         engine.Log.AddSink(new ConsoleLogSink());
         FileLogSink? logFile = OpenLogFile(engine);
         UdpLog.Route(line => engine.Log.Write(LogLevel.Warning, line));
-        try { return Play(engine, script, scene, frameLog); }
+        try { return Play(engine, script, scene, frameLog, limits); }
         finally
         {
             // The engine may still log while it shuts down; the file goes last.
@@ -63,12 +71,12 @@ public static class Program
         }
     }
 
-    private static int Play(GameEngine engine, string? script, string? scene, string? frameLog)
+    private static int Play(GameEngine engine, string? script, string? scene, string? frameLog, ServiceLimits? limits)
     {
         engine.MakeCurrent();
         // Single play runs the real room code in this process; the default region is served from here too.
         OfflineService.Install();
-        using LocalServiceHost localService = LocalServiceHost.Start(engine);
+        using LocalServiceHost localService = LocalServiceHost.Start(engine, limits);
         GameContent.Register(engine);
         Showcase.Register(engine);
         if (scene is not null && !engine.Scenes.IsRegistered(scene))

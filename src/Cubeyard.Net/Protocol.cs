@@ -7,7 +7,7 @@ public static class Protocol
     public const int DefaultPort = 27960;
 
     /// <summary>Changes whenever a message changes shape; a client with another number is refused.</summary>
-    public const int Version = 8;
+    public const int Version = 9;
 
     /// <summary>View identifiers below this belong to objects built with a scene; above it, each actor owns a block of this size.</summary>
     public const int ViewsPerActor = 1_000_000;
@@ -41,4 +41,13 @@ public static class Protocol
 
     /// <summary>The actor that owns room objects: no player.</summary>
     public const int RoomActor = 0;
+
+    /// <summary>
+    /// The client messages that count as its room requests: both ends count them, in a room, so that those lost with a
+    /// dropped connection are sent again after the player comes back (see the protocol notes).
+    /// </summary>
+    public static bool IsRoomRequest(Messages.MessageType type) => type is Messages.MessageType.Instantiate or Messages.MessageType.Destroy
+        or Messages.MessageType.Rpc or Messages.MessageType.ChangeOwner or Messages.MessageType.SetRoomProperties or Messages.MessageType.SetPlayerProperties
+        or Messages.MessageType.SetRoomFlags or Messages.MessageType.Kick or Messages.MessageType.SetMaster or Messages.MessageType.LeaveRoom
+        or Messages.MessageType.UndoEdits or Messages.MessageType.EditorsRequest or Messages.MessageType.InstantiateBatch;
 }

@@ -5,11 +5,15 @@ namespace Cubeyard.Server;
 
 internal enum ReplayPhase { None, Instantiations, Calls }
 
-/// <summary>One connection as the service sees it: handshake state, where it is, its rate and its outgoing queue.</summary>
+/// <summary>
+/// One connection as the service sees it: handshake state, where it is, its rate and its outgoing queue. A player
+/// whose connection dropped keeps its session (and its place in the room) while it is away, and takes it onto the
+/// new connection it comes back on.
+/// </summary>
 internal sealed class ClientSession
 {
-    public readonly int connection;
-    public readonly string address;
+    public int connection;
+    public string address;
     public readonly long connectedMs;
     public readonly PacketBuilder outgoing = new();
     public readonly TokenBucket messages, bytes, joins, queries;
@@ -40,6 +44,22 @@ internal sealed class ClientSession
     public long replayViewCursor, replayCallCursor;
     public List<byte[]>? held;
     public int heldBytes;
+
+    /// <summary>The secret that takes this place back after a drop; a new one after every resume. Never logged.</summary>
+    public byte[]? reconnectToken;
+    /// <summary>The connection dropped and the place is kept; nothing is sent, what would be waits in <see cref="resend"/>.</summary>
+    public bool away;
+    public long awaySinceMs;
+    /// <summary>The place cannot be resumed any more (what it missed outgrew its bound): it goes at the next housekeeping.</summary>
+    public bool giveUp;
+    /// <summary>Counted room messages queued to it since it entered its room, and room requests taken from it.</summary>
+    public long sentInRoom, receivedInRoom;
+    /// <summary>Copies of the counted messages it has not acknowledged yet, oldest first, to be sent again after a drop.</summary>
+    public readonly Queue<byte[]> resend = new();
+    public long resendBytes;
+
+    /// <summary>The number of the oldest message in <see cref="resend"/>.</summary>
+    public long firstResent => sentInRoom - resend.Count + 1;
 
     /// <summary>Its place among the connections still waiting for their Hello, while it waits.</summary>
     public LinkedListNode<ClientSession>? awaitingHello;

@@ -6,7 +6,7 @@ using Cubeyard.Net.Transport;
 namespace Cubeyard.Server;
 
 /// <summary>
-/// The headless room service: <c>cubeyard-server [--port N] [--loopback] [--connections-per-address N]
+/// The headless room service: <c>cubeyard-server [--port N] [--loopback] [--connections-per-address N] [--reconnect-grace SECONDS]
 /// [--directory redis://HOST:PORT --public-address HOST:PORT]</c>; with a directory it is one node of a cluster
 /// (the Redis password and the cluster secret come from the environment, see <see cref="Cluster.ClusterOptions"/>);
 /// <c>--version</c> prints the build's version; <c>cubeyard-server bots ...</c> runs the load-test client instead.
@@ -18,7 +18,7 @@ public static class Program
 {
     public const string Name = "Cubeyard room service";
 
-    private const string Usage = "Usage: cubeyard-server [--port N] [--loopback] [--connections-per-address N] [--directory redis://HOST:PORT --public-address HOST:PORT] | --version | bots [options]";
+    private const string Usage = "Usage: cubeyard-server [--port N] [--loopback] [--connections-per-address N] [--reconnect-grace SECONDS] [--directory redis://HOST:PORT --public-address HOST:PORT] | --version | bots [options]";
 
     public static int Main(string[] args)
     {
@@ -46,6 +46,10 @@ public static class Program
                 // A load test from one machine, or players behind one address, need more than the default.
                 case "--connections-per-address" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 100_000:
                     limits = limits with { MaxConnectionsPerAddress = n };
+                    i++;
+                    break;
+                case "--reconnect-grace" when i + 1 < args.Length && ServiceLimits.TryParseSeconds(args[i + 1], out int graceMs):
+                    limits = limits with { ReconnectGraceMs = graceMs };
                     i++;
                     break;
                 case "--directory" when i + 1 < args.Length:

@@ -203,7 +203,7 @@ public sealed partial class RoomService
         List<byte[]> packets = StreamPackets.Split(accepted, part => new StreamEvent(s.actor, b.Sequence, now, part), out _);
         foreach (ClientSession member in room.members.Values)
         {
-            if (member == s || member.replay != ReplayPhase.None || member.closing) continue;
+            if (member == s || member.replay != ReplayPhase.None || member.closing || member.away) continue;
             foreach (byte[] packet in packets) transport.Send(member.connection, packet, Delivery.Sequenced);
         }
     }
@@ -257,14 +257,14 @@ public sealed partial class RoomService
                 foreach (CallRecord c in replayCalls)
                 {
                     while (ReplayInstantiations(s, room, c.seq, 16) > 0) { }
-                    if (c.sender != s.actor || c.viaServer) s.outgoing.Add(new RpcEvent(c.sender, c.viewId, c.method, c.args, c.serverTime));
+                    if (c.sender != s.actor || c.viaServer) Queue(s, Encode(new RpcEvent(c.sender, c.viewId, c.method, c.args, c.serverTime)));
                     s.replayCallCursor = c.seq;
                 }
                 if (replayCalls.Count == 0 && ReplayInstantiations(s, room, long.MaxValue, 512) == 0)
                 {
                     s.replay = ReplayPhase.None;
-                    s.outgoing.Add(new ReplayFinished());
-                    foreach (byte[] m in s.held!) s.outgoing.AddEncoded(m);
+                    Queue(s, Encode(new ReplayFinished()));
+                    foreach (byte[] m in s.held!) Queue(s, m);
                     s.held = null;
                     s.heldBytes = 0;
                 }
@@ -285,7 +285,7 @@ public sealed partial class RoomService
         {
             if (v.seq >= before) break;
             // The joiner's own objects, made while it replays, it has already.
-            if (v.creator != s.actor) s.outgoing.Add(InstantiatedOf(v));
+            if (v.creator != s.actor) Queue(s, Encode(InstantiatedOf(v)));
             s.replayViewCursor = v.seq;
             passed++;
         }

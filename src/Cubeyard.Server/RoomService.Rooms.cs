@@ -169,9 +169,18 @@ public sealed partial class RoomService
         room.ListingChanged();
 
         var players = room.members.Values.Select(m => new PlayerEntry(m.actor, m.nickName, m.player.properties)).ToArray();
+        s.sentInRoom = 0;
+        s.receivedInRoom = 0;
+        s.resend.Clear();
+        s.resendBytes = 0;
         Send(s, new RoomJoined(room.name, room.maxPlayers, room.isOpen, room.isVisible, room.password is not null, s.actor, room.master, created,
             room.properties, room.lobbyKeys, players));
+        GiveReconnectToken(s);
+        foreach (ClientSession m in room.members.Values)
+            if (m.away) Send(s, new PlayerConnection(m.actor, false));
         Broadcast(room, new PlayerJoined(new PlayerEntry(s.actor, s.nickName, s.player.properties)), except: s);
+        // A master that is away hands the role to whoever is here.
+        if (room.members[room.master].away) SetMasterTo(room, s.actor);
         if (room.cachedEntries > 0)
         {
             Send(s, new ReplayStarted(room.instantiations.Count));
@@ -187,6 +196,16 @@ public sealed partial class RoomService
     private void LeaveCurrentRoom(ClientSession s)
     {
         Room room = s.room!;
+        if (s.away)
+        {
+            // Its place was kept and is given up now: the session has no connection to go on with.
+            awaySessions.Remove(s);
+            s.away = false;
+            s.closing = true;
+        }
+        s.reconnectToken = null;
+        s.resend.Clear();
+        s.resendBytes = 0;
         room.members.Remove(s.actor);
         ShareRelay(room);
         s.room = null;
@@ -214,7 +233,7 @@ public sealed partial class RoomService
         }
         room.Forget(s.actor);
         Broadcast(room, new PlayerLeft(s.actor));
-        if (room.master == s.actor) SetMasterTo(room, room.members.Keys.First());
+        if (room.master == s.actor) SetMasterTo(room, NextMaster(room));
     }
 
     private void SetMasterTo(Room room, int actor)
@@ -314,14 +333,17 @@ public sealed partial class RoomService
         // The master may be the target too (a creator who is not master asked it to go): it leaves like anyone kicked, and the role moves on.
         if (!s.room!.members.TryGetValue(k.Actor, out ClientSession? target)) return;
         log.Info($"{target} was kicked from \"{s.room.name}\" by {s}.");
+        bool away = target.away;
         LeaveCurrentRoom(target);
-        Send(target, new LeftRoom(LeaveReason.Kicked));
+        // A player kicked while away has no connection to tell; its stay ends with its place.
+        if (away) LeaveRealm(target);
+        else Send(target, new LeftRoom(LeaveReason.Kicked));
     }
 
     private void HandleSetMaster(ClientSession s, SetMaster m)
     {
         if (!IsMaster(s, MessageType.SetMaster)) return;
-        if (s.room!.members.ContainsKey(m.Actor) && m.Actor != s.actor) SetMasterTo(s.room, m.Actor);
+        if (s.room!.members.TryGetValue(m.Actor, out ClientSession? next) && !next.away && m.Actor != s.actor) SetMasterTo(s.room, m.Actor);
     }
 
     private void Broadcast(Room room, INetMessage m, ClientSession? except = null)

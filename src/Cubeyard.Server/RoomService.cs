@@ -25,6 +25,8 @@ public sealed partial class RoomService : IDisposable
     private readonly TokenBucket handshakes;
     /// <summary>Connections that have not sent their Hello yet, oldest first.</summary>
     private readonly LinkedList<ClientSession> awaitingHello = new();
+    /// <summary>Players whose connection dropped, whose places are kept for them to come back.</summary>
+    private readonly HashSet<ClientSession> awaySessions = new();
     private readonly bool passwordChecksOffThread;
     private readonly ConcurrentQueue<PasswordCheck> finishedPasswordChecks = new();
     private int passwordChecksInFlight;
@@ -118,6 +120,7 @@ public sealed partial class RoomService : IDisposable
             {
                 lastHousekeepingMs = now;
                 CheckTimeouts(now);
+                ExpirePlaces(now);
                 ExpirePasswordAttempts(now);
                 ReportToDirectory(now);
                 log.Flush();
@@ -190,7 +193,8 @@ public sealed partial class RoomService : IDisposable
                 if (sessions.TryGetValue(e.Connection, out ClientSession? gone))
                 {
                     log.Info($"Connection {gone} closed: {e.Reason}.");
-                    Forget(gone);
+                    // A close the client asked for is a leave; a connection that fell out of reach keeps its place.
+                    Forget(gone, keepPlace: !e.ClosedByPeer);
                 }
                 break;
             case TransportEventKind.Data:
@@ -215,6 +219,10 @@ public sealed partial class RoomService : IDisposable
             Close(s, ServiceDisconnectReason.MalformedData, e.Message);
             return;
         }
+        // Counted as they arrive, whatever becomes of them, as the client counts what it sent.
+        if (s.room is not null)
+            foreach (INetMessage m in inbox)
+                if (Protocol.IsRoomRequest(m.Type)) s.receivedInRoom++;
         if (!s.bytes.TrySpend(packet.Length, now))
         {
             OverRate(s, now);
@@ -295,6 +303,8 @@ public sealed partial class RoomService : IDisposable
             case ChangeOwner c: HandleChangeOwner(s, c); break;
             case UndoEdits u: HandleUndoEdits(s, u); break;
             case EditorsRequest: HandleEditorsRequest(s); break;
+            case Ack a: HandleAck(s, a); break;
+            case Rejoin r: HandleRejoin(s, r); break;
             default: Close(s, ServiceDisconnectReason.MalformedData, $"{m.Type} is not a client message."); break;
         }
     }
@@ -335,41 +345,70 @@ public sealed partial class RoomService : IDisposable
         {
             if (s.closing) continue;
             if (!s.ready && now - s.connectedMs > limits.HandshakeTimeoutMs) Close(s, ServiceDisconnectReason.TimedOut, "No handshake.");
-            else if (now - s.lastHeardMs > limits.SilentTimeoutMs) Close(s, ServiceDisconnectReason.TimedOut, "The client fell silent.");
+            else if (now - s.lastHeardMs > limits.SilentTimeoutMs) Close(s, ServiceDisconnectReason.TimedOut, "The client fell silent.", keepPlace: true);
         }
     }
 
-    /// <summary>Tells the client why, sends what it still has queued, and closes it.</summary>
-    private void Close(ClientSession s, ServiceDisconnectReason reason, string text)
+    /// <summary>
+    /// Tells the client why, sends what it still has queued, and closes it. A player closed for falling silent
+    /// (<paramref name="keepPlace"/>) keeps its place for a while; any other close is the end of its stay. A player
+    /// already away just gives its place up.
+    /// </summary>
+    private void Close(ClientSession s, ServiceDisconnectReason reason, string text, bool keepPlace = false)
     {
+        if (s.away)
+        {
+            s.giveUp = true;
+            return;
+        }
         if (s.closing) return;
         s.closing = true;
         log.Info($"Closing {s}: {reason} ({text}).");
-        s.replay = ReplayPhase.None;
-        s.held = null;
+        keepPlace &= CanKeepPlace(s);
+        // A kept place goes on with its replay where it stopped, once its player is back.
+        if (!keepPlace)
+        {
+            s.replay = ReplayPhase.None;
+            s.held = null;
+        }
         Flush(s);
         // The reason rides the close itself, so it arrives even when queued packets are cut off.
         transport.Disconnect(s.connection, PacketBuilder.Single(new Goodbye(reason, text.Length > 200 ? text[..200] : text)));
-        Forget(s);
+        Forget(s, keepPlace);
     }
 
-    private void Forget(ClientSession s)
+    /// <summary>The connection is gone: the player leaves, or, when <paramref name="keepPlace"/> and it can come back, its place is kept.</summary>
+    private void Forget(ClientSession s, bool keepPlace = false)
     {
         if (!sessions.Remove(s.connection)) return;
-        s.closing = true;
         StopAwaitingHello(s);
-        if (s.room is not null) LeaveCurrentRoom(s);
-        if (s.realm is { } realm)
+        ReleaseAddress(s.address);
+        if (keepPlace && CanKeepPlace(s))
         {
-            realm.lobby.Remove(s);
-            realm.players--;
-            realm.statsChanged = true;
-            // Its rooms went with their last players; a version nobody speaks any more keeps nothing.
-            if (realm.players == 0) realms.Remove(realm.gameVersion);
+            KeepPlace(s);
+            return;
         }
-        int count = connectionsPerAddress.GetValueOrDefault(s.address) - 1;
-        if (count <= 0) connectionsPerAddress.Remove(s.address);
-        else connectionsPerAddress[s.address] = count;
+        s.closing = true;
+        if (s.room is not null) LeaveCurrentRoom(s);
+        LeaveRealm(s);
+    }
+
+    private void LeaveRealm(ClientSession s)
+    {
+        if (s.realm is not { } realm) return;
+        s.realm = null;
+        realm.lobby.Remove(s);
+        realm.players--;
+        realm.statsChanged = true;
+        // Its rooms went with their last players; a version nobody speaks any more keeps nothing.
+        if (realm.players == 0) realms.Remove(realm.gameVersion);
+    }
+
+    private void ReleaseAddress(string address)
+    {
+        int count = connectionsPerAddress.GetValueOrDefault(address) - 1;
+        if (count <= 0) connectionsPerAddress.Remove(address);
+        else connectionsPerAddress[address] = count;
     }
 
     private void StopAwaitingHello(ClientSession s)
@@ -398,7 +437,7 @@ public sealed partial class RoomService : IDisposable
             if (s.heldBytes > limits.MaxHeldBytes) Close(s, ServiceDisconnectReason.LimitExceeded, "The client does not read its messages.");
             return;
         }
-        s.outgoing.AddEncoded(encoded);
+        Queue(s, encoded);
     }
 
     private void FlushAll()

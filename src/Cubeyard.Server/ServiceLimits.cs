@@ -52,6 +52,16 @@ public sealed record ServiceLimits
     /// <summary>Connections that have not sent their Hello yet, over every address; beyond it the oldest of them is closed.</summary>
     public int MaxPendingHandshakes { get; init; } = 256;
     public int SilentTimeoutMs { get; init; } = 10_000;
+    /// <summary>
+    /// How long the place of a player whose connection dropped is kept (its actor number, its objects) for it to come
+    /// back with its reconnect token; 0 keeps no place, and a drop is a leave.
+    /// </summary>
+    public int ReconnectGraceMs { get; init; } = 30_000;
+    /// <summary>
+    /// Bytes of messages kept for one player to send again after a drop: what it had not acknowledged, and what it
+    /// missed while away. Beyond it the oldest go, and a place that would need them can no longer be resumed.
+    /// </summary>
+    public long MaxResendBytes { get; init; } = 16L * 1024 * 1024;
     public int HandshakeTimeoutMs { get; init; } = 5_000;
     /// <summary>Wrong passwords one address may give one room within <see cref="PasswordWindowMs"/>, over all its connections.</summary>
     public int PasswordAttempts { get; init; } = 5;
@@ -68,4 +78,12 @@ public sealed record ServiceLimits
     public long MaxEditHistoryBytesPerRoom { get; init; } = 16L * 1024 * 1024;
     /// <summary>Room list queries a connection gets answered a second (a search typed letter by letter); one asked faster waits, and only the last waiting is answered.</summary>
     public double LobbyQueriesPerSecond { get; init; } = 10;
+
+    /// <summary>Reads a whole number of seconds from 0 to an hour, as a command line gives it, in milliseconds.</summary>
+    public static bool TryParseSeconds(string text, out int milliseconds)
+    {
+        bool ok = int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int seconds) && seconds <= 3600;
+        milliseconds = ok ? seconds * 1000 : 0;
+        return ok;
+    }
 }

@@ -1,5 +1,6 @@
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
+using Cubeyard.Net.Transport;
 using Cubeyard.Server;
 using Cubeyard.Server.Hosting;
 
@@ -23,6 +24,9 @@ public sealed class NetworkTestRoom : IDisposable
     /// <summary>The service's clock; it moves one frame at each <see cref="Step"/>.</summary>
     public TestClock Clock { get; }
 
+    /// <summary>While set, clients cannot reach the service: every new connection fails at once, as with the network down.</summary>
+    public bool Unreachable { get; set; }
+
     /// <param name="setup">Runs on every new client's engine (register scenes and templates here).</param>
     /// <param name="clock">The service's clock, whose frame length every client runs at; unset, 60 frames a second from 0.</param>
     /// <param name="serviceVersion">The build version the service tells its clients; this build's unless given.</param>
@@ -43,10 +47,19 @@ public sealed class NetworkTestRoom : IDisposable
         Network.NickName = nickName;
         if (connect)
         {
-            Network.Connect(Service.Connect(), TestGameVersion);
+            Network.Connect(Open, TestGameVersion);
             StepUntil(() => On(host, () => Network.InLobby), what: nickName + " in the lobby");
         }
         return host;
+    }
+
+    /// <summary>A new connection to the service, or (while <see cref="Unreachable"/>) one that reports at once that it could not be made.</summary>
+    public IClientTransport Open()
+    {
+        if (!Unreachable) return Service.Connect();
+        var nowhere = new InMemoryNetwork();
+        nowhere.Dispose();
+        return nowhere.Connect();
     }
 
     /// <summary>Evaluates a condition with the client's engine current.</summary>

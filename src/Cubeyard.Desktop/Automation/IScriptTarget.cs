@@ -3,7 +3,7 @@ namespace Cubeyard.Desktop.Automation;
 /// <summary>What a script acts on: the engine's input, the UI, the screen and the host.</summary>
 public interface IScriptTarget
 {
-    /// <summary>Game seconds so far; waits in seconds are measured on it.</summary>
+    /// <summary>Game seconds so far, counted on while the game is frozen (reconnecting); waits in seconds are measured on it.</summary>
     double time { get; }
     void Press(string button);
     void Release(string button);

@@ -205,7 +205,7 @@ public sealed class DesktopHost : IDisposable
     {
         private readonly DesktopHost host;
         public ScriptTarget(DesktopHost host) { this.host = host; }
-        public double time => host.engine.Time.time;
+        public double time => host.engine.Time.unscaledTime;
         public void Press(string button) => host.engine.Input.SetButtonDown(button);
         public void Release(string button) => host.engine.Input.SetButtonUp(button);
         public void SetAxis(string axis, float value) => host.input.SetScriptAxis(axis, value);

@@ -6,6 +6,7 @@ using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Game.Net;
 using Cubeyard.Net;
+using Cubeyard.Server;
 using Cubeyard.Server.Hosting;
 
 namespace Cubeyard.Desktop.Hosting;
@@ -20,23 +21,26 @@ public sealed class LocalServiceHost : IDisposable
 {
     private readonly GameEngine engine;
     private readonly int port;
+    private readonly ServiceLimits? limits;
     private EmbeddedService? service;
 
-    private LocalServiceHost(GameEngine engine, int port)
+    private LocalServiceHost(GameEngine engine, int port, ServiceLimits? limits)
     {
         this.engine = engine;
         this.port = port;
+        this.limits = limits;
     }
 
     /// <summary>True while this game serves region 0.</summary>
     public bool serving => service is not null;
 
-    public static LocalServiceHost Start(GameEngine engine)
+    /// <param name="limits">The service's bounds and options (the reconnect grace period among them); unset, the defaults.</param>
+    public static LocalServiceHost Start(GameEngine engine, ServiceLimits? limits = null)
     {
         using (engine.Enter())
         {
             var (hostName, port) = RegionTable.Load(engine.App.configFolder).Address(0) ?? ("127.0.0.1", Protocol.DefaultPort);
-            var host = new LocalServiceHost(engine, port);
+            var host = new LocalServiceHost(engine, port, limits);
             if (!IsThisMachine(hostName))
                 engine.Log.Write(LogLevel.Info, $"Region 0 is the room service at {hostName}:{port}; this game runs none of its own.");
             else if (host.Bind(LocalServiceSharing.enabled)) LocalServiceSharing.Install(host.Share);
@@ -63,7 +67,7 @@ public sealed class LocalServiceHost : IDisposable
     {
         try
         {
-            service = EmbeddedService.Start(port, lanVisible, line => engine.Log.Write(LogLevel.Info, line));
+            service = EmbeddedService.Start(port, lanVisible, line => engine.Log.Write(LogLevel.Info, line), limits);
             return true;
         }
         catch (SocketException e)

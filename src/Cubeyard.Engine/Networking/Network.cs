@@ -31,6 +31,12 @@ public static class Network
 
     public static bool IsConnected => Client.isConnected;
 
+    /// <summary>
+    /// The connection dropped in a room and the client is trying to take its place back (for the grace period the
+    /// service named). The room and its objects stay as they were meanwhile; what the game sends waits.
+    /// </summary>
+    public static bool IsReconnecting => Client.isReconnecting;
+
     /// <summary>Connected and not waiting for a create or join to be answered.</summary>
     public static bool IsConnectedAndReady => Client.isConnectedAndReady;
 
@@ -115,8 +121,14 @@ public static class Network
 
     public static bool ConnectToAddress(string host, int port, string gameVersion) => Client.ConnectToAddress(host, port, gameVersion);
 
-    /// <summary>Connects over a transport made by the caller (an in-process service in tests and hosts).</summary>
+    /// <summary>Connects over a transport made by the caller (an in-process service in tests and hosts). A drop over it cannot be resumed.</summary>
     public static bool Connect(IClientTransport transport, string gameVersion) => Client.Connect(transport, gameVersion);
+
+    /// <summary>Connects over transports <paramref name="open"/> makes: one now, and more to come back after a dropped connection.</summary>
+    public static bool Connect(Func<IClientTransport> open, string gameVersion) => Client.Connect(open, gameVersion);
+
+    /// <summary>Drops the connection as a failing network would (load tests, tests of coming back): the client then reconnects as after any drop.</summary>
+    public static void CutConnection() => Client.CutConnection();
 
     public static void Disconnect() => Client.Disconnect();
 

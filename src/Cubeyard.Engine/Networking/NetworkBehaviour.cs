@@ -42,6 +42,16 @@ public abstract class NetworkBehaviour : Behaviour
     public virtual void OnPlayerEnteredRoom(Player newPlayer) { }
     public virtual void OnPlayerLeftRoom(Player otherPlayer) { }
     public virtual void OnMasterClientSwitched(Player newMasterClient) { }
+    /// <summary>Another player's connection dropped; the service keeps its place (and its objects) while it tries to come back.</summary>
+    public virtual void OnPlayerLostConnection(Player otherPlayer) { }
+    /// <summary>A player whose connection had dropped is back in its place. A player that does not come back leaves (<see cref="OnPlayerLeftRoom"/>).</summary>
+    public virtual void OnPlayerReconnected(Player otherPlayer) { }
+    /// <summary>
+    /// This client's connection had dropped and it is back in its room, with its actor number and objects, having
+    /// received what it missed. While it was trying, <see cref="Network.IsReconnecting"/> was true; had it failed,
+    /// <see cref="OnDisconnected"/> would have come instead.
+    /// </summary>
+    public virtual void OnReconnected() { }
     public virtual void OnPlayerPropertiesUpdate(Player target, PropertyTable changedProps) { }
     public virtual void OnRoomPropertiesUpdate(PropertyTable changedProps) { }
     public virtual void OnDisconnected(DisconnectCause cause) { }

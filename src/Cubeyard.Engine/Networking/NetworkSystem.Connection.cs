@@ -33,6 +33,7 @@ public sealed partial class NetworkSystem
 
     internal bool isOffline => offline;
 
+    /// <summary>Connected (or offline); false while reconnecting, though the room stays.</summary>
     internal bool isConnected => offline || state == State.Connected;
 
     internal bool isConnectedAndReady => isConnected && !joining;
@@ -44,8 +45,20 @@ public sealed partial class NetworkSystem
     /// <summary>The room clock in milliseconds; offline (and before the first clock answer) the local clock.</summary>
     internal int ServerTimestamp => unchecked((int)(LocalMs + (offline ? 0 : clockOffsetMs)));
 
-    /// <summary>Starts a connection over a transport the caller made (an address, an in-memory service). Only from the disconnected state.</summary>
-    internal bool Connect(IClientTransport newTransport, string version)
+    /// <summary>
+    /// Starts a connection over a transport the caller made (an address, an in-memory service). Only from the
+    /// disconnected state. With only a transport, a dropped connection cannot be resumed: see the overload.
+    /// </summary>
+    internal bool Connect(IClientTransport newTransport, string version) => Connect(newTransport, null, version);
+
+    /// <summary>Starts a connection opened by <paramref name="open"/>, which opens more to the same service to come back after a drop.</summary>
+    internal bool Connect(Func<IClientTransport> open, string version)
+    {
+        if (offline || state != State.Disconnected) return Connect(open(), null, version);
+        return Connect(open(), open, version);
+    }
+
+    private bool Connect(IClientTransport newTransport, Func<IClientTransport>? reopenWith, string version)
     {
         if (offline || state != State.Disconnected)
         {
@@ -54,6 +67,7 @@ public sealed partial class NetworkSystem
             return false;
         }
         transport = newTransport;
+        reopen = reopenWith;
         gameVersion = version;
         serviceVersion = "";
         state = State.Connecting;
@@ -77,7 +91,7 @@ public sealed partial class NetworkSystem
             Debug.LogWarning("Connecting was ignored: the client is already connected, connecting or offline.");
             return false;
         }
-        return Connect(new UdpClientTransport(host, port), version);
+        return Connect(() => new UdpClientTransport(host, port), version);
     }
 
     internal bool ConnectToRegion(int region, string version)
@@ -95,7 +109,7 @@ public sealed partial class NetworkSystem
     /// <summary>Closes the connection (or leaves offline mode). <c>OnDisconnected</c> follows at the start of the next frame.</summary>
     internal void Disconnect()
     {
-        if (transport is null) return;
+        if (transport is null && state != State.Reconnecting) return;
         bool wasOffline = offline;
         DropConnection();
         if (!wasOffline) deferred.Enqueue(() => Raise(b => b.OnDisconnected(DisconnectCause.DisconnectByClientLogic)));
@@ -103,11 +117,17 @@ public sealed partial class NetworkSystem
 
     private void DropConnection()
     {
+        // What waited for a place that is not coming back has nowhere to go.
+        if (state == State.Reconnecting) outgoing.Clear();
         FlushNow();
         transport?.Dispose();
         transport = null;
         state = State.Disconnected;
         offline = false;
+        reconnectToken = null;
+        countingRoom = false;
+        resend.Clear();
+        resendBytes = 0;
         incoming.Clear();
         outgoing.Clear();
         if (currentRoom is not null) ForgetRoom();
@@ -120,6 +140,11 @@ public sealed partial class NetworkSystem
 
     private void HandleTransportLost(string? reason)
     {
+        if (state == State.Reconnecting)
+        {
+            AttemptLost();
+            return;
+        }
         if (transport is null) return;
         DisconnectCause cause = goodbye switch
         {
@@ -132,6 +157,11 @@ public sealed partial class NetworkSystem
                 : reason is not null && reason.Contains("Timeout", StringComparison.Ordinal) ? DisconnectCause.Timeout
                 : DisconnectCause.DisconnectByServer,
         };
+        if (CanResume())
+        {
+            BeginReconnect(cause);
+            return;
+        }
         DropConnection();
         Raise(b => b.OnDisconnected(cause));
     }
@@ -181,10 +211,12 @@ public sealed partial class NetworkSystem
 
     private void HandleWelcome(Welcome w)
     {
-        state = State.Connected;
         // Only ever shown: clipped, so a hostile service cannot fill the menu with it.
         serviceVersion = w.ServiceVersion.Length > Protocol.MaxNameBytes ? w.ServiceVersion[..Protocol.MaxNameBytes] : w.ServiceVersion;
         clockOffsetMs = w.ServerTime - LocalMs;
+        // An attempt to come back waits for its answer to the rejoin, not for the greeting.
+        if (state == State.Reconnecting) return;
+        state = State.Connected;
         if (redirectedRequest is not null)
         {
             // Moved here by a redirect: the game is already connected, and only its create or join goes on.

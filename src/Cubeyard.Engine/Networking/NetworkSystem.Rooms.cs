@@ -77,7 +77,9 @@ public sealed partial class NetworkSystem
     internal bool LeaveRoom()
     {
         if (currentRoom is null) return false;
-        if (offline)
+        // Offline, leaving ends offline mode with its room; while reconnecting, there is nobody to tell, and the
+        // service gives the place up when its grace period ends.
+        if (offline || state == State.Reconnecting)
         {
             DropConnection();
             deferred.Enqueue(() => Raise(b => b.OnLeftRoom()));
@@ -115,6 +117,8 @@ public sealed partial class NetworkSystem
         outgoing.Clear();
         transport?.Dispose();
         transport = new UdpClientTransport(r.Host, r.Port);
+        // The room lives on that node: a dropped connection comes back there.
+        reopen = () => new UdpClientTransport(r.Host, r.Port);
         state = State.Connecting;
         inLobby = false;
         ClearRoomList();
@@ -152,6 +156,12 @@ public sealed partial class NetworkSystem
 
     private void HandleJoinFailed(JoinFailed f)
     {
+        if (state == State.Reconnecting)
+        {
+            Debug.Log($"The service would not give this player's place back: {f.Text}");
+            GiveUpReconnecting();
+            return;
+        }
         joining = false;
         roomRequest = null;
         if (f.Create) Raise(b => b.OnCreateRoomFailed((short)f.Code, f.Text));

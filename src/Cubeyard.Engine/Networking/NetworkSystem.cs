@@ -15,7 +15,7 @@ namespace Cubeyard.Engine.Networking;
 /// </summary>
 public sealed partial class NetworkSystem : EngineSystem
 {
-    private enum State { Disconnected, Connecting, Connected }
+    private enum State { Disconnected, Connecting, Connected, Reconnecting }
 
     /// <summary>A lost connection waits in the queue behind the messages that came before it.</summary>
     private sealed record TransportLost(string? Reason);
@@ -65,6 +65,7 @@ public sealed partial class NetworkSystem : EngineSystem
     protected internal override void EarlyUpdate()
     {
         while (deferred.Count > 0) deferred.Dequeue()();
+        if (state == State.Reconnecting) ReconnectStep();
         PollTransport();
         Dispatch();
     }
@@ -74,6 +75,7 @@ public sealed partial class NetworkSystem : EngineSystem
         if (transport is null) return;
         WriteStreams();
         SendPing();
+        SendAck();
         Flush();
     }
 
@@ -109,6 +111,7 @@ public sealed partial class NetworkSystem : EngineSystem
                     }
                     foreach (INetMessage m in decoded)
                     {
+                        if (e.Delivery == Delivery.Reliable) CountReceived(m);
                         // Clock answers carry no game state, so they are taken even while delivery is paused.
                         if (m is Pong pong) HandlePong(pong);
                         else incoming.Enqueue(m);
@@ -173,6 +176,10 @@ public sealed partial class NetworkSystem : EngineSystem
             case ViewState v: HandleViewState(v); break;
             case ReplayStarted r: (replaying, replayExpected, replayReceived) = (currentRoom is not null, r.Objects, 0); break;
             case ReplayFinished: replaying = false; break;
+            case ReconnectToken t: HandleReconnectToken(t); break;
+            case Resumed r: HandleResumed(r); break;
+            case Ack a: HandleAck(a); break;
+            case PlayerConnection c: HandlePlayerConnection(c); break;
             case Refused r: Warn($"The service refused {r.Request}: {r.Text}"); break;
         }
     }
@@ -213,7 +220,8 @@ public sealed partial class NetworkSystem : EngineSystem
 
     private void Send(INetMessage m)
     {
-        if (transport is null) return;
+        // While reconnecting, what the game sends waits for the place to be back.
+        if (transport is null && state != State.Reconnecting) return;
         encoder.Reset();
         MessageCodec.Write(encoder, m);
         outgoing.Enqueue(encoder.ToArray());
@@ -236,7 +244,7 @@ public sealed partial class NetworkSystem : EngineSystem
 
     private void Flush()
     {
-        if (transport is null || outgoing.Count == 0) return;
+        if (transport is null || outgoing.Count == 0 || state == State.Reconnecting) return;
         long now = LocalMs;
         double seconds = Math.Min(1.0, (now - lastFlushMs) / 1000.0);
         lastFlushMs = now;
@@ -249,6 +257,7 @@ public sealed partial class NetworkSystem : EngineSystem
             byte[] m = outgoing.Dequeue();
             sendTokens -= 1;
             sendByteTokens -= m.Length;
+            CountSent(m);
             packets.AddEncoded(m);
         }
         foreach (byte[] p in packets.TakeAll()) transport.Send(p, Delivery.Reliable);
@@ -259,7 +268,12 @@ public sealed partial class NetworkSystem : EngineSystem
     {
         if (transport is null) return;
         var packets = new PacketBuilder();
-        while (outgoing.Count > 0) packets.AddEncoded(outgoing.Dequeue());
+        while (outgoing.Count > 0)
+        {
+            byte[] m = outgoing.Dequeue();
+            CountSent(m);
+            packets.AddEncoded(m);
+        }
         foreach (byte[] p in packets.TakeAll()) transport.Send(p, Delivery.Reliable);
     }
 }

@@ -24,6 +24,12 @@ public sealed class Player
 
     public bool IsLocal { get; }
 
+    /// <summary>
+    /// The player's connection dropped and the service keeps its place (actor number, objects) while it tries to
+    /// come back; its objects stand still meanwhile. For the local player: this client is reconnecting.
+    /// </summary>
+    public bool IsInactive { get; internal set; }
+
     public bool IsMasterClient => client.masterActor == ActorNumber && client.inRoom;
 
     /// <summary>This player's properties as the local client knows them.</summary>

@@ -18,6 +18,9 @@ public static class Time
 
     public static float unscaledDeltaTime => Clock.unscaledDeltaTime;
 
+    /// <summary>Seconds of game time as if <see cref="timeScale"/> were 1: it goes on while the game is frozen.</summary>
+    public static float unscaledTime => (float)Clock.unscaledTime;
+
     /// <summary>Seconds of one physics step: 0.02, fifty steps a second.</summary>
     public static float fixedDeltaTime { get => Clock.fixedDeltaTime; set => Clock.fixedDeltaTime = value; }
 
@@ -48,6 +51,8 @@ public static class Time
 public sealed class EngineTime : Cubeyard.Net.IClock
 {
     public double time, fixedTime, realtime, levelLoadTime;
+    /// <summary>Game seconds counted without the time scale (frames still cut to <see cref="maximumDeltaTime"/>).</summary>
+    public double unscaledTime;
     public float deltaTime, unscaledDeltaTime;
     public float fixedDeltaTime = 0.02f;
     public float timeScale = 1f;
@@ -68,6 +73,7 @@ public sealed class EngineTime : Cubeyard.Net.IClock
         frameCount++;
         unscaledDeltaTime = frameTime;
         realtime += frameTime;
+        unscaledTime += Math.Min(frameTime, maximumDeltaTime);
         deltaTime = Math.Min(frameTime, maximumDeltaTime) * timeScale;
         time += deltaTime;
         accumulator += deltaTime;

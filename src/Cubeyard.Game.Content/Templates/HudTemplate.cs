@@ -117,6 +117,7 @@ public static class HudTemplate
         SettingsButton(t);
         gui.dead_panel = DeadPanel(t, out gui.respawn_button);
         options.controls_overlay = ControlsOverlay(t);
+        gui.reconnect_banner = ReconnectBanner(t);
         options.touch_controls = touch.ToArray();
         foreach (GameObject control in touch) control.SetActive(false);
         SaveTemplates.AddLoadingScreen(t);
@@ -283,6 +284,22 @@ public static class HudTemplate
         field.onFocusSelectAll = false;
         field.gameObject.SetActive(false);
         return field;
+    }
+
+    /// <summary>Over the frozen game while the connection is being made again: a band across the middle that takes no press.</summary>
+    private static GameObject ReconnectBanner(Transform parent)
+    {
+        RectTransform band = HudKit.Centered(parent, "ReconnectBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(620f, 110f));
+        HudKit.Panel(band, new Color(0.07f, 0.08f, 0.10f, 0.88f)).raycastTarget = false;
+        Text title = HudKit.Label(band, "Title", GuiManager.ReconnectingText, 34, HudKit.Gold, TextAnchor.MiddleCenter);
+        Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(580f, 46f));
+        title.fontStyle = FontStyle.Bold;
+        title.raycastTarget = false;
+        Text note = HudKit.Label(band, "Note", GuiManager.ReconnectingNote, 17, HudKit.TextColor, TextAnchor.MiddleCenter);
+        Place(note.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(580f, 30f));
+        note.raycastTarget = false;
+        band.gameObject.SetActive(false);
+        return band.gameObject;
     }
 
     private static GameObject FrameTime(Transform parent)

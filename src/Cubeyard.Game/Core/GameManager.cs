@@ -50,6 +50,9 @@ public sealed class GameManager : NetworkBehaviour
     /// <summary>The HUD made when the manager woke.</summary>
     public GameObject? hud { get; private set; }
 
+    // The game stands still while the connection is being made again, so nothing runs ahead of a room that waits.
+    private bool frozen;
+
     protected override void Awake()
     {
         instance.Value = this;
@@ -62,9 +65,18 @@ public sealed class GameManager : NetworkBehaviour
         LoadCreativeMapTexture(Network.OfflineMode ? GameSettings.MapTexture.value : RoomProperties.GetMapTexture());
     }
 
+    protected override void Update()
+    {
+        bool reconnecting = Network.IsReconnecting;
+        if (reconnecting == frozen) return;
+        frozen = reconnecting;
+        Time.timeScale = frozen ? 0f : 1f;
+    }
+
     protected override void OnDestroy()
     {
         if (instance.Value == this) instance.Value = null;
+        if (frozen) Time.timeScale = 1f;
     }
 
     /// <summary>Gives the ground the block material of the index; an index that names no material (a damaged save's ground) gives the first, noted in the log.</summary>

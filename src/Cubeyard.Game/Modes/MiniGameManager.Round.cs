@@ -84,6 +84,14 @@ public sealed partial class MiniGameManager
     public override void OnPlayerLeftRoom(Engine.Networking.Player otherPlayer)
         => Hud.Chat?.PostMassage(otherPlayer.NickName + " disconnected" + PlayerCount());
 
+    /// <summary>The player's place is kept while it tries to come back; it still counts among the players.</summary>
+    public override void OnPlayerLostConnection(Engine.Networking.Player otherPlayer) => Hud.Chat?.PostMassage(otherPlayer.NickName + LostConnectionLine);
+
+    public override void OnPlayerReconnected(Engine.Networking.Player otherPlayer) => Hud.Chat?.PostMassage(otherPlayer.NickName + BackLine);
+
+    /// <summary>What follows a player's name in the chat when its connection drops, and when it is back.</summary>
+    public const string LostConnectionLine = " lost connection\u2026", BackLine = " is back";
+
     /// <summary>"(players/maximum)" in a team round room, nothing in the creative modes.</summary>
     private string PlayerCount()
     {

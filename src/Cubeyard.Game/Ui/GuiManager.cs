@@ -51,6 +51,11 @@ public sealed class GuiManager : Behaviour, IHudPanels
     public GameObject? mechanism_button;
     /// <summary>Hidden while the dead panel shows: a dead player aims at nothing.</summary>
     public GameObject? crosshair;
+    /// <summary>Shown over the frozen game while the connection dropped and the client tries to take its place back.</summary>
+    public GameObject? reconnect_banner;
+
+    public const string ReconnectingText = "Reconnecting\u2026";
+    public const string ReconnectingNote = "The connection dropped; your place in the room is kept.";
 
     // The key that sends a chat line is still held when the line closes; it must be let go before it opens another.
     private bool chat_key_held;
@@ -88,6 +93,8 @@ public sealed class GuiManager : Behaviour, IHudPanels
             if (touch_pad_fire is { enabled: true }) touch_pad_fire.enabled = false;
             if (touch_pad is { enabled: false }) touch_pad.enabled = true;
         }
+        bool reconnecting = Network.IsReconnecting;
+        if (reconnect_banner != null && reconnect_banner.activeSelf != reconnecting) reconnect_banner.SetActive(reconnecting);
         bool alive = dead_panel is not { activeSelf: true };
         if (crosshair != null && crosshair.activeSelf != alive) crosshair.SetActive(alive);
         if (chat_key_held && !VirtualInput.GetButton(ChatButton)) chat_key_held = false;

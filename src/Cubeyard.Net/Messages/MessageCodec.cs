@@ -67,6 +67,11 @@ public static class MessageCodec
             MessageType.InstantiatedBatch => InstantiatedBatch.Read(r),
             MessageType.ReplayStarted => ReplayStarted.Read(r),
             MessageType.ReplayFinished => ReplayFinished.Read(r),
+            MessageType.ReconnectToken => ReconnectToken.Read(r),
+            MessageType.Rejoin => Rejoin.Read(r),
+            MessageType.Resumed => Resumed.Read(r),
+            MessageType.Ack => Ack.Read(r),
+            MessageType.PlayerConnection => PlayerConnection.Read(r),
             _ => throw new ProtocolException($"Unknown message type {(byte)type}."),
         };
     }

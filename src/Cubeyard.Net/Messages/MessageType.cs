@@ -53,4 +53,9 @@ public enum MessageType : byte
     ReplayStarted = 48,
     ReplayFinished = 49,
     ViewState = 50,
+    ReconnectToken = 51,
+    Rejoin = 52,
+    Resumed = 53,
+    Ack = 54,
+    PlayerConnection = 55,
 }

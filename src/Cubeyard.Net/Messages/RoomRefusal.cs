@@ -13,4 +13,6 @@ public enum RoomRefusal : short
     NotReady = 8,
     /// <summary>The redirect's ticket is forged, expired, used already or meant for another room, player or node.</summary>
     InvalidTicket = 9,
+    /// <summary>A rejoin whose place is not kept: unknown, expired, given up, or the token does not match.</summary>
+    RejoinRefused = 10,
 }

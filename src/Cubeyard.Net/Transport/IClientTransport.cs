@@ -12,4 +12,11 @@ public interface IClientTransport : IDisposable
 
     /// <summary>Closes the connection; no further events follow.</summary>
     void Disconnect();
+
+    /// <summary>
+    /// Drops the connection as a failing network would, for load tests and tests of coming back: the service is
+    /// not told (it finds out when the connection falls silent), whatever was on its way is lost, and this end
+    /// reports <see cref="TransportEventKind.Disconnected"/> with a time-out at its next poll.
+    /// </summary>
+    void Cut();
 }

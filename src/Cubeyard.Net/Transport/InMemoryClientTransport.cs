@@ -66,5 +66,18 @@ public sealed class InMemoryClientTransport : IClientTransport
         network.ClientLeft(this);
     }
 
+    public void Cut()
+    {
+        lock (gate)
+        {
+            if (closed) return;
+            closed = true;
+            inbox.Clear();
+            pendingData = 0;
+            inbox.Enqueue(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: "Timeout"));
+        }
+        network.LoseInFlight(this);
+    }
+
     public void Dispose() => Disconnect();
 }

@@ -83,11 +83,22 @@ public sealed class InMemoryNetwork : IServerTransport
         }
     }
 
+    /// <summary>What the client sent and the service has not polled yet is lost, as on a network that fails.</summary>
+    internal void LoseInFlight(InMemoryClientTransport client)
+    {
+        lock (gate)
+        {
+            var kept = incoming.Where(e => e.Connection != client.id || e.Kind != TransportEventKind.Data).ToList();
+            incoming.Clear();
+            foreach (TransportEvent e in kept) incoming.Enqueue(e);
+        }
+    }
+
     internal void ClientLeft(InMemoryClientTransport client)
     {
         lock (gate)
         {
-            if (clients.Remove(client.id)) incoming.Enqueue(new TransportEvent(TransportEventKind.Disconnected, client.id, Reason: "The client closed the connection."));
+            if (clients.Remove(client.id)) incoming.Enqueue(new TransportEvent(TransportEventKind.Disconnected, client.id, Reason: "The client closed the connection.", ClosedByPeer: true));
         }
     }
 

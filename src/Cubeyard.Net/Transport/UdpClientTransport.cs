@@ -75,6 +75,15 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
         manager.Stop(true);
     }
 
+    public void Cut()
+    {
+        if (finished) return;
+        finished = true;
+        // Stopping without the library's farewell leaves the service to time the connection out.
+        manager.Stop(false);
+        early.Add(new TransportEvent(TransportEventKind.Disconnected, 0, Reason: "Timeout"));
+    }
+
     public void Dispose() => Disconnect();
 
     void ILiteNetEventListener.OnConnectionRequest(LiteConnectionRequest request) => request.Reject();

@@ -146,7 +146,8 @@ public sealed class UdpServerTransport : IServerTransport
             if (owner.peers.TryGetValue(connection, out var known) && ReferenceEquals(known.peer, peer))
             {
                 owner.peers.Remove(connection);
-                owner.sink?.Add(new TransportEvent(TransportEventKind.Disconnected, connection, Reason: info.Reason.ToString()));
+                owner.sink?.Add(new TransportEvent(TransportEventKind.Disconnected, connection, Reason: info.Reason.ToString(),
+                    ClosedByPeer: info.Reason == DisconnectReason.RemoteConnectionClose));
             }
         }
 

@@ -10,11 +10,13 @@ namespace Cubeyard.Server.Bots;
 /// <summary>
 /// One headless client of a load test: connects, creates or joins its room (following a redirect to the
 /// node that hosts it), streams one object at the run's rate with the time it was sent, and places its blocks.
+/// Asked to drop its connection now and then, it cuts it at a random moment and takes its place back as the game
+/// does: it counts what it receives and the room requests it sends, and rejoins with its token and its count.
 /// Stepped by the worker thread that owns it; its transport runs no threads of its own.
 /// </summary>
 internal sealed class BotClient
 {
-    private enum Phase { Waiting, Connecting, Joining, InRoom, Failed }
+    private enum Phase { Waiting, Connecting, Joining, InRoom, Reconnecting, Failed }
 
     /// <summary>The template the bots stream; a game in the same room has no such template and leaves it out.</summary>
     public const string StreamedPath = "Bots/Bot";
@@ -41,6 +43,14 @@ internal sealed class BotClient
     /// <summary>When the first connection was opened: a join is timed from there, through any redirect.</summary>
     private long openedTicks;
     private int blocksLeft;
+    private readonly Random random;
+    // Coming back after a drop: the token, the counts both ends keep, and copies of room requests not yet acknowledged.
+    private byte[]? token;
+    private int graceMs;
+    private bool counting;
+    private long roomReceived, roomSent, lastAcked = -1;
+    private readonly Queue<byte[]> resend = new();
+    private long nextDropTicks = long.MaxValue, droppedAtTicks, reopenAtTicks, lastAckTicks;
 
     public BotClient(BotRun run, int index, int room, bool creates, long startTicks, IPAddress? localAddress)
     {
@@ -53,6 +63,7 @@ internal sealed class BotClient
         port = run.options.Port;
         blocksLeft = run.options.Blocks;
         NickName = $"bot{index}";
+        random = new Random(index);
     }
 
     public string NickName { get; }
@@ -72,18 +83,28 @@ internal sealed class BotClient
                 return;
             case Phase.Failed:
                 return;
+            case Phase.Reconnecting when transport is null:
+                if (now - droppedAtTicks > graceMs * TicksPerMs) FailReconnect(stats, "Not back within the grace period.");
+                else if (now >= reopenAtTicks) Reopen(now);
+                return;
         }
         events.Clear();
         transport!.Poll(events);
         foreach (TransportEvent e in events)
         {
-            if (e.Kind == TransportEventKind.Disconnected) { Fail(stats, $"The connection closed ({e.Reason})."); return; }
+            if (e.Kind == TransportEventKind.Disconnected)
+            {
+                if (phase is Phase.InRoom or Phase.Reconnecting && token is not null) Dropped(now, retry: phase == Phase.Reconnecting);
+                else Fail(stats, $"The connection closed ({e.Reason}).");
+                return;
+            }
             if (e.Kind != TransportEventKind.Data) continue;
             messages.Clear();
             try { PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, messages); }
             catch (ProtocolException ex) { Fail(stats, $"Malformed data from the service: {ex.Message}"); return; }
             foreach (INetMessage m in messages)
             {
+                if (e.Delivery == Delivery.Reliable) Count(m);
                 Handle(m, now, stats);
                 if (phase == Phase.Failed) return;
             }
@@ -99,9 +120,10 @@ internal sealed class BotClient
             lastPingTicks = now;
             Send(new Ping(0));
         }
-        transport!.Update((float)(now - lastUpdateTicks) / TicksPerMs);
+        transport?.Update((float)(now - lastUpdateTicks) / TicksPerMs);
         lastUpdateTicks = now;
-        if (phase != Phase.InRoom && now - startTicks > run.JoinTimeoutTicks) Fail(stats, "No room joined in time.");
+        if (phase == Phase.Reconnecting && now - droppedAtTicks > graceMs * TicksPerMs) FailReconnect(stats, "Not back within the grace period.");
+        else if (phase is not (Phase.InRoom or Phase.Reconnecting) && now - startTicks > run.JoinTimeoutTicks) Fail(stats, "No room joined in time.");
     }
 
     public void Close()
@@ -125,9 +147,30 @@ internal sealed class BotClient
     {
         switch (m)
         {
+            case Welcome when phase == Phase.Reconnecting:
+                break;
             case Welcome:
                 phase = Phase.Joining;
                 SendRequest();
+                break;
+            case ReconnectToken t:
+                token = t.Token;
+                graceMs = t.GraceMs;
+                break;
+            case Ack a:
+                while (resend.Count > 0 && roomSent - resend.Count + 1 <= a.Received) resend.Dequeue();
+                break;
+            case Resumed r:
+                // The service sends what this bot missed; this bot sends again what the service did not get.
+                phase = Phase.InRoom;
+                long first = roomSent - resend.Count + 1;
+                foreach (byte[] request in resend.Skip((int)Math.Max(0, r.Received - first + 1))) transport!.Send(request, Delivery.Reliable);
+                stats.reconnects++;
+                stats.reconnectMs.Add((now - droppedAtTicks) / (double)TicksPerMs);
+                ScheduleDrop(now);
+                break;
+            case JoinFailed f when phase == Phase.Reconnecting:
+                FailReconnect(stats, $"Rejoin refused: {f.Code} ({f.Text})");
                 break;
             case Redirect r:
                 // The room lives on another node: connect there and ask again with the ticket.
@@ -143,6 +186,7 @@ internal sealed class BotClient
                 stats.joinMs.Add((now - openedTicks) / (double)TicksPerMs);
                 if (ticket is not null) stats.redirectedJoinMs.Add((now - openedTicks) / (double)TicksPerMs);
                 if (creates) run.MarkRoomReady(room);
+                ScheduleDrop(now);
                 Send(new Instantiate(actor * Protocol.ViewsPerActor + 1, StreamedPath, new NetVector3(0, 0, 0), new NetQuaternion(0, 0, 0, 1), 0, false, false, ValueBlob.Empty));
                 nextStreamTicks = now;
                 nextBlockTicks = now;
@@ -181,6 +225,18 @@ internal sealed class BotClient
 
     private void Play(long now, BotStats stats)
     {
+        if (now >= nextDropTicks)
+        {
+            transport!.Cut();
+            Dropped(now, retry: false);
+            return;
+        }
+        if (token is not null && roomReceived != lastAcked && now - lastAckTicks > 250 * TicksPerMs)
+        {
+            lastAckTicks = now;
+            lastAcked = roomReceived;
+            Send(new Ack(roomReceived));
+        }
         if (now >= nextStreamTicks)
         {
             nextStreamTicks += (long)(Stopwatch.Frequency / run.options.Rate);
@@ -202,7 +258,75 @@ internal sealed class BotClient
         }
     }
 
-    private void Send(INetMessage m) => transport?.Send(PacketBuilder.Single(m), Delivery.Reliable);
+    private void Send(INetMessage m)
+    {
+        byte[] packet = PacketBuilder.Single(m);
+        if (counting && Protocol.IsRoomRequest(m.Type))
+        {
+            roomSent++;
+            resend.Enqueue(packet);
+        }
+        transport?.Send(packet, Delivery.Reliable);
+    }
+
+    /// <summary>Counts a reliable message as the service counts what it queues in a room.</summary>
+    private void Count(INetMessage m)
+    {
+        switch (m)
+        {
+            case RoomJoined:
+                counting = true;
+                roomReceived = 1;
+                roomSent = 0;
+                resend.Clear();
+                break;
+            case Resumed:
+                counting = true;
+                break;
+            case Goodbye or Ack:
+                break;
+            default:
+                if (counting) roomReceived++;
+                break;
+        }
+    }
+
+    /// <summary>The next drop, at a random moment around the interval asked for.</summary>
+    private void ScheduleDrop(long now)
+    {
+        if (run.options.DropEvery <= 0) return;
+        nextDropTicks = now + (long)((0.5 + random.NextDouble()) * run.options.DropEvery * Stopwatch.Frequency);
+    }
+
+    /// <summary>The connection is gone (cut here, or lost): a new one goes to the same node after a short pause, as a phone changing network would.</summary>
+    private void Dropped(long now, bool retry)
+    {
+        transport?.Dispose();
+        transport = null;
+        counting = false;
+        nextDropTicks = long.MaxValue;
+        if (!retry)
+        {
+            phase = Phase.Reconnecting;
+            droppedAtTicks = now;
+        }
+        reopenAtTicks = now + (long)((retry ? 1000 : 200 + random.Next(1800)) * TicksPerMs);
+    }
+
+    private void Reopen(long now)
+    {
+        transport = new UdpClientTransport(host, port, localAddress: localAddress, driven: true);
+        lastUpdateTicks = now;
+        lastPingTicks = now;
+        transport.Send(PacketBuilder.Single(new Hello(Protocol.Version, run.options.GameVersion, NickName)), Delivery.Reliable);
+        transport.Send(PacketBuilder.Single(new Rejoin(run.RoomName(room), actor, token!, roomReceived)), Delivery.Reliable);
+    }
+
+    private void FailReconnect(BotStats stats, string error)
+    {
+        stats.reconnectsFailed++;
+        Fail(stats, error);
+    }
 
     private void Fail(BotStats stats, string error)
     {

@@ -3,10 +3,10 @@ using Cubeyard.Net;
 
 namespace Cubeyard.Server.Bots;
 
-/// <summary>What a load test runs: <c>bots --server HOST:PORT --rooms R --clients C --rate HZ --seconds S [--blocks N]</c>.</summary>
+/// <summary>What a load test runs: <c>bots --server HOST:PORT --rooms R --clients C --rate HZ --seconds S [--blocks N] [--drop-every SECONDS]</c>.</summary>
 public sealed record BotOptions
 {
-    public const string Usage = "Usage: bots --server HOST:PORT --rooms R --clients C --rate HZ --seconds S [--blocks N] [--connect-rate N] [--version TEXT]";
+    public const string Usage = "Usage: bots --server HOST:PORT --rooms R --clients C --rate HZ --seconds S [--blocks N] [--connect-rate N] [--drop-every SECONDS] [--version TEXT]";
 
     /// <summary>Bounds that keep a run a load test of one service and not a flood.</summary>
     public const int MaxClients = 20_000, MaxRooms = 10_000, MaxSeconds = 3600, MaxBlocks = 10_000;
@@ -23,6 +23,8 @@ public sealed record BotOptions
     public double ConnectRate { get; init; } = 150;
     /// <summary>The game version the bots speak; they meet only rooms of that version.</summary>
     public string GameVersion { get; init; } = "bots";
+    /// <summary>Seconds between a bot's dropped connections, about (each at a random moment), after which it must take its place back; 0 for none.</summary>
+    public double DropEvery { get; init; }
 
     /// <summary>Reads the arguments; null with the reason in <paramref name="error"/> when one is missing or out of range.</summary>
     public static BotOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -33,7 +35,7 @@ public sealed record BotOptions
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Count) { error = $"Unexpected argument \"{args[i]}\"."; return null; }
             values[args[i][2..]] = args[++i];
         }
-        string[] known = ["server", "rooms", "clients", "rate", "seconds", "blocks", "connect-rate", "version"];
+        string[] known = ["server", "rooms", "clients", "rate", "seconds", "blocks", "connect-rate", "drop-every", "version"];
         if (values.Keys.FirstOrDefault(k => !known.Contains(k)) is { } unknown) { error = $"Unknown option --{unknown}."; return null; }
         error = "";
         if (!values.TryGetValue("server", out string? server) || ServiceAddress.Parse(server) is not { } address) { error = "--server HOST:PORT is needed."; return null; }
@@ -41,14 +43,15 @@ public sealed record BotOptions
         int? blocks = values.ContainsKey("blocks") ? Int(values, "blocks", 0, MaxBlocks, ref error) : 0;
         double? rate = Number(values, "rate", 0.1, MaxRate, ref error);
         double? connectRate = values.ContainsKey("connect-rate") ? Number(values, "connect-rate", 1, 1000, ref error) : 150;
+        double? dropEvery = values.ContainsKey("drop-every") ? Number(values, "drop-every", 1, MaxSeconds, ref error) : 0;
         string version = values.GetValueOrDefault("version", "bots");
-        if (error.Length > 0 || rooms is null || clients is null || seconds is null || blocks is null || rate is null || connectRate is null) return null;
+        if (error.Length > 0 || rooms is null || clients is null || seconds is null || blocks is null || rate is null || connectRate is null || dropEvery is null) return null;
         if (rooms > clients) { error = "--rooms is at most --clients: each room needs a client to create it."; return null; }
         if ((clients + rooms - 1) / rooms > 255) { error = "A room holds at most 255 clients: give more rooms."; return null; }
         return new BotOptions
         {
             Host = address.host, Port = address.port, Rooms = rooms.Value, Clients = clients.Value, Rate = rate.Value, Seconds = seconds.Value,
-            Blocks = blocks.Value, ConnectRate = connectRate.Value, GameVersion = version,
+            Blocks = blocks.Value, ConnectRate = connectRate.Value, GameVersion = version, DropEvery = dropEvery.Value,
         };
     }
 

@@ -6,6 +6,11 @@ namespace Cubeyard.Server.Bots;
 public sealed record BotReport(int Clients, int InRooms, double Seconds, LatencyHistogram JoinMs, LatencyHistogram RedirectedJoinMs, LatencyHistogram DeliveryMs,
     long Sent, long Delivered, long BlocksPlaced, long BlocksSeen, long Redirects, IReadOnlyDictionary<string, int> Errors)
 {
+    /// <summary>Dropped connections after which a bot took its place back, those after which it could not, and how long coming back took (when bots drop).</summary>
+    public long Reconnects { get; init; }
+    public long ReconnectsFailed { get; init; }
+    public LatencyHistogram? ReconnectMs { get; init; }
+
     public double DeliveryMedianMs => DeliveryMs.Percentile(0.5);
 
     public double DeliveryP99Ms => DeliveryMs.Percentile(0.99);
@@ -17,6 +22,8 @@ public sealed record BotReport(int Clients, int InRooms, double Seconds, Latency
             (RedirectedJoinMs.Count > 0 ? $"; through a redirect ({RedirectedJoinMs.Count}): median {F(RedirectedJoinMs.Percentile(0.5))} ms, p99 {F(RedirectedJoinMs.Percentile(0.99))} ms." : ".");
         yield return $"Delivery over {F(Seconds)} s: median {F(DeliveryMedianMs)} ms, p99 {F(DeliveryP99Ms)} ms, max {F(DeliveryMs.MaxMilliseconds)} ms.";
         yield return $"Messages: {F(Sent / Seconds)} sent/s, {F(Delivered / Seconds)} delivered/s; blocks placed {BlocksPlaced}, seen by others {BlocksSeen}.";
+        if (ReconnectMs is not null)
+            yield return $"Reconnects: {Reconnects} made, {ReconnectsFailed} failed; back in median {F(ReconnectMs.Percentile(0.5))} ms, p99 {F(ReconnectMs.Percentile(0.99))} ms.";
         if (Errors.Count == 0) yield return "Errors: none.";
         else
         {

@@ -60,7 +60,8 @@ public sealed class BotRun
             slices[i % slices.Length].Add(client);
         }
         output($"Bots: {options.Clients} clients in {options.Rooms} rooms of {roomPrefix} on {options.Host}:{options.Port}, " +
-            $"{options.Rate.ToString(CultureInfo.InvariantCulture)} updates a second each, {options.Blocks} blocks each, {options.Seconds} s measured once all are in; {slices.Length} threads.");
+            $"{options.Rate.ToString(CultureInfo.InvariantCulture)} updates a second each, {options.Blocks} blocks each, {options.Seconds} s measured once all are in; {slices.Length} threads" +
+            (options.DropEvery > 0 ? $"; each drops its connection about every {options.DropEvery.ToString(CultureInfo.InvariantCulture)} s and comes back." : "."));
 
         bool stop = false;
         var threads = slices.Select((slice, w) => new Thread(() => Work(slice, stats[w], ref stop)) { IsBackground = true, Name = $"Bots {w}" }).ToArray();
@@ -76,7 +77,8 @@ public sealed class BotRun
             int inRoom = clients.Count(c => c.InRoom), settled = clients.Count(c => c.Settled);
             long sent = stats.Sum(s => s.sent), delivered = stats.Sum(s => s.delivered);
             string phase = measureStart == 0 ? "joining" : $"measuring {(now - measureStart) / (double)Stopwatch.Frequency:F0}/{options.Seconds} s";
-            output($"  {second,4} s  {phase}: {inRoom}/{options.Clients} in rooms, {ErrorCount()} errors, {sent - lastSent} sent/s, {delivered - lastDelivered} delivered/s");
+            string drops = options.DropEvery > 0 ? $", {stats.Sum(s => s.reconnects)} reconnects made, {stats.Sum(s => s.reconnectsFailed)} failed" : "";
+            output($"  {second,4} s  {phase}: {inRoom}/{options.Clients} in rooms, {ErrorCount()} errors, {sent - lastSent} sent/s, {delivered - lastDelivered} delivered/s{drops}");
             lastSent = sent;
             lastDelivered = delivered;
             if (measureStart == 0 && (settled == clients.Count || now > deadline))
@@ -127,16 +129,21 @@ public sealed class BotRun
         var delivery = new LatencyHistogram();
         var join = new LatencyHistogram();
         var redirected = new LatencyHistogram();
+        var reconnect = new LatencyHistogram();
         var errors = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (BotStats s in stats)
         {
             delivery.AddAll(s.delivery);
             join.AddAll(s.joinMs);
             redirected.AddAll(s.redirectedJoinMs);
+            reconnect.AddAll(s.reconnectMs);
             lock (s.errors) foreach (var (text, count) in s.errors) errors[text] = errors.GetValueOrDefault(text) + count;
         }
         return new BotReport(options.Clients, clients.Count(c => c.InRoom), seconds, join, redirected, delivery,
-            stats.Sum(s => s.sent), stats.Sum(s => s.delivered), stats.Sum(s => s.blocksPlaced), stats.Sum(s => s.blocksSeen), stats.Sum(s => s.redirects), errors);
+            stats.Sum(s => s.sent), stats.Sum(s => s.delivered), stats.Sum(s => s.blocksPlaced), stats.Sum(s => s.blocksSeen), stats.Sum(s => s.redirects), errors)
+        {
+            Reconnects = stats.Sum(s => s.reconnects), ReconnectsFailed = stats.Sum(s => s.reconnectsFailed), ReconnectMs = options.DropEvery > 0 ? reconnect : null,
+        };
     }
 
     private static bool IsLoopback(string host)

@@ -11,7 +11,9 @@ internal sealed class BotStats
     public readonly LatencyHistogram joinMs = new();
     public readonly LatencyHistogram redirectedJoinMs = new();
     public readonly Dictionary<string, int> errors = new(StringComparer.Ordinal);
-    public long sent, delivered, blocksPlaced, blocksSeen, redirects;
+    public long sent, delivered, blocksPlaced, blocksSeen, redirects, reconnects, reconnectsFailed;
+    /// <summary>From a dropped connection to the place taken back.</summary>
+    public readonly LatencyHistogram reconnectMs = new();
     /// <summary>Set by the run: sends count while it measures (after every client has settled), deliveries of what was sent since.</summary>
     public volatile bool measuring;
     public long measureFromTicks = long.MaxValue;

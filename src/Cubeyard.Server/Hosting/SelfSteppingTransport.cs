@@ -15,8 +15,9 @@ public sealed class SelfSteppingTransport : IClientTransport
 
     public SelfSteppingTransport(IClock clock)
     {
-        // Single play sends nothing while the player builds with local copies; its own service must not take that silence for a lost client.
-        service = new LocalRoomService(clock, new ServiceLimits { SilentTimeoutMs = int.MaxValue });
+        // Single play sends nothing while the player builds with local copies; its own service must not take that silence for a lost client,
+        // and its one client never comes back on another connection, so no place is kept.
+        service = new LocalRoomService(clock, new ServiceLimits { SilentTimeoutMs = int.MaxValue, ReconnectGraceMs = 0 });
         client = service.Connect("local");
     }
 
@@ -33,6 +34,8 @@ public sealed class SelfSteppingTransport : IClientTransport
         client.Disconnect();
         service.Dispose();
     }
+
+    public void Cut() => client.Cut();
 
     public void Dispose() => Disconnect();
 }

@@ -22,6 +22,9 @@ public sealed class Probe : NetworkBehaviour
     public override void OnPlayerEnteredRoom(Player p) => log.Add("entered " + p.NickName);
     public override void OnPlayerLeftRoom(Player p) => log.Add("player left " + p.NickName);
     public override void OnMasterClientSwitched(Player p) => log.Add("master " + p.NickName);
+    public override void OnPlayerLostConnection(Player p) => log.Add("lost " + p.NickName);
+    public override void OnPlayerReconnected(Player p) => log.Add("back " + p.NickName);
+    public override void OnReconnected() => log.Add("reconnected");
     public override void OnPlayerPropertiesUpdate(Player p, PropertyTable changed) => log.Add($"player props {p.NickName} {string.Join(",", changed.Keys)}");
     public override void OnRoomPropertiesUpdate(PropertyTable changed) => log.Add("room props " + string.Join(",", changed.Keys));
     public override void OnDisconnected(DisconnectCause cause) => log.Add("disconnected " + cause);

@@ -51,6 +51,35 @@ public class UdpClientTests
     }
 
     [Fact]
+    public void A_client_cut_off_over_loopback_comes_back_in_its_place_with_its_objects()
+    {
+        using EmbeddedService service = EmbeddedService.Start(0, lanVisible: false);
+        using var a = new TestHost(NetTestContent.Register);
+        using var b = new TestHost(NetTestContent.Register, seed: 2);
+        On(a, () => { Network.NickName = "Ann"; Network.ConnectToAddress("127.0.0.1", service.Port, TestGameVersion); });
+        On(b, () => { Network.NickName = "Bob"; Network.ConnectToAddress("127.0.0.1", service.Port, TestGameVersion); });
+        Until(() => On(a, () => Network.InLobby) && On(b, () => Network.InLobby), a, b);
+        On(a, () => Network.CreateRoom("Udp", null, null));
+        Until(() => On(a, () => Network.InRoom), a, b);
+        On(b, () => Network.JoinRoom("Udp", null));
+        Until(() => On(b, () => Network.InRoom) && On(a, () => Network.PlayerList.Length == 2), a, b);
+        int bob = On(b, () => Network.LocalPlayer.ActorNumber);
+        int view = On(b, () => Network.Instantiate("Test/Block", Vector3.one, Quaternion.identity, 0, new object?[] { 9 })!.GetComponent<NetworkView>()!.ViewID);
+        Until(() => On(a, () => NetTestContent.FindView(view) != null) && On(b, () => Network.IsConnected), a, b);
+
+        // The old connection is still open on the service's side when Bob comes back on a new one.
+        On(b, () => Network.CutConnection());
+        Until(() => On(b, () => NetTestContent.Probe().log.Contains("reconnected")), a, b);
+        On(a, () => NetTestContent.ManagerView().RPC("Say", RpcTarget.All, "after the cut"));
+        Until(() => On(b, () => NetTestContent.Probe().log.Contains("Say after the cut")), a, b);
+        Assert.Equal(bob, On(b, () => Network.LocalPlayer.ActorNumber));
+        Assert.NotNull(On(b, () => NetTestContent.FindView(view)));
+        Assert.NotNull(On(a, () => NetTestContent.FindView(view)));
+        Assert.DoesNotContain(On(a, () => NetTestContent.Probe().log), l => l is "player left Bob");
+        Assert.Equal(2, service.Service.ConnectionCount);
+    }
+
+    [Fact]
     public void Forty_streamed_objects_reach_the_other_client_over_loopback()
     {
         using EmbeddedService service = EmbeddedService.Start(0, lanVisible: false);

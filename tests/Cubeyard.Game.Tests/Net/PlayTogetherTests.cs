@@ -93,7 +93,7 @@ public sealed class PlayTogetherTests
     private static int GameObjectsTagged(TestHost host, string tag) => On(host, () => GameObject.FindGameObjectsWithTag(tag).Length);
 
     [Fact]
-    public void A_connection_lost_in_a_room_returns_to_the_menu_which_says_so()
+    public void A_connection_lost_in_a_room_for_longer_than_the_place_is_kept_returns_to_the_menu_which_says_so()
     {
         using var net = new NetworkTestRoom(GameContent.Register);
         TestHost ann = net.AddClient("Ann");
@@ -101,8 +101,10 @@ public sealed class PlayTogetherTests
         net.CreateAndJoin("Room", ServerManager.RoomOptionsFor(10, GameMode.Creative_Free, false, 11), ann);
         On(ann, () => Network.LoadLevel(ServerManager.GameScene));
         net.StepUntil(() => Playing(ann), what: "Ann in the game");
+        // The service cannot be reached again: the game tries to take its place back until the grace period ends.
+        net.Unreachable = true;
         net.Service.Network.Disconnect(1);
-        net.StepUntil(() => SceneOf(ann) == MenuScene.Name, what: "the menu");
+        net.StepUntil(() => SceneOf(ann) == MenuScene.Name, frames: 60 * (new Cubeyard.Server.ServiceLimits().ReconnectGraceMs / 1000 + 5), what: "the menu");
         net.Step();
         Assert.Equal("The connection to the room service was lost.", Notice(ann));
         Assert.True(Shown(ann, "MainPage"));

@@ -34,6 +34,8 @@ public class MessageTests
             new InstantiateBatch(2_000_001, "Blocks/Blockx1x2x", new NetQuaternion(0, 0, 0, 1), 0, false, false, blob, new[] { new NetVector3(1, 2, 3), new NetVector3(4, 2, 3) }, 2),
             new InstantiatedBatch(2_000_001, 2, 0, "Blocks/Blockx1x2x", new NetQuaternion(0, 0, 0, 1), 0, false, blob, 66, new[] { new NetVector3(1, 2, 3) }),
             new ReplayStarted(100_000), new ReplayFinished(),
+            new ReconnectToken(Enumerable.Range(1, ReconnectToken.Bytes).Select(i => (byte)i).ToArray(), 30_000),
+            new Rejoin("A", 2, new byte[] { 9, 8, 7 }, 12_345_678_901), new Resumed(41), new Ack(77), new PlayerConnection(3, true),
             new JoinRoom("B", "pw", new byte[] { 7, 8 }), new CreateRoom("C", 2, false, true, Props, Array.Empty<string>(), null, new byte[] { 9 }),
         };
         return all.Select(m => new object[] { m });

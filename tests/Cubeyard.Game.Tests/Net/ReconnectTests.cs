@@ -1,0 +1,119 @@
+using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
+using Cubeyard.Engine.Mathematics;
+using Cubeyard.Engine.Networking;
+using Cubeyard.Engine.Timing;
+using Cubeyard.Game.Content.Scenes;
+using Cubeyard.Game.Core;
+using Cubeyard.Game.Modes;
+using Cubeyard.Game.Net;
+using Cubeyard.Game.Shared;
+using Cubeyard.Game.Tests.Support;
+using Cubeyard.Game.Tests.Vehicles;
+using Cubeyard.Game.Ui;
+using Cubeyard.Game.Vehicles;
+using Cubeyard.Game.World;
+using static Cubeyard.Game.Tests.Net.MenuTesting;
+
+namespace Cubeyard.Game.Tests.Net;
+
+/// <summary>A player whose connection drops mid-game, with its own blocks and car in a private-building room.</summary>
+public sealed class ReconnectTests
+{
+    private static readonly Vector3 Ground = new(2f, CreativeMapScene.GroundTop, 2f);
+    private static readonly Cubeyard.Server.ServiceLimits Defaults = new();
+
+    private static bool Reconnecting(TestHost host) => GameRoom.On(host, () => Network.IsReconnecting);
+
+    private static bool BannerShown(TestHost host) => GameRoom.On(host, () => GuiManager.Current!.reconnect_banner!.activeSelf);
+
+    /// <summary>Ann and Bob in a room; Bob has placed a block, spawned a car and marked himself the creator.</summary>
+    private static (GameRoom room, int block, int car) BobWithThings()
+    {
+        var room = new GameRoom(GameMode.Creative_Private, "Ann", "Bob");
+        TestHost bob = room[1];
+        GameRoom.On(bob, () =>
+        {
+            Cubeyard.Game.Inventory.Inventory.Current!.SetItem(0, 1003);
+            Cubeyard.Game.Inventory.Inventory.Current!.SetBuildType(BuildType.x1x2x);
+        });
+        room.AimAt(bob, Ground);
+        room.Tap(bob, "Fire");
+        room.Until("Ann sees Bob's block", () => room.BlocksOn(room[0]).Length == 1);
+        OnlineVehicleTests.SpawnCar(room, bob);
+        GameRoom.On(bob, () => PlayerProps.SetIsCreator(Network.LocalPlayer, true));
+        room.StepSeconds(0.5f);
+        int block = GameRoom.On(bob, () => room.BlocksOn(bob).Single().GetComponent<NetworkView>()!.ViewID);
+        int car = GameRoom.On(bob, () => OnlineVehicleTests.CarOn(bob)!.networkView.ViewID);
+        return (room, block, car);
+    }
+
+    private static bool Has(TestHost host, int view) => GameRoom.On(host, () => EngineObject.FindObjectsOfType<NetworkView>().Any(v => v.ViewID == view));
+
+    [Fact]
+    public void A_player_cut_off_mid_game_sees_the_game_frozen_and_comes_back_with_its_blocks_car_and_properties()
+    {
+        var (room, block, car) = BobWithThings();
+        using (room)
+        {
+            TestHost ann = room[0], bob = room[1];
+            GameObject bobsPlayer = GameRoom.On(bob, () => GameManager.Current!.player!);
+            int actor = GameRoom.On(bob, () => Network.LocalPlayer.ActorNumber);
+
+            room.Step("the network goes down under Bob", () =>
+            {
+                room.net.Unreachable = true;
+                GameRoom.On(bob, () => Network.CutConnection());
+            });
+            room.Until("Bob's game frozen under the banner", () => Reconnecting(bob) && BannerShown(bob) && GameRoom.On(bob, () => Time.timeScale == 0f));
+            room.Until("Ann told that Bob lost his connection", () => room.ChatOn(ann).Contains("Bob" + MiniGameManager.LostConnectionLine), frames: 60 * 12);
+            room.Check("Bob's block and car stay on Ann's side", () => Assert.True(Has(ann, block) && Has(ann, car)));
+            room.StepSeconds(5);
+
+            room.Step("the network comes back", () => room.net.Unreachable = false);
+            room.Until("Bob back in play", () => !Reconnecting(bob) && !BannerShown(bob), frames: 120);
+            room.Until("Ann told that Bob is back", () => room.ChatOn(ann).Contains("Bob" + MiniGameManager.BackLine));
+            room.Check("Bob is where he was, with what he had", () => GameRoom.On(bob, () =>
+            {
+                Assert.Equal(CreativeMapScene.Name, SceneManagerName());
+                Assert.Equal(1f, Time.timeScale);
+                Assert.Equal(actor, Network.LocalPlayer.ActorNumber);
+                Assert.Same(bobsPlayer, GameManager.Current!.player);
+                Assert.True(Has(bob, block) && Has(bob, car));
+                Assert.True(OnlineVehicleTests.CarOn(bob)!.networkView.IsMine);
+            }));
+            room.Check("Ann sees the same player, his things and his properties", () => GameRoom.On(ann, () =>
+            {
+                Engine.Networking.Player p = Network.PlayerList.Single(p => p.ActorNumber == actor);
+                Assert.False(p.IsInactive);
+                Assert.True(PlayerProps.GetIsCreator(p));
+                Assert.True(Has(ann, block) && Has(ann, car));
+                Assert.DoesNotContain("Bob disconnected", room.ChatOn(ann));
+            }));
+        }
+    }
+
+    [Fact]
+    public void A_player_who_cannot_come_back_in_time_lands_in_the_menu_which_says_so_and_its_things_go()
+    {
+        var (room, block, car) = BobWithThings();
+        using (room)
+        {
+            TestHost ann = room[0], bob = room[1];
+            room.Step("the network goes down under Bob for good", () =>
+            {
+                room.net.Unreachable = true;
+                GameRoom.On(bob, () => Network.CutConnection());
+            });
+            room.Until("Bob in the menu", () => GameRoom.On(bob, () => SceneManagerName()) == MenuScene.Name,
+                frames: 60 * (Defaults.ReconnectGraceMs / 1000 + 5));
+            room.Step(2);
+            Assert.Equal(ConnectionProblem.Describe(DisconnectCause.Timeout), Notice(bob));
+            Assert.Equal(1f, GameRoom.On(bob, () => Time.timeScale));
+            room.Until("the service gives Bob's place up", () => room.ChatOn(ann).Contains("Bob disconnected"), frames: 60 * (Defaults.SilentTimeoutMs / 1000 + 5));
+            room.Check("Bob's block and car are gone from Ann's world", () => Assert.False(Has(ann, block) || Has(ann, car)));
+        }
+    }
+
+    private static string SceneManagerName() => Engine.Scenes.SceneManager.GetActiveScene().name;
+}
