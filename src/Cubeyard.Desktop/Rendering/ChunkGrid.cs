@@ -10,7 +10,7 @@ namespace Cubeyard.Desktop.Rendering;
 /// outside of a wall of blocks costs triangles. Changes mark only the chunk they touch for rebuilding,
 /// and a chunk across a border only when what it shows there changed. Boxes that do not sit on the
 /// grid (off-grid, rotated by other than quarter turns, or very large such as the ground) are kept
-/// as whole renderers and drawn one by one. Meshing is in ChunkGrid.Meshing.cs, and which chunks a
+/// whole and drawn one by one. Meshing is in ChunkGrid.Meshing.cs, and which chunks a
 /// change makes stale in ChunkGrid.Changes.cs.
 /// </summary>
 public sealed partial class ChunkGrid
@@ -22,7 +22,7 @@ public sealed partial class ChunkGrid
 
     private sealed class Placement
     {
-        public required MeshRenderer renderer;
+        public required StaticBlock block;
         public required Material material;
         public required CellSurface surface;
         public required int layer;
@@ -42,14 +42,14 @@ public sealed partial class ChunkGrid
 
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
     private readonly HashSet<ChunkKey> dirty = new();
-    private readonly Dictionary<MeshRenderer, Placement> placements = new();
-    private readonly HashSet<MeshRenderer> wholeRenderers = new();
+    private readonly Dictionary<StaticBlock, Placement> placements = new();
+    private readonly HashSet<StaticBlock> wholeBlocks = new();
     /// <summary>Opaque whole boxes on the grid: block faces against them are hidden and shaded like faces against blocks.</summary>
     private readonly List<Placement> solidBoxes = new();
-    private readonly HashSet<MeshRenderer> seen = new();
+    private readonly HashSet<StaticBlock> seen = new();
 
-    /// <summary>Static renderers that are drawn one by one instead of as chunk faces.</summary>
-    public IReadOnlyCollection<MeshRenderer> wholeBoxes => wholeRenderers;
+    /// <summary>Static blocks that are drawn one by one instead of as chunk faces.</summary>
+    public IReadOnlyCollection<StaticBlock> wholeBoxes => wholeBlocks;
 
     public int chunkCount => chunks.Count;
 
@@ -73,24 +73,24 @@ public sealed partial class ChunkGrid
             Apply(current.staticBlocks.ToList(), _ => true);
             return true;
         }
-        List<MeshRenderer> changes = current.TakeStaticChanges();
-        if (changes.Count > 0) Apply(changes, r => current.IsRegistered(r) && r.stage != LifeStage.Destroyed);
+        List<StaticBlock> changes = current.TakeStaticChanges();
+        if (changes.Count > 0) Apply(changes, b => current.IsRegistered(b) && b.transform.gameObject.stage != LifeStage.Destroyed);
         return false;
     }
 
     /// <summary>
-    /// Takes in the static renderers that were added, removed or changed. A renderer for which
+    /// Takes in the static blocks that were added, removed or changed. A block for which
     /// <paramref name="isLive"/> answers false is removed; any other is placed anew with its current
     /// mesh, material and pose.
     /// </summary>
-    public void Apply(IReadOnlyList<MeshRenderer> changes, Func<MeshRenderer, bool> isLive)
+    public void Apply(IReadOnlyList<StaticBlock> changes, Func<StaticBlock, bool> isLive)
     {
         seen.Clear();
-        foreach (MeshRenderer r in changes)
+        foreach (StaticBlock b in changes)
         {
-            if (!seen.Add(r)) continue;
-            Remove(r);
-            if (isLive(r)) Place(r);
+            if (!seen.Add(b)) continue;
+            Remove(b);
+            if (isLive(b)) Place(b);
         }
     }
 
@@ -127,23 +127,23 @@ public sealed partial class ChunkGrid
         world = null;
         dirty.Clear();
         changedCells.Clear();
-        wholeRenderers.Clear();
+        wholeBlocks.Clear();
         solidBoxes.Clear();
     }
 
-    private void Place(MeshRenderer r)
+    private void Place(StaticBlock b)
     {
-        if (r.mesh is not { } mesh || r.material is not { } material || r.iconOnly) return;
-        var p = new Placement { renderer = r, material = material, surface = SurfaceOf(material), layer = r.gameObject.layer };
-        placements[r] = p;
+        if (b.mesh is not { } mesh || b.material is not { } material) return;
+        var p = new Placement { block = b, material = material, surface = SurfaceOf(material), layer = b.layer };
+        placements[b] = p;
         bool onGrid = false;
         Cell low = default, high = default;
-        if (mesh.boxSize is { } size) onGrid = GridBox(size, mesh.boxCenter, r.transform.localToWorldMatrix, out low, out high);
+        if (mesh.boxSize is { } size) onGrid = GridBox(size, mesh.boxCenter, b.transform.localToWorldMatrix, out low, out high);
         long count = onGrid ? (long)(high.x - low.x + 1) * (high.y - low.y + 1) * (high.z - low.z + 1) : 0;
         if (!onGrid || count > MaxCellsPerBox)
         {
             p.whole = true;
-            wholeRenderers.Add(r);
+            wholeBlocks.Add(b);
             if (onGrid && p.surface == CellSurface.Opaque)
             {
                 (p.low, p.high, p.onGrid) = (low, high, true);
@@ -176,12 +176,12 @@ public sealed partial class ChunkGrid
         chunk.count++;
     }
 
-    private void Remove(MeshRenderer r)
+    private void Remove(StaticBlock b)
     {
-        if (!placements.Remove(r, out Placement? p)) return;
+        if (!placements.Remove(b, out Placement? p)) return;
         if (p.whole)
         {
-            wholeRenderers.Remove(r);
+            wholeBlocks.Remove(b);
             if (p.onGrid && solidBoxes.Remove(p)) MarkBox(p);
             return;
         }

@@ -169,7 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         items.Clear();
         world.ForEachDynamic(collect);
         wholeItems.Clear();
-        foreach (MeshRenderer r in chunks.grid.wholeBoxes) Collect(r, wholeItems, forIcon: false);
+        foreach (StaticBlock b in chunks.grid.wholeBoxes) Collect(b.mesh, b.material, b.transform.localToWorldMatrix, b.layer, b.castsShadow, wholeItems);
 
         if (main is null)
         {
@@ -208,12 +208,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(MeshRenderer r, List<Item> into, bool forIcon)
     {
-        if ((r.iconOnly && !forIcon) || r.mesh is not { } mesh || r.material is not { } material) return;
-        GpuMesh? g = cache.Mesh(mesh);
-        if (g is null) return;
-        Num.Matrix4x4 model = r.transform.localToWorldMatrix;
+        if (r.iconOnly && !forIcon) return;
+        Collect(r.mesh, r.material, r.transform.localToWorldMatrix, r.gameObject.layer, r.shadowCastingMode == ShadowCasting.On, into);
+    }
+
+    private void Collect(Engine.Rendering.Mesh? mesh, EngineMaterial? material, Num.Matrix4x4 model, int layer, bool castsShadow, List<Item> into)
+    {
+        if (mesh is null || material is null || cache.Mesh(mesh) is not { } g) return;
         WorldBox(g.min, g.max, model, out var min, out var max);
-        into.Add(new Item(g.mesh, material, model, min, max, r.gameObject.layer, r.shadowCastingMode == ShadowCasting.On));
+        into.Add(new Item(g.mesh, material, model, min, max, layer, castsShadow));
     }
 
     /// <summary>The world box around a local box at a pose.</summary>

@@ -6,51 +6,56 @@ namespace Cubeyard.Engine.Rendering;
 public enum ShadowCasting { Off, On }
 
 /// <summary>
-/// Draws a mesh with a material at its object's pose. A renderer marked <see cref="isStaticBlock"/>
-/// stands still on the grid (a placed block, the ground): the window merges those into chunk
-/// meshes and rebuilds a chunk only when one of its blocks is added, removed or changes material.
-/// Everything else is drawn per object each frame.
+/// Draws a mesh with a material at its object's pose, each frame. A renderer marked
+/// <see cref="isStaticBlock"/> stands still on the grid (the ground, a scene's fixed boxes): it shows
+/// through a <see cref="StaticBlock"/> the window merges into chunk meshes, as a placed block does
+/// without any renderer.
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
     private Material? materialValue;
     private Mesh? meshValue;
-    private bool staticValue;
+    private ShadowCasting shadowValue = ShadowCasting.On;
 
     internal int renderSlot = -1;
-    /// <summary>Set by the window's chunk builder: which chunk holds the block now.</summary>
-    internal object? chunkTag;
 
     public Mesh? mesh
     {
         get => meshValue;
-        set { meshValue = value; Changed(); }
+        set { meshValue = value; if (staticBlock is not null) staticBlock.mesh = value; }
     }
 
     /// <summary>The material, shared with every renderer given the same one.</summary>
     public Material? material
     {
         get => materialValue;
-        set { materialValue = value; Changed(); }
+        set { materialValue = value; if (staticBlock is not null) staticBlock.material = value; }
     }
 
     public Material? sharedMaterial { get => material; set => material = value; }
 
-    public ShadowCasting shadowCastingMode { get; set; } = ShadowCasting.On;
+    public ShadowCasting shadowCastingMode
+    {
+        get => shadowValue;
+        set { shadowValue = value; if (staticBlock is not null) staticBlock.castsShadow = value == ShadowCasting.On; }
+    }
 
     public bool receiveShadows { get; set; } = true;
 
-    /// <summary>Merged into the static chunk meshes; set it before the object wakes.</summary>
+    /// <summary>What the window draws for a static renderer, in step with its mesh, material and shadow casting.</summary>
+    public StaticBlock? staticBlock { get; private set; }
+
+    /// <summary>Merged into the static chunk meshes instead of drawn each frame.</summary>
     public bool isStaticBlock
     {
-        get => staticValue;
+        get => staticBlock is not null;
         set
         {
-            if (staticValue == value) return;
-            bool wasRegistered = renderSlot >= 0;
-            if (wasRegistered) RenderWorld.Of(gameObject.scene).Remove(this);
-            staticValue = value;
-            if (wasRegistered) RenderWorld.Of(gameObject.scene).Add(this);
+            if (isStaticBlock == value) return;
+            bool showing = isActiveAndEnabled;
+            if (showing) Hide();
+            staticBlock = value ? new StaticBlock(transform, meshValue) { material = materialValue, castsShadow = shadowValue == ShadowCasting.On } : null;
+            if (showing) Show();
         }
     }
 
@@ -75,12 +80,19 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
-    private void Changed()
+    private void Show()
     {
-        if (renderSlot >= 0 && staticValue) RenderWorld.Of(gameObject.scene).StaticChanged(this);
+        if (staticBlock is not null) { if (!iconOnly) staticBlock.Register(); }
+        else RenderWorld.Of(gameObject.scene).Add(this);
     }
 
-    protected internal override void OnEnable() => RenderWorld.Of(gameObject.scene).Add(this);
+    private void Hide()
+    {
+        if (staticBlock is not null) staticBlock.Unregister();
+        else RenderWorld.Of(gameObject.scene).Remove(this);
+    }
 
-    protected internal override void OnDisable() => RenderWorld.Of(gameObject.scene).Remove(this);
+    protected internal override void OnEnable() => Show();
+
+    protected internal override void OnDisable() => Hide();
 }

@@ -4,14 +4,15 @@ using Cubeyard.Engine.Scenes;
 namespace Cubeyard.Engine.Rendering;
 
 /// <summary>
-/// The renderers of one scene as the window reads them: the dynamic ones to draw each frame, and the
-/// static blocks with a log of additions, removals and changes since the window last looked.
+/// What one scene draws, as the window reads it: the dynamic renderers to draw each frame, and the
+/// static blocks (<see cref="StaticBlock"/>: placed blocks, the ground) with a log of additions,
+/// removals and changes since the window last looked.
 /// </summary>
 public sealed class RenderWorld
 {
     private readonly SlotList<MeshRenderer> dynamicRenderers = new(r => r.renderSlot, (r, s) => r.renderSlot = s);
-    private readonly SlotList<MeshRenderer> staticRenderers = new(r => r.renderSlot, (r, s) => r.renderSlot = s);
-    private readonly List<MeshRenderer> staticChanges = new();
+    private readonly SlotList<StaticBlock> staticEntries = new(b => b.renderSlot, (b, s) => b.renderSlot = s);
+    private readonly List<StaticBlock> staticChanges = new();
 
     /// <summary>Scene-wide look: ambient light, fog, the sky material.</summary>
     public RenderSettingsData settings { get; } = new();
@@ -52,21 +53,26 @@ public sealed class RenderWorld
     }
 
     public int dynamicCount => dynamicRenderers.LiveCount;
-    public int staticCount => staticRenderers.LiveCount;
+    public int staticCount => staticEntries.LiveCount;
 
-    internal void Add(MeshRenderer r)
+    internal void Add(MeshRenderer r) => dynamicRenderers.Add(r);
+
+    internal void Remove(MeshRenderer r) => dynamicRenderers.Remove(r);
+
+    internal void Add(StaticBlock b)
     {
-        if (r.isStaticBlock) { staticRenderers.Add(r); staticChanges.Add(r); }
-        else dynamicRenderers.Add(r);
+        staticEntries.Add(b);
+        staticChanges.Add(b);
     }
 
-    internal void Remove(MeshRenderer r)
+    internal void Remove(StaticBlock b)
     {
-        if (r.isStaticBlock) { if (staticRenderers.Contains(r)) { staticRenderers.Remove(r); staticChanges.Add(r); } }
-        else dynamicRenderers.Remove(r);
+        if (!staticEntries.Contains(b)) return;
+        staticEntries.Remove(b);
+        staticChanges.Add(b);
     }
 
-    internal void StaticChanged(MeshRenderer r) => staticChanges.Add(r);
+    internal void StaticChanged(StaticBlock b) => staticChanges.Add(b);
 
     /// <summary>Visits every enabled dynamic renderer on an active object.</summary>
     public void ForEachDynamic(Action<MeshRenderer> visit)
@@ -80,19 +86,19 @@ public sealed class RenderWorld
         finally { dynamicRenderers.EndWalk(); }
     }
 
-    /// <summary>Every static block renderer registered now.</summary>
-    public IEnumerable<MeshRenderer> staticBlocks => staticRenderers.Snapshot();
+    /// <summary>Every static block registered now.</summary>
+    public IEnumerable<StaticBlock> staticBlocks => staticEntries.Snapshot();
 
     /// <summary>
-    /// Hands over the static renderers added, removed or changed since the last call (a renderer may
+    /// Hands over the static blocks added, removed or changed since the last call (a block may
     /// appear more than once; one that is no longer registered was removed) and clears the log.
     /// </summary>
-    public List<MeshRenderer> TakeStaticChanges()
+    public List<StaticBlock> TakeStaticChanges()
     {
-        var taken = new List<MeshRenderer>(staticChanges);
+        var taken = new List<StaticBlock>(staticChanges);
         staticChanges.Clear();
         return taken;
     }
 
-    public bool IsRegistered(MeshRenderer r) => staticRenderers.Contains(r) || dynamicRenderers.Contains(r);
+    public bool IsRegistered(StaticBlock b) => staticEntries.Contains(b);
 }

@@ -71,14 +71,11 @@ public static class BlockTemplates
         {
             root.tag = Block.Tag;
             root.AddComponent<NetworkView>();
-            var renderer = root.AddComponent<MeshRenderer>();
-            renderer.isStaticBlock = true;
-            renderer.mesh = mesh;
             var collider = root.AddComponent<BoxCollider>();
             collider.size = shape.size;
             collider.center = shape.center;
             var block = root.AddComponent<Block>();
-            block.mesh = renderer;
+            block.mesh = new StaticBlock(root.transform, mesh);
             block.block_points = points;
         });
     }

@@ -10,7 +10,8 @@ namespace Cubeyard.Game.World;
 /// <summary>
 /// A placed block: it shows one of the block materials, takes damage on the client that owns it, and
 /// when its hit points are used up breaks on every client, leaving a short effect of pieces in its
-/// material. It has no update method, so any number of blocks cost nothing per frame.
+/// material. It has no update method, so any number of blocks cost nothing per frame, and no renderer:
+/// it shows through a <see cref="StaticBlock"/> the window draws merged into its chunk.
 /// </summary>
 public sealed class Block : Behaviour
 {
@@ -19,8 +20,8 @@ public sealed class Block : Behaviour
 
     public float hp = 100f;
     public bool destroyed;
-    /// <summary>The renderer that shows the material.</summary>
-    public MeshRenderer? mesh;
+    /// <summary>What the window draws: the block's box in its material, registered while the block is enabled.</summary>
+    public StaticBlock? mesh;
     /// <summary>Material index; online it comes from the instantiation data, offline the creator sets it before the block starts.</summary>
     public int block_texture;
     /// <summary>
@@ -36,6 +37,10 @@ public sealed class Block : Behaviour
         view = GetComponent<NetworkView>();
         if (!Network.OfflineMode && view?.InstantiationData is [int texture, ..]) block_texture = texture;
     }
+
+    protected override void OnEnable() => mesh?.Register();
+
+    protected override void OnDisable() => mesh?.Unregister();
 
     protected override void Start()
     {

@@ -247,7 +247,7 @@ public sealed class ChunkGridTests : IDisposable
     {
         MeshRenderer r = Block(stone, x, y, 0, new Vector3(size, 1, size), Quaternion.Euler(turnX, turnY, 0));
         Sync();
-        Assert.Contains(r, grid.wholeBoxes);
+        Assert.Contains(r.staticBlock, grid.wholeBoxes);
         Assert.Equal(0, grid.chunkCount);
 
         EngineObject.Destroy(r.gameObject);
@@ -263,7 +263,7 @@ public sealed class ChunkGridTests : IDisposable
         Sync();
         MeshRenderer plate = Block(stone, 0.5f, -1, 0.5f, new Vector3(60, 1, 60));
         HashSet<ChunkKey> dirty = Sync();
-        Assert.Contains(plate, grid.wholeBoxes);
+        Assert.Contains(plate.staticBlock, grid.wholeBoxes);
         Assert.Contains(new ChunkKey(0, 0, 0), dirty);
         Assert.DoesNotContain(new ChunkKey(2, 0, 2), dirty);
         Assert.Equal(5 + 6, Faces());
