@@ -301,7 +301,9 @@ public class SaveAndLoadTests
         Assert.Equal(6000, TopLevel(Block.Tag).Length);
 
         Assert.False(LoadingCollector.Begin(4000), "a small load took the collector");
-        Assert.True(LoadingCollector.Begin(100_000), "the load did not give the collector back");
+        // A reservation the size of this load's: a far larger one can be refused by the runtime while the other tests
+        // of this process allocate, which would say nothing about whether the load gave the collector back.
+        Assert.True(LoadingCollector.Begin(6000), "the load did not give the collector back");
         LoadingCollector.End();
         Assert.NotEqual(System.Runtime.GCLatencyMode.NoGCRegion, System.Runtime.GCSettings.LatencyMode);
     }
