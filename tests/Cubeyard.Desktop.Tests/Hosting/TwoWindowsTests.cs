@@ -20,8 +20,9 @@ public sealed class TwoWindowsTests : IDisposable
         catch (IOException) { }
     }
 
-    // Picks the first block of the creative menu into slot 1, chooses the one-cell shape, looks a little down and places it.
-    private const string PlaceBlock = """
+    /// <summary>Closes the first start's controls, picks the first block of the creative menu into slot 1, chooses the one-cell
+    /// shape, looks a little down and places it.</summary>
+    internal const string PickAndPlaceBrick = """
         # A first start shows the controls over the view.
         click CloseControlsButton
         wait 3
@@ -42,6 +43,11 @@ public sealed class TwoWindowsTests : IDisposable
         wait 5
         press Fire
         wait 10
+        """;
+
+    // Places the brick, then steps back from it.
+    private const string PlaceBlock = $$"""
+        {{PickAndPlaceBrick}}
         axis Vertical -1
         wait 0.7s
         axis Vertical 0

@@ -29,7 +29,7 @@ public sealed class UndoWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private const string Ann = """
+    private const string Ann = $$"""
         wait 30
         click NicknameField
         type Ann
@@ -41,25 +41,7 @@ public sealed class UndoWindowTests : IDisposable
         type Workshop
         click CreateButton
         wait 3s
-        click CloseControlsButton
-        wait 3
-        click Slot7
-        wait 3
-        click TabBlocks
-        wait 3
-        click Brick
-        wait 3
-        click CloseButton
-        wait 3
-        click Slot0
-        wait 3
-        click Shapex1x2x
-        axis Mouse Y -0.6
-        wait 10
-        axis Mouse Y 0
-        wait 5
-        press Fire
-        wait 10
+        {{TwoWindowsTests.PickAndPlaceBrick}}
         axis Vertical -1
         wait 1.2s
         axis Vertical 0
