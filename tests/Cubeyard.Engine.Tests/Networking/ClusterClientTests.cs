@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Net;
@@ -41,22 +40,7 @@ public sealed class ClusterClientTests : IDisposable
         return transport.Port;
     }
 
-    private static void Until(Func<bool> condition, params TestHost[] hosts)
-    {
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException();
-            double now = clock.Elapsed.TotalSeconds;
-            if (now - last >= 0.001)
-            {
-                foreach (TestHost h in hosts) h.Step(1, (float)(now - last));
-                last = now;
-            }
-            Thread.Yield();
-        }
-    }
+    private static void Until(Func<bool> condition, params TestHost[] hosts) => UdpClientTests.Until(condition, hosts);
 
     [Fact]
     public void A_join_through_another_node_lands_in_the_room_with_its_password_and_the_lobby_lists_it()

@@ -12,7 +12,7 @@ public class UdpClientTests
 {
     // The service over UDP runs on real time, so the hosts' frames are as long as the real time between
     // them: the clients' room clocks, which follow their frames, then keep pace with the service's.
-    private static void Until(Func<bool> condition, params TestHost[] hosts)
+    internal static void Until(Func<bool> condition, params TestHost[] hosts)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
