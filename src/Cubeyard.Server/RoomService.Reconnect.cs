@@ -16,7 +16,7 @@ public sealed partial class RoomService
         if (s.room is not null)
         {
             s.sentInRoom++;
-            if (s.reconnectToken is not null)
+            if (s.reconnectTokenHash is not null)
             {
                 s.resend.Enqueue(encoded);
                 s.resendBytes += encoded.Length;
@@ -34,12 +34,13 @@ public sealed partial class RoomService
     private void GiveReconnectToken(ClientSession s)
     {
         if (limits.ReconnectGraceMs <= 0) return;
-        s.reconnectToken = RandomNumberGenerator.GetBytes(ReconnectToken.Bytes);
+        byte[] token = RandomNumberGenerator.GetBytes(ReconnectToken.Bytes);
+        s.reconnectTokenHash = SHA256.HashData(token);
         // Straight to the queue, past a replay's held messages: a drop during a long replay must find the new token there.
-        Queue(s, Encode(new ReconnectToken(s.reconnectToken, limits.ReconnectGraceMs)));
+        Queue(s, Encode(new ReconnectToken(token, limits.ReconnectGraceMs)));
     }
 
-    private bool CanKeepPlace(ClientSession s) => s.room is not null && s.reconnectToken is not null && !s.giveUp && limits.ReconnectGraceMs > 0;
+    private bool CanKeepPlace(ClientSession s) => s.room is not null && s.reconnectTokenHash is not null && !s.giveUp && limits.ReconnectGraceMs > 0;
 
     /// <summary>The connection dropped: the player stays in its room as away, the others are told, and the master role moves on.</summary>
     private void KeepPlace(ClientSession s)
@@ -104,7 +105,7 @@ public sealed partial class RoomService
         if (!SpendJoin(s, create: false)) return;
         Room? room = s.realm!.rooms.GetValueOrDefault(r.Room);
         ClientSession? place = room?.members.GetValueOrDefault(r.Actor);
-        if (room is null || place?.reconnectToken is not { } token || place.giveUp || !CryptographicOperations.FixedTimeEquals(token, r.Token))
+        if (room is null || place?.reconnectTokenHash is not { } hash || place.giveUp || !CryptographicOperations.FixedTimeEquals(hash, SHA256.HashData(r.Token)))
         {
             log.Warning($"Refused a rejoin from {s}: no place kept for that token.");
             Send(s, new JoinFailed(false, RoomRefusal.RejoinRefused, "No place is kept for you in that room."));

@@ -5,7 +5,7 @@ namespace Cubeyard.Server.Tests;
 public class ReconnectTests
 {
     /// <summary>The room messages a client has received on its connection, counted as a client counts them.</summary>
-    private static long Counted(RawClient c, long before = 0)
+    internal static long Counted(RawClient c, long before = 0)
     {
         int from = c.received.FindLastIndex(m => m is RoomJoined or Resumed);
         long n = before;
@@ -15,7 +15,7 @@ public class ReconnectTests
     }
 
     /// <summary>A new connection asking for the place of <paramref name="old"/>, with the given token and count.</summary>
-    private static RawClient Rejoin(ServiceFixture f, RawClient old, byte[] token, long received, string room = "R", string nick = "B")
+    internal static RawClient Rejoin(ServiceFixture f, RawClient old, byte[] token, long received, string room = "R", string nick = "B")
     {
         RawClient back = f.Connect(nick: nick);
         back.Send(new Rejoin(room, old.actor, token, received));
@@ -25,7 +25,7 @@ public class ReconnectTests
     }
 
     /// <summary>Lets the time pass a second at a time, the clients still connected pinging as a game does.</summary>
-    private static void Pass(ServiceFixture f, int ms)
+    internal static void Pass(ServiceFixture f, int ms)
     {
         for (int t = 0; t < ms; t += 1000)
         {

@@ -152,7 +152,7 @@ public sealed partial class NetworkSystem
             ServiceDisconnectReason.TimedOut => DisconnectCause.Timeout,
             ServiceDisconnectReason.TooManyConnections => DisconnectCause.MaxConnectionsPerAddress,
             ServiceDisconnectReason.MalformedData or ServiceDisconnectReason.LimitExceeded => DisconnectCause.DisconnectByServerLogic,
-            ServiceDisconnectReason.ServiceStopping => DisconnectCause.DisconnectByServer,
+            ServiceDisconnectReason.ServiceStopping or ServiceDisconnectReason.Restarting => DisconnectCause.DisconnectByServer,
             _ => state == State.Connecting ? DisconnectCause.ExceptionOnConnect
                 : reason is not null && reason.Contains("Timeout", StringComparison.Ordinal) ? DisconnectCause.Timeout
                 : DisconnectCause.DisconnectByServer,

@@ -99,9 +99,12 @@ public sealed partial class NetworkSystem
         Send(new Ack(roomReceived));
     }
 
-    /// <summary>A connection lost without a goodbye (other than the service timing it out) while in a room can be resumed.</summary>
+    /// <summary>
+    /// A connection lost while in a room can be resumed when it went without a goodbye, or when the service timed it out
+    /// or is restarting (it keeps the rooms and their places across its restart).
+    /// </summary>
     private bool CanResume() => state == State.Connected && !offline && currentRoom is not null && reopen is not null && reconnectToken is not null
-        && goodbye is null or ServiceDisconnectReason.TimedOut;
+        && goodbye is null or ServiceDisconnectReason.TimedOut or ServiceDisconnectReason.Restarting;
 
     private void BeginReconnect(DisconnectCause cause)
     {
