@@ -106,6 +106,22 @@ public sealed partial class HeadlessServerTests : IDisposable
         return (ann, bob);
     }
 
+    /// <summary>
+    /// A new connection asking for the place <paramref name="old"/> had, answered. The library gives up a connection that
+    /// is not accepted within a few seconds; on a machine busy enough to starve the server that long, it tries again, as the game does.
+    /// </summary>
+    private static RawClient ComeBack(int port, RawClient old, string nick)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var c = new RawClient(new UdpClientTransport("127.0.0.1", port)) { actor = old.actor };
+            c.Send(new Hello(Protocol.Version, "v", nick), new Rejoin("Workshop", old.actor, old.Last<ReconnectToken>().Token, ReconnectTests.Counted(old)));
+            Until($"{nick}'s rejoin answered", () => c.Has<Resumed>() || c.Has<JoinFailed>() || c.disconnected, c);
+            if (c.Has<Resumed>() || c.Has<JoinFailed>() || attempt == 3) return c;
+            c.transport.Dispose();
+        }
+    }
+
     private static void AwaitCleanExit(Process server)
     {
         Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), "The server did not exit after SIGTERM.");
@@ -175,15 +191,8 @@ public sealed partial class HeadlessServerTests : IDisposable
             lock (again) Assert.Contains(again, l => l.EndsWith($" Took back 1 room with 2 players from {stateFile}; their players have 30 s to come back.", StringComparison.Ordinal));
             Assert.False(File.Exists(stateFile));
 
-            var back = new List<RawClient>();
-            foreach (RawClient old in new[] { ann, bob })
-            {
-                var c = new RawClient(new UdpClientTransport("127.0.0.1", port)) { actor = old.actor };
-                c.Send(new Hello(Protocol.Version, "v", old == ann ? "Ann" : "Bob"), new Rejoin("Workshop", old.actor, old.Last<ReconnectToken>().Token, ReconnectTests.Counted(old)));
-                back.Add(c);
-            }
-            Until("both back in their places", () => back.All(c => c.Has<Resumed>() || c.Has<JoinFailed>()), back.ToArray());
-            Assert.All(back, c => Assert.False(c.Has<JoinFailed>()));
+            var back = new List<RawClient> { ComeBack(port, ann, "Ann"), ComeBack(port, bob, "Bob") };
+            Assert.All(back, c => Assert.True(c.Has<Resumed>() && !c.Has<JoinFailed>()));
             Until("Ann told Bob is back", () => back[0].Has<PlayerConnection>(p => p.Actor == bob.actor && p.Connected), back.ToArray());
             back[1].Send(new SetPlayerProperties(bob.actor, new Dictionary<string, object?> { ["Skin"] = 2 }));
             Until("Ann sees Bob act as himself", () => back[0].Has<PlayerPropertiesChanged>(p => p.Actor == bob.actor), back.ToArray());
