@@ -324,6 +324,7 @@ public sealed partial class RoomService : IDisposable
             case EditorsRequest: HandleEditorsRequest(s); break;
             case Ack a: HandleAck(s, a); break;
             case Rejoin r: HandleRejoin(s, r); break;
+            case LeavePlace l: HandleLeavePlace(s, l); break;
             default: Close(s, ServiceDisconnectReason.MalformedData, $"{m.Type} is not a client message."); break;
         }
     }

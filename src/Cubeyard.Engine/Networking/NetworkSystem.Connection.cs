@@ -111,6 +111,7 @@ public sealed partial class NetworkSystem
     {
         if (transport is null && state != State.Reconnecting) return;
         bool wasOffline = offline;
+        SendFarewell();
         DropConnection();
         if (!wasOffline) deferred.Enqueue(() => Raise(b => b.OnDisconnected(DisconnectCause.DisconnectByClientLogic)));
     }

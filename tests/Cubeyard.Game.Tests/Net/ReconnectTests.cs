@@ -159,5 +159,43 @@ public sealed class ReconnectTests
         Directory.Delete(folder, recursive: true);
     }
 
+    /// <summary>
+    /// Bob, reconnecting, chooses to go with the banner's button or Esc: he is in the menu at once, which has nothing to
+    /// say of a lost connection, and his place is given up for Ann at once, his block and car gone, long before the
+    /// service would even have noticed his silence.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_who_goes_from_the_reconnect_banner_lands_in_the_menu_and_its_things_go_for_the_others_at_once(bool byEsc)
+    {
+        var (room, block, car) = BobWithThings();
+        using (room)
+        {
+            TestHost ann = room[0], bob = room[1];
+            room.Step("the network goes down under Bob", () =>
+            {
+                room.net.Unreachable = true;
+                GameRoom.On(bob, () => Network.CutConnection());
+            });
+            room.Until("Bob's game frozen under the banner, the cursor free for its button", () => BannerShown(bob)
+                && GameRoom.On(bob, () => Engine.Rendering.Cursor.lockState == Engine.Rendering.CursorLockMode.None && GameObject.Find("ReconnectLeaveButton") is not null));
+            room.StepSeconds(2);
+            room.Step("the network is back", () => room.net.Unreachable = false);
+            if (byEsc) room.Tap(bob, InputNames.Escape);
+            else Click(bob, "ReconnectLeaveButton");
+            room.Until("Bob in the menu", () => GameRoom.On(bob, () => SceneManagerName()) == MenuScene.Name, frames: 10);
+            room.Until("Ann told that Bob left", () => room.ChatOn(ann).Contains("Bob disconnected"), frames: 30);
+            room.Check("Bob's block and car are gone from Ann's world", () => Assert.False(Has(ann, block) || Has(ann, car)));
+            room.Step(2);
+            room.Check("Bob's menu has no word of a lost connection, and his game runs", () =>
+            {
+                Assert.Equal("", Notice(bob));
+                Assert.Equal(1f, GameRoom.On(bob, () => Time.timeScale));
+                Assert.False(Reconnecting(bob));
+            });
+        }
+    }
+
     private static string SceneManagerName() => Engine.Scenes.SceneManager.GetActiveScene().name;
 }
