@@ -10,7 +10,8 @@ namespace Cubeyard.Engine.Core;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components;
+    internal ComponentList components;
+    private readonly GameEngine engineValue = GameEngine.Current;
     private string nameValue;
     private string tagValue = "Untagged";
     private bool activeSelfValue = true;
@@ -40,7 +41,7 @@ public sealed class GameObject : EngineObject
     internal GameObject(string name, Type[] componentTypes, int capacity, bool listTag = true)
     {
         nameValue = name;
-        components = new List<Component>(capacity);
+        components = new ComponentList(capacity);
         Type transformType = typeof(Transform);
         foreach (Type t in componentTypes)
             if (typeof(Transform).IsAssignableFrom(t)) { transformType = t; break; }
@@ -52,6 +53,8 @@ public sealed class GameObject : EngineObject
         foreach (Type t in componentTypes)
             if (!typeof(Transform).IsAssignableFrom(t)) AddComponent(t);
     }
+
+    internal override GameEngine engine => engineValue;
 
     public override string name { get => nameValue; set => nameValue = value; }
 

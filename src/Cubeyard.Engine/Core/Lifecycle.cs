@@ -58,7 +58,7 @@ internal sealed class Lifecycle
     public void ActiveChanged(GameObject go, bool active)
     {
         // Components the callbacks add are looked after by AddComponent; only those here now are visited.
-        List<Component> list = go.components;
+        ref ComponentList list = ref go.components;
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
         {
@@ -197,7 +197,7 @@ internal sealed class Lifecycle
     private void RunDestroyCallbacks(GameObject go)
     {
         go.stage = LifeStage.Destroying;
-        List<Component> list = go.components;
+        ref ComponentList list = ref go.components;
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
             if (list[i] is Behaviour b && b.stage != LifeStage.Destroyed) EndBehaviour(b);

@@ -15,18 +15,78 @@ public abstract class Collider : Behaviour, IPoseListener
     private bool triggerValue;
 
     internal PhysicsWorld? world;
-    internal ColliderShape? shape;
-    internal StaticGroup? group;
-    internal Rigidbody? attachedTo;
-    internal int triggerSlot = -1, worldSlot = -1;
+    internal int worldSlot = -1;
     /// <summary>The collider's entry in its world's grid of static boxes, or -1 when it is not held there.</summary>
     internal int gridSlot = -1;
     internal bool pending, poseDirty, shapeDirty;
 
+    /// <summary>What a collider with a Jitter shape, a body or a trigger slot keeps.</summary>
+    private sealed class Placement
+    {
+        public ColliderShape? shape;
+        public StaticGroup? group;
+        public Rigidbody? attachedTo;
+        public int triggerSlot = -1;
+        public Vector3 builtPosition, builtScale;
+        public Quaternion builtRotation = Quaternion.identity;
+    }
+
+    // Made when first needed: a box held in the grid (every placed block) has none of this, its box
+    // being in the grid's entry, so it stays out of memory until something gives the box a Jitter shape.
+    private Placement? placement;
+
+    private Placement Placed => placement ??= new Placement();
+
+    /// <summary>Lets go of the state of a grid box whose Jitter shape was taken away, when it keeps nothing else.</summary>
+    internal void ForgetShape()
+    {
+        if (placement is { attachedTo: null, triggerSlot: < 0 }) placement = null;
+    }
+
+    internal ColliderShape? shape
+    {
+        get => placement?.shape;
+        set { if (value is not null || placement is not null) Placed.shape = value; }
+    }
+
+    internal StaticGroup? group
+    {
+        get => placement?.group;
+        set { if (value is not null || placement is not null) Placed.group = value; }
+    }
+
+    internal Rigidbody? attachedTo
+    {
+        get => placement?.attachedTo;
+        set { if (value is not null || placement is not null) Placed.attachedTo = value; }
+    }
+
+    internal int triggerSlot
+    {
+        get => placement?.triggerSlot ?? -1;
+        set { if (value >= 0 || placement is not null) Placed.triggerSlot = value; }
+    }
+
     // What the shape in the world was built from: the pose relative to the attached body's transform
-    // (the world pose when static) and the scale, so a move that changes neither costs nothing.
-    internal Vector3 builtPosition, builtScale;
-    internal Quaternion builtRotation = Quaternion.identity;
+    // (the world pose when static) and the scale, so a move that changes neither costs nothing. A box in
+    // the grid is compared with its entry instead.
+    internal Vector3 builtPosition
+    {
+        get => placement?.builtPosition ?? Vector3.zero;
+        set => Placed.builtPosition = value;
+    }
+
+    internal Vector3 builtScale
+    {
+        get => placement?.builtScale ?? Vector3.zero;
+        set => Placed.builtScale = value;
+    }
+
+    internal Quaternion builtRotation
+    {
+        get => placement?.builtRotation ?? Quaternion.identity;
+        set => Placed.builtRotation = value;
+    }
 
     /// <summary>A trigger pushes nothing and is not hit by queries unless they ask for triggers; overlaps call OnTriggerEnter, OnTriggerStay and OnTriggerExit.</summary>
     public bool isTrigger

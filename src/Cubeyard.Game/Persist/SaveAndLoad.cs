@@ -53,7 +53,7 @@ public sealed class SaveAndLoad : Behaviour
     private readonly Dictionary<string, ObjectTemplate> templates = new();
     private bool collectorHeld;
     private List<PlannedObject> pending = new();
-    private int created;
+    private int created, toLoad;
     private int loadAxis;
 
     /// <summary>True from the start of a load until its last object is created.</summary>
@@ -63,7 +63,7 @@ public sealed class SaveAndLoad : Behaviour
     public int loadedObjects => created;
 
     /// <summary>Objects the current (or last) load creates in all.</summary>
-    public int objectsToLoad => pending.Count;
+    public int objectsToLoad => toLoad;
 
     protected override void Start()
     {
@@ -148,6 +148,7 @@ public sealed class SaveAndLoad : Behaviour
             online ? RoomProperties.GetVehiclesCount() : 0, online ? RoomProperties.GetMaxVehicles() : 0);
         if (plan.vehiclesCounted > 0) RoomProperties.AddVehiclesCount(plan.vehiclesCounted);
         pending = ByChunk(plan.objects, out loadAxis);
+        toLoad = pending.Count;
         NoteUnknownMaterials(fileName);
         created = 0;
         loading = true;
@@ -279,8 +280,14 @@ public sealed class SaveAndLoad : Behaviour
         bool roomObjects = !offline && RoomProperties.GetGameMode() == GameMode.Creative_Free;
         int first = created;
         for (; created < end && (created == first || !budget.spent); created++) Create(pending[created], offline, roomObjects);
-        if (created == pending.Count) loading = false;
-        else HoldRebuildsBehind();
+        if (created < pending.Count)
+        {
+            HoldRebuildsBehind();
+            return;
+        }
+        loading = false;
+        // The plan is spent; a large world's would otherwise stay in memory as long as the scene.
+        pending = new List<PlannedObject>();
     }
 
     private void Create(PlannedObject planned, bool offline, bool roomObjects)
