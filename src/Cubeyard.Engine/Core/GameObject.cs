@@ -11,7 +11,6 @@ namespace Cubeyard.Engine.Core;
 public sealed class GameObject : EngineObject
 {
     internal ComponentList components;
-    private readonly GameEngine engineValue = GameEngine.Current;
     private string nameValue;
     private string tagValue = "Untagged";
     private bool activeSelfValue = true;
@@ -41,6 +40,7 @@ public sealed class GameObject : EngineObject
     internal GameObject(string name, Type[] componentTypes, int capacity, bool listTag = true)
     {
         nameValue = name;
+        scene = GameEngine.Current.Scenes.activeScene;
         components = new ComponentList(capacity);
         Type transformType = typeof(Transform);
         foreach (Type t in componentTypes)
@@ -48,13 +48,13 @@ public sealed class GameObject : EngineObject
         transform = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
         transform.Attach(this);
         components.Add(transform);
-        scene = engine.Scenes.activeScene;
         scene.Add(this, listTag);
         foreach (Type t in componentTypes)
             if (!typeof(Transform).IsAssignableFrom(t)) AddComponent(t);
     }
 
-    internal override GameEngine engine => engineValue;
+    // Through the scene, which never changes engine, rather than a field of every object's own.
+    internal override GameEngine engine => scene.engine;
 
     public override string name { get => nameValue; set => nameValue = value; }
 

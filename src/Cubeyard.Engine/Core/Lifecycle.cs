@@ -45,7 +45,7 @@ internal sealed class Lifecycle
             Behaviour b = pendingAwake[i];
             if (!b.awoken && b.stage != LifeStage.Destroyed && b.gameObject.activeInHierarchy) Wake(b);
         }
-        pendingAwake.Clear();
+        ReusedLists.ClearAndShrink(pendingAwake);
     }
 
     public void ComponentAdded(Component c)
@@ -125,7 +125,7 @@ internal sealed class Lifecycle
             b.started = true;
             try { b.Start(); } catch (Exception e) { Debug.LogException(e); }
         }
-        pendingStart.Clear();
+        ReusedLists.ClearAndShrink(pendingStart);
     }
 
     public void RunFixedUpdate() => Walk(fixedList, Phases.Fixed);
@@ -178,7 +178,7 @@ internal sealed class Lifecycle
                 case Component c: DestroyComponentNow(c); break;
             }
         }
-        destroyQueue.Clear();
+        ReusedLists.ClearAndShrink(destroyQueue);
     }
 
     public void DestroySceneObjects(Scene scene)

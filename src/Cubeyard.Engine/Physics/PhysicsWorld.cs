@@ -272,7 +272,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             try { Attach(c); }
             catch (ArgumentException e) { Refused(c, e); }
         }
-        pendingColliders.Clear();
+        ReusedLists.ClearAndShrink(pendingColliders);
         for (int i = 0; i < dirtyColliders.Count; i++)
         {
             Collider c = dirtyColliders[i];
@@ -282,7 +282,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             try { ColliderChanged(c); }
             catch (ArgumentException e) { Refused(c, e); }
         }
-        dirtyColliders.Clear();
+        ReusedLists.ClearAndShrink(dirtyColliders);
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             Rigidbody rb = dirtyBodies[i];
@@ -297,7 +297,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             else if (rb.poseDirty) PlaceBody(rb);
             rb.shapesDirty = rb.poseDirty = false;
         }
-        dirtyBodies.Clear();
+        ReusedLists.ClearAndShrink(dirtyBodies);
         syncNeeded = false;
     }
 

@@ -12,7 +12,7 @@ public sealed class RenderWorld
 {
     private readonly SlotList<MeshRenderer> dynamicRenderers = new(r => r.renderSlot, (r, s) => r.renderSlot = s);
     private readonly SlotList<StaticBlock> staticEntries = new(b => b.renderSlot, (b, s) => b.renderSlot = s);
-    private readonly List<StaticBlock> staticChanges = new();
+    private List<StaticBlock> staticChanges = new();
 
     /// <summary>Scene-wide look: ambient light, fog, the sky material.</summary>
     public RenderSettingsData settings { get; } = new();
@@ -95,8 +95,8 @@ public sealed class RenderWorld
     /// </summary>
     public List<StaticBlock> TakeStaticChanges()
     {
-        var taken = new List<StaticBlock>(staticChanges);
-        staticChanges.Clear();
+        List<StaticBlock> taken = staticChanges;
+        staticChanges = new List<StaticBlock>();
         return taken;
     }
 
