@@ -19,6 +19,8 @@ public sealed partial class ChunkGrid
     private const int CellsPerChunk = Size * Size * Size;
     /// <summary>Boxes with more cells than this are drawn whole: a ground plate would cost more as cells.</summary>
     public const int MaxCellsPerBox = 512;
+    /// <summary>Entries the scratch tables keep once emptied; what a burst of changes grew them to beyond this is let go.</summary>
+    private const int KeptCapacity = 4096;
 
     private sealed class Placement
     {
@@ -92,6 +94,8 @@ public sealed partial class ChunkGrid
             Remove(b);
             if (isLive(b)) Place(b);
         }
+        seen.Clear();
+        if (seen.EnsureCapacity(0) > KeptCapacity) seen.TrimExcess();
     }
 
     /// <summary>

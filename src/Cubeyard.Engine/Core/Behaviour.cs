@@ -17,9 +17,25 @@ namespace Cubeyard.Engine.Core;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private bool enabledValue = true;
+    private const byte Enabled = 1, Awoken = 2, Started = 4, StartQueued = 8, OnEnableCalled = 16;
 
-    internal bool awoken, started, startQueued, onEnableCalled;
+    protected Behaviour() { flags = Enabled; }
+
+    private bool Flag(byte bit) => (flags & bit) != 0;
+
+    private void SetFlag(byte bit, bool on) => flags = on ? (byte)(flags | bit) : (byte)(flags & ~bit);
+
+    private bool enabledValue
+    {
+        get => Flag(Enabled);
+        set => SetFlag(Enabled, value);
+    }
+
+    internal bool awoken { get => Flag(Awoken); set => SetFlag(Awoken, value); }
+    internal bool started { get => Flag(Started); set => SetFlag(Started, value); }
+    internal bool startQueued { get => Flag(StartQueued); set => SetFlag(StartQueued, value); }
+    internal bool onEnableCalled { get => Flag(OnEnableCalled); set => SetFlag(OnEnableCalled, value); }
+
 
     /// <summary>Where a behaviour stands in the update lists, and its routines and invocations.</summary>
     private sealed class Schedule

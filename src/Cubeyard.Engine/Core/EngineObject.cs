@@ -29,6 +29,12 @@ public abstract class EngineObject
 
     public LifeStage stage { get; internal set; } = LifeStage.Alive;
 
+    /// <summary>
+    /// Flags a subclass keeps beside the stage, in the room the identifier leaves before the subclass's
+    /// own fields begin (a behaviour's lifecycle flags), so they cost an object nothing.
+    /// </summary>
+    private protected byte flags;
+
     /// <summary>The engine the object lives in: an object's own, a component's that of its object.</summary>
     internal abstract GameEngine engine { get; }
 

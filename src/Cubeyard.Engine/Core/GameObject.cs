@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Scenes;
 
@@ -16,7 +17,8 @@ public sealed class GameObject : EngineObject
     private bool activeSelfValue = true;
     internal int sceneSlot = -1, tagSlot = -1;
 
-    public Transform transform { get; }
+    /// <summary>The object's transform: always its first component, so the object keeps no field for it.</summary>
+    public Transform transform => Unsafe.As<Transform>(components.First);
 
     /// <summary>The scene that owns the object; set when it is created and when it moves to the persistent scene.</summary>
     public Scene scene { get; internal set; }
@@ -29,25 +31,23 @@ public sealed class GameObject : EngineObject
     /// <summary>Active itself and all its parents active.</summary>
     public bool activeInHierarchy { get; private set; } = true;
 
-    public GameObject(string name = "GameObject", params Type[] componentTypes) : this(name, componentTypes, 2) { }
+    public GameObject(string name = "GameObject", params Type[] componentTypes) : this(name, componentTypes, listTag: true) { }
 
     /// <summary>
-    /// An object whose component list starts with room for <paramref name="capacity"/> (the transform
-    /// included). Unless <paramref name="listTag"/>, it joins its scene's list of its tag only when
+    /// An object that, unless <paramref name="listTag"/>, joins its scene's list of its tag only when
     /// <see cref="Scene.ListTag"/> is called: a template's root gets its tag during the build, and
     /// listing it as untagged first would mean taking it out again for every instance.
     /// </summary>
-    internal GameObject(string name, Type[] componentTypes, int capacity, bool listTag = true)
+    internal GameObject(string name, Type[] componentTypes, bool listTag)
     {
         nameValue = name;
         scene = GameEngine.Current.Scenes.activeScene;
-        components = new ComponentList(capacity);
         Type transformType = typeof(Transform);
         foreach (Type t in componentTypes)
             if (typeof(Transform).IsAssignableFrom(t)) { transformType = t; break; }
-        transform = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
-        transform.Attach(this);
-        components.Add(transform);
+        Transform own = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
+        own.Attach(this);
+        components.Add(own);
         scene.Add(this, listTag);
         foreach (Type t in componentTypes)
             if (!typeof(Transform).IsAssignableFrom(t)) AddComponent(t);

@@ -15,22 +15,26 @@ public class Transform : Component
     private Quaternion localRotationValue = Quaternion.identity;
     private Vector3 localScaleValue = Vector3.one;
     private Transform? parentValue;
-    // Made when the first child arrives; most objects (a placed block) never have one.
-    private List<Transform>? childList;
     private static readonly List<Transform> NoChildren = new(0);
 
-    /// <summary>A child's world pose, worked out from the parent chain when read and kept until something above changes.</summary>
-    private sealed class WorldPose
+    /// <summary>
+    /// What only transforms in a hierarchy keep: their children, and a child's world pose, worked out
+    /// from the parent chain when read and kept until something above changes.
+    /// </summary>
+    private sealed class Hierarchy
     {
+        public List<Transform>? children;
         public bool dirty = true;
         public Vector3 position;
         public Quaternion rotation = Quaternion.identity;
         public Num.Matrix4x4 matrix = Num.Matrix4x4.Identity;
     }
 
-    // Made the first time a child's world pose is read: a root's world pose is its local one, so most
-    // objects (every placed block) never need it.
-    private WorldPose? world;
+    // Made when the first child arrives or a child's world pose is first read: a root's world pose is its
+    // local one, so most objects (every placed block) never need it.
+    private Hierarchy? hierarchy;
+
+    private List<Transform>? childList => hierarchy?.children;
 
     /// <summary>Increases each time the world pose of this transform changes, also through a parent.</summary>
     public uint version { get; private set; }
@@ -208,7 +212,7 @@ public class Transform : Component
 
         parentValue?.RemoveChild(this);
         parentValue = newParent;
-        if (newParent is not null) (newParent.childList ??= new List<Transform>(1)).Add(this);
+        if (newParent is not null) ((newParent.hierarchy ??= new Hierarchy()).children ??= new List<Transform>(1)).Add(this);
 
         if (worldPositionStays)
         {
@@ -327,7 +331,7 @@ public class Transform : Component
     private void MarkDirty()
     {
         hasChanged = true;
-        if (world is not null) world.dirty = true;
+        if (hierarchy is not null) hierarchy.dirty = true;
         version++;
         if (poseListeners is IPoseListener one) one.PoseChanged();
         else if (poseListeners is List<IPoseListener> list)
@@ -341,9 +345,9 @@ public class Transform : Component
         * Num.Matrix4x4.CreateTranslation(localPositionValue);
 
     /// <summary>A child's world pose, brought up to date (only called while there is a parent).</summary>
-    private WorldPose UpdateWorld()
+    private Hierarchy UpdateWorld()
     {
-        WorldPose w = world ??= new WorldPose();
+        Hierarchy w = hierarchy ??= new Hierarchy();
         if (!w.dirty) return w;
         Num.Matrix4x4 parentMatrix = parentValue!.localToWorldMatrix;
         w.matrix = LocalMatrix() * parentMatrix;

@@ -30,11 +30,11 @@ public sealed class Block : Behaviour
     /// </summary>
     public Vector3[] block_points = Array.Empty<Vector3>();
 
-    private NetworkView? view;
+    // Looked up when needed rather than kept: a block is hit seldom, and a placed block should stay small.
+    private NetworkView? view => GetComponent<NetworkView>();
 
     protected override void Awake()
     {
-        view = GetComponent<NetworkView>();
         if (!Network.OfflineMode && view?.InstantiationData is [int texture, ..]) block_texture = texture;
     }
 
@@ -60,11 +60,12 @@ public sealed class Block : Behaviour
     /// <summary>Lowers the hit points on the owner only (damage that is not a finite number is ignored); the owner breaks the block once when they reach 0.</summary>
     private void TakeDamage(float damage, Engine.Networking.Player? hitter)
     {
-        if ((view is not null && !view.IsMine) || !float.IsFinite(damage)) return;
+        NetworkView? own = view;
+        if ((own is not null && !own.IsMine) || !float.IsFinite(damage)) return;
         hp -= damage;
         if (hp > 0f || destroyed) return;
         destroyed = true;
-        view?.RPC(nameof(DestroyRpc), RpcTarget.All);
+        own?.RPC(nameof(DestroyRpc), RpcTarget.All);
         Network.Destroy(gameObject, hitter);
     }
 
