@@ -24,7 +24,6 @@ public sealed partial class ChunkGrid
 
     private sealed class Placement
     {
-        public required StaticBlock block;
         public required Material material;
         public required CellSurface surface;
         public required int layer;
@@ -138,7 +137,7 @@ public sealed partial class ChunkGrid
     private void Place(StaticBlock b)
     {
         if (b.mesh is not { } mesh || b.material is not { } material) return;
-        var p = new Placement { block = b, material = material, surface = SurfaceOf(material), layer = b.layer };
+        var p = new Placement { material = material, surface = SurfaceOf(material), layer = b.layer };
         placements[b] = p;
         bool onGrid = false;
         Cell low = default, high = default;

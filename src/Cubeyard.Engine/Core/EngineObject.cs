@@ -31,7 +31,7 @@ public abstract class EngineObject
 
     /// <summary>
     /// Flags a subclass keeps beside the stage, in the room the identifier leaves before the subclass's
-    /// own fields begin (a behaviour's lifecycle flags), so they cost an object nothing.
+    /// own fields begin (a behaviour's lifecycle flags, an object's active flags), so they cost an object nothing.
     /// </summary>
     private protected byte flags;
 

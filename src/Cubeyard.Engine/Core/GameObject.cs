@@ -14,7 +14,8 @@ public sealed class GameObject : EngineObject
     internal ComponentList components;
     private string nameValue;
     private string tagValue = "Untagged";
-    private bool activeSelfValue = true;
+    private const byte ActiveSelf = 1, ActiveInHierarchy = 2;
+    private byte layerValue;
     internal int sceneSlot = -1, tagSlot = -1;
 
     /// <summary>The object's transform: always its first component, so the object keeps no field for it.</summary>
@@ -24,12 +25,27 @@ public sealed class GameObject : EngineObject
     public Scene scene { get; internal set; }
 
     /// <summary>Physics layer, 0 to 31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerValue;
+        set => layerValue = value is >= 0 and < 32 ? (byte)value : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+    }
+
+    // The two active flags are kept in the flags word beside the stage.
+    private bool activeSelfValue
+    {
+        get => (flags & ActiveSelf) != 0;
+        set => flags = value ? (byte)(flags | ActiveSelf) : (byte)(flags & ~ActiveSelf);
+    }
 
     public bool activeSelf => activeSelfValue;
 
     /// <summary>Active itself and all its parents active.</summary>
-    public bool activeInHierarchy { get; private set; } = true;
+    public bool activeInHierarchy
+    {
+        get => (flags & ActiveInHierarchy) != 0;
+        private set => flags = value ? (byte)(flags | ActiveInHierarchy) : (byte)(flags & ~ActiveInHierarchy);
+    }
 
     public GameObject(string name = "GameObject", params Type[] componentTypes) : this(name, componentTypes, listTag: true) { }
 
@@ -41,6 +57,7 @@ public sealed class GameObject : EngineObject
     internal GameObject(string name, Type[] componentTypes, bool listTag)
     {
         nameValue = name;
+        flags = ActiveSelf | ActiveInHierarchy;
         scene = GameEngine.Current.Scenes.activeScene;
         Type transformType = typeof(Transform);
         foreach (Type t in componentTypes)

@@ -13,28 +13,38 @@ public class Transform : Component
 {
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.identity;
-    private Vector3 localScaleValue = Vector3.one;
     private Transform? parentValue;
     private static readonly List<Transform> NoChildren = new(0);
 
     /// <summary>
-    /// What only transforms in a hierarchy keep: their children, and a child's world pose, worked out
-    /// from the parent chain when read and kept until something above changes.
+    /// What only transforms in a hierarchy or scaled keep: their children, a scale other than one, and a
+    /// child's world pose, worked out from the parent chain when read and kept until something above changes.
     /// </summary>
     private sealed class Hierarchy
     {
         public List<Transform>? children;
+        public Vector3 scale = Vector3.one;
         public bool dirty = true;
         public Vector3 position;
         public Quaternion rotation = Quaternion.identity;
         public Num.Matrix4x4 matrix = Num.Matrix4x4.Identity;
     }
 
-    // Made when the first child arrives or a child's world pose is first read: a root's world pose is its
-    // local one, so most objects (every placed block) never need it.
+    // Made when the first child arrives, the scale is first set to other than one, or a child's world pose
+    // is first read (a root's world pose is its local one): most objects (every placed block) never need it.
     private Hierarchy? hierarchy;
 
     private List<Transform>? childList => hierarchy?.children;
+
+    private Vector3 localScaleValue
+    {
+        get => hierarchy?.scale ?? Vector3.one;
+        set
+        {
+            if (hierarchy is null && value.x == 1f && value.y == 1f && value.z == 1f) return;
+            (hierarchy ??= new Hierarchy()).scale = value;
+        }
+    }
 
     /// <summary>Increases each time the world pose of this transform changes, also through a parent.</summary>
     public uint version { get; private set; }
