@@ -17,13 +17,15 @@ namespace Cubeyard.Engine.Core;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private const byte Enabled = 1, Awoken = 2, Started = 4, StartQueued = 8, OnEnableCalled = 16;
+    private const ushort Enabled = 1, Awoken = 2, Started = 4, StartQueued = 8, OnEnableCalled = 16;
+    /// <summary>The first flag bit left to subclasses.</summary>
+    private protected const ushort FirstFreeFlag = 32;
 
     protected Behaviour() { flags = Enabled; }
 
-    private bool Flag(byte bit) => (flags & bit) != 0;
+    private protected bool Flag(ushort bit) => (flags & bit) != 0;
 
-    private void SetFlag(byte bit, bool on) => flags = on ? (byte)(flags | bit) : (byte)(flags & ~bit);
+    private protected void SetFlag(ushort bit, bool on) => flags = on ? (ushort)(flags | bit) : (ushort)(flags & ~bit);
 
     private bool enabledValue
     {

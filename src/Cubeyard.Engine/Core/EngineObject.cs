@@ -31,9 +31,9 @@ public abstract class EngineObject
 
     /// <summary>
     /// Flags a subclass keeps beside the stage, in the room the identifier leaves before the subclass's
-    /// own fields begin (a behaviour's lifecycle flags, an object's active flags), so they cost an object nothing.
+    /// own fields begin (a behaviour's lifecycle flags, a collider's, an object's active flags, a transform's change flag), so they cost an object nothing.
     /// </summary>
-    private protected byte flags;
+    private protected ushort flags;
 
     /// <summary>The engine the object lives in: an object's own, a component's that of its object.</summary>
     internal abstract GameEngine engine { get; }

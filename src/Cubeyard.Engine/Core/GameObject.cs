@@ -14,7 +14,7 @@ public sealed class GameObject : EngineObject
     internal ComponentList components;
     private string nameValue;
     private string tagValue = "Untagged";
-    private const byte ActiveSelf = 1, ActiveInHierarchy = 2;
+    private const ushort ActiveSelf = 1, ActiveInHierarchy = 2;
     private byte layerValue;
     internal int sceneSlot = -1, tagSlot = -1;
 
@@ -35,7 +35,7 @@ public sealed class GameObject : EngineObject
     private bool activeSelfValue
     {
         get => (flags & ActiveSelf) != 0;
-        set => flags = value ? (byte)(flags | ActiveSelf) : (byte)(flags & ~ActiveSelf);
+        set => flags = value ? (ushort)(flags | ActiveSelf) : (ushort)(flags & ~ActiveSelf);
     }
 
     public bool activeSelf => activeSelfValue;
@@ -44,7 +44,7 @@ public sealed class GameObject : EngineObject
     public bool activeInHierarchy
     {
         get => (flags & ActiveInHierarchy) != 0;
-        private set => flags = value ? (byte)(flags | ActiveInHierarchy) : (byte)(flags & ~ActiveInHierarchy);
+        private set => flags = value ? (ushort)(flags | ActiveInHierarchy) : (ushort)(flags & ~ActiveInHierarchy);
     }
 
     public GameObject(string name = "GameObject", params Type[] componentTypes) : this(name, componentTypes, listTag: true) { }

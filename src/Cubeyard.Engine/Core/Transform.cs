@@ -50,7 +50,14 @@ public class Transform : Component
     public uint version { get; private set; }
 
     /// <summary>Set whenever the pose changes; cleared by whoever watches it.</summary>
-    public bool hasChanged { get; set; }
+    public bool hasChanged
+    {
+        get => (flags & Changed) != 0;
+        set => flags = value ? (ushort)(flags | Changed) : (ushort)(flags & ~Changed);
+    }
+
+    // Kept in the flags word beside the stage.
+    private const ushort Changed = 1;
 
     // Told when the world pose changes (physics keeps colliders in step): one listener, or a list of them once there are more.
     private object? poseListeners;

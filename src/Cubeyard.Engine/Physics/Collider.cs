@@ -12,13 +12,18 @@ namespace Cubeyard.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour, IPoseListener
 {
-    private bool triggerValue;
+    private const ushort Trigger = FirstFreeFlag, Pending = FirstFreeFlag << 1, PoseDirty = FirstFreeFlag << 2, ShapeDirty = FirstFreeFlag << 3;
+
+    // The collider's flags are kept in the flags word beside the stage.
+    private bool triggerValue { get => Flag(Trigger); set => SetFlag(Trigger, value); }
 
     internal PhysicsWorld? world;
     internal int worldSlot = -1;
     /// <summary>The collider's entry in its world's grid of static boxes, or -1 when it is not held there.</summary>
     internal int gridSlot = -1;
-    internal bool pending, poseDirty, shapeDirty;
+    internal bool pending { get => Flag(Pending); set => SetFlag(Pending, value); }
+    internal bool poseDirty { get => Flag(PoseDirty); set => SetFlag(PoseDirty, value); }
+    internal bool shapeDirty { get => Flag(ShapeDirty); set => SetFlag(ShapeDirty, value); }
 
     /// <summary>What a collider with a Jitter shape, a body or a trigger slot keeps.</summary>
     private sealed class Placement
