@@ -16,7 +16,6 @@ namespace Cubeyard.Desktop.Rendering;
 public sealed partial class ChunkGrid
 {
     public const int Size = 16;
-    private const int CellsPerChunk = Size * Size * Size;
     /// <summary>Boxes with more cells than this are drawn whole: a ground plate would cost more as cells.</summary>
     public const int MaxCellsPerBox = 512;
     /// <summary>Entries the scratch tables keep once emptied; what a burst of changes grew them to beyond this is let go.</summary>
@@ -35,7 +34,28 @@ public sealed partial class ChunkGrid
 
     private sealed class Chunk
     {
-        public readonly Placement?[] cells = new Placement?[CellsPerChunk];
+        // One array of 16 x 16 cells per height, made when a cell at that height is first filled:
+        // what is built on the ground fills only the lowest few heights of its chunks.
+        private readonly Placement?[]?[] heights = new Placement?[Size][];
+
+        /// <summary>The placement in a cell, by the cell's index in the chunk (see <see cref="Index"/>).</summary>
+        public Placement? this[int i]
+        {
+            get => heights[(i >> 4) & (Size - 1)]?[InHeight(i)];
+            set
+            {
+                ref Placement?[]? height = ref heights[(i >> 4) & (Size - 1)];
+                if (height is null)
+                {
+                    if (value is null) return;
+                    height = new Placement?[Size * Size];
+                }
+                height[InHeight(i)] = value;
+            }
+        }
+
+        private static int InHeight(int i) => ((i >> 8) << 4) | (i & (Size - 1));
+
         /// <summary>Placements that share a cell with an earlier one (blocks placed into each other).</summary>
         public Dictionary<int, List<Placement>>? overlaps;
         public int count;
@@ -169,7 +189,7 @@ public sealed partial class ChunkGrid
         ChunkKey key = ChunkKey.Of(c);
         if (!chunks.TryGetValue(key, out Chunk? chunk)) chunks[key] = chunk = new Chunk();
         int i = Index(c);
-        if (chunk.cells[i] is null) chunk.cells[i] = p;
+        if (chunk[i] is null) chunk[i] = p;
         else
         {
             chunk.overlaps ??= new Dictionary<int, List<Placement>>();
@@ -202,12 +222,12 @@ public sealed partial class ChunkGrid
         int i = Index(c);
         List<Placement>? others = null;
         chunk.overlaps?.TryGetValue(i, out others);
-        if (chunk.cells[i] == p)
+        if (chunk[i] == p)
         {
-            chunk.cells[i] = null;
+            chunk[i] = null;
             if (others is { Count: > 0 })
             {
-                chunk.cells[i] = others[0];
+                chunk[i] = others[0];
                 others.RemoveAt(0);
             }
         }
@@ -278,7 +298,7 @@ public sealed partial class ChunkGrid
     private Placement? Get(int x, int y, int z)
     {
         var key = new ChunkKey(x >> 4, y >> 4, z >> 4);
-        return chunks.TryGetValue(key, out Chunk? c) ? c.cells[((x & 15) * Size + (y & 15)) * Size + (z & 15)] : null;
+        return chunks.TryGetValue(key, out Chunk? c) ? c[((x & 15) * Size + (y & 15)) * Size + (z & 15)] : null;
     }
 
     private bool InSolidBox(int x, int y, int z)
