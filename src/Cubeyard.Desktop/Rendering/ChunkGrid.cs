@@ -63,14 +63,14 @@ public sealed partial class ChunkGrid
 
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
     private readonly HashSet<ChunkKey> dirty = new();
-    private readonly Dictionary<StaticBlock, Placement> placements = new();
-    private readonly HashSet<StaticBlock> wholeBlocks = new();
+    private readonly Dictionary<IStaticBlock, Placement> placements = new();
+    private readonly HashSet<IStaticBlock> wholeBlocks = new();
     /// <summary>Opaque whole boxes on the grid: block faces against them are hidden and shaded like faces against blocks.</summary>
     private readonly List<Placement> solidBoxes = new();
-    private readonly HashSet<StaticBlock> seen = new();
+    private readonly HashSet<IStaticBlock> seen = new();
 
     /// <summary>Static blocks that are drawn one by one instead of as chunk faces.</summary>
-    public IReadOnlyCollection<StaticBlock> wholeBoxes => wholeBlocks;
+    public IReadOnlyCollection<IStaticBlock> wholeBoxes => wholeBlocks;
 
     public int chunkCount => chunks.Count;
 
@@ -94,7 +94,7 @@ public sealed partial class ChunkGrid
             Apply(current.staticBlocks.ToList(), _ => true);
             return true;
         }
-        List<StaticBlock> changes = current.TakeStaticChanges();
+        List<IStaticBlock> changes = current.TakeStaticChanges();
         if (changes.Count > 0) Apply(changes, b => current.IsRegistered(b) && b.transform.gameObject.stage != LifeStage.Destroyed);
         return false;
     }
@@ -104,10 +104,10 @@ public sealed partial class ChunkGrid
     /// <paramref name="isLive"/> answers false is removed; any other is placed anew with its current
     /// mesh, material and pose.
     /// </summary>
-    public void Apply(IReadOnlyList<StaticBlock> changes, Func<StaticBlock, bool> isLive)
+    public void Apply(IReadOnlyList<IStaticBlock> changes, Func<IStaticBlock, bool> isLive)
     {
         seen.Clear();
-        foreach (StaticBlock b in changes)
+        foreach (IStaticBlock b in changes)
         {
             if (!seen.Add(b)) continue;
             Remove(b);
@@ -154,7 +154,7 @@ public sealed partial class ChunkGrid
         solidBoxes.Clear();
     }
 
-    private void Place(StaticBlock b)
+    private void Place(IStaticBlock b)
     {
         if (b.mesh is not { } mesh || b.material is not { } material) return;
         var p = new Placement { material = material, surface = SurfaceOf(material), layer = b.layer };
@@ -199,7 +199,7 @@ public sealed partial class ChunkGrid
         chunk.count++;
     }
 
-    private void Remove(StaticBlock b)
+    private void Remove(IStaticBlock b)
     {
         if (!placements.Remove(b, out Placement? p)) return;
         if (p.whole)

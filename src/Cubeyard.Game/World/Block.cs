@@ -11,17 +11,36 @@ namespace Cubeyard.Game.World;
 /// A placed block: it shows one of the block materials, takes damage on the client that owns it, and
 /// when its hit points are used up breaks on every client, leaving a short effect of pieces in its
 /// material. It has no update method, so any number of blocks cost nothing per frame, and no renderer:
-/// it shows through a <see cref="StaticBlock"/> the window draws merged into its chunk.
+/// it is itself the static block (<see cref="IStaticBlock"/>) the window draws merged into its chunk.
 /// </summary>
-public sealed class Block : Behaviour
+public sealed class Block : Behaviour, IStaticBlock
 {
     public const string Tag = Tags.Block;
     public const string BreakEffect = ResourcePaths.BlockBreakEffect;
 
     public float hp = 100f;
     public bool destroyed;
-    /// <summary>What the window draws: the block's box in its material, registered while the block is enabled.</summary>
-    public StaticBlock? mesh;
+    private Mesh? boxMesh;
+    private Material? materialValue;
+    private int renderSlot = -1;
+
+    /// <summary>The box of the block's shape, one mesh shared by every block of a template; the window draws it, in <see cref="material"/>, while the block is enabled.</summary>
+    public Mesh? mesh
+    {
+        get => boxMesh;
+        set { boxMesh = value; RenderWorld.StaticChanged(this); }
+    }
+
+    /// <summary>The block material it shows: set at its start from <see cref="block_texture"/>.</summary>
+    public Material? material
+    {
+        get => materialValue;
+        set { materialValue = value; RenderWorld.StaticChanged(this); }
+    }
+
+    bool IStaticBlock.castsShadow => true;
+
+    int IStaticBlock.renderSlot { get => renderSlot; set => renderSlot = value; }
     /// <summary>Material index; online it comes from the instantiation data, offline the creator sets it before the block starts.</summary>
     public int block_texture;
     /// <summary>
@@ -38,16 +57,16 @@ public sealed class Block : Behaviour
         if (!Network.OfflineMode && view?.InstantiationData is [int texture, ..]) block_texture = texture;
     }
 
-    protected override void OnEnable() => mesh?.Register();
+    protected override void OnEnable() => RenderWorld.Show(this);
 
-    protected override void OnDisable() => mesh?.Unregister();
+    protected override void OnDisable() => RenderWorld.Hide(this);
 
     protected override void Start()
     {
         if (BuildManager.Current is not { } build) return;
         // A material index from a peer or a file that names no material becomes the first material, which the block then shows, breaks into and is saved with.
         if (!build.IsMaterial(block_texture)) block_texture = 0;
-        if (mesh != null) mesh.material = build.GetBlockMaterial(block_texture);
+        material = build.GetBlockMaterial(block_texture);
     }
 
     /// <summary>Damage done on this client itself (offline, or by the owner's own hand).</summary>
