@@ -114,8 +114,6 @@ internal static class BlockWorldScenario
             if (blocks > 0)
             {
                 SaveAndLoad load = GameObject.FindWithTag(Tags.GameManager)!.GetComponent<SaveAndLoad>()!;
-                if (Environment.GetEnvironmentVariable("LB_SPAWN") is not null) foreach (var b in new TowersWorld(blocks).Blocks()) BuildManager.Current!.SpawnBlockOfflineMod(b.element, b.position, Quaternion.identity, BuildType.x1x2x, b.material);
-                else
                 load.Load(SaveName + SaveNames.Extension);
                 // The window's grid follows the load as it does in the game, meshing the chunks the load lets go.
                 do
@@ -132,8 +130,6 @@ internal static class BlockWorldScenario
             long heap = Heap() - heapBefore;
             long resident = Resident() - residentBefore;
             int made = GameObject.FindGameObjectsWithTag(Block.Tag).Length;
-            if (Environment.GetEnvironmentVariable("LB_PAUSE") is not null) { Console.Error.WriteLine("pause " + Environment.ProcessId); Thread.Sleep(25000); }
-            if (Environment.GetEnvironmentVariable("LB_AGG") is not null) { Thread.Sleep(3000); var gi = GC.GetGCMemoryInfo(); Console.Error.WriteLine($"heap {gi.HeapSizeBytes>>20} frag {gi.FragmentedBytes>>20} " + string.Join(" ", Enumerable.Range(0,5).Select(g => $"g{g}:{gi.GenerationInfo[g].SizeAfterBytes>>20}/{gi.GenerationInfo[g].FragmentationAfterBytes>>20}"))); Console.Error.WriteLine($"committed {GC.GetGCMemoryInfo().TotalCommittedBytes/1048576} MiB; after 3 s {(Resident() - residentBefore) / (double)blocks:F0}"); GC.Collect(2, GCCollectionMode.Aggressive, true, true); using var p = Process.GetCurrentProcess(); Console.Error.WriteLine($"aggressive {(p.WorkingSet64 - residentBefore) / (double)blocks:F0} heap {(GC.GetTotalMemory(false) - heapBefore) / (double)blocks:F0}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes/1048576} MiB"); }
             if (made != blocks) throw new InvalidOperationException($"The load made {made:N0} blocks of {blocks:N0}.");
             var world = new TowersWorld(Math.Max(blocks, 1));
             // Along the first row of towers on the +x side, a little in front of their faces.
@@ -193,7 +189,6 @@ internal static class BlockWorldScenario
     {
         for (int i = 0; i < 3; i++)
         {
-            if (Environment.GetEnvironmentVariable("LB_LOH") is not null) System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
         }
