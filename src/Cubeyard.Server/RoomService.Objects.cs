@@ -194,7 +194,7 @@ public sealed partial class RoomService
             MessageCodec.Write(encoder, new StreamEvent(s.actor, b.Sequence, now, b.Views));
             byte[] packet = PacketBuilder.Frame(encoder.Span);
             foreach (ClientSession member in room.members.Values)
-                if (member != s && member.replay == ReplayPhase.None && !member.closing) transport.Send(member.connection, packet, Delivery.Sequenced);
+                if (member != s && member.replay == ReplayPhase.None && !member.closing && !member.away) transport.Send(member.connection, packet, Delivery.Sequenced);
             return;
         }
         var accepted = new List<StreamEntry>(mine);
