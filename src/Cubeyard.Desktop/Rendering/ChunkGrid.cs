@@ -25,7 +25,8 @@ public sealed partial class ChunkGrid
     {
         public required Material material;
         public required CellSurface surface;
-        public required int layer;
+        /// <summary>The object's layer, 0 to 31, in a byte: a world holds one placement for every block.</summary>
+        public required byte layer;
         public bool whole;
         /// <summary>The cells the box fills, first and last corner (for a whole box, when it still sits on the grid, as the ground does).</summary>
         public Cell low, high;
@@ -157,7 +158,7 @@ public sealed partial class ChunkGrid
     private void Place(IStaticBlock b)
     {
         if (b.mesh is not { } mesh || b.material is not { } material) return;
-        var p = new Placement { material = material, surface = SurfaceOf(material), layer = b.layer };
+        var p = new Placement { material = material, surface = SurfaceOf(material), layer = (byte)b.layer };
         placements[b] = p;
         bool onGrid = false;
         Cell low = default, high = default;
@@ -310,7 +311,7 @@ public sealed partial class ChunkGrid
 }
 
 /// <summary>Which neighbouring faces a cell hides: opaque cells hide all, others only what the rules allow.</summary>
-internal enum CellSurface { Opaque, Cutout, Transparent }
+internal enum CellSurface : byte { Opaque, Cutout, Transparent }
 
 /// <summary>A cell of the block grid: a unit cube centred on integer coordinates.</summary>
 public readonly record struct Cell(int x, int y, int z);

@@ -13,7 +13,7 @@ public sealed class GameObject : EngineObject
 {
     internal ComponentList components;
     private string nameValue;
-    private string tagValue = "Untagged";
+    private ushort tagNumber;
     private const ushort ActiveSelf = 1, ActiveInHierarchy = 2;
     private byte layerValue;
     internal int sceneSlot = -1, tagSlot = -1;
@@ -77,17 +77,18 @@ public sealed class GameObject : EngineObject
 
     public string tag
     {
-        get => tagValue;
+        get => TagNames.NameOf(tagNumber);
         set
         {
-            value ??= "Untagged";
-            if (value == tagValue) return;
-            scene.RetagObject(this, tagValue, value);
-            tagValue = value;
+            value ??= TagNames.Untagged;
+            string old = tag;
+            if (value == old) return;
+            scene.RetagObject(this, old, value);
+            tagNumber = TagNames.NumberOf(value);
         }
     }
 
-    public bool CompareTag(string t) => tagValue == t;
+    public bool CompareTag(string t) => TagNames.NameOf(tagNumber) == t;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 

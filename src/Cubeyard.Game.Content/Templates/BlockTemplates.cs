@@ -65,8 +65,7 @@ public static class BlockTemplates
 
     private static void RegisterBlock(GameEngine engine, string path, BlockShape shape)
     {
-        Mesh mesh = Mesh.CreateBox(shape.size, shape.center, path);
-        Vector3[] points = PiecePoints(shape);
+        var parts = new BlockParts(Mesh.CreateBox(shape.size, shape.center, path), PiecePoints(shape));
         engine.Templates.Register(path, root =>
         {
             root.tag = Block.Tag;
@@ -75,8 +74,7 @@ public static class BlockTemplates
             collider.size = shape.size;
             collider.center = shape.center;
             var block = root.AddComponent<Block>();
-            block.mesh = mesh;
-            block.block_points = points;
+            block.block_parts = parts;
         });
     }
 

@@ -20,16 +20,25 @@ public sealed class Block : Behaviour, IStaticBlock
 
     public float hp = 100f;
     public bool destroyed;
-    private Mesh? boxMesh;
+    /// <summary>Material index; online it comes from the instantiation data, offline the creator sets it before the block starts.</summary>
+    public int block_texture;
+
+    private BlockParts? parts;
     private Material? materialValue;
     private int renderSlot = -1;
 
-    /// <summary>The box of the block's shape, one mesh shared by every block of a template; the window draws it, in <see cref="material"/>, while the block is enabled.</summary>
-    public Mesh? mesh
+    /// <summary>What every block of the template shares: the box mesh of its shape and where its break pieces appear. Set by the template.</summary>
+    public BlockParts? block_parts
     {
-        get => boxMesh;
-        set { boxMesh = value; RenderWorld.StaticChanged(this); }
+        get => parts;
+        set { parts = value; RenderWorld.StaticChanged(this); }
     }
+
+    /// <summary>The box of the block's shape, which the window draws in <see cref="material"/> while the block is enabled.</summary>
+    public Mesh? mesh => parts?.mesh;
+
+    /// <summary>Points inside the shape, in the block's own space, where break pieces appear.</summary>
+    public Vector3[] block_points => parts?.points ?? Array.Empty<Vector3>();
 
     /// <summary>The block material it shows: set at its start from <see cref="block_texture"/>.</summary>
     public Material? material
@@ -41,13 +50,6 @@ public sealed class Block : Behaviour, IStaticBlock
     bool IStaticBlock.castsShadow => true;
 
     int IStaticBlock.renderSlot { get => renderSlot; set => renderSlot = value; }
-    /// <summary>Material index; online it comes from the instantiation data, offline the creator sets it before the block starts.</summary>
-    public int block_texture;
-    /// <summary>
-    /// Points inside the shape, in the block's own space, where break pieces appear; one array shared by
-    /// every block of a template, so a placed block stays a single object.
-    /// </summary>
-    public Vector3[] block_points = Array.Empty<Vector3>();
 
     // Looked up when needed rather than kept: a block is hit seldom, and a placed block should stay small.
     private NetworkView? view => GetComponent<NetworkView>();
@@ -98,4 +100,15 @@ public sealed class Block : Behaviour, IStaticBlock
         GameObject effect = Instantiate(ResourcePaths.Template(BreakEffect), transform.position, transform.rotation);
         effect.GetComponent<DestoyBlockParticle>()!.SetSettings(block_texture, transform, block_points);
     }
+}
+
+/// <summary>
+/// What every block of one template shares, made once with the template: the box mesh of its shape and
+/// the points inside it where break pieces appear, so a placed block keeps one reference for both.
+/// </summary>
+public sealed class BlockParts(Mesh mesh, Vector3[] points)
+{
+    public Mesh mesh { get; } = mesh;
+
+    public Vector3[] points { get; } = points;
 }
