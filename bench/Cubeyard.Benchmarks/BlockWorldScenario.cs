@@ -19,37 +19,40 @@ namespace Cubeyard.Benchmarks;
 /// <summary>
 /// What placed blocks cost once they stand, in single play on the real game scene with the real block
 /// templates: the generated towers world of 100,000 and 500,000 blocks (three shapes, all 16 materials,
-/// glass among them), saved to a file and loaded through the scene's own save component, against the
-/// empty scene. Each world is measured in a process of its own, so memory one measurement freed cannot
-/// flatter the next: the memory a block keeps (the managed heap after full compacting collections, and
-/// the process's resident set, both against the same process's empty scene and divided by the blocks,
-/// with the window's chunk grid meshed), a 10-unit ray along the avenue's wall, a frame with one physics
-/// step, and the hitch of placing one block against a tower (creating it, the frame that starts it, and
-/// the window's chunk grid taking it in and remeshing). Each timed figure is measured after a warm-up of
-/// the same work.
+/// glass among them), saved to a file and loaded through the scene's own save component with the
+/// window's chunk grid following, against the empty scene. Each world is measured in a process of its
+/// own, so memory one measurement freed cannot flatter the next: the memory a block keeps (the managed
+/// heap after full compacting collections, and the process's resident set, both against the same
+/// process's empty scene before the load and divided by the blocks), then, beside a second engine on the
+/// empty scene, a 10-unit ray along the avenue's wall timed in turns with the same ray there, a frame with
+/// one physics step, and the hitch of placing one block against a tower. Each timed figure is measured
+/// after a warm-up of the same work.
 /// </summary>
 internal static class BlockWorldScenario
 {
     private const float Frame = 1f / 50f;
-    private const int Rays = 200_000;
+    private const int Rays = 50_000;
+    private const int RayRounds = 15;
     private const int Steps = 200;
-    private const int Placements = 40;
+    private const int WarmPlacements = 40;
+    private const int Placements = 400;
+
     private const int TargetBytes = 1024;
     private const string SaveName = "Towers";
-    private const string ResultLine = "measured ";
 
     public static void Run(int[] sizes)
     {
-        Console.WriteLine("Placed blocks in the game scene (real block templates, towers world loaded from its save), against the empty scene, a process for each:");
+        Console.WriteLine("Placed blocks in the game scene (real block templates, towers world loaded from its save), against the empty scene, a process for each world:");
         string folder = Path.Combine(Path.GetTempPath(), "cubeyard-bench-blocks-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Measured empty = InChild(0, folder);
-            Print(empty, null);
             foreach (int blocks in sizes)
             {
                 new TowersWorld(blocks).Write(Path.Combine(folder, "Saves"), SaveName);
-                Print(InChild(blocks, folder), empty);
+                using var child = Process.Start(ChildProcess.Command(["blocks-one", blocks.ToString(CultureInfo.InvariantCulture), folder]))!;
+                for (string? line; (line = child.StandardOutput.ReadLine()) is not null;) Console.WriteLine(line);
+                child.WaitForExit();
+                if (child.ExitCode != 0) Console.WriteLine($"  the measurement of {blocks:N0} blocks ended with code {child.ExitCode}");
             }
         }
         finally
@@ -58,59 +61,49 @@ internal static class BlockWorldScenario
         }
     }
 
-    /// <summary>The child's side: measures the scene with the towers save of <paramref name="blocks"/> in <paramref name="folder"/> loaded (none for 0) and prints the figures on one line.</summary>
+    /// <summary>
+    /// The child's side: loads the towers save of <paramref name="blocks"/> blocks in <paramref name="folder"/>
+    /// into the game scene, measuring its memory on the way, then times it beside an empty scene and prints the figures.
+    /// </summary>
     public static void RunChild(int blocks, string folder)
     {
-        Measured m = Measure(blocks, folder);
-        Console.WriteLine(ResultLine + string.Join(' ', new double[] { m.blocks, m.heapBytes, m.residentBytes, m.emptyResidentBytes, m.rayNs, m.stepMs, m.placeMs, m.remeshMs }
-            .Select(v => v.ToString("R", CultureInfo.InvariantCulture))));
+        using var world = new Scenario(blocks, folder);
+        world.MeasureWorld();
+        // Made only now, so that it is not counted in the world's memory.
+        using var empty = new Scenario(0, folder);
+        empty.MeasureWorld();
+        Console.WriteLine($"  {blocks:N0} blocks: {world.heapBytes / (double)blocks:F0} bytes a block on the heap, {world.residentBytes / (double)blocks:F0} bytes a block resident "
+            + $"(target {TargetBytes:N0} resident); resident {world.emptyResidentBytes / 1048576.0:F0} MiB empty, {(world.emptyResidentBytes + world.residentBytes) / 1048576.0:F0} MiB loaded");
+        (double rayNs, double emptyRayNs, double ratio) = world.TimeRays(empty);
+        Console.WriteLine($"    10-unit ray {rayNs:F0} ns against {emptyRayNs:F0} ns in the empty scene ({ratio:F2}x, target 1.5x); "
+            + $"frame with a physics step {world.stepMs:F3} ms against {empty.stepMs:F3} ms ({world.stepMs / empty.stepMs:F2}x, target 1.5x)");
+        world.MeasurePlacing();
     }
 
-    private static Measured InChild(int blocks, string folder)
+    /// <summary>The game scene with a towers world of some blocks placed in it, on an engine of its own.</summary>
+    private sealed class Scenario : IDisposable
     {
-        using var child = Process.Start(ChildProcess.Command(["blocks-one", blocks.ToString(CultureInfo.InvariantCulture), folder]))!;
-        string? result = null;
-        for (string? line; (line = child.StandardOutput.ReadLine()) is not null;)
-            if (line.StartsWith(ResultLine, StringComparison.Ordinal)) result = line[ResultLine.Length..];
-            else Console.WriteLine("    " + line);
-        child.WaitForExit();
-        if (result is null) throw new InvalidOperationException($"The measurement of {blocks:N0} blocks ended with code {child.ExitCode} and no figures.");
-        double[] v = result.Split(' ').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-        return new Measured((int)v[0], (long)v[1], (long)v[2], (long)v[3], v[4], v[5], v[6], v[7]);
-    }
+        private readonly GameEngine engine;
+        private readonly TowersWorld world;
+        private readonly BuildManager build;
+        private readonly ChunkGrid grid = new();
+        /// <summary>Heap and resident growth over the empty scene of the same engine, and the process's resident set with the empty scene.</summary>
+        public long heapBytes, residentBytes, emptyResidentBytes;
+        public double stepMs;
 
-    /// <summary>Heap and resident growth over the empty scene of the same process, the empty scene's resident set, and the timed figures.</summary>
-    private sealed record Measured(int blocks, long heapBytes, long residentBytes, long emptyResidentBytes, double rayNs, double stepMs, double placeMs, double remeshMs);
-
-    private static void Print(Measured m, Measured? empty)
-    {
-        if (empty is null)
+        public Scenario(int blocks, string folder)
         {
-            Console.WriteLine($"  empty scene: resident {m.emptyResidentBytes / 1048576.0:F0} MiB, 10-unit ray {m.rayNs:F0} ns, frame with a physics step {m.stepMs:F3} ms");
-            return;
-        }
-        double heapPer = m.heapBytes / (double)m.blocks, residentPer = m.residentBytes / (double)m.blocks;
-        Console.WriteLine($"  {m.blocks:N0} blocks: {heapPer:F0} bytes a block on the heap, {residentPer:F0} bytes a block resident (target {TargetBytes:N0} resident); "
-            + $"resident {m.emptyResidentBytes / 1048576.0:F0} MiB empty, {(m.emptyResidentBytes + m.residentBytes) / 1048576.0:F0} MiB loaded");
-        Console.WriteLine($"    10-unit ray {m.rayNs:F0} ns ({m.rayNs / empty.rayNs:F2}x the empty scene, target 1.5x); "
-            + $"frame with a physics step {m.stepMs:F3} ms ({m.stepMs / empty.stepMs:F2}x, target 1.5x)");
-        Console.WriteLine($"    placing a block: {m.placeMs:F2} ms to create and start it, {m.remeshMs:F2} ms for the chunk grid to take it in and remesh (median of {Placements})");
-    }
-
-    private static Measured Measure(int blocks, string folder)
-    {
-        OfflineService.Install();
-        var engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = folder, configFolder = folder });
-        try
-        {
+            OfflineService.Install();
+            engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = folder, configFolder = folder });
             GameContent.Register(engine);
             engine.MakeCurrent();
             Engine.Networking.Network.OfflineMode = true;
             engine.LoadSceneNow("CreativeMap");
-            Step(engine, 2);
+            Step(2);
             long heapBefore = Heap();
-            long residentBefore = Resident();
-            var grid = new ChunkGrid();
+            emptyResidentBytes = Resident();
+            build = BuildManager.Current!;
+            world = new TowersWorld(Math.Max(blocks, 1));
             if (blocks > 0)
             {
                 SaveAndLoad load = GameObject.FindWithTag(Tags.GameManager)!.GetComponent<SaveAndLoad>()!;
@@ -118,71 +111,156 @@ internal static class BlockWorldScenario
                 // The window's grid follows the load as it does in the game, meshing the chunks the load lets go.
                 do
                 {
-                    Step(engine, 1);
-                    grid.Follow(RenderWorld.Of(engine.Scenes.activeScene));
-                    foreach (ChunkKey key in grid.TakeDirty()) grid.Build(key);
+                    Step(1);
+                    FollowAndMesh();
                 }
                 while (load.loading);
             }
-            Step(engine, 3);
-            grid.Follow(RenderWorld.Of(engine.Scenes.activeScene));
-            foreach (ChunkKey key in grid.TakeDirty()) grid.Build(key);
-            long heap = Heap() - heapBefore;
-            long resident = Resident() - residentBefore;
+            Step(3);
+            FollowAndMesh();
+            heapBytes = Heap() - heapBefore;
+            residentBytes = Resident() - emptyResidentBytes;
             int made = GameObject.FindGameObjectsWithTag(Block.Tag).Length;
             if (made != blocks) throw new InvalidOperationException($"The load made {made:N0} blocks of {blocks:N0}.");
-            var world = new TowersWorld(Math.Max(blocks, 1));
-            // Along the first row of towers on the +x side, a little in front of their faces.
+        }
+
+        private void FollowAndMesh()
+        {
+            grid.Follow(RenderWorld.Of(engine.Scenes.activeScene));
+            foreach (ChunkKey key in grid.TakeDirty()) grid.Build(key);
+        }
+
+        /// <summary>The frame with one physics step, after as many frames to warm up.</summary>
+        public void MeasureWorld()
+        {
+            engine.MakeCurrent();
+            Step(Steps);
+            var clock = Stopwatch.StartNew();
+            Step(Steps);
+            stepMs = clock.Elapsed.TotalMilliseconds / Steps;
+        }
+
+        /// <summary>
+        /// A 10-unit ray along the first row of towers on the +x side, a little in front of their faces
+        /// (it meets a tower a few cells on), and the same ray in the empty scene, in turns. Warmed for
+        /// half a second each, so both run on fully compiled code; medians of the rounds and of their ratios.
+        /// </summary>
+        public (double ns, double emptyNs, double ratio) TimeRays(Scenario empty)
+        {
             float wallX = TowersWorld.AvenueHalfWidth + 0.5f - 0.6f;
             var origin = new Vector3(wallX, 1f, -world.avenueLength / 4f);
-            double rayNs = TimeRays(origin, new Vector3(0.3f, 0f, 1f).normalized) * 1e6 / Rays;
-
-            for (int i = 0; i < Steps; i++) Step(engine, 1);
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < Steps; i++) Step(engine, 1);
-            double stepMs = clock.Elapsed.TotalMilliseconds / Steps;
-
-            BuildManager build = BuildManager.Current!;
-            var place = new List<double>();
-            var remesh = new List<double>();
-            for (int i = 0; i < 2 * Placements; i++)
+            Vector3 direction = new Vector3(0.3f, 0f, 1f).normalized;
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 1.0)
             {
-                // Against the avenue face of a tower in the middle of the first row: two layers of ten storeys, four cells wide.
-                int towerZ = -world.towersAlong * TowersWorld.Pitch / 2 + world.towersAlong / 2 * TowersWorld.Pitch + 1;
-                var at = new Vector3(TowersWorld.AvenueHalfWidth - i / 40, 2 * (i % 10), towerZ + i / 10 % 4);
-                clock.Restart();
-                build.SpawnBlockOfflineMod(TowersWorld.BlockElement, at, Quaternion.identity, BuildType.x1x2x, i % 16);
-                Step(engine, 1);
-                double placed = clock.Elapsed.TotalMilliseconds;
-                clock.Restart();
-                grid.Follow(RenderWorld.Of(engine.Scenes.activeScene));
-                foreach (ChunkKey key in grid.TakeDirty()) grid.Build(key);
-                double meshed = clock.Elapsed.TotalMilliseconds;
-                // The first half warms up.
-                if (i < Placements) continue;
-                place.Add(placed);
-                remesh.Add(meshed);
+                empty.RayRound(origin, direction);
+                RayRound(origin, direction);
             }
-            GC.KeepAlive(grid);
-            return new Measured(blocks, heap, resident, residentBefore, rayNs, stepMs, Median(place), Median(remesh));
+            var mine = new List<double>();
+            var theirs = new List<double>();
+            var ratios = new List<double>();
+            for (int i = 0; i < RayRounds; i++)
+            {
+                double e = empty.RayRound(origin, direction), m = RayRound(origin, direction);
+                theirs.Add(e);
+                mine.Add(m);
+                ratios.Add(m / e);
+            }
+            engine.MakeCurrent();
+            return (Percentile(mine, 0.5), Percentile(theirs, 0.5), Percentile(ratios, 0.5));
         }
-        finally
+
+        /// <summary>Nanoseconds a ray for <see cref="Rays"/> rays in this scene.</summary>
+        private double RayRound(Vector3 origin, Vector3 direction)
+        {
+            engine.MakeCurrent();
+            int hits = 0;
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < Rays; i++) if (Physics.Raycast(origin, direction, out _, 10f)) hits++;
+            double ns = clock.Elapsed.TotalMilliseconds * 1e6 / Rays;
+            GC.KeepAlive(hits);
+            return ns;
+        }
+
+        /// <summary>
+        /// Places blocks one a frame against the avenue faces of the towers of the first row, as the
+        /// player does: each placement is the block made from its template with its network view, the
+        /// frame that starts it (its collider into the grid), and the window's chunk grid taking it in and
+        /// remeshing the chunks it changed, all on the main thread (which waits for the remesh threads). Prints the median, 99th percentile
+        /// and longest of the whole and of its parts, and the collections the placements caused.
+        /// </summary>
+        public void MeasurePlacing()
+        {
+            engine.MakeCurrent();
+            var whole = new List<double>();
+            var create = new List<double>();
+            var frame = new List<double>();
+            var remesh = new List<double>();
+            int[] collections = new int[3];
+            int chunks = 0;
+            var withCollection = new List<double>();
+            TimeSpan paused = TimeSpan.Zero;
+            int towerZ = -world.towersAlong * TowersWorld.Pitch / 2 + world.towersAlong / 2 * TowersWorld.Pitch + 1;
+            for (int i = 0; i < WarmPlacements + Placements; i++)
+            {
+                // Ten storeys, four cells wide and two layers deep against a tower; then the next tower along.
+                int n = i % 80, tower = i / 80 % Math.Max(1, world.towersAlong / 2);
+                var at = new Vector3(TowersWorld.AvenueHalfWidth - n / 40, 2 * (n % 10), towerZ + tower * TowersWorld.Pitch + n / 10 % 4);
+                if (i == WarmPlacements)
+                {
+                    for (int g = 0; g < 3; g++) collections[g] = GC.CollectionCount(g);
+                    paused = GC.GetTotalPauseDuration();
+                }
+                int gen0 = GC.CollectionCount(0);
+                long t0 = Stopwatch.GetTimestamp();
+                build.SpawnBlockOfflineMod(TowersWorld.BlockElement, at, Quaternion.identity, BuildType.x1x2x, i % 16);
+                long t1 = Stopwatch.GetTimestamp();
+                Step(1);
+                long t2 = Stopwatch.GetTimestamp();
+                grid.Follow(RenderWorld.Of(engine.Scenes.activeScene));
+                List<ChunkKey> dirty = grid.TakeDirty();
+                // The window uploads the surfaces and gives their arrays back; here they only go back.
+                foreach (List<ChunkSurface> surfaces in grid.Build(dirty, 0, dirty.Count))
+                    foreach (ChunkSurface surface in surfaces) surface.Release();
+                chunks += dirty.Count;
+                long t3 = Stopwatch.GetTimestamp();
+                if (i < WarmPlacements)
+                {
+                    chunks = 0;
+                    continue;
+                }
+                whole.Add(Ms(t0, t3));
+                if (GC.CollectionCount(0) != gen0) withCollection.Add(Ms(t0, t3));
+                create.Add(Ms(t0, t1));
+                frame.Add(Ms(t1, t2));
+                remesh.Add(Ms(t2, t3));
+            }
+            for (int g = 0; g < 3; g++) collections[g] = GC.CollectionCount(g) - collections[g];
+            paused = GC.GetTotalPauseDuration() - paused;
+            Console.WriteLine($"    placing a block ({Placements} placements, p50 / p99 / max ms; target: under 2 ms, the longest too): whole {Spread(whole)}");
+            Console.WriteLine($"      made from its template {Spread(create)}, its first frame {Spread(frame)}, chunk grid and remesh ({chunks / (double)Placements:F1} chunks, on several threads as the window does) {Spread(remesh)}; "
+                + $"collections meanwhile: {collections[0]} gen 0, {collections[1]} gen 1, {collections[2]} gen 2, pausing {paused.TotalMilliseconds:F1} ms in all"
+                + (withCollection.Count > 0 ? $", the longest placement with one {withCollection.Max():F2} ms" : ""));
+        }
+
+        private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+        private static string Spread(List<double> values) => $"{Percentile(values, 0.5):F2} / {Percentile(values, 0.99):F2} / {values.Max():F2}";
+
+        private void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                engine.Frame(Frame);
+                engine.MakeCurrent();
+            }
+        }
+
+        public void Dispose()
         {
             engine.MakeCurrent();
             engine.Dispose();
         }
-    }
-
-    /// <summary>Milliseconds for <see cref="Rays"/> rays, after as many to warm up.</summary>
-    private static double TimeRays(Vector3 origin, Vector3 direction)
-    {
-        int hits = 0;
-        for (int i = 0; i < Rays; i++) if (Physics.Raycast(origin, direction, out _, 10f)) hits++;
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < Rays; i++) if (Physics.Raycast(origin, direction, out _, 10f)) hits++;
-        double ms = clock.Elapsed.TotalMilliseconds;
-        GC.KeepAlive(hits);
-        return ms;
     }
 
     private static long Heap()
@@ -203,18 +281,9 @@ internal static class BlockWorldScenario
         return self.WorkingSet64;
     }
 
-    private static void Step(GameEngine engine, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            engine.Frame(Frame);
-            engine.MakeCurrent();
-        }
-    }
-
-    private static double Median(List<double> values)
+    private static double Percentile(List<double> values, double p)
     {
         var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
+        return sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
     }
 }
