@@ -193,15 +193,15 @@ public sealed partial class RoomService
             encoder.Reset();
             MessageCodec.Write(encoder, new StreamEvent(s.actor, b.Sequence, now, b.Views));
             byte[] packet = PacketBuilder.Frame(encoder.Span);
-            foreach (ClientSession member in room.members.Values)
-                if (member != s && member.replay == ReplayPhase.None && !member.closing) transport.Send(member.connection, packet, Delivery.Sequenced);
+            foreach (ClientSession member in room.memberList)
+                if (member != s && member.replay == ReplayPhase.None && !member.closing && !member.away) transport.Send(member.connection, packet, Delivery.Sequenced);
             return;
         }
         var accepted = new List<StreamEntry>(mine);
         foreach (StreamEntry e in b.Views)
             if (Controller(room, e.ViewId) == s.actor) accepted.Add(e);
         List<byte[]> packets = StreamPackets.Split(accepted, part => new StreamEvent(s.actor, b.Sequence, now, part), out _);
-        foreach (ClientSession member in room.members.Values)
+        foreach (ClientSession member in room.memberList)
         {
             if (member == s || member.replay != ReplayPhase.None || member.closing || member.away) continue;
             foreach (byte[] packet in packets) transport.Send(member.connection, packet, Delivery.Sequenced);

@@ -11,7 +11,7 @@ namespace Cubeyard.Net.Transport;
 /// </summary>
 public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
 {
-    private readonly LiteNetManager manager;
+    private readonly Manager manager;
     private readonly LiteNetPeer? peer;
     private readonly List<TransportEvent> early = new();
     private readonly List<(byte[] packet, Delivery delivery)> beforeConnect = new();
@@ -24,7 +24,7 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     public UdpClientTransport(string host, int port, int maxIncomingPacketBytes = Protocol.MaxPacketBytes, IPAddress? localAddress = null, bool driven = false)
     {
         this.driven = driven;
-        manager = new LiteNetManager(this);
+        manager = new Manager(this);
         UdpSettings.Apply(manager, maxIncomingPacketBytes);
         manager.Start(localAddress ?? IPAddress.Any, IPAddress.IPv6Any, 0, driven);
         try
@@ -41,6 +41,12 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
             finished = true;
         }
     }
+
+    /// <summary>
+    /// The socket a driven transport reads, so that its owner can ask many at once which have datagrams waiting
+    /// (<see cref="Socket.Select"/>) and poll only those; null once closed. The transport alone reads and closes it.
+    /// </summary>
+    public Socket? Socket => finished ? null : manager.Socket;
 
     /// <summary>Payload bytes received so far, for measurements.</summary>
     public long BytesReceived { get; private set; }
@@ -122,4 +128,10 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer p, object userData) { }
 
     void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer p, IPEndPoint previousAddress) { }
+
+    /// <summary>The library's manager, which keeps its socket to itself otherwise.</summary>
+    private sealed class Manager(ILiteNetEventListener listener) : LiteNetManager(listener)
+    {
+        public Socket? Socket => _udpSocketv4;
+    }
 }

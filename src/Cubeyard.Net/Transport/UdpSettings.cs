@@ -16,6 +16,9 @@ internal static class UdpSettings
         manager.UpdateTime = 5;
         manager.AutoRecycle = false;
         manager.IPv6Enabled = false;
+        // Sends and the receive thread call the system directly: no address object made per datagram sent, and no
+        // extra system call per datagram received to ask whether one is there.
+        manager.UseNativeSockets = true;
         // The library's default lets one reliable message grow to tens of megabytes; before the path's MTU is found a fragment carries only a few hundred bytes.
         manager.MaxFragmentsCount = (ushort)Math.Clamp(maxPacketBytes / 400 + 1, 8, ushort.MaxValue);
     }
