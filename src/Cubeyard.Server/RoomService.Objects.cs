@@ -175,6 +175,9 @@ public sealed partial class RoomService
     private void HandleStreams(ClientSession s, StreamBatch b)
     {
         if (s.room is not { } room) return;
+        // Stream packets can overtake each other on the way; one older than the last taken would set an object back. The parts of one batch share its number.
+        if (s.lastStreamSequence is ushort last && (short)(b.Sequence - last) < 0) return;
+        s.lastStreamSequence = b.Sequence;
         int mine = 0, bytes = 0;
         foreach (StreamEntry e in b.Views)
         {

@@ -160,6 +160,7 @@ public sealed partial class RoomService
             s.inLobby = false;
         }
         s.room = room;
+        s.lastStreamSequence = null;
         s.actor = room.FreeActor();
         room.nextActor = Math.Max(room.nextActor, s.actor + 1);
         s.player = new PlayerRecord();

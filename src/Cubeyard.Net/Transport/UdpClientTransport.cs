@@ -20,12 +20,15 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     private bool finished;
 
     /// <param name="localAddress">The address to send from; unset, the system chooses (a test may spread clients over 127.0.0.0/8).</param>
-    /// <param name="driven">No threads of its own: <see cref="Poll"/> reads the socket and <see cref="Update"/> sends and keeps time.</param>
+    /// <param name="driven">No threads of its own: <see cref="Poll"/> reads one datagram from the socket and <see cref="Update"/> sends and keeps time.</param>
     public UdpClientTransport(string host, int port, int maxIncomingPacketBytes = Protocol.MaxPacketBytes, IPAddress? localAddress = null, bool driven = false)
     {
         this.driven = driven;
         manager = new Manager(this);
         UdpSettings.Apply(manager, maxIncomingPacketBytes);
+        // A driven transport's poll reads one datagram: the library asks the system twice more after each datagram
+        // whether another waits, which its owner learns for all its sockets at once (see Socket).
+        if (driven) manager.MaxPacketPerManualReceive = 1;
         manager.Start(localAddress ?? IPAddress.Any, IPAddress.IPv6Any, 0, driven);
         try
         {
