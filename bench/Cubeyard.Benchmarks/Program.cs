@@ -9,7 +9,7 @@ public static class Program
 {
     /// <summary>
     /// Runs the benchmarks chosen on the command line, for example <c>--filter *Frame*</c>; the scenarios
-    /// <c>window [walk seconds] [block counts]</c> (needs a screen), <c>relay</c>, <c>capacity [clients...]</c>, <c>cluster</c>, <c>latejoin</c>, <c>network</c>, <c>soak [attack seconds]</c>, <c>worldsave</c> and <c>blocks [sizes]</c> print their figures;
+    /// <c>window [walk seconds] [block counts]</c> (needs a screen), <c>relay</c>, <c>capacity [clients...]</c>, <c>cluster</c>, <c>latejoin</c>, <c>restart</c>, <c>network</c>, <c>soak [attack seconds]</c>, <c>worldsave</c> and <c>blocks [sizes]</c> print their figures;
     /// <c>towers BLOCKS FOLDER [NAME]</c> writes a generated towers world into a saves folder (the save "Towers" unless named).
     /// </summary>
     public static void Main(string[] args)
@@ -30,6 +30,7 @@ public static class Program
             case "cluster": ClusterScenario.Run(); break;
             case "serve" or "bare": ServiceHost.Run(args); break;
             case "latejoin": LateJoinScenario.Run(); break;
+            case "restart": RestartScenario.Run(); break;
             case "network": RelayScenario.Run(); LateJoinScenario.Run(); break;
             case "soak": SoakScenario.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12); break;
             case "worldsave": WorldSaveScenario.Run(); break;

@@ -7,7 +7,7 @@ public static class Protocol
     public const int DefaultPort = 27960;
 
     /// <summary>Changes whenever a message changes shape; a client with another number is refused.</summary>
-    public const int Version = 9;
+    public const int Version = 11;
 
     /// <summary>View identifiers below this belong to objects built with a scene; above it, each actor owns a block of this size.</summary>
     public const int ViewsPerActor = 1_000_000;

@@ -48,8 +48,11 @@ internal sealed class ClientSession
     public List<byte[]>? held;
     public int heldBytes;
 
-    /// <summary>The secret that takes this place back after a drop; a new one after every resume. Never logged.</summary>
-    public byte[]? reconnectToken;
+    /// <summary>
+    /// The SHA-256 of the secret that takes this place back after a drop (a new one after every resume): the token itself
+    /// goes only to the client, so nothing the service keeps or writes down lets anyone else take the place. Never logged.
+    /// </summary>
+    public byte[]? reconnectTokenHash;
     /// <summary>The connection dropped and the place is kept; nothing is sent, what would be waits in <see cref="resend"/>.</summary>
     public bool away;
     public long awaySinceMs;

@@ -27,6 +27,9 @@ internal sealed class EditHistory
 
     public int Count => edits.Count;
 
+    /// <summary>Every edit kept, oldest first.</summary>
+    public IEnumerable<Edit> All => edits;
+
     /// <summary>Bytes of the broken objects the history keeps (their records and buffered calls).</summary>
     public long Bytes { get; private set; }
 

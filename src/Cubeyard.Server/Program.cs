@@ -7,18 +7,32 @@ namespace Cubeyard.Server;
 
 /// <summary>
 /// The headless room service: <c>cubeyard-server [--port N] [--loopback] [--connections-per-address N] [--reconnect-grace SECONDS]
-/// [--directory redis://HOST:PORT --public-address HOST:PORT]</c>; with a directory it is one node of a cluster
+/// [--state-file PATH|none] [--directory redis://HOST:PORT --public-address HOST:PORT]</c>; with a directory it is one node of a cluster
 /// (the Redis password and the cluster secret come from the environment, see <see cref="Cluster.ClusterOptions"/>);
 /// <c>--version</c> prints the build's version; <c>cubeyard-server bots ...</c> runs the load-test client instead.
-/// Ctrl+C or SIGTERM stops it cleanly: every client is told the service is stopping, so
-/// the players of its rooms go back to the menu at once. It logs one line per event to standard output,
-/// each with its UTC time, the first naming the version.
+/// Ctrl+C or SIGTERM stops it cleanly. With a state file (by default <see cref="DefaultStateFile"/>) it writes its rooms
+/// there and tells every client it is restarting, so players in rooms wait to take their places back from the service
+/// started next from that file; without one every client is told the service is stopping, and the players of its rooms
+/// go back to the menu at once. It logs one line per event to standard output, each with its UTC time, the first naming the version.
 /// </summary>
 public static class Program
 {
     public const string Name = "Cubeyard room service";
 
-    private const string Usage = "Usage: cubeyard-server [--port N] [--loopback] [--connections-per-address N] [--reconnect-grace SECONDS] [--directory redis://HOST:PORT --public-address HOST:PORT] | --version | bots [options]";
+    private const string Usage = "Usage: cubeyard-server [--port N] [--loopback] [--connections-per-address N] [--reconnect-grace SECONDS] [--state-file PATH|none] [--directory redis://HOST:PORT --public-address HOST:PORT] | --version | bots [options]";
+
+    /// <summary>
+    /// Where a service on <paramref name="port"/> keeps its rooms across a restart unless told: <c>server-rooms-PORT.bin</c> in
+    /// the user's data folder (<c>$XDG_DATA_HOME/Cubeyard</c>, else <c>~/.local/share/Cubeyard</c>), one file per port so two
+    /// services of one machine never take each other's rooms. None for port 0: a service started again gets another port,
+    /// where its players would not look for it.
+    /// </summary>
+    public static string? DefaultStateFile(int port)
+    {
+        string data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (port == 0 || data.Length == 0) return null;
+        return Path.Combine(data, "Cubeyard", $"server-rooms-{port.ToString(CultureInfo.InvariantCulture)}.bin");
+    }
 
     public static int Main(string[] args)
     {
@@ -31,7 +45,7 @@ public static class Program
         int port = Protocol.DefaultPort;
         bool lanVisible = true;
         var limits = new ServiceLimits();
-        string? directoryAddress = null, publicAddress = null;
+        string? directoryAddress = null, publicAddress = null, stateFileOption = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -51,6 +65,9 @@ public static class Program
                 case "--reconnect-grace" when i + 1 < args.Length && ServiceLimits.TryParseSeconds(args[i + 1], out int graceMs):
                     limits = limits with { ReconnectGraceMs = graceMs };
                     i++;
+                    break;
+                case "--state-file" when i + 1 < args.Length && args[i + 1].Length > 0:
+                    stateFileOption = args[++i];
                     break;
                 case "--directory" when i + 1 < args.Length:
                     directoryAddress = args[++i];
@@ -91,6 +108,13 @@ public static class Program
         }
         using var directory = cluster is null ? null : new Cluster.RedisDirectory(cluster, Log);
         var service = new RoomService(transport, new RealClock(), limits, log: Log, directory: directory);
+        string? stateFile = stateFileOption is null ? DefaultStateFile(port) : stateFileOption == "none" ? null : Path.GetFullPath(stateFileOption);
+        if (stateFile is null) Log("Rooms are not kept across a restart (no state file).");
+        else
+        {
+            Log($"Rooms are kept across a restart in {stateFile}.");
+            service.RestoreRooms(stateFile);
+        }
         directory?.Start();
 
         using var stop = new ManualResetEventSlim(false);
@@ -100,8 +124,8 @@ public static class Program
         Log($"The room service listens on UDP port {service.Port}{(lanVisible ? "" : " (loopback only)")}. Ctrl+C or SIGTERM stops it.");
         stop.Wait();
         int rooms = service.RoomCount, clients = service.ConnectionCount;
-        Log($"Stopping: {rooms} {(rooms == 1 ? "room" : "rooms")} to close, {clients} {(clients == 1 ? "client" : "clients")} to tell.");
-        service.Stop();
+        Log($"Stopping: {rooms} {(rooms == 1 ? "room" : "rooms")} to {(stateFile is null ? "close" : "keep")}, {clients} {(clients == 1 ? "client" : "clients")} to tell.");
+        service.Stop(stateFile);
         transport.AwaitFarewells(TimeSpan.FromSeconds(2));
         service.Dispose();
         // A clean stop takes this node's records out of the directory at once.

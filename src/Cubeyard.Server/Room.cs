@@ -53,6 +53,7 @@ internal sealed class Room
 
     public void AddMember(ClientSession s)
     {
+        if (members.TryGetValue(s.actor, out ClientSession? before)) memberList.Remove(before);
         members[s.actor] = s;
         memberList.Add(s);
     }

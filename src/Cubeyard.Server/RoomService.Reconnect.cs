@@ -16,7 +16,7 @@ public sealed partial class RoomService
         if (s.room is not null)
         {
             s.sentInRoom++;
-            if (s.reconnectToken is not null)
+            if (s.reconnectTokenHash is not null)
             {
                 s.resend.Enqueue(encoded);
                 s.resendBytes += encoded.Length;
@@ -34,12 +34,13 @@ public sealed partial class RoomService
     private void GiveReconnectToken(ClientSession s)
     {
         if (limits.ReconnectGraceMs <= 0) return;
-        s.reconnectToken = RandomNumberGenerator.GetBytes(ReconnectToken.Bytes);
+        byte[] token = RandomNumberGenerator.GetBytes(ReconnectToken.Bytes);
+        s.reconnectTokenHash = SHA256.HashData(token);
         // Straight to the queue, past a replay's held messages: a drop during a long replay must find the new token there.
-        Queue(s, Encode(new ReconnectToken(s.reconnectToken, limits.ReconnectGraceMs)));
+        Queue(s, Encode(new ReconnectToken(token, limits.ReconnectGraceMs)));
     }
 
-    private bool CanKeepPlace(ClientSession s) => s.room is not null && s.reconnectToken is not null && !s.giveUp && limits.ReconnectGraceMs > 0;
+    private bool CanKeepPlace(ClientSession s) => s.room is not null && s.reconnectTokenHash is not null && !s.giveUp && limits.ReconnectGraceMs > 0;
 
     /// <summary>The connection dropped: the player stays in its room as away, the others are told, and the master role moves on.</summary>
     private void KeepPlace(ClientSession s)
@@ -94,22 +95,47 @@ public sealed partial class RoomService
     }
 
     /// <summary>
+    /// The place a rejoin or a leave from a new connection names, when its token matches the place's (compared in
+    /// constant time); otherwise the connection is refused, and the place, if any, goes on as it was.
+    /// </summary>
+    private ClientSession? KeptPlace(ClientSession s, string roomName, int actor, byte[] proof, string what)
+    {
+        if (s.room is not null) { Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first.")); return null; }
+        if (!SpendJoin(s, create: false)) return null;
+        Room? room = s.realm!.rooms.GetValueOrDefault(roomName);
+        ClientSession? place = room?.members.GetValueOrDefault(actor);
+        if (room is null || place?.reconnectTokenHash is not { } hash || place.giveUp || !CryptographicOperations.FixedTimeEquals(hash, SHA256.HashData(proof)))
+        {
+            log.Warning($"Refused a {what} from {s}: no place kept for that token.");
+            Send(s, new JoinFailed(false, RoomRefusal.RejoinRefused, "No place is kept for you in that room."));
+            return null;
+        }
+        return place;
+    }
+
+    /// <summary>
+    /// The player whose connection dropped chose to go: its place is given up now, as on a leave (its objects go, the
+    /// master role moves on), not at the end of the grace period. A connection the service still holds for it (it has
+    /// not seen the drop yet) is closed. The asking connection stays, outside any room.
+    /// </summary>
+    private void HandleLeavePlace(ClientSession s, LeavePlace l)
+    {
+        if (KeptPlace(s, l.Room, l.Actor, l.Token, "leave") is not { } place) return;
+        log.Info($"{place} left \"{place.room!.name}\" from another connection.");
+        if (place.away) EndPlace(place);
+        else Close(place, ServiceDisconnectReason.TimedOut, "Its player left from another connection.");
+        Send(s, new LeftRoom(LeaveReason.Left));
+    }
+
+    /// <summary>
     /// A new connection takes back a kept place: the token must match the place's (each works once), and the
     /// player's count must fall within what is kept for it. The old connection, if the service has not seen it
     /// drop yet (a change of network), is closed without a word to the room.
     /// </summary>
     private void HandleRejoin(ClientSession s, Rejoin r)
     {
-        if (s.room is not null) { Send(s, new JoinFailed(false, RoomRefusal.NotReady, "Leave the current room first.")); return; }
-        if (!SpendJoin(s, create: false)) return;
-        Room? room = s.realm!.rooms.GetValueOrDefault(r.Room);
-        ClientSession? place = room?.members.GetValueOrDefault(r.Actor);
-        if (room is null || place?.reconnectToken is not { } token || place.giveUp || !CryptographicOperations.FixedTimeEquals(token, r.Token))
-        {
-            log.Warning($"Refused a rejoin from {s}: no place kept for that token.");
-            Send(s, new JoinFailed(false, RoomRefusal.RejoinRefused, "No place is kept for you in that room."));
-            return;
-        }
+        if (KeptPlace(s, r.Room, r.Actor, r.Token, "rejoin") is not { } place) return;
+        Room room = place.room!;
         if (r.Received > place.sentInRoom || r.Received < place.firstResent - 1)
         {
             log.Warning($"{s} came back for {place}, missing more than was kept; the place is given up.");

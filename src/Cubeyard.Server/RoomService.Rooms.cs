@@ -204,7 +204,7 @@ public sealed partial class RoomService
             s.away = false;
             s.closing = true;
         }
-        s.reconnectToken = null;
+        s.reconnectTokenHash = null;
         s.resend.Clear();
         s.resendBytes = 0;
         room.RemoveMember(s);

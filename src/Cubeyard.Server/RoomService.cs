@@ -70,8 +70,13 @@ public sealed partial class RoomService : IDisposable
 
     public ServiceLimits Limits => limits;
 
-    /// <summary>The room clock: the milliseconds of the service's clock, wrapping as a 32-bit number.</summary>
-    public int ServerTime => unchecked((int)clock.ElapsedMilliseconds);
+    /// <summary>
+    /// The room clock: the milliseconds of the service's clock, wrapping as a 32-bit number; a service that took its
+    /// rooms back from a state file goes on from the time the stopping one wrote, so the times its rooms keep stay in order.
+    /// </summary>
+    public int ServerTime => unchecked((int)(clock.ElapsedMilliseconds + serverTimeOffset));
+
+    private long serverTimeOffset;
 
     public int ConnectionCount { get { lock (runGate) return sessions.Count; } }
 
@@ -150,13 +155,27 @@ public sealed partial class RoomService : IDisposable
     }
 
     /// <summary>Stops the thread of <see cref="Start"/>, tells every client the service is stopping, and closes them.</summary>
-    public void Stop()
+    public void Stop() => Stop(null);
+
+    /// <summary>
+    /// Stops the thread of <see cref="Start"/>. With a <paramref name="stateFile"/>, the rooms are written to it first and
+    /// every client is told the service is restarting, so its players come back in their places once a service started
+    /// from that file runs (see <see cref="RestoreRooms"/>); without one, or when nothing could be written, every client is
+    /// told the service is stopping and closed, and the players of its rooms go back to the menu.
+    /// </summary>
+    public void Stop(string? stateFile)
     {
         stopRequested = true;
         thread?.Join();
         thread = null;
         lock (runGate)
         {
+            FlushAll();
+            if (stateFile is not null && SaveRooms(stateFile))
+            {
+                TellRestarting();
+                return;
+            }
             foreach (ClientSession s in sessions.Values.ToList()) Close(s, ServiceDisconnectReason.ServiceStopping, "The service is stopping.");
             FlushAll();
         }
@@ -305,6 +324,7 @@ public sealed partial class RoomService : IDisposable
             case EditorsRequest: HandleEditorsRequest(s); break;
             case Ack a: HandleAck(s, a); break;
             case Rejoin r: HandleRejoin(s, r); break;
+            case LeavePlace l: HandleLeavePlace(s, l); break;
             default: Close(s, ServiceDisconnectReason.MalformedData, $"{m.Type} is not a client message."); break;
         }
     }

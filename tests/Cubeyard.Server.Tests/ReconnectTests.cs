@@ -5,7 +5,7 @@ namespace Cubeyard.Server.Tests;
 public class ReconnectTests
 {
     /// <summary>The room messages a client has received on its connection, counted as a client counts them.</summary>
-    private static long Counted(RawClient c, long before = 0)
+    internal static long Counted(RawClient c, long before = 0)
     {
         int from = c.received.FindLastIndex(m => m is RoomJoined or Resumed);
         long n = before;
@@ -15,7 +15,7 @@ public class ReconnectTests
     }
 
     /// <summary>A new connection asking for the place of <paramref name="old"/>, with the given token and count.</summary>
-    private static RawClient Rejoin(ServiceFixture f, RawClient old, byte[] token, long received, string room = "R", string nick = "B")
+    internal static RawClient Rejoin(ServiceFixture f, RawClient old, byte[] token, long received, string room = "R", string nick = "B")
     {
         RawClient back = f.Connect(nick: nick);
         back.Send(new Rejoin(room, old.actor, token, received));
@@ -25,7 +25,7 @@ public class ReconnectTests
     }
 
     /// <summary>Lets the time pass a second at a time, the clients still connected pinging as a game does.</summary>
-    private static void Pass(ServiceFixture f, int ms)
+    internal static void Pass(ServiceFixture f, int ms)
     {
         for (int t = 0; t < ms; t += 1000)
         {
@@ -112,7 +112,7 @@ public class ReconnectTests
     }
 
     [Fact]
-    public void A_token_is_refused_when_replayed_after_use_or_for_another_place_and_the_player_holding_it_keeps_its_place()
+    public void A_token_is_refused_for_a_rejoin_or_a_leave_when_replayed_after_use_or_for_another_place_and_the_player_holding_it_keeps_its_place()
     {
         using var f = new ServiceFixture();
         RawClient a = f.Create("R", "A");
@@ -133,18 +133,69 @@ public class ReconnectTests
             ("R", b.actor, Array.Empty<byte>()),
         };
         foreach (var (room, actor, token) in attempts)
-        {
-            RawClient thief = f.Connect(nick: "Thief");
-            thief.Send(new Rejoin(room, actor, token, 0));
-            f.Settle();
-            Assert.Equal(RoomRefusal.RejoinRefused, thief.Last<JoinFailed>().Code);
-            Assert.False(thief.Has<Resumed>());
-        }
+            foreach (INetMessage ask in new INetMessage[] { new Rejoin(room, actor, token, 0), new LeavePlace(room, actor, token) })
+            {
+                RawClient thief = f.Connect(nick: "Thief");
+                thief.Send(ask);
+                f.Settle();
+                Assert.Equal(RoomRefusal.RejoinRefused, thief.Last<JoinFailed>().Code);
+                Assert.False(thief.Has<Resumed>() || thief.Has<LeftRoom>());
+            }
         Assert.False(back.disconnected);
         Assert.False(a.Has<PlayerConnection>() || a.Has<PlayerLeft>());
         back.Send(new SetPlayerProperties(b.actor, new Dictionary<string, object?> { ["Still"] = true }));
         f.Settle();
         Assert.Equal(b.actor, a.Last<PlayerPropertiesChanged>().Actor);
+    }
+
+    /// <summary>
+    /// A player who lost its connection and chose to go gives its place up at once from a new connection: the room sees
+    /// a leave (its objects destroyed, the master role moved on), whether or not the service had seen the drop yet.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_who_goes_while_its_place_is_kept_leaves_at_once_with_its_objects_and_its_token_then_works_no_more(bool serviceSawDrop)
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R", "A");
+        RawClient b = f.Join("R", "B");
+        a.Send(new SetMaster(b.actor));
+        b.Send(ServiceFixture.Make(b.actor, 1));
+        f.Settle();
+        Room room = f.service.FindRoom("R")!;
+        Assert.Equal(b.actor, room.master);
+        byte[] token = b.Last<ReconnectToken>().Token;
+        Cut(f, b);
+        if (serviceSawDrop)
+        {
+            PassTimeout(f);
+            Assert.True(a.Has<PlayerConnection>(c => c.Actor == b.actor && !c.Connected));
+        }
+        Assert.False(a.Has<PlayerLeft>() || a.Has<Destroyed>());
+
+        RawClient leaving = f.Connect(nick: "B");
+        leaving.Send(new LeavePlace("R", b.actor, token));
+        f.Settle();
+        Assert.Equal(LeaveReason.Left, leaving.Last<LeftRoom>().Reason);
+        Assert.False(leaving.disconnected);
+        Assert.Equal(b.actor, a.All<PlayerLeft>().Single().Actor);
+        Assert.Equal(b.actor * 1_000_000 + 1, a.Last<Destroyed>().ViewId);
+        Assert.Equal(a.actor, room.master);
+        Assert.Equal(a.actor, a.Last<MasterChanged>().Actor);
+        Assert.Equal(a.actor, Assert.Single(room.members).Key);
+
+        // Spent with the place: the same request again, or a rejoin with the token, finds nothing.
+        foreach (INetMessage again in new INetMessage[] { new LeavePlace("R", b.actor, token), new Rejoin("R", b.actor, token, 0) })
+        {
+            RawClient replay = f.Connect(nick: "B");
+            replay.Send(again);
+            f.Settle();
+            Assert.Equal(RoomRefusal.RejoinRefused, replay.Last<JoinFailed>().Code);
+        }
+        // Nothing is left to expire later.
+        Pass(f, f.service.Limits.ReconnectGraceMs + 1000);
+        Assert.Single(a.All<PlayerLeft>());
     }
 
     [Fact]

@@ -17,8 +17,12 @@ public sealed class NetworkTestRoom : IDisposable
     public const string TestGameVersion = "CubeyardTest1.0";
 
     private readonly Action<GameEngine>? setup;
+    private readonly ServiceLimits? limits;
+    private readonly string? serviceVersion;
+    private bool serviceDown;
 
-    public LocalRoomService Service { get; }
+    /// <summary>The service; a new one after <see cref="StartService"/>.</summary>
+    public LocalRoomService Service { get; private set; }
     public List<TestHost> Clients { get; } = new();
 
     /// <summary>The service's clock; it moves one frame at each <see cref="Step"/>.</summary>
@@ -33,6 +37,8 @@ public sealed class NetworkTestRoom : IDisposable
     public NetworkTestRoom(Action<GameEngine>? setup = null, ServiceLimits? limits = null, TestClock? clock = null, string? serviceVersion = null)
     {
         this.setup = setup;
+        this.limits = limits;
+        this.serviceVersion = serviceVersion;
         Clock = clock ?? new TestClock();
         Service = new LocalRoomService(Clock, limits, version: serviceVersion);
         OfflineService.Install();
@@ -53,10 +59,29 @@ public sealed class NetworkTestRoom : IDisposable
         return host;
     }
 
-    /// <summary>A new connection to the service, or (while <see cref="Unreachable"/>) one that reports at once that it could not be made.</summary>
+    /// <summary>
+    /// Stops the service as its process would stop: with a state file, its rooms are written there and its clients told it
+    /// restarts. Until <see cref="StartService"/> no connection can be made.
+    /// </summary>
+    public void StopService(string? stateFile)
+    {
+        Service.Service.Stop(stateFile);
+        Service.Dispose();
+        serviceDown = true;
+    }
+
+    /// <summary>Starts a new service, as a new process on the same port, taking back the rooms of the state file when one is given.</summary>
+    public void StartService(string? stateFile)
+    {
+        Service = new LocalRoomService(Clock, limits, version: serviceVersion);
+        if (stateFile is not null) Service.Service.RestoreRooms(stateFile);
+        serviceDown = false;
+    }
+
+    /// <summary>A new connection to the service, or (while <see cref="Unreachable"/> or stopped) one that reports at once that it could not be made.</summary>
     public IClientTransport Open()
     {
-        if (!Unreachable) return Service.Connect();
+        if (!Unreachable && !serviceDown) return Service.Connect();
         var nowhere = new InMemoryNetwork();
         nowhere.Dispose();
         return nowhere.Connect();
@@ -80,7 +105,7 @@ public sealed class NetworkTestRoom : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Service.Step();
+            if (!serviceDown) Service.Step();
             foreach (TestHost c in Clients) c.Step();
             Clock.Advance();
         }
@@ -126,7 +151,7 @@ public sealed class NetworkTestRoom : IDisposable
             try { c.Dispose(); }
             catch (Exception e) { failures.Add(e); }
         }
-        Service.Dispose();
+        if (!serviceDown) Service.Dispose();
         if (failures.Count > 0) throw new AggregateException(failures);
     }
 }

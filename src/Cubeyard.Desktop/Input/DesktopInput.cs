@@ -132,6 +132,8 @@ public sealed class DesktopInput
         input.SetDeviceButton(Hotbar.NextShapeButton, (wheel < 0f && shapes) || padFrame.nextShape);
         input.SetDeviceButton(Hotbar.PreviousShapeButton, (wheel > 0f && shapes) || padFrame.previousShape);
         foreach (var (button, key) in KeyBindings.fixedKeys) input.SetDeviceButton(button, keys && Raylib.IsKeyDown(key));
+        // Down for the frame of the press only: an Esc that ended a text field's edit is not still held for the game next frame.
+        input.SetDeviceButton(InputNames.Escape, keys && Raylib.IsKeyPressed(KeyBindings.FreeCursor));
 
         foreach (var (axis, value) in scriptAxes)
             if (axis is not (InputNames.Horizontal or InputNames.Vertical or InputNames.MouseX or InputNames.MouseY)) input.SetDeviceAxis(axis, value);

@@ -111,6 +111,7 @@ public sealed partial class NetworkSystem
     {
         if (transport is null && state != State.Reconnecting) return;
         bool wasOffline = offline;
+        SendFarewell();
         DropConnection();
         if (!wasOffline) deferred.Enqueue(() => Raise(b => b.OnDisconnected(DisconnectCause.DisconnectByClientLogic)));
     }
@@ -152,7 +153,7 @@ public sealed partial class NetworkSystem
             ServiceDisconnectReason.TimedOut => DisconnectCause.Timeout,
             ServiceDisconnectReason.TooManyConnections => DisconnectCause.MaxConnectionsPerAddress,
             ServiceDisconnectReason.MalformedData or ServiceDisconnectReason.LimitExceeded => DisconnectCause.DisconnectByServerLogic,
-            ServiceDisconnectReason.ServiceStopping => DisconnectCause.DisconnectByServer,
+            ServiceDisconnectReason.ServiceStopping or ServiceDisconnectReason.Restarting => DisconnectCause.DisconnectByServer,
             _ => state == State.Connecting ? DisconnectCause.ExceptionOnConnect
                 : reason is not null && reason.Contains("Timeout", StringComparison.Ordinal) ? DisconnectCause.Timeout
                 : DisconnectCause.DisconnectByServer,

@@ -24,6 +24,9 @@ public sealed partial class NetworkSystem
     private long ackedReceived = -1, ackedSent = -1, lastAckMs;
     private DisconnectCause lostCause;
     private long lostAtMs, attemptAtMs, nextAttemptMs;
+    // The connection that asks the service to give the place up after the player chose to go while reconnecting.
+    private IClientTransport? farewell;
+    private long farewellUntilMs;
 
     /// <summary>Room requests kept for sending again; beyond it the oldest go (a resume that needs them fails).</summary>
     private const long MaxResendBytes = 16L * 1024 * 1024;
@@ -31,6 +34,8 @@ public sealed partial class NetworkSystem
     private const long AckIntervalMs = 200;
     /// <summary>Time between attempts, and how long one may take before the next is tried.</summary>
     private const long RetryMs = 1000, AttemptTimeoutMs = 5000;
+    /// <summary>How long the request to give the place up waits for the service's answer.</summary>
+    private const long FarewellTimeoutMs = 5000;
 
     internal bool isReconnecting => state == State.Reconnecting;
 
@@ -99,9 +104,12 @@ public sealed partial class NetworkSystem
         Send(new Ack(roomReceived));
     }
 
-    /// <summary>A connection lost without a goodbye (other than the service timing it out) while in a room can be resumed.</summary>
+    /// <summary>
+    /// A connection lost while in a room can be resumed when it went without a goodbye, or when the service timed it out
+    /// or is restarting (it keeps the rooms and their places across its restart).
+    /// </summary>
     private bool CanResume() => state == State.Connected && !offline && currentRoom is not null && reopen is not null && reconnectToken is not null
-        && goodbye is null or ServiceDisconnectReason.TimedOut;
+        && goodbye is null or ServiceDisconnectReason.TimedOut or ServiceDisconnectReason.Restarting;
 
     private void BeginReconnect(DisconnectCause cause)
     {
@@ -181,6 +189,49 @@ public sealed partial class NetworkSystem
         p.IsInactive = !c.Connected;
         if (c.Connected) Raise(b => b.OnPlayerReconnected(p));
         else Raise(b => b.OnPlayerLostConnection(p));
+    }
+
+    /// <summary>
+    /// The player chose to go while this client was trying to come back: a connection of its own asks the service to
+    /// give the place up now (its objects go for everyone at once, as on a leave) rather than when the grace period
+    /// ends. The game moves on meanwhile; the connection closes at the service's answer, or unanswered after
+    /// <see cref="FarewellTimeoutMs"/>, when the place is simply left to expire.
+    /// </summary>
+    private void SendFarewell()
+    {
+        if (state != State.Reconnecting || reopen is null || reconnectToken is null || currentRoom is null) return;
+        farewell?.Dispose();
+        farewell = reopen();
+        farewellUntilMs = LocalMs + FarewellTimeoutMs;
+        farewell.Send(PacketBuilder.Single(new Hello(Protocol.Version, gameVersion, nickName)), Delivery.Reliable);
+        farewell.Send(PacketBuilder.Single(new LeavePlace(currentRoom.Name, localActor, reconnectToken)), Delivery.Reliable);
+        Debug.Log("Asking the room service to give this player's place up.");
+    }
+
+    /// <summary>Runs each frame while a farewell is on its way: it ends at the service's answer, its connection's end or its time.</summary>
+    private void FarewellStep()
+    {
+        if (farewell is null) return;
+        events.Clear();
+        farewell.Poll(events);
+        bool done = LocalMs > farewellUntilMs;
+        foreach (TransportEvent e in events)
+        {
+            if (e.Kind == TransportEventKind.Disconnected) done = true;
+            if (e.Kind != TransportEventKind.Data) continue;
+            decoded.Clear();
+            try { PacketBuilder.ReadPacket(e.Data!, Protocol.MaxPacketBytes, Protocol.MaxPacketBytes, decoded); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { done = true; }
+            foreach (INetMessage m in decoded)
+            {
+                if (m is LeftRoom) Debug.Log("The room service gave this player's place up.");
+                else if (m is JoinFailed f) Debug.Log($"The room service kept no place to give up: {f.Text}");
+                done |= m is LeftRoom or JoinFailed or Goodbye;
+            }
+        }
+        if (!done) return;
+        farewell.Dispose();
+        farewell = null;
     }
 
     /// <summary>Sends one message at once, ahead of the queue: the handshake of an attempt.</summary>

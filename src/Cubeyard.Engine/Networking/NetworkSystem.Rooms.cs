@@ -77,10 +77,11 @@ public sealed partial class NetworkSystem
     internal bool LeaveRoom()
     {
         if (currentRoom is null) return false;
-        // Offline, leaving ends offline mode with its room; while reconnecting, there is nobody to tell, and the
-        // service gives the place up when its grace period ends.
+        // Offline, leaving ends offline mode with its room; while reconnecting, the service is asked on a connection
+        // of its own to give the place up, and the client is left outside, disconnected, as after a lost connection.
         if (offline || state == State.Reconnecting)
         {
+            SendFarewell();
             DropConnection();
             deferred.Enqueue(() => Raise(b => b.OnLeftRoom()));
             return true;

@@ -66,6 +66,7 @@ public sealed partial class NetworkSystem : EngineSystem
     {
         while (deferred.Count > 0) deferred.Dequeue()();
         if (state == State.Reconnecting) ReconnectStep();
+        FarewellStep();
         PollTransport();
         Dispatch();
     }
@@ -85,6 +86,8 @@ public sealed partial class NetworkSystem : EngineSystem
     {
         transport?.Dispose();
         transport = null;
+        farewell?.Dispose();
+        farewell = null;
         state = State.Disconnected;
     }
 

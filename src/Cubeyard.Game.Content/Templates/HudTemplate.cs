@@ -286,18 +286,24 @@ public static class HudTemplate
         return field;
     }
 
-    /// <summary>Over the frozen game while the connection is being made again: a band across the middle that takes no press.</summary>
+    /// <summary>
+    /// Over the frozen game while the connection is being made again: a band across the middle that takes no press but
+    /// on its button, which (as Esc does) goes back to the menu and gives the place up.
+    /// </summary>
     private static GameObject ReconnectBanner(Transform parent)
     {
-        RectTransform band = HudKit.Centered(parent, "ReconnectBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(620f, 110f));
+        RectTransform band = HudKit.Centered(parent, "ReconnectBanner", new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(620f, 162f));
         HudKit.Panel(band, new Color(0.07f, 0.08f, 0.10f, 0.88f)).raycastTarget = false;
         Text title = HudKit.Label(band, "Title", GuiManager.ReconnectingText, 34, HudKit.Gold, TextAnchor.MiddleCenter);
         Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(580f, 46f));
         title.fontStyle = FontStyle.Bold;
         title.raycastTarget = false;
         Text note = HudKit.Label(band, "Note", GuiManager.ReconnectingNote, 17, HudKit.TextColor, TextAnchor.MiddleCenter);
-        Place(note.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(580f, 30f));
+        Place(note.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -62f), new Vector2(580f, 30f));
         note.raycastTarget = false;
+        GameObject leave = TextButton(band, "ReconnectLeaveButton", GuiManager.ReconnectLeaveText, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(220f, 42f));
+        ((RectTransform)leave.transform).pivot = new Vector2(0.5f, 0f);
+        leave.GetComponent<Button>()!.onClick.AddListener(() => GuiManager.Current?.ExitRoom());
         band.gameObject.SetActive(false);
         return band.gameObject;
     }

@@ -42,6 +42,8 @@ public static class InputNames
     public const string FillCorner = "FillCorner";
     public const string Fill = "Fill";
     public const string ClearBox = "ClearBox";
+    /// <summary>Esc pressed while no text field has the keyboard (it also frees the cursor): backs out of the reconnect banner to the menu.</summary>
+    public const string Escape = "Escape";
     /// <summary>The legacy save's developer keys.</summary>
     public const string LegacySave = "LegacySave";
     public const string LegacyLoad = "LegacyLoad";

@@ -56,6 +56,11 @@ public sealed class GuiManager : Behaviour, IHudPanels
 
     public const string ReconnectingText = "Reconnecting\u2026";
     public const string ReconnectingNote = "The connection dropped; your place in the room is kept.";
+    /// <summary>The banner's button, which Esc presses too: back to the menu, giving the place up at once.</summary>
+    public const string ReconnectLeaveText = "Back to menu  [Esc]";
+
+    // The cursor was captured when the banner came up and freed for its button: it is captured again when play goes on.
+    private bool recapture_after_banner;
 
     // The key that sends a chat line is still held when the line closes; it must be let go before it opens another.
     private bool chat_key_held;
@@ -94,11 +99,32 @@ public sealed class GuiManager : Behaviour, IHudPanels
             if (touch_pad is { enabled: false }) touch_pad.enabled = true;
         }
         bool reconnecting = Network.IsReconnecting;
-        if (reconnect_banner != null && reconnect_banner.activeSelf != reconnecting) reconnect_banner.SetActive(reconnecting);
+        if (reconnect_banner != null && reconnect_banner.activeSelf != reconnecting) ShowReconnectBanner(reconnecting);
+        if (reconnecting && VirtualInput.GetButtonDown(InputNames.Escape))
+        {
+            ExitRoom();
+            return;
+        }
         bool alive = dead_panel is not { activeSelf: true };
         if (crosshair != null && crosshair.activeSelf != alive) crosshair.SetActive(alive);
         if (chat_key_held && !VirtualInput.GetButton(ChatButton)) chat_key_held = false;
         if (!chat_key_held && VirtualInput.GetButtonDown(ChatButton)) OpenChat();
+    }
+
+    /// <summary>The banner over the frozen game: it frees the cursor for its button while it shows.</summary>
+    private void ShowReconnectBanner(bool shown)
+    {
+        reconnect_banner!.SetActive(shown);
+        if (shown)
+        {
+            recapture_after_banner = Cursor.lockState == CursorLockMode.Locked;
+            Cursor.lockState = CursorLockMode.None;
+        }
+        else if (recapture_after_banner)
+        {
+            recapture_after_banner = false;
+            Cursor.lockState = CursorLockMode.Locked;
+        }
     }
 
     /// <summary>Shows only the panel of the state; a value without a panel leaves all three hidden.</summary>
@@ -205,7 +231,10 @@ public sealed class GuiManager : Behaviour, IHudPanels
     /// <summary>A sign colour button.</summary>
     public void SetSingColor(int index) => MechanismManager.Current?.current_mechanism?.SetColor(index);
 
-    /// <summary>The exit button: leaves the room (or single play) for the menu.</summary>
+    /// <summary>
+    /// The exit button (and the reconnect banner's): leaves the room (or single play) for the menu. While the client
+    /// is reconnecting, it asks the service to give the place up at once, without waiting for the answer.
+    /// </summary>
     public void ExitRoom()
     {
         if (Network.OfflineMode) Network.OfflineMode = false;

@@ -20,6 +20,8 @@ namespace Cubeyard.Game.Ui;
 /// The same owners may undo a player's world edits, also of a player who has left or was kicked
 /// (listed from the service's edit history): only the master asks the service, which refuses anyone
 /// else, and an owner who is not the master asks the master with <c>UndoPlayerEdits</c> under the kick's rule.
+/// The rows are made when the list opens; while it is open, a player who loses its connection, comes back or leaves
+/// shows so in its row at once (the owner rights shown stay as they were when the rows were made).
 /// </summary>
 public sealed class PlayerList : NetworkBehaviour
 {
@@ -85,6 +87,35 @@ public sealed class PlayerList : NetworkBehaviour
             if (rows.Any(r => r != null && r.GetComponent<PlayerListButton>() is { player: null } gone && gone.actor == editor.ActorNumber)) continue;
             AddRow().SetupDeparted(editor, this);
         }
+    }
+
+    /// <summary>A player's connection dropped (its place is kept) or came back: its row shows it at once.</summary>
+    public override void OnPlayerLostConnection(Engine.Networking.Player otherPlayer) => RowOf(otherPlayer)?.ShowAway(true);
+
+    public override void OnPlayerReconnected(Engine.Networking.Player otherPlayer) => RowOf(otherPlayer)?.ShowAway(false);
+
+    /// <summary>
+    /// A player left (or its kept place was given up): its row goes at once, or, where this client may undo anyone's
+    /// edits, becomes the row of a player who has left, as the next refresh would make it.
+    /// </summary>
+    public override void OnPlayerLeftRoom(Engine.Networking.Player otherPlayer)
+    {
+        if (RowOf(otherPlayer) is not { } row) return;
+        if (MayUndoAnyone(Mode))
+        {
+            row.SetupDeparted(new RoomEditor(otherPlayer.ActorNumber, otherPlayer.NickName, 0), this);
+            return;
+        }
+        rows.Remove(row.gameObject);
+        row.gameObject.SetActive(false);
+        Destroy(row.gameObject);
+    }
+
+    private PlayerListButton? RowOf(Engine.Networking.Player player)
+    {
+        foreach (GameObject row in rows)
+            if (row != null && row.GetComponent<PlayerListButton>() is { player: { } shown } b && shown.ActorNumber == player.ActorNumber) return b;
+        return null;
     }
 
     private static GameMode Mode => MiniGameManager.Current?.game_mode ?? RoomProperties.GetGameMode();

@@ -72,6 +72,7 @@ public static class MessageCodec
             MessageType.Resumed => Resumed.Read(r),
             MessageType.Ack => Ack.Read(r),
             MessageType.PlayerConnection => PlayerConnection.Read(r),
+            MessageType.LeavePlace => LeavePlace.Read(r),
             _ => throw new ProtocolException($"Unknown message type {(byte)type}."),
         };
     }

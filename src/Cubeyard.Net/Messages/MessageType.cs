@@ -58,4 +58,5 @@ public enum MessageType : byte
     Resumed = 53,
     Ack = 54,
     PlayerConnection = 55,
+    LeavePlace = 56,
 }

@@ -9,4 +9,6 @@ public enum ServiceDisconnectReason
     TimedOut = 4,
     ServiceStopping = 5,
     TooManyConnections = 6,
+    /// <summary>The service stops to start again at once with its rooms: a player in a room takes its place back as after a drop.</summary>
+    Restarting = 7,
 }

@@ -8,7 +8,7 @@ namespace Cubeyard.Desktop.Tests.Hosting;
 /// <summary>
 /// The game in its window loses its room service without a goodbye (the service's process is killed): it freezes
 /// under the "Reconnecting…" banner and keeps trying; the service comes back restarted, without the room, refuses
-/// the place, and the game goes back to the menu.
+/// the place, and the game goes back to the menu. Or the player chooses to go with the banner's button.
 /// </summary>
 [Collection(GameWindow.Collection)]
 public sealed class ReconnectWindowTests : IDisposable
@@ -123,6 +123,72 @@ public sealed class ReconnectWindowTests : IDisposable
 
         Assert.True(BannerShown(GameWindow.Pixels(Path.Combine(folder, "reconnecting.png"))), "No banner over the game while reconnecting.");
         Assert.False(BannerShown(GameWindow.Pixels(Path.Combine(folder, "menu.png"))), "The banner stayed after the place was refused.");
+    }
+
+    // The same start; then, under the banner, the player chooses to go with its button.
+    private const string LeaveScript = """
+        wait 30
+        click NicknameField
+        type Ann
+        click ConnectButton
+        wait 2s
+        click CreateRoomButton
+        wait 5
+        click RoomNameField
+        type Blip
+        click CreateButton
+        wait 4s
+        click CloseControlsButton
+        wait 16s
+        screenshot reconnecting.png
+        click ReconnectLeaveButton
+        wait 1s
+        screenshot menu.png
+        quit
+        """;
+
+    [SkippableFact]
+    public void A_game_reconnecting_goes_back_to_the_menu_at_once_from_the_banner_s_button_with_no_word_of_a_lost_connection()
+    {
+        int port = FreeUdpPort();
+        using var listening = new ManualResetEventSlim();
+        using var roomUp = new ManualResetEventSlim();
+        Process service = StartService(port, line =>
+        {
+            if (line.Contains("listens on UDP port", StringComparison.Ordinal)) listening.Set();
+            if (line.Contains("\"Blip\" created", StringComparison.Ordinal)) roomUp.Set();
+        });
+        Assert.True(listening.Wait(TimeSpan.FromSeconds(60)), "The service did not start.");
+        Directory.CreateDirectory(GameWindow.ConfigFolder(folder));
+        File.WriteAllText(Path.Combine(GameWindow.ConfigFolder(folder), "regions.json"), $$"""{ "0": "127.0.0.1:{{port}}" }""");
+
+        using GameWindow game = GameWindow.Start(folder, LeaveScript);
+        WaitFor(roomUp, game, "the room");
+        Thread.Sleep(1500);
+        service.Kill(entireProcessTree: true);
+        service.WaitForExit();
+
+        (int exitCode, string log) = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Skip.If(GameWindow.CouldNotOpen(log), "The virtual screen could not be had.");
+        // The script found the banner's button, or it would have failed.
+        Assert.True(exitCode == 0, log);
+        Assert.True(BannerShown(GameWindow.Pixels(Path.Combine(folder, "reconnecting.png"))), "No banner over the game while reconnecting.");
+        Color[,] menu = GameWindow.Pixels(Path.Combine(folder, "menu.png"));
+        Assert.False(BannerShown(menu), "The banner stayed after the button was pressed.");
+        Assert.Contains("give this player's place up", log);
+        // Gone on purpose: the game never gave up on the place, so the menu has no lost connection to report.
+        Assert.DoesNotContain("could not be taken back", log);
+        Assert.True(PlayOnlineShown(menu), "The main page was not shown after leaving.");
+    }
+
+    /// <summary>The main page's green "Play online" button, in the middle of its panel at the left.</summary>
+    private static bool PlayOnlineShown(Color[,] px)
+    {
+        int green = 0;
+        for (int x = 120; x < 400; x++)
+            for (int y = 322; y < 368; y++)
+                if (px[x, y] is { G: > 130, R: < 110, B: < 110 }) green++;
+        return green > 3000;
     }
 
     /// <summary>The banner's gold title: a run of gold pixels across the middle of the screen, above its centre.</summary>

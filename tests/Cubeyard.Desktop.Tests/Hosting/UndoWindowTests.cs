@@ -59,14 +59,15 @@ public sealed class UndoWindowTests : IDisposable
         """;
 
     /// <summary>The game's version text, which the headless client must share to meet the window's room.</summary>
-    private static string GameVersion()
+    internal static string GameVersion()
     {
         string version = FileVersionInfo.GetVersionInfo(Path.Combine(AppContext.BaseDirectory, "cubeyard.dll")).ProductVersion ?? "0.0.0";
         int plus = version.IndexOf('+', StringComparison.Ordinal);
         return MainMenu.VersionPrefix + (plus >= 0 ? version[..plus] : version);
     }
 
-    private sealed class EnterGame : NetworkBehaviour
+    /// <summary>Takes the headless client into the game scene as soon as it is in a room.</summary>
+    internal sealed class EnterGame : NetworkBehaviour
     {
         public override void OnJoinedRoom() => Network.LoadLevel(CreativeMapScene.Name);
     }
@@ -78,7 +79,7 @@ public sealed class UndoWindowTests : IDisposable
     }
 
     /// <summary>Steps the headless client in real time until the condition holds.</summary>
-    private static void Until(TestHost bob, GameWindow window, string what, Func<bool> condition, double seconds = 40)
+    internal static void Until(TestHost bob, GameWindow window, string what, Func<bool> condition, double seconds = 40)
     {
         var clock = Stopwatch.StartNew();
         while (!Check(bob, condition))

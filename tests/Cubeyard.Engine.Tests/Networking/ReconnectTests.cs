@@ -113,6 +113,57 @@ public class ReconnectTests
         });
     }
 
+    /// <summary>
+    /// Bob, the master, loses his connection and, while his client tries to come back, chooses to go (leaving the room or
+    /// closing the connection): his client asks the service to give his place up, and Ann sees him leave at once, long
+    /// before the service would even notice his silence, his block gone and the master role hers.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_client_that_goes_while_reconnecting_gives_its_place_up_at_once_and_the_master_role_moves_on(bool byLeavingTheRoom)
+    {
+        using var net = new NetworkTestRoom(NetTestContent.Register);
+        TestHost a = net.AddClient("Ann"), b = net.AddClient("Bob");
+        net.CreateAndJoin("Room", a, b);
+        On(a, () => Network.SetMasterClient(Network.PlayerListOthers.Single()));
+        net.Until("Bob master", () => On(b, () => Network.IsMasterClient));
+        int block = On(b, () => ViewOf(Network.Instantiate("Test/Block", Vector3.one, Quaternion.identity, 0, new object?[] { 4 })!));
+        net.Until("Ann sees Bob's block", () => On(a, () => NetTestContent.FindView(block) != null));
+
+        net.Step("the network goes down under Bob", () =>
+        {
+            net.Unreachable = true;
+            On(b, () => Network.CutConnection());
+        });
+        net.Until("Bob reconnecting", () => On(b, () => Network.IsReconnecting));
+        net.StepSeconds(2);
+        net.Step("the network is back, and Bob goes before his client tries again", () =>
+        {
+            net.Unreachable = false;
+            On(b, () =>
+            {
+                if (byLeavingTheRoom) Network.LeaveRoom();
+                else Network.Disconnect();
+            });
+        });
+        net.Until("Ann sees Bob leave", () => On(a, () => NetTestContent.Probe().log.Contains("player left Bob")), frames: 30);
+        net.Check("Bob's block went with him and Ann is master", () => On(a, () =>
+        {
+            Assert.Null(NetTestContent.FindView(block));
+            Assert.True(Network.IsMasterClient);
+            Assert.Single(Network.PlayerList);
+        }));
+        net.StepSeconds(1);
+        net.Check("Bob is outside, not reconnecting, and lost no connection", () => On(b, () =>
+        {
+            Assert.False(Network.InRoom || Network.IsReconnecting || Network.IsConnected);
+            Assert.DoesNotContain(NetTestContent.Probe().log, l => l == "disconnected " + DisconnectCause.Timeout);
+            Assert.Contains(byLeavingTheRoom ? "left" : "disconnected " + DisconnectCause.DisconnectByClientLogic, NetTestContent.Probe().log);
+        }));
+        Assert.Equal(1, net.Service.Service.ConnectionCount);
+    }
+
     [Fact]
     public void A_client_that_cannot_come_back_within_the_grace_period_is_gone_and_its_objects_with_it()
     {

@@ -111,6 +111,53 @@ public sealed class PlayerListTests
         Assert.Equal(new[] { "Ann crown", "Cid" }, Rows(cid));
     }
 
+    /// <summary>The rows of the open list as they show now, without making them again: each name as written, "grey" when greyed.</summary>
+    private static string[] RowsShown(TestHost host) => On(host, () => PlayerList.Current!.rows.Where(r => r != null && r.activeSelf).Select(r =>
+    {
+        PlayerListButton row = r.GetComponent<PlayerListButton>()!;
+        return row.player_name.text + (row.player_name.color == row.away_color ? " grey" : "");
+    }).ToArray());
+
+    /// <summary>
+    /// Bob's connection drops: Ann's open list greys him as away, as does the list of Cid, who joins meanwhile; it clears
+    /// when he is back; when he leaves his row goes from Cid's list and, for Ann the creator, who may undo his edits,
+    /// becomes the row of a player who has left.
+    /// </summary>
+    [Fact]
+    public void A_player_whose_connection_dropped_is_marked_away_for_those_present_and_a_late_joiner_until_back_or_gone()
+    {
+        using var net = new NetworkTestRoom(GameContent.Register);
+        TestHost[] c = InGame(net, GameMode.Creative_Free, "Ann", "Bob");
+        (TestHost ann, TestHost bob) = (c[0], c[1]);
+        // Connected before the network fails Bob, and in the lobby: Cid joins the room while Bob is away.
+        TestHost cid = net.AddClient("Cid");
+        Click(ann, "PlayersButton");
+        Assert.Equal(new[] { "Ann", "Bob" }, RowsShown(ann));
+
+        net.Step("the network goes down under Bob", () =>
+        {
+            net.Unreachable = true;
+            On(bob, () => Network.CutConnection());
+        });
+        net.Until("Ann's open list marks Bob away", () => RowsShown(ann).Contains("Bob" + PlayerListButton.AwayMark + " grey"), frames: 60 * 12);
+
+        On(cid, () => Network.JoinRoom("Room"));
+        net.StepUntil(() => On(cid, () => Network.InRoom), what: "Cid to join");
+        On(cid, () => Network.LoadLevel(ServerManager.GameScene));
+        net.StepUntil(() => On(cid, () => GameManager.Current?.player != null), what: "Cid in the game scene");
+        Click(cid, "PlayersButton");
+        Assert.Equal(new[] { "Ann", "Bob" + PlayerListButton.AwayMark + " grey", "Cid" }, RowsShown(cid));
+
+        net.Step("the network comes back", () => net.Unreachable = false);
+        net.Until("Bob back", () => On(bob, () => !Network.IsReconnecting && Network.IsConnected), frames: 120);
+        net.Until("both lists show Bob plain again", () => RowsShown(ann).Contains("Bob") && RowsShown(cid).Contains("Bob"));
+        Assert.Equal(new[] { "Ann", "Bob", "Cid" }, Rows(cid).Select(r => r.Split(' ')[0]));
+
+        On(bob, () => Network.LeaveRoom());
+        net.Until("Bob's row goes from Cid's open list", () => RowsShown(cid).SequenceEqual(new[] { "Ann", "Cid" }));
+        net.Check("Ann, who may undo his edits, keeps him as a player who has left", () => Assert.Contains("Bob (left)", RowsShown(ann)));
+    }
+
     // Presses the kick control of a player's row as the player would.
     private static void UiTestingClickKick(string nickName)
     {

@@ -115,5 +115,87 @@ public sealed class ReconnectTests
         }
     }
 
+    [Fact]
+    public void A_restart_of_the_service_freezes_both_games_and_brings_both_players_back_with_their_blocks_car_and_properties()
+    {
+        var (room, block, car) = BobWithThings();
+        string folder = Directory.CreateTempSubdirectory("cubeyard-restart-").FullName;
+        string stateFile = Path.Combine(folder, "server-rooms.bin");
+        using (room)
+        {
+            TestHost ann = room[0], bob = room[1];
+            int annActor = GameRoom.On(ann, () => Network.LocalPlayer.ActorNumber), bobActor = GameRoom.On(bob, () => Network.LocalPlayer.ActorNumber);
+            GameObject bobsPlayer = GameRoom.On(bob, () => GameManager.Current!.player!);
+            Assert.True(GameRoom.On(ann, () => Network.IsMasterClient));
+
+            room.Step("the service stops to restart", () => room.net.StopService(stateFile));
+            room.Until("both games frozen under the banner", () => room.clients.All(c => Reconnecting(c) && BannerShown(c) && GameRoom.On(c, () => Time.timeScale == 0f)));
+            room.StepSeconds(3);
+            room.Step("the service starts again from its state file", () => room.net.StartService(stateFile));
+            room.Until("both back in play", () => room.clients.All(c => !Reconnecting(c) && !BannerShown(c)), frames: 60 * 5);
+
+            room.Check("each is the same player in the same game, with what it had", () =>
+            {
+                foreach (TestHost c in room.clients)
+                    GameRoom.On(c, () =>
+                    {
+                        Assert.Equal(CreativeMapScene.Name, SceneManagerName());
+                        Assert.Equal(1f, Time.timeScale);
+                        Assert.Equal(c == ann ? annActor : bobActor, Network.LocalPlayer.ActorNumber);
+                        Assert.Equal(annActor, Network.MasterClient!.ActorNumber);
+                        Assert.True(Has(c, block) && Has(c, car));
+                        Engine.Networking.Player other = Network.PlayerList.Single(p => p.ActorNumber == bobActor);
+                        Assert.False(other.IsInactive);
+                        Assert.True(PlayerProps.GetIsCreator(other));
+                    });
+                Assert.Same(bobsPlayer, GameRoom.On(bob, () => GameManager.Current!.player));
+                Assert.True(GameRoom.On(bob, () => OnlineVehicleTests.CarOn(bob)!.networkView.IsMine));
+                Assert.DoesNotContain("Bob disconnected", room.ChatOn(ann));
+            });
+
+            room.Step("Bob leaves the creator mark off", () => GameRoom.On(bob, () => PlayerProps.SetIsCreator(Network.LocalPlayer, false)));
+            room.Until("Ann sees Bob's change", () => GameRoom.On(ann, () => !PlayerProps.GetIsCreator(Network.PlayerList.Single(p => p.ActorNumber == bobActor))));
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>
+    /// Bob, reconnecting, chooses to go with the banner's button or Esc: he is in the menu at once, which has nothing to
+    /// say of a lost connection, and his place is given up for Ann at once, his block and car gone, long before the
+    /// service would even have noticed his silence.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_who_goes_from_the_reconnect_banner_lands_in_the_menu_and_its_things_go_for_the_others_at_once(bool byEsc)
+    {
+        var (room, block, car) = BobWithThings();
+        using (room)
+        {
+            TestHost ann = room[0], bob = room[1];
+            room.Step("the network goes down under Bob", () =>
+            {
+                room.net.Unreachable = true;
+                GameRoom.On(bob, () => Network.CutConnection());
+            });
+            room.Until("Bob's game frozen under the banner, the cursor free for its button", () => BannerShown(bob)
+                && GameRoom.On(bob, () => Engine.Rendering.Cursor.lockState == Engine.Rendering.CursorLockMode.None && GameObject.Find("ReconnectLeaveButton") is not null));
+            room.StepSeconds(2);
+            room.Step("the network is back", () => room.net.Unreachable = false);
+            if (byEsc) room.Tap(bob, InputNames.Escape);
+            else Click(bob, "ReconnectLeaveButton");
+            room.Until("Bob in the menu", () => GameRoom.On(bob, () => SceneManagerName()) == MenuScene.Name, frames: 10);
+            room.Until("Ann told that Bob left", () => room.ChatOn(ann).Contains("Bob disconnected"), frames: 30);
+            room.Check("Bob's block and car are gone from Ann's world", () => Assert.False(Has(ann, block) || Has(ann, car)));
+            room.Step(2);
+            room.Check("Bob's menu has no word of a lost connection, and his game runs", () =>
+            {
+                Assert.Equal("", Notice(bob));
+                Assert.Equal(1f, GameRoom.On(bob, () => Time.timeScale));
+                Assert.False(Reconnecting(bob));
+            });
+        }
+    }
+
     private static string SceneManagerName() => Engine.Scenes.SceneManager.GetActiveScene().name;
 }

@@ -36,6 +36,7 @@ public class MessageTests
             new ReplayStarted(100_000), new ReplayFinished(),
             new ReconnectToken(Enumerable.Range(1, ReconnectToken.Bytes).Select(i => (byte)i).ToArray(), 30_000),
             new Rejoin("A", 2, new byte[] { 9, 8, 7 }, 12_345_678_901), new Resumed(41), new Ack(77), new PlayerConnection(3, true),
+            new LeavePlace("A", 2, new byte[] { 9, 8, 7 }),
             new JoinRoom("B", "pw", new byte[] { 7, 8 }), new CreateRoom("C", 2, false, true, Props, Array.Empty<string>(), null, new byte[] { 9 }),
         };
         return all.Select(m => new object[] { m });

@@ -18,7 +18,8 @@ public sealed class ClusterNode : IDisposable
     private readonly UdpServerTransport transport;
     private bool stopped;
 
-    public ClusterNode(RedisServer redis, string secret = Secret)
+    /// <param name="stateFile">Rooms to take back before serving, as a node started again after a restart.</param>
+    public ClusterNode(RedisServer redis, string secret = Secret, string? stateFile = null)
     {
         transport = new UdpServerTransport(0, lanVisible: false);
         var options = new ClusterOptions
@@ -28,6 +29,7 @@ public sealed class ClusterNode : IDisposable
         };
         directory = new RedisDirectory(options, Log);
         service = new RoomService(transport, new RealClock(), new ServiceLimits { MaxConnectionsPerAddress = 1000 }, Log, directory: directory);
+        if (stateFile is not null) service.RestoreRooms(stateFile);
         directory.Start();
         service.Start();
     }
@@ -54,6 +56,16 @@ public sealed class ClusterNode : IDisposable
         directory.HaltAsync().GetAwaiter().GetResult();
         service.Stop();
         transport.Dispose();
+    }
+
+    /// <summary>Stops as the headless server does on SIGTERM with a state file: rooms written down, clients told, records taken out of the directory.</summary>
+    public void StopWithState(string stateFile)
+    {
+        stopped = true;
+        service.Stop(stateFile);
+        transport.AwaitFarewells(TimeSpan.FromSeconds(2));
+        transport.Dispose();
+        directory.Dispose();
     }
 
     public void Dispose()

@@ -185,6 +185,42 @@ public sealed class ClusterTests : IDisposable
     }
 
     [Fact]
+    public void A_node_restarted_from_its_state_file_lists_its_rooms_in_the_cluster_again_and_keeps_their_names()
+    {
+        string folder = Directory.CreateTempSubdirectory("cubeyard-cluster-").FullName;
+        string stateFile = Path.Combine(folder, "server-rooms.bin");
+        try
+        {
+            ClusterNode a = Node(), b = Node();
+            AllNodesListed(2);
+            RawClient ann = Connect(a, "Ann");
+            ann.Send(Create("Castle"));
+            WaitFor(() => ann.Has<RoomJoined>() && ann.Has<ReconnectToken>());
+            a.StopWithState(stateFile);
+            WaitFor(() => ann.disconnected);
+            Assert.Equal(ServiceDisconnectReason.Restarting, ann.Last<Goodbye>().Reason);
+
+            var again = new ClusterNode(redis, stateFile: stateFile);
+            nodes.Add(again);
+            WaitFor(() => b.directory.View.Rooms.GetValueOrDefault("v1")?.Any(r => r.Entry.Name == "Castle" && r.Node == again.Id) == true);
+            RawClient bob = Connect(b, "Bob");
+            bob.Send(Create("Castle"));
+            WaitFor(() => bob.Has<JoinFailed>());
+            Assert.Equal(RoomRefusal.RoomExists, bob.Last<JoinFailed>().Code);
+
+            var back = new RawClient(new UdpClientTransport("127.0.0.1", again.Port));
+            clients.Add(back);
+            back.Send(new Hello(Cubeyard.Net.Protocol.Version, "v1", "Ann"), new Rejoin("Castle", ann.Last<RoomJoined>().LocalActor, ann.Last<ReconnectToken>().Token, ReconnectTests.Counted(ann)));
+            WaitFor(() => back.Has<Resumed>() || back.Has<JoinFailed>());
+            Assert.True(back.Has<Resumed>());
+            bob.Send(new JoinRoom("Castle", null));
+            WaitFor(() => bob.Has<Redirect>());
+            Assert.Equal(again.Port, bob.Last<Redirect>().Port);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void Two_nodes_creating_the_same_name_at_once_make_one_room()
     {
         ClusterNode a = Node(), b = Node();
