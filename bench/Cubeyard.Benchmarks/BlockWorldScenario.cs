@@ -24,98 +24,198 @@ namespace Cubeyard.Benchmarks;
 internal static class BlockWorldScenario
 {
     private const float Frame = 1f / 50f;
-    private const int Rays = 200_000;
+    private const int Rays = 50_000;
+    private const int RayRounds = 15;
     private const int Steps = 200;
-    private const int Placements = 40;
+    private const int WarmPlacements = 40;
+    private const int Placements = 400;
 
     public static void Run(int[] sizes)
     {
         Console.WriteLine("Placed blocks in the game scene (real block templates, towers world), against the empty scene:");
-        // The first engine of the process runs on cold code; the second empty scene is the baseline.
-        Measure(0);
-        Measured empty = Measure(0);
-        Print(empty, null);
-        foreach (int blocks in sizes) Print(Measure(blocks), empty);
-    }
-
-    private sealed record Measured(int blocks, long heapBytes, long residentBytes, double rayNs, double stepMs, double placeMs, double remeshMs);
-
-    private static void Print(Measured m, Measured? empty)
-    {
-        if (empty is null)
+        // The first engine of the process runs on cold code; the second empty scene is the baseline,
+        // kept open so that its rays are timed in turns with those of each world.
+        new Scenario(0).Dispose();
+        using var empty = new Scenario(0);
+        empty.MeasureWorld();
+        Console.WriteLine($"  empty scene: heap {empty.heapBytes / 1048576.0:F0} MiB, resident {empty.residentBytes / 1048576.0:F0} MiB, frame with a physics step {empty.stepMs:F3} ms");
+        foreach (int blocks in sizes)
         {
-            Console.WriteLine($"  empty scene: heap {m.heapBytes / 1048576.0:F0} MiB, resident {m.residentBytes / 1048576.0:F0} MiB, "
-                + $"10-unit ray {m.rayNs:F0} ns, frame with a physics step {m.stepMs:F3} ms");
-            return;
+            using var world = new Scenario(blocks);
+            world.MeasureWorld();
+            double heapPer = (world.heapBytes - empty.heapBytes) / (double)blocks, residentPer = (world.residentBytes - empty.residentBytes) / (double)blocks;
+            Console.WriteLine($"  {blocks:N0} blocks: {heapPer:F0} bytes a block on the heap, {residentPer:F0} bytes a block resident (target 1,024)");
+            (double rayNs, double emptyRayNs, double ratio) = world.TimeRays(empty);
+            Console.WriteLine($"    10-unit ray {rayNs:F0} ns against {emptyRayNs:F0} ns in the empty scene ({ratio:F2}x, target 1.5x); "
+                + $"frame with a physics step {world.stepMs:F3} ms ({world.stepMs / empty.stepMs:F2}x, target 1.5x)");
+            world.MeasurePlacing();
         }
-        double heapPer = (m.heapBytes - empty.heapBytes) / (double)m.blocks, residentPer = (m.residentBytes - empty.residentBytes) / (double)m.blocks;
-        Console.WriteLine($"  {m.blocks:N0} blocks: {heapPer:F0} bytes a block on the heap, {residentPer:F0} bytes a block resident (target 1,024)");
-        Console.WriteLine($"    10-unit ray {m.rayNs:F0} ns ({m.rayNs / empty.rayNs:F2}x the empty scene, target 1.5x); "
-            + $"frame with a physics step {m.stepMs:F3} ms ({m.stepMs / empty.stepMs:F2}x, target 1.5x)");
-        Console.WriteLine($"    placing a block: {m.placeMs:F2} ms to create and start it, {m.remeshMs:F2} ms for the chunk grid to take it in and remesh (median of {Placements})");
     }
 
-    private static Measured Measure(int blocks)
+    /// <summary>The game scene with a towers world of some blocks placed in it, on an engine of its own.</summary>
+    private sealed class Scenario : IDisposable
     {
-        long residentBefore = Resident();
-        OfflineService.Install();
-        string folder = Path.Combine(Path.GetTempPath(), "cubeyard-bench-blocks-" + Guid.NewGuid().ToString("N"));
-        var engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = folder, configFolder = folder });
-        try
+        private readonly string folder = Path.Combine(Path.GetTempPath(), "cubeyard-bench-blocks-" + Guid.NewGuid().ToString("N"));
+        private readonly GameEngine engine;
+        private readonly TowersWorld world;
+        private readonly BuildManager build;
+        private readonly ChunkGrid grid = new();
+        private readonly int blocks;
+        public long heapBytes, residentBytes;
+        public double stepMs;
+
+        public Scenario(int blocks)
         {
+            this.blocks = blocks;
+            long residentBefore = Resident();
+            OfflineService.Install();
+            engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = folder, configFolder = folder });
             GameContent.Register(engine);
             engine.MakeCurrent();
             Engine.Networking.Network.OfflineMode = true;
             engine.LoadSceneNow("CreativeMap");
-            Step(engine, 2);
+            Step(2);
             long heapBefore = Heap();
             residentBefore = Math.Min(residentBefore, Resident());
-            BuildManager build = BuildManager.Current!;
-            var world = new TowersWorld(Math.Max(blocks, 1));
+            build = BuildManager.Current!;
+            world = new TowersWorld(Math.Max(blocks, 1));
             if (blocks > 0)
                 foreach (TowersWorld.PlacedBlock b in world.Blocks())
                     build.SpawnBlockOfflineMod(TowersWorld.BlockElement, b.position, Quaternion.identity, BuildType.x1x2x, b.material);
-            Step(engine, 3);
-            var grid = new ChunkGrid();
+            Step(3);
             grid.Follow(RenderWorld.Of(engine.Scenes.activeScene));
             foreach (ChunkKey key in grid.TakeDirty()) grid.Build(key);
-            long heap = Heap() - heapBefore;
-            long resident = Resident() - residentBefore;
+            heapBytes = Heap() - heapBefore;
+            residentBytes = Resident() - residentBefore;
+        }
 
-            // Along the first row of towers on the +x side, a little in front of their faces.
+        /// <summary>The frame with one physics step, after as many frames to warm up.</summary>
+        public void MeasureWorld()
+        {
+            engine.MakeCurrent();
+            Step(Steps);
+            var clock = Stopwatch.StartNew();
+            Step(Steps);
+            stepMs = clock.Elapsed.TotalMilliseconds / Steps;
+        }
+
+        /// <summary>
+        /// A 10-unit ray along the first row of towers on the +x side, a little in front of their faces
+        /// (it meets a tower a few cells on), and the same ray in the empty scene, in turns. Warmed for
+        /// half a second each, so both run on fully compiled code; medians of the rounds and of their ratios.
+        /// </summary>
+        public (double ns, double emptyNs, double ratio) TimeRays(Scenario empty)
+        {
             float wallX = TowersWorld.AvenueHalfWidth + 0.5f - 0.6f;
             var origin = new Vector3(wallX, 1f, -world.avenueLength / 4f);
-            double rayNs = TimeRays(origin, new Vector3(0.3f, 0f, 1f).normalized) * 1e6 / Rays;
-
-            for (int i = 0; i < Steps; i++) Step(engine, 1);
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < Steps; i++) Step(engine, 1);
-            double stepMs = clock.Elapsed.TotalMilliseconds / Steps;
-
-            var place = new List<double>();
-            var remesh = new List<double>();
-            for (int i = 0; i < 2 * Placements; i++)
+            Vector3 direction = new Vector3(0.3f, 0f, 1f).normalized;
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 1.0)
             {
-                // Against the avenue face of a tower in the middle of the first row: two layers of ten storeys, four cells wide.
-                int towerZ = -world.towersAlong * TowersWorld.Pitch / 2 + world.towersAlong / 2 * TowersWorld.Pitch + 1;
-                var at = new Vector3(TowersWorld.AvenueHalfWidth - i / 40, 2 * (i % 10), towerZ + i / 10 % 4);
-                clock.Restart();
-                build.SpawnBlockOfflineMod(TowersWorld.BlockElement, at, Quaternion.identity, BuildType.x1x2x, i % 16);
-                Step(engine, 1);
-                double placed = clock.Elapsed.TotalMilliseconds;
-                clock.Restart();
-                grid.Follow(RenderWorld.Of(engine.Scenes.activeScene));
-                foreach (ChunkKey key in grid.TakeDirty()) grid.Build(key);
-                double meshed = clock.Elapsed.TotalMilliseconds;
-                // The first half warms up.
-                if (i < Placements) continue;
-                place.Add(placed);
-                remesh.Add(meshed);
+                empty.RayRound(origin, direction);
+                RayRound(origin, direction);
             }
-            GC.KeepAlive(grid);
-            return new Measured(blocks, heap, resident, rayNs, stepMs, Median(place), Median(remesh));
+            var mine = new List<double>();
+            var theirs = new List<double>();
+            var ratios = new List<double>();
+            for (int i = 0; i < RayRounds; i++)
+            {
+                double e = empty.RayRound(origin, direction), m = RayRound(origin, direction);
+                theirs.Add(e);
+                mine.Add(m);
+                ratios.Add(m / e);
+            }
+            engine.MakeCurrent();
+            return (Percentile(mine, 0.5), Percentile(theirs, 0.5), Percentile(ratios, 0.5));
         }
-        finally
+
+        /// <summary>Nanoseconds a ray for <see cref="Rays"/> rays in this scene.</summary>
+        private double RayRound(Vector3 origin, Vector3 direction)
+        {
+            engine.MakeCurrent();
+            int hits = 0;
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < Rays; i++) if (Physics.Raycast(origin, direction, out _, 10f)) hits++;
+            double ns = clock.Elapsed.TotalMilliseconds * 1e6 / Rays;
+            GC.KeepAlive(hits);
+            return ns;
+        }
+
+        /// <summary>
+        /// Places blocks one a frame against the avenue faces of the towers of the first row, as the
+        /// player does: each placement is the block made from its template with its network view, the
+        /// frame that starts it (its collider into the grid), and the window's chunk grid taking it in and
+        /// remeshing the chunks it changed, all on the main thread (which waits for the remesh threads). Prints the median, 99th percentile
+        /// and longest of the whole and of its parts, and the collections the placements caused.
+        /// </summary>
+        public void MeasurePlacing()
+        {
+            engine.MakeCurrent();
+            var whole = new List<double>();
+            var create = new List<double>();
+            var frame = new List<double>();
+            var remesh = new List<double>();
+            int[] collections = new int[3];
+            int chunks = 0;
+            var withCollection = new List<double>();
+            TimeSpan paused = TimeSpan.Zero;
+            int towerZ = -world.towersAlong * TowersWorld.Pitch / 2 + world.towersAlong / 2 * TowersWorld.Pitch + 1;
+            for (int i = 0; i < WarmPlacements + Placements; i++)
+            {
+                // Ten storeys, four cells wide and two layers deep against a tower; then the next tower along.
+                int n = i % 80, tower = i / 80 % Math.Max(1, world.towersAlong / 2);
+                var at = new Vector3(TowersWorld.AvenueHalfWidth - n / 40, 2 * (n % 10), towerZ + tower * TowersWorld.Pitch + n / 10 % 4);
+                if (i == WarmPlacements)
+                {
+                    for (int g = 0; g < 3; g++) collections[g] = GC.CollectionCount(g);
+                    paused = GC.GetTotalPauseDuration();
+                }
+                int gen0 = GC.CollectionCount(0);
+                long t0 = Stopwatch.GetTimestamp();
+                build.SpawnBlockOfflineMod(TowersWorld.BlockElement, at, Quaternion.identity, BuildType.x1x2x, i % 16);
+                long t1 = Stopwatch.GetTimestamp();
+                Step(1);
+                long t2 = Stopwatch.GetTimestamp();
+                grid.Follow(RenderWorld.Of(engine.Scenes.activeScene));
+                List<ChunkKey> dirty = grid.TakeDirty();
+                // The window uploads the surfaces and gives their arrays back; here they only go back.
+                foreach (List<ChunkSurface> surfaces in grid.Build(dirty, 0, dirty.Count))
+                    foreach (ChunkSurface surface in surfaces) surface.Release();
+                chunks += dirty.Count;
+                long t3 = Stopwatch.GetTimestamp();
+                if (i < WarmPlacements)
+                {
+                    chunks = 0;
+                    continue;
+                }
+                whole.Add(Ms(t0, t3));
+                if (GC.CollectionCount(0) != gen0) withCollection.Add(Ms(t0, t3));
+                create.Add(Ms(t0, t1));
+                frame.Add(Ms(t1, t2));
+                remesh.Add(Ms(t2, t3));
+            }
+            for (int g = 0; g < 3; g++) collections[g] = GC.CollectionCount(g) - collections[g];
+            paused = GC.GetTotalPauseDuration() - paused;
+            Console.WriteLine($"    placing a block ({Placements} placements, p50 / p99 / max ms; target: under 2 ms, the longest too): whole {Spread(whole)}");
+            Console.WriteLine($"      made from its template {Spread(create)}, its first frame {Spread(frame)}, chunk grid and remesh ({chunks / (double)Placements:F1} chunks, on several threads as the window does) {Spread(remesh)}; "
+                + $"collections meanwhile: {collections[0]} gen 0, {collections[1]} gen 1, {collections[2]} gen 2, pausing {paused.TotalMilliseconds:F1} ms in all"
+                + (withCollection.Count > 0 ? $", the longest placement with one {withCollection.Max():F2} ms" : ""));
+        }
+
+        private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+        private static string Spread(List<double> values) => $"{Percentile(values, 0.5):F2} / {Percentile(values, 0.99):F2} / {values.Max():F2}";
+
+        private void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                engine.Frame(Frame);
+                engine.MakeCurrent();
+            }
+        }
+
+        public void Dispose()
         {
             engine.MakeCurrent();
             engine.Dispose();
@@ -124,18 +224,6 @@ internal static class BlockWorldScenario
             GC.WaitForPendingFinalizers();
             GC.Collect();
         }
-    }
-
-    /// <summary>Milliseconds for <see cref="Rays"/> rays, after as many to warm up.</summary>
-    private static double TimeRays(Vector3 origin, Vector3 direction)
-    {
-        int hits = 0;
-        for (int i = 0; i < Rays; i++) if (Physics.Raycast(origin, direction, out _, 10f)) hits++;
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < Rays; i++) if (Physics.Raycast(origin, direction, out _, 10f)) hits++;
-        double ms = clock.Elapsed.TotalMilliseconds;
-        GC.KeepAlive(hits);
-        return ms;
     }
 
     private static long Heap()
@@ -156,18 +244,9 @@ internal static class BlockWorldScenario
         return self.WorkingSet64;
     }
 
-    private static void Step(GameEngine engine, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            engine.Frame(Frame);
-            engine.MakeCurrent();
-        }
-    }
-
-    private static double Median(List<double> values)
+    private static double Percentile(List<double> values, double p)
     {
         var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
+        return sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
     }
 }

@@ -43,7 +43,7 @@ public static unsafe class WindowFrameScenario
     /// <summary>Walks of the game, each followed by the bare loop through its poses.</summary>
     private const int Rounds = 2;
 
-    private sealed record GameFrame(double seconds, double drawCalls, double faces, double rebuilds, double rssMib, Vector3 camera, Vector3 angles);
+    private sealed record GameFrame(double seconds, double engineMs, double renderMs, double chunkSyncMs, double drawCalls, double faces, double objects, double rebuilds, double rssMib, Vector3 camera, Vector3 angles);
 
     private static void Measure(int blocks, float walkSeconds)
     {
@@ -120,13 +120,34 @@ public static unsafe class WindowFrameScenario
         foreach (string line in File.ReadLines(log).Skip(1))
         {
             double[] v = line.Split(',').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
-            frames.Add(new GameFrame(v[0], v[5], v[6], v[8], v[9], new Vector3((float)v[10], (float)v[11], (float)v[12]), new Vector3((float)v[13], (float)v[14], 0f)));
+            frames.Add(new GameFrame(v[0], v[2], v[3], v[15], v[5], v[6], v[7], v[8], v[9], new Vector3((float)v[10], (float)v[11], (float)v[12]), new Vector3((float)v[13], (float)v[14], 0f)));
         }
+        PrintLoad(blocks, frames);
         // The walk: the frames whose camera moved since the frame before.
         var walk = new List<GameFrame>();
         for (int i = 1; i < frames.Count; i++)
             if ((frames[i].camera - frames[i - 1].camera).sqrMagnitude > 1e-6f && frames[i].camera.z > frames[i - 1].camera.z) walk.Add(frames[i]);
         return walk;
+    }
+
+    /// <summary>
+    /// The frames of the load, from the frame that leaves the menu (its objects go) to the last one
+    /// that rebuilt a chunk once every object was in: the longest of them, and of its engine and render
+    /// parts and of its chunk rebuilding, beside the 100 ms target, and the median frame after the load for comparison (under a
+    /// software renderer that one alone can pass the target).
+    /// </summary>
+    private static void PrintLoad(int blocks, List<GameFrame> frames)
+    {
+        int start = frames.FindIndex(1, f => f.objects < frames[0].objects);
+        if (start < 0) return;
+        double whole = frames[^1].objects;
+        int end = frames.FindIndex(start, f => f.objects == whole && f.rebuilds == 0);
+        if (end < 0) return;
+        var longest = Enumerable.Range(start, end - start).Select(i => (ms: (frames[i].seconds - frames[i - 1].seconds) * 1000.0, frame: frames[i])).MaxBy(f => f.ms);
+        var after = Enumerable.Range(end + 1, Math.Max(0, Math.Min(frames.Count, end + 31) - end - 1)).Select(i => (frames[i].seconds - frames[i - 1].seconds) * 1000.0);
+        Console.WriteLine($"{blocks,8} load: {end - start} frames in {frames[end - 1].seconds - frames[start - 1].seconds:F1} s, the longest {longest.ms:F0} ms (target 100 ms; "
+            + $"engine {longest.frame.engineMs:F0} ms, render {longest.frame.renderMs:F0} ms), longest engine part {frames.Skip(start).Take(end - start).Max(f => f.engineMs):F0} ms, longest chunk rebuilding {frames.Skip(start).Take(end - start).Max(f => f.chunkSyncMs):F0} ms; "
+            + $"frames after the load {Median(after):F0} ms (median)");
     }
 
     private static double Median(IEnumerable<double> values)

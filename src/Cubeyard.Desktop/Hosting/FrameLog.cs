@@ -14,12 +14,13 @@ public readonly record struct FrameRecord(
 /// frame number, milliseconds in the engine (input, scripts, the game's frame, sound), in drawing
 /// (the world, icons and the UI), and waiting for the graphics card (the buffer swap); draw calls,
 /// cell faces of the chunks drawn, objects in the scene, chunks rebuilt, resident memory in MiB, and
-/// the main camera's position and Euler angles (degrees), so a frame can be seen again. Written
+/// the main camera's position and Euler angles (degrees), so a frame can be seen again, and the
+/// milliseconds of the drawing spent taking in block changes and rebuilding and uploading chunks. Written
 /// without allocating; flushed every second and when closed.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
-    public const string Header = "time_s,frame,engine_ms,render_ms,gpu_wait_ms,draw_calls,faces,objects,chunk_rebuilds,rss_mib,camera_x,camera_y,camera_z,camera_pitch,camera_yaw";
+    public const string Header = "time_s,frame,engine_ms,render_ms,gpu_wait_ms,draw_calls,faces,objects,chunk_rebuilds,rss_mib,camera_x,camera_y,camera_z,camera_pitch,camera_yaw,chunk_sync_ms";
 
     private readonly StreamWriter writer;
     private readonly char[] line = new char[512];
@@ -50,7 +51,8 @@ public sealed class FrameLog : IDisposable
         Number(s, ref n, r.camera.y, "F3");
         Number(s, ref n, r.camera.z, "F3");
         Number(s, ref n, r.cameraAngles.x, "F3");
-        Number(s, ref n, r.cameraAngles.y, "F3", last: true);
+        Number(s, ref n, r.cameraAngles.y, "F3");
+        Number(s, ref n, r.render.chunkSyncMs, "F3", last: true);
         writer.Write(s[..n]);
         writer.Write('\n');
         if (r.seconds - lastFlush >= 1.0)

@@ -46,15 +46,17 @@ public sealed partial class ChunkGrid
         var result = new List<ChunkSurface>();
         if (!chunks.TryGetValue(key, out Chunk? chunk)) return result;
         int bx = key.x * Size, by = key.y * Size, bz = key.z * Size;
+        // A remesh runs on the frame a block is placed: its working arrays are kept per thread rather than made anew.
+        BuildScratch scratch = buildScratch ??= new BuildScratch();
 
         // The chunk and a shell of one cell around it, so every look-up below is an array read.
-        var around = new Chunk?[27];
+        Chunk?[] around = scratch.around;
         for (int dx = -1; dx <= 1; dx++)
             for (int dy = -1; dy <= 1; dy++)
                 for (int dz = -1; dz <= 1; dz++)
                     chunks.TryGetValue(new ChunkKey(key.x + dx, key.y + dy, key.z + dz), out around[(dx + 1) * 9 + (dy + 1) * 3 + dz + 1]);
-        var cells = new Placement?[Padded * Padded * Padded];
-        var solid = new bool[cells.Length];
+        Placement?[] cells = scratch.cells;
+        bool[] solid = scratch.solid;
         bool boxes = solidBoxes.Count > 0;
         for (int x = -1; x <= Size; x++)
             for (int y = -1; y <= Size; y++)
@@ -66,38 +68,43 @@ public sealed partial class ChunkGrid
                     cells[i] = p;
                     solid[i] = p is { surface: CellSurface.Opaque } || (boxes && InSolidBox(bx + x, by + y, bz + z));
                 }
+        Array.Clear(around);
 
-        var surfaces = new Dictionary<(CellSurface, int, TextureLayers.Group), ChunkSurface>();
-        var paints = new Dictionary<Material, (TextureLayers.Group group, int layer)>(ReferenceEqualityComparer.Instance);
-        var mask = new Placement?[Size * Size];
-        var shades = new uint[Size * Size];
+        Dictionary<(CellSurface, int, TextureLayers.Group), ChunkSurface> surfaces = scratch.surfaces;
+        Dictionary<Material, (TextureLayers.Group group, int layer)> paints = scratch.paints;
+        Placement?[] mask = scratch.mask;
+        uint[] shades = scratch.shades;
         Span<int> cell = stackalloc int[3];
+        // Steps through the padded arrays along x, y and z.
+        Span<int> stride = stackalloc int[] { Padded * Padded, Padded, 1 };
+        int origin = PaddedIndex(0, 0, 0);
         foreach (var f in faces)
         {
             int nAxis = f.nx != 0 ? 0 : f.ny != 0 ? 1 : 2, rAxis = f.rx != 0 ? 0 : f.ry != 0 ? 1 : 2, uAxis = f.ux != 0 ? 0 : f.uy != 0 ? 1 : 2;
+            int inFront = f.nx * stride[0] + f.ny * stride[1] + f.nz * stride[2];
+            int right = f.rx * stride[0] + f.ry * stride[1] + f.rz * stride[2], up = f.ux * stride[0] + f.uy * stride[1] + f.uz * stride[2];
             for (int s = 0; s < Size; s++)
             {
                 // The faces of this slice that show, with their corner shades.
                 bool any = false;
                 for (int j = 0; j < Size; j++)
-                    for (int i = 0; i < Size; i++)
+                {
+                    int at = origin + s * stride[nAxis] + j * stride[uAxis];
+                    for (int i = 0; i < Size; i++, at += stride[rAxis])
                     {
-                        cell[nAxis] = s; cell[rAxis] = i; cell[uAxis] = j;
-                        int at = PaddedIndex(cell[0], cell[1], cell[2]);
                         Placement? p = cells[at];
                         mask[i + j * Size] = null;
                         if (p is null) continue;
-                        int ox = cell[0] + f.nx, oy = cell[1] + f.ny, oz = cell[2] + f.nz;
-                        int front = PaddedIndex(ox, oy, oz);
+                        int front = at + inFront;
                         Placement? n = cells[front];
                         if (solid[front] || (n is not null && p.surface == CellSurface.Transparent && n.material == p.material)) continue;
                         uint packed = 0;
                         for (int k = 0; k < 4; k++)
                         {
-                            int su = cornerRight[k], sv = cornerUp[k];
-                            bool side1 = solid[PaddedIndex(ox + f.rx * su, oy + f.ry * su, oz + f.rz * su)];
-                            bool side2 = solid[PaddedIndex(ox + f.ux * sv, oy + f.uy * sv, oz + f.uz * sv)];
-                            bool corner = solid[PaddedIndex(ox + f.rx * su + f.ux * sv, oy + f.ry * su + f.uy * sv, oz + f.rz * su + f.uz * sv)];
+                            int su = cornerRight[k] * right, sv = cornerUp[k] * up;
+                            bool side1 = solid[front + su];
+                            bool side2 = solid[front + sv];
+                            bool corner = solid[front + su + sv];
                             int occluders = side1 && side2 ? 3 : (side1 ? 1 : 0) + (side2 ? 1 : 0) + (corner ? 1 : 0);
                             packed |= (uint)occluders << (8 * k);
                         }
@@ -105,6 +112,7 @@ public sealed partial class ChunkGrid
                         shades[i + j * Size] = packed;
                         any = true;
                     }
+                }
                 if (!any) continue;
 
                 // Grow each face into the widest, then tallest, rectangle of faces just like it.
@@ -141,7 +149,24 @@ public sealed partial class ChunkGrid
                     }
             }
         }
+        // The scratch keeps no block or material alive past the build.
+        Array.Clear(cells);
+        surfaces.Clear();
+        paints.Clear();
         return result;
+    }
+
+    /// <summary>
+    /// Builds <paramref name="count"/> chunks of a list from <paramref name="first"/> on, each on a
+    /// thread of its own when there are several (a block placed on a chunk's edge changes its
+    /// neighbours too, and the frame waits for all of them).
+    /// </summary>
+    public List<ChunkSurface>[] Build(IReadOnlyList<ChunkKey> keys, int first, int count)
+    {
+        var built = new List<ChunkSurface>[count];
+        if (count >= 2) Parallel.For(0, count, i => built[i] = Build(keys[first + i]));
+        else if (count == 1) built[0] = Build(keys[first]);
+        return built;
     }
 
     private static bool Same(Placement? other, uint otherShade, Placement p, uint shade)
@@ -154,33 +179,38 @@ public sealed partial class ChunkGrid
     private static void AddQuad(ChunkSurface s, Material material, int textureLayer, (int nx, int ny, int nz, int rx, int ry, int rz, int ux, int uy, int uz) f,
         int x, int y, int z, int rAxis, int uAxis, int w, int h, uint shade)
     {
-        Span<float> low = stackalloc float[3], high = stackalloc float[3];
-        low[0] = x - 0.5f; low[1] = y - 0.5f; low[2] = z - 0.5f;
-        high[0] = x + 0.5f; high[1] = y + 0.5f; high[2] = z + 0.5f;
+        var low = new Vector3(x - 0.5f, y - 0.5f, z - 0.5f);
+        var high = new Vector3(x + 0.5f, y + 0.5f, z + 0.5f);
         high[rAxis] += w - 1;
         high[uAxis] += h - 1;
         int rSign = f.rx + f.ry + f.rz, uSign = f.ux + f.uy + f.uz;
         Color color = material.color;
         Vector2 scale = material.mainTextureScale;
-        Span<byte> corner = stackalloc byte[4];
+        float emission = material.emission;
+        s.Reserve(4, 6);
         int start = s.vertexCount;
-        Span<float> p = stackalloc float[3];
+        // The quad lies in the face's plane: its corners span low to high along the right and up axes.
+        var plane = new Vector3(f.nx > 0 ? high.x : f.nx < 0 ? low.x : 0f, f.ny > 0 ? high.y : f.ny < 0 ? low.y : 0f, f.nz > 0 ? high.z : f.nz < 0 ? low.z : 0f);
+        Vector3 first = plane, last = plane;
+        first[rAxis] = low[rAxis]; first[uAxis] = low[uAxis];
+        last[rAxis] = high[rAxis]; last[uAxis] = high[uAxis];
+        s.Enclose(Vector3.Min(first, last), Vector3.Max(first, last));
+        byte c0 = 0, c1 = 0, c2 = 0, c3 = 0;
         for (int k = 0; k < 4; k++)
         {
-            corner[k] = cornerShade[shade >> (8 * k) & 0xFF];
-            p[0] = f.nx > 0 ? high[0] : f.nx < 0 ? low[0] : 0f;
-            p[1] = f.ny > 0 ? high[1] : f.ny < 0 ? low[1] : 0f;
-            p[2] = f.nz > 0 ? high[2] : f.nz < 0 ? low[2] : 0f;
+            byte corner = cornerShade[shade >> (8 * k) & 0xFF];
+            Vector3 p = plane;
             p[rAxis] = cornerRight[k] * rSign < 0 ? low[rAxis] : high[rAxis];
             p[uAxis] = cornerUp[k] * uSign < 0 ? low[uAxis] : high[uAxis];
             // Texture coordinates follow the world, one repeat per unit, matching how a box lays out a face.
-            float u = (p[0] * f.rx + p[1] * f.ry + p[2] * f.rz + 0.5f) * scale.x;
-            float v = (p[0] * f.ux + p[1] * f.uy + p[2] * f.uz + 0.5f) * scale.y;
-            var c = new Color32(Shaded(color.r, corner[k]), Shaded(color.g, corner[k]), Shaded(color.b, corner[k]), Shaded(color.a, 255));
-            s.AddVertex(p[0], p[1], p[2], f.nx, f.ny, f.nz, u, v, textureLayer, material.emission, c);
+            float u = (p.x * f.rx + p.y * f.ry + p.z * f.rz + 0.5f) * scale.x;
+            float v = (p.x * f.ux + p.y * f.uy + p.z * f.uz + 0.5f) * scale.y;
+            var c = new Color32(Shaded(color.r, corner), Shaded(color.g, corner), Shaded(color.b, corner), Shaded(color.a, 255));
+            s.AddVertex(p.x, p.y, p.z, f.nx, f.ny, f.nz, u, v, textureLayer, emission, c);
+            switch (k) { case 0: c0 = corner; break; case 1: c1 = corner; break; case 2: c2 = corner; break; default: c3 = corner; break; }
         }
         // Clockwise seen from outside. Split along the diagonal whose ends are alike, so the shading does not crease.
-        if (corner[0] + corner[2] >= corner[1] + corner[3]) s.AddQuad(start, start + 1, start + 2, start, start + 2, start + 3);
+        if (c0 + c2 >= c1 + c3) s.AddQuad(start, start + 1, start + 2, start, start + 2, start + 3);
         else s.AddQuad(start, start + 1, start + 3, start + 1, start + 2, start + 3);
         s.CountFaces(material, w * h);
     }
@@ -188,4 +218,18 @@ public sealed partial class ChunkGrid
     private static byte Shaded(float channel, byte shade) => (byte)(Mathf.Clamp01(channel) * shade + 0.5f);
 
     private static int PaddedIndex(int x, int y, int z) => ((x + 1) * Padded + y + 1) * Padded + z + 1;
+
+    /// <summary>The working arrays of one <see cref="Build"/>, overwritten by the next on the same thread.</summary>
+    private sealed class BuildScratch
+    {
+        public readonly Chunk?[] around = new Chunk?[27];
+        public readonly Placement?[] cells = new Placement?[Padded * Padded * Padded];
+        public readonly bool[] solid = new bool[Padded * Padded * Padded];
+        public readonly Placement?[] mask = new Placement?[Size * Size];
+        public readonly uint[] shades = new uint[Size * Size];
+        public readonly Dictionary<(CellSurface, int, TextureLayers.Group), ChunkSurface> surfaces = new();
+        public readonly Dictionary<Material, (TextureLayers.Group group, int layer)> paints = new(ReferenceEqualityComparer.Instance);
+    }
+
+    [ThreadStatic] private static BuildScratch? buildScratch;
 }

@@ -90,11 +90,8 @@ internal sealed class ChunkMeshes : IDisposable
         for (int next = 0; next < order.Count;)
         {
             int count = Math.Min(batch, order.Count - next);
-            var built = new List<ChunkSurface>[count];
-            int first = next;
-            if (count >= 2) Parallel.For(0, count, i => built[i] = grid.Build(order[first + i]));
-            else built[0] = grid.Build(order[first]);
-            for (int i = 0; i < count; i++) Upload(order[first + i], built[i]);
+            List<ChunkSurface>[] built = grid.Build(order, next, count);
+            for (int i = 0; i < count; i++) Upload(order[next + i], built[i]);
             next += count;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
@@ -114,6 +111,7 @@ internal sealed class ChunkMeshes : IDisposable
             Mesh mesh = GpuCache.Build(s.Positions, s.Normals, s.TexCoords, s.Colors, s.Indices, s.Paints);
             list.Add(new ChunkDraw(key, s.kind, s.layer, s.textures, mesh, s.min, s.max, s.faceCount, s.quadCount));
         }
+        foreach (ChunkSurface s in surfaces) s.Release();
         uploaded[key] = list;
     }
 

@@ -52,28 +52,71 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private bool GridRaycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal, out Collider? collider)
     {
-        distance = float.PositiveInfinity;
-        normal = Vector3.zero;
-        collider = null;
-        if (!grid.BeginWalk(origin, direction, maxDistance, out StaticBoxGrid.RayWalk walk)) return false;
-        while (StaticBoxGrid.NextCell(ref walk, out int x, out int y, out int z, out float leave))
-        {
-            int held = grid.CellValue(x, y, z);
-            if (held == 0) continue;
-            // A box spread over several cells may be tested again; it gives the same distance, which does not count twice.
-            if (held != StaticBoxGrid.SharedCell) TryGridHit(held - 1, origin, direction, maxDistance, ref distance, ref normal, ref collider);
-            else foreach (int slot in grid.SharedSlots(x, y, z)) TryGridHit(slot, origin, direction, maxDistance, ref distance, ref normal, ref collider);
-            if (collider is not null && distance <= leave) break;
-        }
+        var nearest = new NearestGridBox(this, origin, direction, maxDistance);
+        grid.Walk(origin, direction, maxDistance, ref nearest);
+        (distance, normal, collider) = (nearest.distance, nearest.normal, nearest.collider);
         return collider is not null;
     }
 
-    private void TryGridHit(int slot, Vector3 origin, Vector3 direction, float maxDistance, ref float distance, ref Vector3 normal, ref Collider? collider)
+    /// <summary>Keeps the nearest accepted box of the cells a ray walks through.</summary>
+    private struct NearestGridBox : StaticBoxGrid.ICellVisitor
     {
-        ref StaticBoxGrid.Entry e = ref grid[slot];
-        if (!StaticBoxGrid.Enter(origin, direction, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || t >= distance) return;
-        if (!AcceptsCollider(e.collider!)) return;
-        (distance, normal, collider) = (t, n, e.collider);
+        private readonly PhysicsWorld owner;
+        private readonly Vector3 origin, direction;
+        private readonly float maxDistance;
+        public float distance;
+        public Vector3 normal;
+        public Collider? collider;
+
+        public NearestGridBox(PhysicsWorld owner, Vector3 origin, Vector3 direction, float maxDistance)
+        {
+            (this.owner, this.origin, this.direction, this.maxDistance) = (owner, origin, direction, maxDistance);
+            (distance, normal, collider) = (float.PositiveInfinity, Vector3.zero, null);
+        }
+
+        public bool Visit(int held, int x, int y, int z, float leave)
+        {
+            // A box spread over several cells may be tested again; it gives the same distance, which does not count twice.
+            if (held != StaticBoxGrid.SharedCell) Try(held - 1);
+            else foreach (int slot in owner.grid.SharedSlots(x, y, z)) Try(slot);
+            return collider is null || distance > leave;
+        }
+
+        private void Try(int slot)
+        {
+            ref StaticBoxGrid.Entry e = ref owner.grid[slot];
+            if (!StaticBoxGrid.Enter(origin, direction, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || t >= distance) return;
+            if (!owner.AcceptsCollider(e.collider!)) return;
+            (distance, normal, collider) = (t, n, e.collider);
+        }
+    }
+
+    /// <summary>Adds every accepted box along a ray within the distance to a list of hits, each box once.</summary>
+    private struct AllGridBoxes : StaticBoxGrid.ICellVisitor
+    {
+        private readonly PhysicsWorld owner;
+        private readonly Vector3 origin, direction;
+        private readonly float maxDistance;
+        private readonly int visit;
+        private readonly List<RaycastHit> into;
+
+        public AllGridBoxes(PhysicsWorld owner, Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> into)
+            => (this.owner, this.origin, this.direction, this.maxDistance, visit, this.into) = (owner, origin, direction, maxDistance, owner.grid.NextVisit(), into);
+
+        public bool Visit(int held, int x, int y, int z, float leave)
+        {
+            if (held != StaticBoxGrid.SharedCell) Add(held - 1);
+            else foreach (int slot in owner.grid.SharedSlots(x, y, z)) Add(slot);
+            return true;
+        }
+
+        private void Add(int slot)
+        {
+            if (!owner.grid.FirstVisit(slot, visit)) return;
+            ref StaticBoxGrid.Entry e = ref owner.grid[slot];
+            if (!StaticBoxGrid.Enter(origin, direction, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || !owner.AcceptsCollider(e.collider!)) return;
+            into.Add(new RaycastHit { point = origin + direction * t, normal = n, distance = t, collider = e.collider! });
+        }
     }
 
     private bool Accepts(IDynamicTreeProxy proxy)
@@ -133,17 +176,8 @@ internal sealed partial class PhysicsWorld
         candidates.Clear();
         world.DynamicTree.Query(candidates, o, d);
         int first = into.Count;
-        if (grid.BeginWalk(origin, unit, maxDistance, out StaticBoxGrid.RayWalk walk))
-        {
-            int visit = grid.NextVisit();
-            while (StaticBoxGrid.NextCell(ref walk, out int x, out int y, out int z, out _))
-            {
-                int held = grid.CellValue(x, y, z);
-                if (held == 0) continue;
-                if (held != StaticBoxGrid.SharedCell) AddGridHit(held - 1, visit, origin, unit, maxDistance, into);
-                else foreach (int slot in grid.SharedSlots(x, y, z)) AddGridHit(slot, visit, origin, unit, maxDistance, into);
-            }
-        }
+        var all = new AllGridBoxes(this, origin, unit, maxDistance, into);
+        grid.Walk(origin, unit, maxDistance, ref all);
         foreach (IDynamicTreeProxy proxy in candidates)
         {
             if (proxy is not ColliderShape shape || !Accepts(proxy)) continue;
@@ -152,14 +186,6 @@ internal sealed partial class PhysicsWorld
             into.Add(new RaycastHit { point = (o + d * lambda).ToV(), normal = normal.ToV(), distance = lambda, collider = shape.collider });
         }
         into.Sort(first, into.Count - first, HitDistanceOrder.Instance);
-    }
-
-    private void AddGridHit(int slot, int visit, Vector3 origin, Vector3 unit, float maxDistance, List<RaycastHit> into)
-    {
-        if (!grid.FirstVisit(slot, visit)) return;
-        ref StaticBoxGrid.Entry e = ref grid[slot];
-        if (!StaticBoxGrid.Enter(origin, unit, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || !AcceptsCollider(e.collider!)) return;
-        into.Add(new RaycastHit { point = origin + unit * t, normal = n, distance = t, collider = e.collider! });
     }
 
     /// <summary>Colliders a sphere overlaps.</summary>

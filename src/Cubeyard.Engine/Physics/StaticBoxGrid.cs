@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cubeyard.Engine.Mathematics;
 
 namespace Cubeyard.Engine.Physics;
@@ -31,11 +32,21 @@ internal sealed class StaticBoxGrid
 
     private Entry[] entries = new Entry[256];
     private int used, freeHead = -1, live, visitStamp;
-    // Per chunk, per cell: 0 for empty, entry index + 1 for one box, Shared for more.
-    private readonly Dictionary<(int, int, int), int[]> chunks = new();
-    private readonly Dictionary<(int, int, int), List<int>> overflow = new();
-    private (int, int, int) lastKey = (int.MinValue, 0, 0);
+
+    /// <summary>A chunk's place in the open-addressed chunk table: its coordinates and, per cell, 0 for empty, entry index + 1 for one box, Shared for more.</summary>
+    private struct ChunkSlot
+    {
+        public int x, y, z;
+        public int[]? cells;
+    }
+
+    // Rays read a cell at every step, so chunks are found by a flat table of their coordinates
+    // (linear probing, at most half full) rather than a dictionary; the last chunk found is kept.
+    private ChunkSlot[] chunkTable = new ChunkSlot[64];
+    private int chunkCount;
+    private int lastX = int.MinValue, lastY, lastZ;
     private int[]? lastCells;
+    private readonly Dictionary<(int, int, int), List<int>> overflow = new();
     private Vector3 worldMin = new(float.MaxValue, float.MaxValue, float.MaxValue), worldMax = new(float.MinValue, float.MinValue, float.MinValue);
 
     public int count => live;
@@ -98,14 +109,51 @@ internal sealed class StaticBoxGrid
         hi = (Math.Max(lo.x, CellOf(max.x - Hair)), Math.Max(lo.y, CellOf(max.y - Hair)), Math.Max(lo.z, CellOf(max.z - Hair)));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Hash(int cx, int cy, int cz) => (cx * 73856093) ^ (cy * 19349663) ^ (cz * 83492791);
+
+    /// <summary>The cells of a chunk (by chunk coordinates), or null when no box ever reached it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int[]? FindChunk(int cx, int cy, int cz)
+    {
+        ChunkSlot[] table = chunkTable;
+        int mask = table.Length - 1;
+        for (int i = Hash(cx, cy, cz) & mask; ; i = (i + 1) & mask)
+        {
+            ref ChunkSlot s = ref table[i];
+            if (s.cells is null) return null;
+            if (s.x == cx && s.y == cy && s.z == cz) return s.cells;
+        }
+    }
+
+    private int[] AddChunk(int cx, int cy, int cz)
+    {
+        if (2 * (chunkCount + 1) > chunkTable.Length)
+        {
+            ChunkSlot[] old = chunkTable;
+            chunkTable = new ChunkSlot[old.Length * 2];
+            foreach (ChunkSlot s in old)
+                if (s.cells is not null) Insert(s.x, s.y, s.z, s.cells);
+        }
+        var cells = new int[Size * Size * Size];
+        Insert(cx, cy, cz, cells);
+        chunkCount++;
+        return cells;
+    }
+
+    private void Insert(int cx, int cy, int cz, int[] cells)
+    {
+        int mask = chunkTable.Length - 1;
+        int i = Hash(cx, cy, cz) & mask;
+        while (chunkTable[i].cells is not null) i = (i + 1) & mask;
+        chunkTable[i] = new ChunkSlot { x = cx, y = cy, z = cz, cells = cells };
+    }
+
     private void Link(int x, int y, int z, int slot)
     {
-        var key = (x >> Shift, y >> Shift, z >> Shift);
-        if (!chunks.TryGetValue(key, out int[]? cells))
-        {
-            chunks[key] = cells = new int[Size * Size * Size];
-            lastKey = (int.MinValue, 0, 0);
-        }
+        int[] cells = FindChunk(x >> Shift, y >> Shift, z >> Shift) ?? AddChunk(x >> Shift, y >> Shift, z >> Shift);
+        // A chunk looked up before it existed was kept as missing.
+        lastX = int.MinValue;
         int i = Index(x, y, z);
         int held = cells[i];
         if (held == 0) { cells[i] = slot + 1; return; }
@@ -119,8 +167,7 @@ internal sealed class StaticBoxGrid
 
     private void Unlink(int x, int y, int z, int slot)
     {
-        var key = (x >> Shift, y >> Shift, z >> Shift);
-        if (!chunks.TryGetValue(key, out int[]? cells)) return;
+        if (FindChunk(x >> Shift, y >> Shift, z >> Shift) is not { } cells) return;
         int i = Index(x, y, z);
         if (cells[i] == slot + 1) cells[i] = 0;
         else if (cells[i] == Shared && overflow.TryGetValue((x, y, z), out List<int>? list))
@@ -167,59 +214,89 @@ internal sealed class StaticBoxGrid
                     Collect(x, y, z, visit, into);
     }
 
-    /// <summary>
-    /// Starts a walk over the cells a ray crosses, nearest first, up to <paramref name="maxDistance"/>
-    /// clipped to the boxes' extent; false when the ray misses them all.
-    /// </summary>
-    public bool BeginWalk(Vector3 origin, Vector3 direction, float maxDistance, out RayWalk walk)
+    /// <summary>What a walk along a ray does with each cell it meets that lists a box.</summary>
+    internal interface ICellVisitor
     {
-        walk = default;
-        if (live == 0) return false;
-        if (!ClipToBox(origin, direction, worldMin, worldMax, out float tStart, out float tEnd)) return false;
-        tEnd = MathF.Min(tEnd, maxDistance);
-        if (tStart > tEnd) return false;
-        Vector3 p = origin + direction * tStart;
-        walk.x = CellOf(p.x); walk.y = CellOf(p.y); walk.z = CellOf(p.z);
-        walk.sx = Math.Sign(direction.x); walk.sy = Math.Sign(direction.y); walk.sz = Math.Sign(direction.z);
-        walk.nextX = Boundary(origin.x, direction.x, walk.x, walk.sx);
-        walk.nextY = Boundary(origin.y, direction.y, walk.y, walk.sy);
-        walk.nextZ = Boundary(origin.z, direction.z, walk.z, walk.sz);
-        walk.stepX = walk.sx == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.x);
-        walk.stepY = walk.sy == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.y);
-        walk.stepZ = walk.sz == 0 ? float.PositiveInfinity : 1f / MathF.Abs(direction.z);
-        walk.end = tEnd;
-        return true;
+        /// <summary>
+        /// A cell the ray crosses that lists boxes (<paramref name="held"/> as <see cref="CellValue"/> gives it), with
+        /// the distance at which the ray leaves the cell; false ends the walk.
+        /// </summary>
+        bool Visit(int held, int x, int y, int z, float leave);
     }
 
     /// <summary>
-    /// The walk's current cell and the distance at which the ray leaves it; then moves to the next cell.
-    /// False once the walk has passed its end.
+    /// Walks the cells a ray crosses, nearest first (a 3D digital differential analyser), up to
+    /// <paramref name="maxDistance"/> clipped to the boxes' extent, and hands each cell that lists a box
+    /// to <paramref name="visitor"/>. The walk keeps its state in locals and looks a chunk up only when
+    /// it crosses into another, so a step costs a few additions and an array read.
     /// </summary>
-    public static bool NextCell(ref RayWalk w, out int x, out int y, out int z, out float leave)
+    public void Walk<T>(Vector3 origin, Vector3 direction, float maxDistance, ref T visitor) where T : struct, ICellVisitor
     {
-        (x, y, z) = (w.x, w.y, w.z);
-        leave = MathF.Min(w.nextX, MathF.Min(w.nextY, w.nextZ));
-        if (w.done) return false;
-        if (leave > w.end) w.done = true;
-        else if (w.nextX <= w.nextY && w.nextX <= w.nextZ) { w.x += w.sx; w.nextX += w.stepX; }
-        else if (w.nextY <= w.nextZ) { w.y += w.sy; w.nextY += w.stepY; }
-        else { w.z += w.sz; w.nextZ += w.stepZ; }
-        return true;
+        if (live == 0) return;
+        float tStart = 0f, tEnd = float.PositiveInfinity;
+        if (!Clip(origin.x, direction.x, worldMin.x, worldMax.x, ref tStart, ref tEnd)
+            || !Clip(origin.y, direction.y, worldMin.y, worldMax.y, ref tStart, ref tEnd)
+            || !Clip(origin.z, direction.z, worldMin.z, worldMax.z, ref tStart, ref tEnd)) return;
+        tEnd = MathF.Min(tEnd, maxDistance);
+        if (tStart > tEnd) return;
+        int x = CellOf(origin.x + direction.x * tStart), y = CellOf(origin.y + direction.y * tStart), z = CellOf(origin.z + direction.z * tStart);
+        Axis(origin.x, direction.x, x, out int sx, out float nextX, out float stepX);
+        Axis(origin.y, direction.y, y, out int sy, out float nextY, out float stepY);
+        Axis(origin.z, direction.z, z, out int sz, out float nextZ, out float stepZ);
+        int cx = int.MinValue, cy = 0, cz = 0;
+        int[]? cells = null;
+        while (true)
+        {
+            // The nearest of the three next faces is where the ray leaves the cell, and the axis it steps along.
+            float leave;
+            int axis;
+            if (nextX <= nextY && nextX <= nextZ) (leave, axis) = (nextX, 0);
+            else if (nextY <= nextZ) (leave, axis) = (nextY, 1);
+            else (leave, axis) = (nextZ, 2);
+            if (x >> Shift != cx || y >> Shift != cy || z >> Shift != cz)
+            {
+                (cx, cy, cz) = (x >> Shift, y >> Shift, z >> Shift);
+                cells = FindChunk(cx, cy, cz);
+            }
+            if (cells is not null)
+            {
+                int held = cells[Index(x, y, z)];
+                if (held != 0 && !visitor.Visit(held, x, y, z, leave)) return;
+            }
+            // Written so that a ray of no numbers ends here too.
+            if (!(leave <= tEnd)) return;
+            if (axis == 0) { x += sx; nextX += stepX; }
+            else if (axis == 1) { y += sy; nextY += stepY; }
+            else { z += sz; nextZ += stepZ; }
+        }
+    }
+
+    /// <summary>Along one axis: the direction's sign, the ray distance to the cell's next face that way, and from face to face.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Axis(float o, float d, int cell, out int sign, out float next, out float step)
+    {
+        if (d > 0f) sign = 1;
+        else if (d < 0f) sign = -1;
+        else
+        {
+            (sign, next, step) = (0, float.PositiveInfinity, float.PositiveInfinity);
+            return;
+        }
+        next = (cell + 0.5f * sign - o) / d;
+        step = 1f / MathF.Abs(d);
     }
 
     /// <summary>What a cell lists: 0 for no box, a box's slot + 1, or <see cref="Shared"/> when several boxes overlap it (<see cref="SharedSlots"/>).</summary>
     public int CellValue(int x, int y, int z)
     {
         // A walk reads many cells of one chunk in a row: the last chunk looked up is kept.
-        var key = (x >> Shift, y >> Shift, z >> Shift);
-        int[]? cells;
-        if (key == lastKey) cells = lastCells;
-        else
+        int cx = x >> Shift, cy = y >> Shift, cz = z >> Shift;
+        if (cx != lastX || cy != lastY || cz != lastZ)
         {
-            chunks.TryGetValue(key, out cells);
-            (lastKey, lastCells) = (key, cells);
+            lastCells = FindChunk(cx, cy, cz);
+            (lastX, lastY, lastZ) = (cx, cy, cz);
         }
-        return cells is null ? 0 : cells[Index(x, y, z)];
+        return lastCells is null ? 0 : lastCells[Index(x, y, z)];
     }
 
     public const int SharedCell = Shared;
@@ -235,42 +312,16 @@ internal sealed class StaticBoxGrid
         return true;
     }
 
-    /// <summary>Where a walk over the cells along a ray stands.</summary>
-    internal struct RayWalk
+    /// <summary>Narrows a ray's span inside a box by one axis' slab; false once the span is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Clip(float o, float d, float lo, float hi, ref float tEnter, ref float tLeave)
     {
-        public int x, y, z, sx, sy, sz;
-        public float nextX, nextY, nextZ, stepX, stepY, stepZ, end;
-        public bool done;
-    }
-
-    /// <summary>The ray distance at which it crosses the next cell face along one axis.</summary>
-    private static float Boundary(float o, float d, int cell, int sign)
-    {
-        if (sign == 0) return float.PositiveInfinity;
-        float face = cell + 0.5f * sign;
-        return (face - o) / d;
-    }
-
-    /// <summary>Where a ray enters and leaves a box (entry 0 when it starts inside).</summary>
-    public static bool ClipToBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float tEnter, out float tLeave)
-    {
-        tEnter = 0f;
-        tLeave = float.PositiveInfinity;
-        for (int a = 0; a < 3; a++)
-        {
-            float oa = o[a], da = d[a], lo = min[a], hi = max[a];
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < lo || oa > hi) return false;
-                continue;
-            }
-            float t0 = (lo - oa) / da, t1 = (hi - oa) / da;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            if (t0 > tEnter) tEnter = t0;
-            if (t1 < tLeave) tLeave = t1;
-            if (tEnter > tLeave) return false;
-        }
-        return true;
+        if (MathF.Abs(d) < 1e-12f) return !(o < lo || o > hi);
+        float t0 = (lo - o) / d, t1 = (hi - o) / d;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > tEnter) tEnter = t0;
+        if (t1 < tLeave) tLeave = t1;
+        return tEnter <= tLeave;
     }
 
     /// <summary>
@@ -284,24 +335,25 @@ internal sealed class StaticBoxGrid
         float tEnter = float.NegativeInfinity, tLeave = float.PositiveInfinity;
         int axis = -1;
         float side = 0f;
-        for (int a = 0; a < 3; a++)
-        {
-            float oa = o[a], da = d[a], lo = min[a], hi = max[a];
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < lo || oa > hi) return false;
-                continue;
-            }
-            float t0 = (lo - oa) / da, t1 = (hi - oa) / da;
-            float s = -1f;
-            if (t0 > t1) { (t0, t1) = (t1, t0); s = 1f; }
-            if (t0 > tEnter) { tEnter = t0; axis = a; side = s; }
-            if (t1 < tLeave) tLeave = t1;
-            if (tEnter > tLeave) return false;
-        }
+        if (!EnterSlab(0, o.x, d.x, min.x, max.x, ref tEnter, ref tLeave, ref axis, ref side)
+            || !EnterSlab(1, o.y, d.y, min.y, max.y, ref tEnter, ref tLeave, ref axis, ref side)
+            || !EnterSlab(2, o.z, d.z, min.z, max.z, ref tEnter, ref tLeave, ref axis, ref side)) return false;
         if (axis < 0 || tEnter <= 0f) return false;
         distance = tEnter;
         normal = axis switch { 0 => new Vector3(side, 0f, 0f), 1 => new Vector3(0f, side, 0f), _ => new Vector3(0f, 0f, side) };
         return true;
+    }
+
+    /// <summary>One axis of <see cref="Enter"/>: narrows the span and notes the axis and side of the latest entry face.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool EnterSlab(int a, float o, float d, float lo, float hi, ref float tEnter, ref float tLeave, ref int axis, ref float side)
+    {
+        if (MathF.Abs(d) < 1e-12f) return !(o < lo || o > hi);
+        float t0 = (lo - o) / d, t1 = (hi - o) / d;
+        float s = -1f;
+        if (t0 > t1) { (t0, t1) = (t1, t0); s = 1f; }
+        if (t0 > tEnter) { tEnter = t0; axis = a; side = s; }
+        if (t1 < tLeave) tLeave = t1;
+        return tEnter <= tLeave;
     }
 }

@@ -23,7 +23,8 @@ namespace Cubeyard.Game.Persist;
 /// <see cref="GameMode.Creative_Free"/>, as room objects. Objects are created chunk by chunk, each
 /// frame for at most <see cref="frame_budget_ms"/> (and <see cref="objects_per_frame"/> objects), so a
 /// large world is made over several frames behind the HUD's progress screen while the window holds
-/// its chunk meshes back, building each chunk once when the load is over; a world that fits one
+/// its chunk meshes back, building each chunk once when the load is over; a large save is read and
+/// ordered on a worker thread first (<see cref="read_at_once_bytes"/>). A small world that fits one
 /// frame's budget is complete when <see cref="Load"/> returns.
 /// </summary>
 public sealed class SaveAndLoad : Behaviour
@@ -40,6 +41,12 @@ public sealed class SaveAndLoad : Behaviour
 
     /// <summary>Milliseconds of each frame a load may spend creating objects (no frame of a load should pass 100 ms).</summary>
     public float frame_budget_ms = 25f;
+
+    /// <summary>
+    /// Saves of more bytes than this (about 15,000 objects) are read and put in chunk order on a
+    /// worker thread, the frames going on meanwhile; smaller ones are read in the frame of the load.
+    /// </summary>
+    public long read_at_once_bytes = 1_000_000;
 
     /// <summary>The most objects a frame of a load creates, whatever the time left.</summary>
     public int objects_per_frame = int.MaxValue;
@@ -141,20 +148,62 @@ public sealed class SaveAndLoad : Behaviour
         }
         // Reading the file takes from the first frame's share too.
         WorkBudget firstFrame = WorkBudget.Start(frame_budget_ms);
-        if (!SaveFolder.Current().TryLoad(fileName, out SavedWorld world, out _)) return;
+        SaveFolder folder = SaveFolder.Current();
+        if (folder.SizeOf(fileName) > read_at_once_bytes)
+        {
+            // Reading and ordering a large save take longer than a frame: they run on a worker while
+            // the frames go on behind the loading screen.
+            pending = new List<PlannedObject>();
+            created = 0;
+            loading = true;
+            HoldRebuilds(true);
+            StartCoroutine(LoadInBackground(folder, fileName));
+            return;
+        }
+        if (!folder.TryLoad(fileName, out SavedWorld world, out _)) return;
+        Begin(fileName, world, firstFrame, null);
+        StartCoroutine(CreateRest());
+    }
+
+    private IEnumerator LoadInBackground(SaveFolder folder, string fileName)
+    {
+        Task<SaveFolder.ReadOutcome> read = Task.Run(() => folder.Read(fileName));
+        while (!read.IsCompleted) yield return null;
+        if (!SaveFolder.Report(read.Result, out SavedWorld world, out _))
+        {
+            loading = false;
+            HoldRebuilds(false);
+            yield break;
+        }
+        // The plan asks the templates, which live on this thread; the ordering is plain data.
+        WorldLoadPlan plan = Plan(world);
+        Task<(List<PlannedObject> sorted, int axis)> order = Task.Run(() => (ByChunk(plan.objects, out int axis), axis));
+        while (!order.IsCompleted) yield return null;
+        Begin(fileName, world, WorkBudget.Start(frame_budget_ms), order.Result);
+        StartCoroutine(CreateRest());
+    }
+
+    private WorldLoadPlan Plan(SavedWorld world)
+    {
         bool online = !Network.OfflineMode;
         templates.Clear();
         WorldLoadPlan plan = WorldLoadPlan.Make(world, TemplateExists, online,
             online ? RoomProperties.GetVehiclesCount() : 0, online ? RoomProperties.GetMaxVehicles() : 0);
         if (plan.vehiclesCounted > 0) RoomProperties.AddVehiclesCount(plan.vehiclesCounted);
-        pending = ByChunk(plan.objects, out loadAxis);
+        return plan;
+    }
+
+    /// <summary>Starts creating a world's objects with this frame's budget; <paramref name="ordered"/> is its plan already in chunk order, or null.</summary>
+    private void Begin(string fileName, SavedWorld world, WorkBudget firstFrame, (List<PlannedObject> sorted, int axis)? ordered)
+    {
+        if (ordered is { } o) (pending, loadAxis) = o;
+        else pending = ByChunk(Plan(world).objects, out loadAxis);
         NoteUnknownMaterials(fileName);
         created = 0;
         loading = true;
         if (!collectorHeld) collectorHeld = LoadingCollector.Begin(pending.Count);
         HoldRebuilds(true);
         CreateBatch(firstFrame);
-        StartCoroutine(CreateRest());
     }
 
     /// <summary>

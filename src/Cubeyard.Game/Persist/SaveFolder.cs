@@ -97,26 +97,55 @@ public sealed class SaveFolder
     /// Reads the save <paramref name="fileName"/> (with its extension). Either the whole world is
     /// read or, on any failure, none of it.
     /// </summary>
-    public bool TryLoad(string fileName, out SavedWorld world, out string problem)
+    public bool TryLoad(string fileName, out SavedWorld world, out string problem) => Report(Read(fileName), out world, out problem);
+
+    /// <summary>What reading a save came to: the world, or the player's message and whether the file was missing.</summary>
+    public readonly record struct ReadOutcome(SavedWorld? world, string problem, bool missing, bool refused);
+
+    /// <summary>
+    /// Reads the save <paramref name="fileName"/> without logging or touching the engine, so a large
+    /// save can be read on a worker thread; <see cref="Report"/> then logs and answers as <see cref="TryLoad"/> does.
+    /// </summary>
+    public ReadOutcome Read(string fileName)
     {
-        world = null!;
-        if (Refused(SaveNames.ProblemWithFileName(fileName), out problem)) return false;
+        if (SaveNames.ProblemWithFileName(fileName) is string refusal) return new ReadOutcome(null, refusal, false, true);
         try
         {
             string file = PathOf(fileName);
-            if (!File.Exists(file))
-            {
-                Debug.Log(MissingFileLogLine);
-                problem = $"There is no save \"{fileName}\".";
-                return false;
-            }
+            if (!File.Exists(file)) return new ReadOutcome(null, $"There is no save \"{fileName}\".", true, false);
             using var stream = GameFunctions.OpenSaveFile(file);
-            world = WorldFile.Read(stream);
-            return true;
+            return new ReadOutcome(WorldFile.Read(stream), "", false, false);
         }
         catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
         {
-            return Failed($"The save \"{fileName}\" cannot be read: {e.Message}", out problem);
+            return new ReadOutcome(null, $"The save \"{fileName}\" cannot be read: {e.Message}", false, false);
+        }
+    }
+
+    /// <summary>Logs what a <see cref="Read"/> came to; true with the world when it was read.</summary>
+    public static bool Report(ReadOutcome read, out SavedWorld world, out string problem)
+    {
+        world = read.world!;
+        problem = read.problem;
+        if (read.world is not null) return true;
+        if (read.refused) Debug.LogWarning(read.problem);
+        else if (read.missing) Debug.Log(MissingFileLogLine);
+        else Debug.LogWarning(read.problem);
+        return false;
+    }
+
+    /// <summary>The size in bytes of the save <paramref name="fileName"/>, or 0 when it cannot be told.</summary>
+    public long SizeOf(string fileName)
+    {
+        if (SaveNames.ProblemWithFileName(fileName) is not null) return 0;
+        try
+        {
+            var info = new FileInfo(PathOf(fileName));
+            return info.Exists ? info.Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
         }
     }
 

@@ -234,16 +234,16 @@ public sealed class WindowTests : IDisposable
         Run run = Play("wait 40\nquit\n", "--frame-log", log);
         Assert.True(run.exitCode == 0, run.output);
         string[] lines = File.ReadAllLines(log);
-        Assert.Equal("time_s,frame,engine_ms,render_ms,gpu_wait_ms,draw_calls,faces,objects,chunk_rebuilds,rss_mib,camera_x,camera_y,camera_z,camera_pitch,camera_yaw", lines[0]);
+        Assert.Equal("time_s,frame,engine_ms,render_ms,gpu_wait_ms,draw_calls,faces,objects,chunk_rebuilds,rss_mib,camera_x,camera_y,camera_z,camera_pitch,camera_yaw,chunk_sync_ms", lines[0]);
         double[][] rows = lines.Skip(1).Select(l => l.Split(',').Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray()).ToArray();
         Assert.True(rows.Length >= 40, $"{rows.Length} frames logged");
-        Assert.All(rows, r => Assert.Equal(15, r.Length));
+        Assert.All(rows, r => Assert.Equal(16, r.Length));
         for (int i = 1; i < rows.Length; i++)
         {
             Assert.Equal(rows[i - 1][1] + 1, rows[i][1]);
             Assert.True(rows[i][0] >= rows[i - 1][0]);
         }
-        Assert.All(rows, r => Assert.True(r[2] >= 0 && r[3] >= 0 && r[4] >= 0 && r[9] > 20, string.Join(",", r)));
+        Assert.All(rows, r => Assert.True(r[2] >= 0 && r[3] >= 0 && r[4] >= 0 && r[9] > 20 && r[15] >= 0 && r[15] <= r[3], string.Join(",", r)));
         // The menu's backdrop is built of blocks: its chunks are built, drawn and counted, and its camera circles.
         Assert.Contains(rows, r => r[5] > 0 && r[6] > 0 && r[7] > 0);
         Assert.True(rows.Sum(r => r[8]) > 0);

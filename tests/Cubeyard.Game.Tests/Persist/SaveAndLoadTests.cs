@@ -229,6 +229,57 @@ public class SaveAndLoadTests
     }
 
     [Fact]
+    public void A_large_save_is_read_on_a_worker_while_the_frames_go_on_and_then_loads_as_any_other()
+    {
+        using var game = new GameSession();
+        var world = new SavedWorld(0);
+        for (int i = 0; i < 40; i++) world.objects.Add(new SavedObject("Blockx1x2x", new Vector3(i % 20 * 2, 0, 10 + i / 20 * 20), Vector3.zero) { texture = i % 16 });
+        world.objects.Add(new SavedObject("MechanismSign", new Vector3(0, 0, 4), Vector3.zero) { signText = "far" });
+        Assert.True(SaveFolder.Current().TrySave("worker", world, out _));
+        Assert.True(SaveFolder.Current().TrySave("broken", world, out _));
+        File.WriteAllText(Path.Combine(SaveFolder.Current().path, "broken.xml"), "<Texture1><Blockx1x2x Px=\"1\" /><Blockx1x2x");
+        SaveAndLoad saving = saveAndLoad;
+        saving.read_at_once_bytes = 0;
+        saving.objects_per_frame = 15;
+
+        saving.Load("worker.xml");
+        Assert.True(saving.loading);
+        Assert.Empty(TopLevel(Block.Tag));
+        Assert.False(saving.Save("during", out string problem));
+        Assert.Contains("still loading", problem);
+        Assert.True(RenderWorld.Of(saving.gameObject.scene).holdStaticRebuilds);
+        saving.Load("broken.xml");
+        Assert.Contains(game.host.log.Lines, l => l.message.Contains("another world is still loading", StringComparison.Ordinal));
+        int frames = 0, most = 0, before = 0;
+        for (; frames < 5000 && saving.loading; frames++)
+        {
+            game.Step();
+            most = Math.Max(most, TopLevel(Block.Tag).Length - before);
+            before = TopLevel(Block.Tag).Length;
+            Thread.Sleep(1);
+        }
+        Assert.False(saving.loading);
+        Assert.Equal(15, most);
+        Block[] blocks = EngineObject.FindObjectsOfType<Block>();
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => i % 16).OrderBy(t => t), blocks.Select(b => b.block_texture).OrderBy(t => t));
+        Assert.Equal("far", Assert.Single(EngineObject.FindObjectsOfType<Mechanism>()).sign_text);
+        game.Step();
+        Assert.False(RenderWorld.Of(saving.gameObject.scene).holdStaticRebuilds);
+        Assert.True(saving.Save("after", out _));
+
+        // A damaged large save creates nothing and says why, as a small one does.
+        saving.Load("broken.xml");
+        for (frames = 0; frames < 5000 && saving.loading; frames++)
+        {
+            game.Step();
+            Thread.Sleep(1);
+        }
+        Assert.False(saving.loading);
+        Assert.Equal(40, TopLevel(Block.Tag).Length);
+        Assert.Contains(game.host.log.Lines, l => l.message.Contains("\"broken.xml\" cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_load_is_created_in_chunk_order_with_blocks_of_a_chunk_in_file_order_and_the_rest_after()
     {
         static PlannedObject Planned(string name, float x, float y, float z, SavedObjectKind kind = SavedObjectKind.Block)
