@@ -1,11 +1,15 @@
 using System.Diagnostics;
+using System.Globalization;
+using Cubeyard.Benchmarks.Network;
 using Cubeyard.Benchmarks.Worlds;
 using Cubeyard.Desktop.Rendering;
+using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Physics;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Game.Content;
+using Cubeyard.Game.Persist;
 using Cubeyard.Game.Shared;
 using Cubeyard.Game.World;
 using Cubeyard.Server.Hosting;
@@ -14,12 +18,15 @@ namespace Cubeyard.Benchmarks;
 
 /// <summary>
 /// What placed blocks cost once they stand, in single play on the real game scene with the real block
-/// templates, in the generated towers world of 100,000 and 500,000 blocks against the empty scene in
-/// the same run: the memory a block keeps (the managed heap after full collections, and the
-/// process's resident set, both divided by the blocks), a 10-unit ray along the avenue's wall, a
-/// frame with one physics step, and the hitch of placing one block against a tower (creating it,
-/// the frame that starts it, and the window's chunk grid taking it in and remeshing). Each figure
-/// is measured after a warm-up of the same work.
+/// templates: the generated towers world of 100,000 and 500,000 blocks (three shapes, all 16 materials,
+/// glass among them), saved to a file and loaded through the scene's own save component with the
+/// window's chunk grid following, against the empty scene. Each world is measured in a process of its
+/// own, so memory one measurement freed cannot flatter the next: the memory a block keeps (the managed
+/// heap after full compacting collections, and the process's resident set, both against the same
+/// process's empty scene before the load and divided by the blocks), then, beside a second engine on the
+/// empty scene, a 10-unit ray along the avenue's wall timed in turns with the same ray there, a frame with
+/// one physics step, and the hitch of placing one block against a tower. Each timed figure is measured
+/// after a warm-up of the same work.
 /// </summary>
 internal static class BlockWorldScenario
 {
@@ -30,44 +37,62 @@ internal static class BlockWorldScenario
     private const int WarmPlacements = 40;
     private const int Placements = 400;
 
+    private const int TargetBytes = 1024;
+    private const string SaveName = "Towers";
+
     public static void Run(int[] sizes)
     {
-        Console.WriteLine("Placed blocks in the game scene (real block templates, towers world), against the empty scene:");
-        // The first engine of the process runs on cold code; the second empty scene is the baseline,
-        // kept open so that its rays are timed in turns with those of each world.
-        new Scenario(0).Dispose();
-        using var empty = new Scenario(0);
-        empty.MeasureWorld();
-        Console.WriteLine($"  empty scene: heap {empty.heapBytes / 1048576.0:F0} MiB, resident {empty.residentBytes / 1048576.0:F0} MiB, frame with a physics step {empty.stepMs:F3} ms");
-        foreach (int blocks in sizes)
+        Console.WriteLine("Placed blocks in the game scene (real block templates, towers world loaded from its save), against the empty scene, a process for each world:");
+        string folder = Path.Combine(Path.GetTempPath(), "cubeyard-bench-blocks-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            using var world = new Scenario(blocks);
-            world.MeasureWorld();
-            double heapPer = (world.heapBytes - empty.heapBytes) / (double)blocks, residentPer = (world.residentBytes - empty.residentBytes) / (double)blocks;
-            Console.WriteLine($"  {blocks:N0} blocks: {heapPer:F0} bytes a block on the heap, {residentPer:F0} bytes a block resident (target 1,024)");
-            (double rayNs, double emptyRayNs, double ratio) = world.TimeRays(empty);
-            Console.WriteLine($"    10-unit ray {rayNs:F0} ns against {emptyRayNs:F0} ns in the empty scene ({ratio:F2}x, target 1.5x); "
-                + $"frame with a physics step {world.stepMs:F3} ms ({world.stepMs / empty.stepMs:F2}x, target 1.5x)");
-            world.MeasurePlacing();
+            foreach (int blocks in sizes)
+            {
+                new TowersWorld(blocks).Write(Path.Combine(folder, "Saves"), SaveName);
+                using var child = Process.Start(ChildProcess.Command(["blocks-one", blocks.ToString(CultureInfo.InvariantCulture), folder]))!;
+                for (string? line; (line = child.StandardOutput.ReadLine()) is not null;) Console.WriteLine(line);
+                child.WaitForExit();
+                if (child.ExitCode != 0) Console.WriteLine($"  the measurement of {blocks:N0} blocks ended with code {child.ExitCode}");
+            }
         }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The child's side: loads the towers save of <paramref name="blocks"/> blocks in <paramref name="folder"/>
+    /// into the game scene, measuring its memory on the way, then times it beside an empty scene and prints the figures.
+    /// </summary>
+    public static void RunChild(int blocks, string folder)
+    {
+        using var world = new Scenario(blocks, folder);
+        world.MeasureWorld();
+        // Made only now, so that it is not counted in the world's memory.
+        using var empty = new Scenario(0, folder);
+        empty.MeasureWorld();
+        Console.WriteLine($"  {blocks:N0} blocks: {world.heapBytes / (double)blocks:F0} bytes a block on the heap, {world.residentBytes / (double)blocks:F0} bytes a block resident "
+            + $"(target {TargetBytes:N0} resident); resident {world.emptyResidentBytes / 1048576.0:F0} MiB empty, {(world.emptyResidentBytes + world.residentBytes) / 1048576.0:F0} MiB loaded");
+        (double rayNs, double emptyRayNs, double ratio) = world.TimeRays(empty);
+        Console.WriteLine($"    10-unit ray {rayNs:F0} ns against {emptyRayNs:F0} ns in the empty scene ({ratio:F2}x, target 1.5x); "
+            + $"frame with a physics step {world.stepMs:F3} ms against {empty.stepMs:F3} ms ({world.stepMs / empty.stepMs:F2}x, target 1.5x)");
+        world.MeasurePlacing();
     }
 
     /// <summary>The game scene with a towers world of some blocks placed in it, on an engine of its own.</summary>
     private sealed class Scenario : IDisposable
     {
-        private readonly string folder = Path.Combine(Path.GetTempPath(), "cubeyard-bench-blocks-" + Guid.NewGuid().ToString("N"));
         private readonly GameEngine engine;
         private readonly TowersWorld world;
         private readonly BuildManager build;
         private readonly ChunkGrid grid = new();
-        private readonly int blocks;
-        public long heapBytes, residentBytes;
+        /// <summary>Heap and resident growth over the empty scene of the same engine, and the process's resident set with the empty scene.</summary>
+        public long heapBytes, residentBytes, emptyResidentBytes;
         public double stepMs;
 
-        public Scenario(int blocks)
+        public Scenario(int blocks, string folder)
         {
-            this.blocks = blocks;
-            long residentBefore = Resident();
             OfflineService.Install();
             engine = new GameEngine(new EngineOptions { inMemorySettings = true, seed = 1, dataFolder = folder, configFolder = folder });
             GameContent.Register(engine);
@@ -76,17 +101,33 @@ internal static class BlockWorldScenario
             engine.LoadSceneNow("CreativeMap");
             Step(2);
             long heapBefore = Heap();
-            residentBefore = Math.Min(residentBefore, Resident());
+            emptyResidentBytes = Resident();
             build = BuildManager.Current!;
             world = new TowersWorld(Math.Max(blocks, 1));
             if (blocks > 0)
-                foreach (TowersWorld.PlacedBlock b in world.Blocks())
-                    build.SpawnBlockOfflineMod(TowersWorld.BlockElement, b.position, Quaternion.identity, BuildType.x1x2x, b.material);
+            {
+                SaveAndLoad load = GameObject.FindWithTag(Tags.GameManager)!.GetComponent<SaveAndLoad>()!;
+                load.Load(SaveName + SaveNames.Extension);
+                // The window's grid follows the load as it does in the game, meshing the chunks the load lets go.
+                do
+                {
+                    Step(1);
+                    FollowAndMesh();
+                }
+                while (load.loading);
+            }
             Step(3);
+            FollowAndMesh();
+            heapBytes = Heap() - heapBefore;
+            residentBytes = Resident() - emptyResidentBytes;
+            int made = GameObject.FindGameObjectsWithTag(Block.Tag).Length;
+            if (made != blocks) throw new InvalidOperationException($"The load made {made:N0} blocks of {blocks:N0}.");
+        }
+
+        private void FollowAndMesh()
+        {
             grid.Follow(RenderWorld.Of(engine.Scenes.activeScene));
             foreach (ChunkKey key in grid.TakeDirty()) grid.Build(key);
-            heapBytes = Heap() - heapBefore;
-            residentBytes = Resident() - residentBefore;
         }
 
         /// <summary>The frame with one physics step, after as many frames to warm up.</summary>
@@ -219,10 +260,6 @@ internal static class BlockWorldScenario
         {
             engine.MakeCurrent();
             engine.Dispose();
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
         }
     }
 

@@ -35,6 +35,7 @@ public static class Program
             case "soak": SoakScenario.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12); break;
             case "worldsave": WorldSaveScenario.Run(); break;
             case "blocks": BlockWorldScenario.Run(args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : new[] { 100_000, 500_000 }); break;
+            case "blocks-one": BlockWorldScenario.RunChild(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]); break;
             case "towers": WriteTowers(args); break;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
         }

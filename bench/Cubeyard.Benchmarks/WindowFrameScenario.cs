@@ -347,7 +347,7 @@ public static unsafe class WindowFrameScenario
         {
             public readonly ChunkGrid grid = new();
             public readonly List<(Raylib_cs.Mesh mesh, int indices, TextureLayers.Group textures)> meshes = new();
-            public readonly List<StaticBlock> wholeBoxes;
+            public readonly List<IStaticBlock> wholeBoxes;
             public readonly GpuCache cache = new();
             public int faces, quads;
 
@@ -395,7 +395,7 @@ public static unsafe class WindowFrameScenario
         /// <summary>The boxes too big for the grid (the ground) with the game's shader for single objects.</summary>
         private static void DrawWholeBoxes(Scene scene, ShaderProgram objectLit, Raylib_cs.Material material)
         {
-            foreach (StaticBlock r in scene.wholeBoxes)
+            foreach (IStaticBlock r in scene.wholeBoxes)
             {
                 if (r.mesh is null || r.material is not { } m || scene.cache.Mesh(r.mesh) is not { } mesh) continue;
                 material.Maps[0].Texture = scene.cache.Texture(m.mainTexture);

@@ -10,11 +10,8 @@ internal sealed class ChildProcess : IDisposable
 
     public ChildProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
-        string self = Environment.ProcessPath!;
-        var info = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
-        // Started through the dotnet host, the first argument is this program's own file.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
-        foreach (string a in args) info.ArgumentList.Add(a);
+        ProcessStartInfo info = Command(args);
+        info.RedirectStandardInput = true;
         if (environment is not null) foreach (var (k, v) in environment) info.Environment[k] = v;
         process = Process.Start(info)!;
         var clock = Stopwatch.StartNew();
@@ -28,6 +25,17 @@ internal sealed class ChildProcess : IDisposable
             }
             if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("The serving process did not get ready.");
         }
+    }
+
+    /// <summary>This benchmark's own executable with <paramref name="args"/>, its standard output read by the caller.</summary>
+    public static ProcessStartInfo Command(IEnumerable<string> args)
+    {
+        string self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Started through the dotnet host, the first argument is this program's own file.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        foreach (string a in args) info.ArgumentList.Add(a);
+        return info;
     }
 
     public int Port { get; }

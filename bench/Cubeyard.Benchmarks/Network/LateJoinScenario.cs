@@ -85,12 +85,11 @@ internal static class LateJoinScenario
         filler.Send(new CreateRoom("world", 20, true, true, properties, Array.Empty<string>(), null));
         Until(() => filler.inRoom, () => filler.Poll(null), "the filler to enter");
         var packets = new PacketBuilder();
-        string path = ResourcePaths.Block(TowersWorld.BlockElement);
         int n = 0;
         foreach (TowersWorld.PlacedBlock b in new TowersWorld(Blocks).Blocks())
         {
             n++;
-            packets.Add(new Instantiate(filler.actor * Protocol.ViewsPerActor + n, path, new NetVector3(b.position.x, b.position.y, b.position.z),
+            packets.Add(new Instantiate(filler.actor * Protocol.ViewsPerActor + n, ResourcePaths.Block(b.element), new NetVector3(b.position.x, b.position.y, b.position.z),
                 new NetQuaternion(0, 0, 0, 1), 0, true, false, ValueBlob.Encode(new object?[] { b.material })));
             if (n % 2000 == 0 || n == Blocks)
             {

@@ -5,17 +5,25 @@ using Cubeyard.Game.Shared;
 namespace Cubeyard.Benchmarks.Worlds;
 
 /// <summary>
-/// A generated city for the benchmarks: solid towers 4 cells square and 20 cells tall, built of the
-/// game's 1 x 2 x 1 blocks, in rows on both sides of an avenue that runs along z through x = 0 and
-/// the player's spawn. Each tower has its own material, cycling through all 16 (the glass tower
-/// and the cut-out leaf tower among them), with glass windows on every other storey and a floor-brick
-/// roof, so every chunk holds several materials, opaque, cut-out and transparent alike. The same
-/// block count always gives the same world; the last tower is left short to make the count exact.
+/// A generated city for the benchmarks: solid towers 4 cells square and 20 cells tall, in rows on both
+/// sides of an avenue that runs along z through x = 0 and the player's spawn. Each storey (two cells
+/// high) has walls of the game's 1 x 2 x 1 blocks around a core of two 2 x 2 x 1 blocks; the roof storey
+/// is two layers of 2 x 1 x 2 slabs. Each tower has its own material, cycling through all 16 (the glass
+/// tower and the cut-out leaf tower among them), with glass windows on every other storey and a
+/// floor-brick roof, so every chunk holds several shapes and materials, opaque, cut-out and transparent
+/// alike. The same block count always gives the same world; the last tower is left short to make the
+/// count exact.
 /// </summary>
 public sealed class TowersWorld
 {
-    /// <summary>The block template every tower is built of: one cell wide and deep, two tall.</summary>
+    /// <summary>The block template of the towers' walls: one cell wide and deep, two tall.</summary>
     public static readonly string BlockElement = ResourcePaths.BlockName(BuildType.x1x2x);
+
+    /// <summary>The core of each storey: two cells wide, two tall, one deep.</summary>
+    public static readonly string CoreElement = ResourcePaths.BlockName(BuildType.x2x2x);
+
+    /// <summary>The roof: slabs two cells wide and deep, one tall.</summary>
+    public static readonly string RoofElement = ResourcePaths.BlockName(BuildType.x2x1x2x);
 
     public const int TowerSide = 4;
     public const int TowerHeight = 20;
@@ -24,12 +32,13 @@ public sealed class TowersWorld
     /// <summary>The avenue is free of towers for this many cells either side of x = 0.</summary>
     public const int AvenueHalfWidth = 4;
 
-    public const int BlocksPerTower = TowerSide * TowerSide * TowerHeight / 2;
+    /// <summary>Twelve wall blocks and two core blocks on each storey below the roof, eight slabs on the roof.</summary>
+    public const int BlocksPerTower = (TowerHeight / 2 - 1) * 14 + 8;
 
     private const int Glass = 6, RoofMaterial = 12, MaterialCount = 16;
 
-    /// <summary>One placed block: the centre of its pivot (lower) cell and its material index.</summary>
-    public readonly record struct PlacedBlock(Vector3 position, int material);
+    /// <summary>One placed block, unturned: its template's name, the centre of its pivot cell and its material index.</summary>
+    public readonly record struct PlacedBlock(string element, Vector3 position, int material);
 
     public int blocks { get; }
 
@@ -68,20 +77,37 @@ public sealed class TowersWorld
                     int material = tower * 5 % MaterialCount;
                     int x0 = side == 0 ? AvenueHalfWidth + 1 + row * Pitch : -(AvenueHalfWidth + row * Pitch + TowerSide);
                     int z0 = -towersAlong * Pitch / 2 + along * Pitch + 1;
-                    for (int storey = 0; storey < TowerHeight / 2; storey++)
-                        for (int dx = 0; dx < TowerSide; dx++)
-                            for (int dz = 0; dz < TowerSide; dz++)
-                            {
-                                if (made++ == blocks) yield break;
-                                yield return new PlacedBlock(new Vector3(x0 + dx, storey * 2, z0 + dz), MaterialAt(material, storey, dx, dz));
-                            }
+                    foreach (PlacedBlock b in Tower(x0, z0, material))
+                    {
+                        if (made++ == blocks) yield break;
+                        yield return b;
+                    }
                 }
     }
 
-    /// <summary>The tower's own material, the roof on the top storey, windows in the middle of each wall every other storey.</summary>
+    /// <summary>One tower whose lowest, nearest corner cell is at (<paramref name="x0"/>, 0, <paramref name="z0"/>), from the ground up.</summary>
+    private static IEnumerable<PlacedBlock> Tower(int x0, int z0, int material)
+    {
+        for (int storey = 0; storey < TowerHeight / 2 - 1; storey++)
+        {
+            int y = storey * 2;
+            for (int dx = 0; dx < TowerSide; dx++)
+                for (int dz = 0; dz < TowerSide; dz++)
+                    if (dx is 0 or TowerSide - 1 || dz is 0 or TowerSide - 1)
+                        yield return new PlacedBlock(BlockElement, new Vector3(x0 + dx, y, z0 + dz), MaterialAt(material, storey, dx, dz));
+            // The core's pivot cell is its lower x end.
+            for (int dz = 1; dz < TowerSide - 1; dz++) yield return new PlacedBlock(CoreElement, new Vector3(x0 + 1, y, z0 + dz), material);
+        }
+        // A slab's cells run from its pivot to one more along x and one less along z.
+        for (int layer = 0; layer < 2; layer++)
+            for (int dx = 0; dx < TowerSide; dx += 2)
+                for (int dz = 1; dz < TowerSide; dz += 2)
+                    yield return new PlacedBlock(RoofElement, new Vector3(x0 + dx, TowerHeight - 2 + layer, z0 + dz), RoofMaterial);
+    }
+
+    /// <summary>The tower's own material, with windows in the middle of each wall every other storey.</summary>
     private static int MaterialAt(int material, int storey, int dx, int dz)
     {
-        if (storey == TowerHeight / 2 - 1) return RoofMaterial;
         bool edgeX = dx is 0 or TowerSide - 1, edgeZ = dz is 0 or TowerSide - 1;
         bool middleOfWall = (edgeX && !edgeZ) || (edgeZ && !edgeX);
         return middleOfWall && storey % 2 == 1 ? Glass : material;
@@ -93,7 +119,7 @@ public sealed class TowersWorld
         var world = new SavedWorld(GameSettings.MapTexture.defaultValue);
         world.objects.Capacity = blocks;
         foreach (PlacedBlock block in Blocks())
-            world.objects.Add(new SavedObject(BlockElement, block.position, Vector3.zero) { texture = block.material });
+            world.objects.Add(new SavedObject(block.element, block.position, Vector3.zero) { texture = block.material });
         return world;
     }
 

@@ -50,6 +50,8 @@ public sealed partial class ChunkGrid
                     }
         }
         changedCells.Clear();
+        // A burst of changes (a world loading) would otherwise leave the table as large as it grew, for good.
+        if (changedCells.EnsureCapacity(0) > KeptCapacity) changedCells.TrimExcess();
     }
 
     private static readonly (int x, int y, int z)[] directions = { (1, 0, 0), (-1, 0, 0), (0, 1, 0), (0, -1, 0), (0, 0, 1), (0, 0, -1) };

@@ -63,7 +63,7 @@ public sealed partial class ChunkGrid
                 for (int z = -1; z <= Size; z++)
                 {
                     int cx = x < 0 ? 0 : x < Size ? 1 : 2, cy = y < 0 ? 0 : y < Size ? 1 : 2, cz = z < 0 ? 0 : z < Size ? 1 : 2;
-                    Placement? p = around[cx * 9 + cy * 3 + cz]?.cells[((x & (Size - 1)) * Size + (y & (Size - 1))) * Size + (z & (Size - 1))];
+                    Placement? p = around[cx * 9 + cy * 3 + cz]?[((x & (Size - 1)) * Size + (y & (Size - 1))) * Size + (z & (Size - 1))];
                     int i = PaddedIndex(x, y, z);
                     cells[i] = p;
                     solid[i] = p is { surface: CellSurface.Opaque } || (boxes && InSolidBox(bx + x, by + y, bz + z));

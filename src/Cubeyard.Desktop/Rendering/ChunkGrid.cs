@@ -16,16 +16,17 @@ namespace Cubeyard.Desktop.Rendering;
 public sealed partial class ChunkGrid
 {
     public const int Size = 16;
-    private const int CellsPerChunk = Size * Size * Size;
     /// <summary>Boxes with more cells than this are drawn whole: a ground plate would cost more as cells.</summary>
     public const int MaxCellsPerBox = 512;
+    /// <summary>Entries the scratch tables keep once emptied; what a burst of changes grew them to beyond this is let go.</summary>
+    private const int KeptCapacity = 4096;
 
     private sealed class Placement
     {
-        public required StaticBlock block;
         public required Material material;
         public required CellSurface surface;
-        public required int layer;
+        /// <summary>The object's layer, 0 to 31, in a byte: a world holds one placement for every block.</summary>
+        public required byte layer;
         public bool whole;
         /// <summary>The cells the box fills, first and last corner (for a whole box, when it still sits on the grid, as the ground does).</summary>
         public Cell low, high;
@@ -34,7 +35,28 @@ public sealed partial class ChunkGrid
 
     private sealed class Chunk
     {
-        public readonly Placement?[] cells = new Placement?[CellsPerChunk];
+        // One array of 16 x 16 cells per height, made when a cell at that height is first filled:
+        // what is built on the ground fills only the lowest few heights of its chunks.
+        private readonly Placement?[]?[] heights = new Placement?[Size][];
+
+        /// <summary>The placement in a cell, by the cell's index in the chunk (see <see cref="Index"/>).</summary>
+        public Placement? this[int i]
+        {
+            get => heights[(i >> 4) & (Size - 1)]?[InHeight(i)];
+            set
+            {
+                ref Placement?[]? height = ref heights[(i >> 4) & (Size - 1)];
+                if (height is null)
+                {
+                    if (value is null) return;
+                    height = new Placement?[Size * Size];
+                }
+                height[InHeight(i)] = value;
+            }
+        }
+
+        private static int InHeight(int i) => ((i >> 8) << 4) | (i & (Size - 1));
+
         /// <summary>Placements that share a cell with an earlier one (blocks placed into each other).</summary>
         public Dictionary<int, List<Placement>>? overlaps;
         public int count;
@@ -42,14 +64,14 @@ public sealed partial class ChunkGrid
 
     private readonly Dictionary<ChunkKey, Chunk> chunks = new();
     private readonly HashSet<ChunkKey> dirty = new();
-    private readonly Dictionary<StaticBlock, Placement> placements = new();
-    private readonly HashSet<StaticBlock> wholeBlocks = new();
+    private readonly Dictionary<IStaticBlock, Placement> placements = new();
+    private readonly HashSet<IStaticBlock> wholeBlocks = new();
     /// <summary>Opaque whole boxes on the grid: block faces against them are hidden and shaded like faces against blocks.</summary>
     private readonly List<Placement> solidBoxes = new();
-    private readonly HashSet<StaticBlock> seen = new();
+    private readonly HashSet<IStaticBlock> seen = new();
 
     /// <summary>Static blocks that are drawn one by one instead of as chunk faces.</summary>
-    public IReadOnlyCollection<StaticBlock> wholeBoxes => wholeBlocks;
+    public IReadOnlyCollection<IStaticBlock> wholeBoxes => wholeBlocks;
 
     public int chunkCount => chunks.Count;
 
@@ -73,7 +95,7 @@ public sealed partial class ChunkGrid
             Apply(current.staticBlocks.ToList(), _ => true);
             return true;
         }
-        List<StaticBlock> changes = current.TakeStaticChanges();
+        List<IStaticBlock> changes = current.TakeStaticChanges();
         if (changes.Count > 0) Apply(changes, b => current.IsRegistered(b) && b.transform.gameObject.stage != LifeStage.Destroyed);
         return false;
     }
@@ -83,15 +105,17 @@ public sealed partial class ChunkGrid
     /// <paramref name="isLive"/> answers false is removed; any other is placed anew with its current
     /// mesh, material and pose.
     /// </summary>
-    public void Apply(IReadOnlyList<StaticBlock> changes, Func<StaticBlock, bool> isLive)
+    public void Apply(IReadOnlyList<IStaticBlock> changes, Func<IStaticBlock, bool> isLive)
     {
         seen.Clear();
-        foreach (StaticBlock b in changes)
+        foreach (IStaticBlock b in changes)
         {
             if (!seen.Add(b)) continue;
             Remove(b);
             if (isLive(b)) Place(b);
         }
+        seen.Clear();
+        if (seen.EnsureCapacity(0) > KeptCapacity) seen.TrimExcess();
     }
 
     /// <summary>
@@ -131,10 +155,10 @@ public sealed partial class ChunkGrid
         solidBoxes.Clear();
     }
 
-    private void Place(StaticBlock b)
+    private void Place(IStaticBlock b)
     {
         if (b.mesh is not { } mesh || b.material is not { } material) return;
-        var p = new Placement { block = b, material = material, surface = SurfaceOf(material), layer = b.layer };
+        var p = new Placement { material = material, surface = SurfaceOf(material), layer = (byte)b.layer };
         placements[b] = p;
         bool onGrid = false;
         Cell low = default, high = default;
@@ -166,7 +190,7 @@ public sealed partial class ChunkGrid
         ChunkKey key = ChunkKey.Of(c);
         if (!chunks.TryGetValue(key, out Chunk? chunk)) chunks[key] = chunk = new Chunk();
         int i = Index(c);
-        if (chunk.cells[i] is null) chunk.cells[i] = p;
+        if (chunk[i] is null) chunk[i] = p;
         else
         {
             chunk.overlaps ??= new Dictionary<int, List<Placement>>();
@@ -176,7 +200,7 @@ public sealed partial class ChunkGrid
         chunk.count++;
     }
 
-    private void Remove(StaticBlock b)
+    private void Remove(IStaticBlock b)
     {
         if (!placements.Remove(b, out Placement? p)) return;
         if (p.whole)
@@ -199,12 +223,12 @@ public sealed partial class ChunkGrid
         int i = Index(c);
         List<Placement>? others = null;
         chunk.overlaps?.TryGetValue(i, out others);
-        if (chunk.cells[i] == p)
+        if (chunk[i] == p)
         {
-            chunk.cells[i] = null;
+            chunk[i] = null;
             if (others is { Count: > 0 })
             {
-                chunk.cells[i] = others[0];
+                chunk[i] = others[0];
                 others.RemoveAt(0);
             }
         }
@@ -275,7 +299,7 @@ public sealed partial class ChunkGrid
     private Placement? Get(int x, int y, int z)
     {
         var key = new ChunkKey(x >> 4, y >> 4, z >> 4);
-        return chunks.TryGetValue(key, out Chunk? c) ? c.cells[((x & 15) * Size + (y & 15)) * Size + (z & 15)] : null;
+        return chunks.TryGetValue(key, out Chunk? c) ? c[((x & 15) * Size + (y & 15)) * Size + (z & 15)] : null;
     }
 
     private bool InSolidBox(int x, int y, int z)
@@ -287,7 +311,7 @@ public sealed partial class ChunkGrid
 }
 
 /// <summary>Which neighbouring faces a cell hides: opaque cells hide all, others only what the rules allow.</summary>
-internal enum CellSurface { Opaque, Cutout, Transparent }
+internal enum CellSurface : byte { Opaque, Cutout, Transparent }
 
 /// <summary>A cell of the block grid: a unit cube centred on integer coordinates.</summary>
 public readonly record struct Cell(int x, int y, int z);

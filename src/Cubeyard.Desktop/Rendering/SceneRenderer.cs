@@ -169,7 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         items.Clear();
         world.ForEachDynamic(collect);
         wholeItems.Clear();
-        foreach (StaticBlock b in chunks.grid.wholeBoxes) Collect(b.mesh, b.material, b.transform.localToWorldMatrix, b.layer, b.castsShadow, wholeItems);
+        foreach (IStaticBlock b in chunks.grid.wholeBoxes) Collect(b.mesh, b.material, b.transform.localToWorldMatrix, b.layer, b.castsShadow, wholeItems);
 
         if (main is null)
         {

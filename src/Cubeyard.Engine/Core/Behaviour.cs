@@ -17,12 +17,71 @@ namespace Cubeyard.Engine.Core;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private bool enabledValue = true;
+    private const ushort Enabled = 1, Awoken = 2, Started = 4, StartQueued = 8, OnEnableCalled = 16;
+    /// <summary>The first flag bit left to subclasses.</summary>
+    private protected const ushort FirstFreeFlag = 32;
 
-    internal bool awoken, started, startQueued, onEnableCalled;
-    internal int fixedSlot = -1, updateSlot = -1, lateSlot = -1;
-    internal List<Routine>? routines;
-    internal List<Invocation>? invocations;
+    protected Behaviour() { flags = Enabled; }
+
+    private protected bool Flag(ushort bit) => (flags & bit) != 0;
+
+    private protected void SetFlag(ushort bit, bool on) => flags = on ? (ushort)(flags | bit) : (ushort)(flags & ~bit);
+
+    private bool enabledValue
+    {
+        get => Flag(Enabled);
+        set => SetFlag(Enabled, value);
+    }
+
+    internal bool awoken { get => Flag(Awoken); set => SetFlag(Awoken, value); }
+    internal bool started { get => Flag(Started); set => SetFlag(Started, value); }
+    internal bool startQueued { get => Flag(StartQueued); set => SetFlag(StartQueued, value); }
+    internal bool onEnableCalled { get => Flag(OnEnableCalled); set => SetFlag(OnEnableCalled, value); }
+
+
+    /// <summary>Where a behaviour stands in the update lists, and its routines and invocations.</summary>
+    private sealed class Schedule
+    {
+        public int fixedSlot = -1, updateSlot = -1, lateSlot = -1;
+        public List<Routine>? routines;
+        public List<Invocation>? invocations;
+    }
+
+    // Made the first time the behaviour joins an update list or runs a routine or an invocation: most
+    // behaviours (the three on every placed block) never do, and a placed block should stay small.
+    private Schedule? schedule;
+
+    private Schedule Scheduled => schedule ??= new Schedule();
+
+    internal int fixedSlot
+    {
+        get => schedule?.fixedSlot ?? -1;
+        set { if (value >= 0 || schedule is not null) Scheduled.fixedSlot = value; }
+    }
+
+    internal int updateSlot
+    {
+        get => schedule?.updateSlot ?? -1;
+        set { if (value >= 0 || schedule is not null) Scheduled.updateSlot = value; }
+    }
+
+    internal int lateSlot
+    {
+        get => schedule?.lateSlot ?? -1;
+        set { if (value >= 0 || schedule is not null) Scheduled.lateSlot = value; }
+    }
+
+    internal List<Routine>? routines
+    {
+        get => schedule?.routines;
+        set { if (value is not null || schedule is not null) Scheduled.routines = value; }
+    }
+
+    internal List<Invocation>? invocations
+    {
+        get => schedule?.invocations;
+        set { if (value is not null || schedule is not null) Scheduled.invocations = value; }
+    }
 
     /// <summary>An enabled component on an active object receives updates.</summary>
     public bool enabled

@@ -1,9 +1,14 @@
+using Cubeyard.Engine.Hosting;
+
 namespace Cubeyard.Engine.Core;
 
 /// <summary>A part attached to a game object. Its lifecycle callbacks live on <see cref="Behaviour"/>.</summary>
 public abstract class Component : EngineObject
 {
     private GameObject? owner;
+
+    // The object's engine, rather than a field of each component's own: a placed block has four of them.
+    internal override GameEngine engine => owner?.engine ?? GameEngine.Current;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("The component is not attached to an object.");
 

@@ -5,7 +5,7 @@ using Cubeyard.Engine.Templates;
 namespace Cubeyard.Engine.Core;
 
 /// <summary>Where an object stands in its life. Callbacks run only while an object is alive.</summary>
-public enum LifeStage
+public enum LifeStage : byte
 {
     Alive,
     /// <summary>Destroy was called; the object is still readable until the end of the frame.</summary>
@@ -29,12 +29,14 @@ public abstract class EngineObject
 
     public LifeStage stage { get; internal set; } = LifeStage.Alive;
 
-    internal GameEngine engine { get; }
+    /// <summary>
+    /// Flags a subclass keeps beside the stage, in the room the identifier leaves before the subclass's
+    /// own fields begin (a behaviour's lifecycle flags, a collider's, an object's active flags, a transform's change flag), so they cost an object nothing.
+    /// </summary>
+    private protected ushort flags;
 
-    protected EngineObject()
-    {
-        engine = GameEngine.Current;
-    }
+    /// <summary>The engine the object lives in: an object's own, a component's that of its object.</summary>
+    internal abstract GameEngine engine { get; }
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cubeyard.Engine.Hosting;
 using Cubeyard.Engine.Scenes;
 
@@ -10,64 +11,84 @@ namespace Cubeyard.Engine.Core;
 /// </summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components;
+    internal ComponentList components;
     private string nameValue;
-    private string tagValue = "Untagged";
-    private bool activeSelfValue = true;
+    private ushort tagNumber;
+    private const ushort ActiveSelf = 1, ActiveInHierarchy = 2;
+    private byte layerValue;
     internal int sceneSlot = -1, tagSlot = -1;
 
-    public Transform transform { get; }
+    /// <summary>The object's transform: always its first component, so the object keeps no field for it.</summary>
+    public Transform transform => Unsafe.As<Transform>(components.First);
 
     /// <summary>The scene that owns the object; set when it is created and when it moves to the persistent scene.</summary>
     public Scene scene { get; internal set; }
 
     /// <summary>Physics layer, 0 to 31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerValue;
+        set => layerValue = value is >= 0 and < 32 ? (byte)value : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+    }
+
+    // The two active flags are kept in the flags word beside the stage.
+    private bool activeSelfValue
+    {
+        get => (flags & ActiveSelf) != 0;
+        set => flags = value ? (ushort)(flags | ActiveSelf) : (ushort)(flags & ~ActiveSelf);
+    }
 
     public bool activeSelf => activeSelfValue;
 
     /// <summary>Active itself and all its parents active.</summary>
-    public bool activeInHierarchy { get; private set; } = true;
+    public bool activeInHierarchy
+    {
+        get => (flags & ActiveInHierarchy) != 0;
+        private set => flags = value ? (ushort)(flags | ActiveInHierarchy) : (ushort)(flags & ~ActiveInHierarchy);
+    }
 
-    public GameObject(string name = "GameObject", params Type[] componentTypes) : this(name, componentTypes, 2) { }
+    public GameObject(string name = "GameObject", params Type[] componentTypes) : this(name, componentTypes, listTag: true) { }
 
     /// <summary>
-    /// An object whose component list starts with room for <paramref name="capacity"/> (the transform
-    /// included). Unless <paramref name="listTag"/>, it joins its scene's list of its tag only when
+    /// An object that, unless <paramref name="listTag"/>, joins its scene's list of its tag only when
     /// <see cref="Scene.ListTag"/> is called: a template's root gets its tag during the build, and
     /// listing it as untagged first would mean taking it out again for every instance.
     /// </summary>
-    internal GameObject(string name, Type[] componentTypes, int capacity, bool listTag = true)
+    internal GameObject(string name, Type[] componentTypes, bool listTag)
     {
         nameValue = name;
-        components = new List<Component>(capacity);
+        flags = ActiveSelf | ActiveInHierarchy;
+        scene = GameEngine.Current.Scenes.activeScene;
         Type transformType = typeof(Transform);
         foreach (Type t in componentTypes)
             if (typeof(Transform).IsAssignableFrom(t)) { transformType = t; break; }
-        transform = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
-        transform.Attach(this);
-        components.Add(transform);
-        scene = engine.Scenes.activeScene;
+        Transform own = transformType == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(transformType, nonPublic: true)!;
+        own.Attach(this);
+        components.Add(own);
         scene.Add(this, listTag);
         foreach (Type t in componentTypes)
             if (!typeof(Transform).IsAssignableFrom(t)) AddComponent(t);
     }
 
+    // Through the scene, which never changes engine, rather than a field of every object's own.
+    internal override GameEngine engine => scene.engine;
+
     public override string name { get => nameValue; set => nameValue = value; }
 
     public string tag
     {
-        get => tagValue;
+        get => TagNames.NameOf(tagNumber);
         set
         {
-            value ??= "Untagged";
-            if (value == tagValue) return;
-            scene.RetagObject(this, tagValue, value);
-            tagValue = value;
+            value ??= TagNames.Untagged;
+            string old = tag;
+            if (value == old) return;
+            scene.RetagObject(this, old, value);
+            tagNumber = TagNames.NumberOf(value);
         }
     }
 
-    public bool CompareTag(string t) => tagValue == t;
+    public bool CompareTag(string t) => TagNames.NameOf(tagNumber) == t;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 

@@ -45,7 +45,7 @@ internal sealed class Lifecycle
             Behaviour b = pendingAwake[i];
             if (!b.awoken && b.stage != LifeStage.Destroyed && b.gameObject.activeInHierarchy) Wake(b);
         }
-        pendingAwake.Clear();
+        ReusedLists.ClearAndShrink(pendingAwake);
     }
 
     public void ComponentAdded(Component c)
@@ -58,7 +58,7 @@ internal sealed class Lifecycle
     public void ActiveChanged(GameObject go, bool active)
     {
         // Components the callbacks add are looked after by AddComponent; only those here now are visited.
-        List<Component> list = go.components;
+        ref ComponentList list = ref go.components;
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
         {
@@ -125,7 +125,7 @@ internal sealed class Lifecycle
             b.started = true;
             try { b.Start(); } catch (Exception e) { Debug.LogException(e); }
         }
-        pendingStart.Clear();
+        ReusedLists.ClearAndShrink(pendingStart);
     }
 
     public void RunFixedUpdate() => Walk(fixedList, Phases.Fixed);
@@ -178,7 +178,7 @@ internal sealed class Lifecycle
                 case Component c: DestroyComponentNow(c); break;
             }
         }
-        destroyQueue.Clear();
+        ReusedLists.ClearAndShrink(destroyQueue);
     }
 
     public void DestroySceneObjects(Scene scene)
@@ -197,7 +197,7 @@ internal sealed class Lifecycle
     private void RunDestroyCallbacks(GameObject go)
     {
         go.stage = LifeStage.Destroying;
-        List<Component> list = go.components;
+        ref ComponentList list = ref go.components;
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
             if (list[i] is Behaviour b && b.stage != LifeStage.Destroyed) EndBehaviour(b);

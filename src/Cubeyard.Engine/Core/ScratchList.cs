@@ -16,11 +16,11 @@ internal static class ScratchList<T>
         return list;
     }
 
-    /// <summary>The gathered items as an array (the shared empty one for none); the list is cleared and kept for the next query.</summary>
+    /// <summary>The gathered items as an array (the shared empty one for none); the list is cleared (and shrunk after a large query) and kept for the next query.</summary>
     public static T[] ToArrayAndReturn(List<T> list)
     {
         T[] items = list.ToArray();
-        list.Clear();
+        ReusedLists.ClearAndShrink(list);
         spare = list;
         return items;
     }

@@ -13,30 +13,51 @@ public class Transform : Component
 {
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.identity;
-    private Vector3 localScaleValue = Vector3.one;
     private Transform? parentValue;
-    // Made when the first child arrives; most objects (a placed block) never have one.
-    private List<Transform>? childList;
     private static readonly List<Transform> NoChildren = new(0);
 
-    /// <summary>A child's world pose, worked out from the parent chain when read and kept until something above changes.</summary>
-    private sealed class WorldPose
+    /// <summary>
+    /// What only transforms in a hierarchy or scaled keep: their children, a scale other than one, and a
+    /// child's world pose, worked out from the parent chain when read and kept until something above changes.
+    /// </summary>
+    private sealed class Hierarchy
     {
+        public List<Transform>? children;
+        public Vector3 scale = Vector3.one;
         public bool dirty = true;
         public Vector3 position;
         public Quaternion rotation = Quaternion.identity;
         public Num.Matrix4x4 matrix = Num.Matrix4x4.Identity;
     }
 
-    // Made the first time a child's world pose is read: a root's world pose is its local one, so most
-    // objects (every placed block) never need it.
-    private WorldPose? world;
+    // Made when the first child arrives, the scale is first set to other than one, or a child's world pose
+    // is first read (a root's world pose is its local one): most objects (every placed block) never need it.
+    private Hierarchy? hierarchy;
+
+    private List<Transform>? childList => hierarchy?.children;
+
+    private Vector3 localScaleValue
+    {
+        get => hierarchy?.scale ?? Vector3.one;
+        set
+        {
+            if (hierarchy is null && value.x == 1f && value.y == 1f && value.z == 1f) return;
+            (hierarchy ??= new Hierarchy()).scale = value;
+        }
+    }
 
     /// <summary>Increases each time the world pose of this transform changes, also through a parent.</summary>
     public uint version { get; private set; }
 
     /// <summary>Set whenever the pose changes; cleared by whoever watches it.</summary>
-    public bool hasChanged { get; set; }
+    public bool hasChanged
+    {
+        get => (flags & Changed) != 0;
+        set => flags = value ? (ushort)(flags | Changed) : (ushort)(flags & ~Changed);
+    }
+
+    // Kept in the flags word beside the stage.
+    private const ushort Changed = 1;
 
     // Told when the world pose changes (physics keeps colliders in step): one listener, or a list of them once there are more.
     private object? poseListeners;
@@ -208,7 +229,7 @@ public class Transform : Component
 
         parentValue?.RemoveChild(this);
         parentValue = newParent;
-        if (newParent is not null) (newParent.childList ??= new List<Transform>(1)).Add(this);
+        if (newParent is not null) ((newParent.hierarchy ??= new Hierarchy()).children ??= new List<Transform>(1)).Add(this);
 
         if (worldPositionStays)
         {
@@ -327,7 +348,7 @@ public class Transform : Component
     private void MarkDirty()
     {
         hasChanged = true;
-        if (world is not null) world.dirty = true;
+        if (hierarchy is not null) hierarchy.dirty = true;
         version++;
         if (poseListeners is IPoseListener one) one.PoseChanged();
         else if (poseListeners is List<IPoseListener> list)
@@ -341,9 +362,9 @@ public class Transform : Component
         * Num.Matrix4x4.CreateTranslation(localPositionValue);
 
     /// <summary>A child's world pose, brought up to date (only called while there is a parent).</summary>
-    private WorldPose UpdateWorld()
+    private Hierarchy UpdateWorld()
     {
-        WorldPose w = world ??= new WorldPose();
+        Hierarchy w = hierarchy ??= new Hierarchy();
         if (!w.dirty) return w;
         Num.Matrix4x4 parentMatrix = parentValue!.localToWorldMatrix;
         w.matrix = LocalMatrix() * parentMatrix;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Cubeyard.Engine.Core;
 using Cubeyard.Engine.Logging;
 using Cubeyard.Engine.Mathematics;
@@ -12,7 +11,7 @@ namespace Cubeyard.Engine.Networking;
 
 public sealed partial class NetworkSystem
 {
-    private readonly Dictionary<int, NetworkView> views = new();
+    private readonly ViewTable views = new();
     // Views this client destroyed, with when: one that comes back was refused (see HandleInstantiated).
     private readonly Dictionary<int, long> destroysSent = new();
     private readonly List<NetworkView> streamingViews = new();
@@ -34,10 +33,8 @@ public sealed partial class NetworkSystem
     {
         view.client = this;
         if (view.ViewID == 0) view.ViewID = nextSceneViewId++;
-        // One lookup: the views of a large world register one after another while it loads.
-        ref NetworkView? known = ref CollectionsMarshal.GetValueRefOrAddDefault(views, view.ViewID, out bool existed);
-        NetworkView? other = existed && known != view ? known : null;
-        known = view;
+        NetworkView? known = views.Set(view.ViewID, view);
+        NetworkView? other = known is not null && known != view ? known : null;
         view.registered = true;
         if (other is not null)
             Warn($"Two objects claim view {view.ViewID}: {other.gameObject.name} and {view.gameObject.name}; the later one keeps it.");
@@ -48,7 +45,7 @@ public sealed partial class NetworkSystem
     {
         if (!view.registered) return;
         view.registered = false;
-        if (views.TryGetValue(view.ViewID, out NetworkView? known) && ReferenceEquals(known, view)) views.Remove(view.ViewID);
+        if (ReferenceEquals(views.GetValueOrDefault(view.ViewID), view)) views.Remove(view.ViewID);
         if (view.observesAny) streamingViews.Remove(view);
     }
 

@@ -181,7 +181,7 @@ public sealed partial class NetworkSystem
     /// <summary>Drops the room and every object instantiated through it; views built with the scene stay.</summary>
     private void ForgetRoom()
     {
-        foreach (NetworkView v in views.Values.ToList())
+        foreach (NetworkView v in views.Snapshot())
             if (v.instantiated)
             {
                 Unregister(v);

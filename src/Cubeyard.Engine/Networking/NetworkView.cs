@@ -15,7 +15,9 @@ public sealed class NetworkView : Behaviour
     public OwnershipOption OwnershipTransfer = OwnershipOption.Fixed;
 
     /// <summary>Whether the observed components stream. Streams only flow from the controlling client.</summary>
-    public bool Synchronization = true;
+    public bool Synchronization { get => Flag(Synchronizes); set => SetFlag(Synchronizes, value); }
+
+    public NetworkView() { Synchronization = true; }
 
     /// <summary>Components implementing <see cref="INetworkObservable"/>, written and read in this order; when left empty, filled at wake with those of the object and its children.</summary>
     public List<Component> ObservedComponents
@@ -31,10 +33,13 @@ public sealed class NetworkView : Behaviour
     internal bool observesAny => observed is { Count: > 0 };
 
     internal NetworkSystem? client;
-    internal bool instantiated, registered;
     internal int creatorActor;
-    internal ushort lastStreamSequence;
-    internal int lastStreamSender;
+
+    // The view's flags are kept in the flags word beside the stage: every placed block has a view.
+    private const ushort Instantiated = FirstFreeFlag, Registered = FirstFreeFlag << 1, Synchronizes = FirstFreeFlag << 2, Returned = FirstFreeFlag << 3;
+
+    internal bool instantiated { get => Flag(Instantiated); set => SetFlag(Instantiated, value); }
+    internal bool registered { get => Flag(Registered); set => SetFlag(Registered, value); }
 
     public int ViewID { get; internal set; }
 
@@ -59,7 +64,7 @@ public sealed class NetworkView : Behaviour
     /// True when this client had destroyed the object and the service, refusing the destroy (its owner had
     /// changed meanwhile), sent it back; set before the object's components wake.
     /// </summary>
-    public bool ReturnedAfterRefusedDestroy { get; internal set; }
+    public bool ReturnedAfterRefusedDestroy { get => Flag(Returned); internal set => SetFlag(Returned, value); }
 
     protected internal override void Awake()
     {

@@ -1,7 +1,7 @@
 namespace Cubeyard.Engine.Networking;
 
 /// <summary>Whether a networked object may be taken by another player without its owner's consent. Set on the template.</summary>
-public enum OwnershipOption
+public enum OwnershipOption : byte
 {
     /// <summary>Only the owner (the master for room objects) hands it over; the service refuses take-overs.</summary>
     Fixed,

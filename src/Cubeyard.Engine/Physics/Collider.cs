@@ -12,21 +12,86 @@ namespace Cubeyard.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour, IPoseListener
 {
-    private bool triggerValue;
+    private const ushort Trigger = FirstFreeFlag, Pending = FirstFreeFlag << 1, PoseDirty = FirstFreeFlag << 2, ShapeDirty = FirstFreeFlag << 3;
+
+    // The collider's flags are kept in the flags word beside the stage.
+    private bool triggerValue { get => Flag(Trigger); set => SetFlag(Trigger, value); }
 
     internal PhysicsWorld? world;
-    internal ColliderShape? shape;
-    internal StaticGroup? group;
-    internal Rigidbody? attachedTo;
-    internal int triggerSlot = -1, worldSlot = -1;
+    internal int worldSlot = -1;
     /// <summary>The collider's entry in its world's grid of static boxes, or -1 when it is not held there.</summary>
     internal int gridSlot = -1;
-    internal bool pending, poseDirty, shapeDirty;
+    internal bool pending { get => Flag(Pending); set => SetFlag(Pending, value); }
+    internal bool poseDirty { get => Flag(PoseDirty); set => SetFlag(PoseDirty, value); }
+    internal bool shapeDirty { get => Flag(ShapeDirty); set => SetFlag(ShapeDirty, value); }
+
+    /// <summary>What a collider with a Jitter shape, a body or a trigger slot keeps.</summary>
+    private sealed class Placement
+    {
+        public ColliderShape? shape;
+        public StaticGroup? group;
+        public Rigidbody? attachedTo;
+        public int triggerSlot = -1;
+        public Vector3 builtPosition, builtScale;
+        public Quaternion builtRotation = Quaternion.identity;
+    }
+
+    // Made when first needed: a box held in the grid (every placed block) has none of this, its box
+    // being in the grid's entry, so it stays out of memory until something gives the box a Jitter shape.
+    private Placement? placement;
+
+    private Placement Placed => placement ??= new Placement();
+
+    /// <summary>Lets go of the state of a grid box whose Jitter shape was taken away, when it keeps nothing else.</summary>
+    internal void ForgetShape()
+    {
+        if (placement is { attachedTo: null, triggerSlot: < 0 }) placement = null;
+    }
+
+    internal ColliderShape? shape
+    {
+        get => placement?.shape;
+        set { if (value is not null || placement is not null) Placed.shape = value; }
+    }
+
+    internal StaticGroup? group
+    {
+        get => placement?.group;
+        set { if (value is not null || placement is not null) Placed.group = value; }
+    }
+
+    internal Rigidbody? attachedTo
+    {
+        get => placement?.attachedTo;
+        set { if (value is not null || placement is not null) Placed.attachedTo = value; }
+    }
+
+    internal int triggerSlot
+    {
+        get => placement?.triggerSlot ?? -1;
+        set { if (value >= 0 || placement is not null) Placed.triggerSlot = value; }
+    }
 
     // What the shape in the world was built from: the pose relative to the attached body's transform
-    // (the world pose when static) and the scale, so a move that changes neither costs nothing.
-    internal Vector3 builtPosition, builtScale;
-    internal Quaternion builtRotation = Quaternion.identity;
+    // (the world pose when static) and the scale, so a move that changes neither costs nothing. A box in
+    // the grid is compared with its entry instead.
+    internal Vector3 builtPosition
+    {
+        get => placement?.builtPosition ?? Vector3.zero;
+        set => Placed.builtPosition = value;
+    }
+
+    internal Vector3 builtScale
+    {
+        get => placement?.builtScale ?? Vector3.zero;
+        set => Placed.builtScale = value;
+    }
+
+    internal Quaternion builtRotation
+    {
+        get => placement?.builtRotation ?? Quaternion.identity;
+        set => Placed.builtRotation = value;
+    }
 
     /// <summary>A trigger pushes nothing and is not hit by queries unless they ask for triggers; overlaps call OnTriggerEnter, OnTriggerStay and OnTriggerExit.</summary>
     public bool isTrigger

@@ -124,7 +124,7 @@ internal sealed partial class PhysicsWorld
 
     private static void SendTrigger(GameObject go, Collider other, Phase phase)
     {
-        List<Component> list = go.components;
+        ref ComponentList list = ref go.components;
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
         {
@@ -189,7 +189,7 @@ internal sealed partial class PhysicsWorld
 
     private static void SendContact(GameObject go, Collision collision, bool begin)
     {
-        List<Component> list = go.components;
+        ref ComponentList list = ref go.components;
         int n = list.Count;
         for (int i = 0; i < n && i < list.Count; i++)
         {

@@ -272,7 +272,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             try { Attach(c); }
             catch (ArgumentException e) { Refused(c, e); }
         }
-        pendingColliders.Clear();
+        ReusedLists.ClearAndShrink(pendingColliders);
         for (int i = 0; i < dirtyColliders.Count; i++)
         {
             Collider c = dirtyColliders[i];
@@ -282,7 +282,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             try { ColliderChanged(c); }
             catch (ArgumentException e) { Refused(c, e); }
         }
-        dirtyColliders.Clear();
+        ReusedLists.ClearAndShrink(dirtyColliders);
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             Rigidbody rb = dirtyBodies[i];
@@ -297,7 +297,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             else if (rb.poseDirty) PlaceBody(rb);
             rb.shapesDirty = rb.poseDirty = false;
         }
-        dirtyBodies.Clear();
+        ReusedLists.ClearAndShrink(dirtyBodies);
         syncNeeded = false;
     }
 
@@ -365,6 +365,16 @@ internal sealed partial class PhysicsWorld : IDisposable
     /// <summary>Puts a static solid box standing square to the axes into the grid; false for any other collider.</summary>
     private bool TryAddToGrid(Collider c)
     {
+        if (!GridBoxOf(c, out Vector3 min, out Vector3 max)) return false;
+        c.gridSlot = grid.Add(c, min, max);
+        c.shapeDirty = false;
+        return true;
+    }
+
+    /// <summary>The world box a collider would have in the grid: false unless it is a solid box standing square to the axes, small enough for the grid.</summary>
+    private static bool GridBoxOf(Collider c, out Vector3 min, out Vector3 max)
+    {
+        min = max = Vector3.zero;
         if (c is not BoxCollider box || c.isTrigger) return false;
         Transform t = c.transform;
         Quaternion r = t.rotation;
@@ -374,14 +384,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         Vector3 size = Abs(Vector3.Scale(box.size, scale));
         Vector3 centre = t.position + r * Vector3.Scale(box.center, scale);
         Vector3 half = (Abs(ax) * size.x + Abs(ay) * size.y + Abs(az) * size.z) * 0.5f;
-        Vector3 min = centre - half, max = centre + half;
-        if (!StaticBoxGrid.Fits(min, max)) return false;
-        c.gridSlot = grid.Add(c, min, max);
-        c.builtPosition = t.position;
-        c.builtRotation = r;
-        c.builtScale = scale;
-        c.shapeDirty = false;
-        return true;
+        min = centre - half;
+        max = centre + half;
+        return StaticBoxGrid.Fits(min, max);
     }
 
     private static bool AxisAligned(Vector3 v)
@@ -457,6 +462,7 @@ internal sealed partial class PhysicsWorld : IDisposable
             if (c.group is { } g) RemoveFromGroup(g, c.shape);
             c.group = null;
             c.shape = null;
+            c.ForgetShape();
         }
         materialised.RemoveRange(kept, materialised.Count - kept);
     }
@@ -525,7 +531,9 @@ internal sealed partial class PhysicsWorld : IDisposable
         }
         if (c.gridSlot >= 0)
         {
-            if (c.shapeDirty || c.builtScale != t.lossyScale || !SamePose(t.position, t.rotation, c)) Attach(c);
+            // A box that covers the same cells as before (moved by nothing, or turned onto itself) stays as it is.
+            ref StaticBoxGrid.Entry e = ref grid[c.gridSlot];
+            if (c.shapeDirty || !GridBoxOf(c, out Vector3 min, out Vector3 max) || min != e.min || max != e.max) Attach(c);
             return;
         }
         if (c.group is null || c.shape is not { } shape) return;

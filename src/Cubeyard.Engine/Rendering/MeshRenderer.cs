@@ -82,13 +82,13 @@ public sealed class MeshRenderer : Behaviour
 
     private void Show()
     {
-        if (staticBlock is not null) { if (!iconOnly) staticBlock.Register(); }
+        if (staticBlock is not null) { if (!iconOnly) RenderWorld.Show(staticBlock); }
         else RenderWorld.Of(gameObject.scene).Add(this);
     }
 
     private void Hide()
     {
-        if (staticBlock is not null) staticBlock.Unregister();
+        if (staticBlock is not null) RenderWorld.Hide(staticBlock);
         else RenderWorld.Of(gameObject.scene).Remove(this);
     }
 

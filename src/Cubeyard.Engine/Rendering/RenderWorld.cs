@@ -5,14 +5,14 @@ namespace Cubeyard.Engine.Rendering;
 
 /// <summary>
 /// What one scene draws, as the window reads it: the dynamic renderers to draw each frame, and the
-/// static blocks (<see cref="StaticBlock"/>: placed blocks, the ground) with a log of additions,
+/// static blocks (<see cref="IStaticBlock"/>: placed blocks, the ground) with a log of additions,
 /// removals and changes since the window last looked.
 /// </summary>
 public sealed class RenderWorld
 {
     private readonly SlotList<MeshRenderer> dynamicRenderers = new(r => r.renderSlot, (r, s) => r.renderSlot = s);
-    private readonly SlotList<StaticBlock> staticEntries = new(b => b.renderSlot, (b, s) => b.renderSlot = s);
-    private readonly List<StaticBlock> staticChanges = new();
+    private readonly SlotList<IStaticBlock> staticEntries = new(b => b.renderSlot, (b, s) => b.renderSlot = s);
+    private List<IStaticBlock> staticChanges = new();
 
     /// <summary>Scene-wide look: ambient light, fog, the sky material.</summary>
     public RenderSettingsData settings { get; } = new();
@@ -59,20 +59,37 @@ public sealed class RenderWorld
 
     internal void Remove(MeshRenderer r) => dynamicRenderers.Remove(r);
 
-    internal void Add(StaticBlock b)
+    /// <summary>Shows a static block in the scene its transform is in.</summary>
+    public static void Show(IStaticBlock b)
+    {
+        if (b.renderSlot < 0) Of(b.transform.gameObject.scene).Add(b);
+    }
+
+    /// <summary>Takes a static block out of its scene's drawing.</summary>
+    public static void Hide(IStaticBlock b)
+    {
+        if (b.renderSlot >= 0) Of(b.transform.gameObject.scene).Remove(b);
+    }
+
+    /// <summary>Logs a change of a shown static block's mesh or material, for the window to take in.</summary>
+    public static void StaticChanged(IStaticBlock b)
+    {
+        if (b.renderSlot >= 0) Of(b.transform.gameObject.scene).staticChanges.Add(b);
+    }
+
+    private void Add(IStaticBlock b)
     {
         staticEntries.Add(b);
         staticChanges.Add(b);
     }
 
-    internal void Remove(StaticBlock b)
+    private void Remove(IStaticBlock b)
     {
         if (!staticEntries.Contains(b)) return;
         staticEntries.Remove(b);
         staticChanges.Add(b);
     }
 
-    internal void StaticChanged(StaticBlock b) => staticChanges.Add(b);
 
     /// <summary>Visits every enabled dynamic renderer on an active object.</summary>
     public void ForEachDynamic(Action<MeshRenderer> visit)
@@ -87,18 +104,18 @@ public sealed class RenderWorld
     }
 
     /// <summary>Every static block registered now.</summary>
-    public IEnumerable<StaticBlock> staticBlocks => staticEntries.Snapshot();
+    public IEnumerable<IStaticBlock> staticBlocks => staticEntries.Snapshot();
 
     /// <summary>
     /// Hands over the static blocks added, removed or changed since the last call (a block may
     /// appear more than once; one that is no longer registered was removed) and clears the log.
     /// </summary>
-    public List<StaticBlock> TakeStaticChanges()
+    public List<IStaticBlock> TakeStaticChanges()
     {
-        var taken = new List<StaticBlock>(staticChanges);
-        staticChanges.Clear();
+        List<IStaticBlock> taken = staticChanges;
+        staticChanges = new List<IStaticBlock>();
         return taken;
     }
 
-    public bool IsRegistered(StaticBlock b) => staticEntries.Contains(b);
+    public bool IsRegistered(IStaticBlock b) => staticEntries.Contains(b);
 }

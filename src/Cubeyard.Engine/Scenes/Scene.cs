@@ -1,4 +1,5 @@
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Hosting;
 
 namespace Cubeyard.Engine.Scenes;
 
@@ -19,7 +20,14 @@ public sealed class Scene
     /// <summary>Per-scene services (the physics world) hang here.</summary>
     internal readonly Dictionary<Type, object> services = new();
 
-    internal Scene(string name) { this.name = name; }
+    /// <summary>The engine whose scene this is; its objects reach their engine through it.</summary>
+    internal GameEngine engine { get; }
+
+    internal Scene(string name, GameEngine engine)
+    {
+        this.name = name;
+        this.engine = engine;
+    }
 
     public int objectCount => objects.LiveCount;
 

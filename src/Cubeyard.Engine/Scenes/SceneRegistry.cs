@@ -17,8 +17,8 @@ public sealed class SceneRegistry
     internal SceneRegistry(GameEngine engine)
     {
         this.engine = engine;
-        activeScene = new Scene("Untitled") { isLoaded = true };
-        persistentScene = new Scene("DontDestroyOnLoad") { isLoaded = true };
+        activeScene = new Scene("Untitled", engine) { isLoaded = true };
+        persistentScene = new Scene("DontDestroyOnLoad", engine) { isLoaded = true };
     }
 
     public Scene activeScene { get; private set; }
@@ -65,7 +65,7 @@ public sealed class SceneRegistry
         old.isLoaded = false;
         engine.SceneUnloaded(old);
 
-        var scene = new Scene(name) { isLoaded = true };
+        var scene = new Scene(name, engine) { isLoaded = true };
         activeScene = scene;
         engine.Time.LevelLoaded();
         engine.Lifecycle.BeginBuild();

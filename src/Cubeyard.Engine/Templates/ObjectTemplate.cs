@@ -22,9 +22,6 @@ public sealed class ObjectTemplate
     /// <summary>The name every instance gets: the template's name with "(Clone)" appended, made once.</summary>
     internal string cloneName { get; }
 
-    /// <summary>Components the root had after the last build, so the next root's list is made the right size.</summary>
-    internal int rootComponentCount { get; set; } = 2;
-
     public ObjectTemplate(string path, Action<GameObject> build, params Type[] rootComponentTypes)
     {
         this.rootComponentTypes = rootComponentTypes;

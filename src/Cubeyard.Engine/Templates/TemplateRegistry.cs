@@ -44,7 +44,7 @@ public sealed class TemplateRegistry
         lifecycle.BeginBuild();
         try
         {
-            var root = new GameObject(template.cloneName, template.rootComponentTypes, template.rootComponentCount, listTag: false);
+            var root = new GameObject(template.cloneName, template.rootComponentTypes, listTag: false);
             try
             {
                 if (parent is not null) root.transform.SetParent(parent, false);
@@ -64,7 +64,6 @@ public sealed class TemplateRegistry
             {
                 root.scene.ListTag(root);
             }
-            template.rootComponentCount = root.components.Count;
             return root;
         }
         finally

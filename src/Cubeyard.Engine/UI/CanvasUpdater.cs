@@ -109,7 +109,7 @@ internal static class CanvasUpdater
         List<Transform> children = t.children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].gameObject.activeSelf) CalculateInput(children[i], axis);
-        List<Component> components = t.gameObject.components;
+        ref ComponentList components = ref t.gameObject.components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not ILayoutElement e || !LayoutUtility.IsLive(components[i])) continue;
@@ -120,7 +120,7 @@ internal static class CanvasUpdater
 
     private static void SetLayout(Transform t, int axis)
     {
-        List<Component> components = t.gameObject.components;
+        ref ComponentList components = ref t.gameObject.components;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < components.Count; i++)
@@ -141,7 +141,7 @@ internal static class CanvasUpdater
     private static void Collect(Transform t, Canvas owner, List<UiDrawItem> target, Rect clip, bool clipped, float alpha, bool blocks, bool interactable)
     {
         GameObject go = t.gameObject;
-        List<Component> components = go.components;
+        ref ComponentList components = ref go.components;
         bool masks = false, maskGraphicShown = true;
         for (int i = 0; i < components.Count; i++)
         {

@@ -298,7 +298,7 @@ public sealed class EventSystem
 
     private static bool FindHandlers<T>(GameObject go) where T : class
     {
-        List<Component> components = go.components;
+        ref ComponentList components = ref go.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T && IsLiveHandler(components[i])) return true;
         return false;
@@ -306,9 +306,8 @@ public sealed class EventSystem
 
     private static IEnumerable<T> LiveHandlers<T>(GameObject go) where T : class
     {
-        List<Component> components = go.components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T h && IsLiveHandler(components[i])) yield return h;
+        for (int i = 0; i < go.components.Count; i++)
+            if (go.components[i] is T h && IsLiveHandler(go.components[i])) yield return h;
     }
 
     /// <summary>The object itself or its nearest parent with a live handler of the kind.</summary>
@@ -328,7 +327,7 @@ public sealed class EventSystem
 
     private static void Execute<T>(GameObject go, PointerEventData? data, Action<T, PointerEventData?> call) where T : class
     {
-        List<Component> components = go.components;
+        ref ComponentList components = ref go.components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not T h || !IsLiveHandler(components[i])) continue;

@@ -29,7 +29,7 @@ public static class LayoutUtility
     {
         float best = fallback;
         int bestPriority = int.MinValue;
-        List<Component> components = rect.gameObject.components;
+        ref ComponentList components = ref rect.gameObject.components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not ILayoutElement e || !IsLive(components[i])) continue;
@@ -56,7 +56,7 @@ public static class LayoutUtility
     internal static bool IgnoresLayout(RectTransform child)
     {
         if (!child.gameObject.activeSelf || child.stage != LifeStage.Alive) return true;
-        List<Component> components = child.gameObject.components;
+        ref ComponentList components = ref child.gameObject.components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is LayoutElement { ignoreLayout: true } le && le.enabled) return true;
         return false;

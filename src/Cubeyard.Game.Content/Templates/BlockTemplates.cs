@@ -14,7 +14,7 @@ namespace Cubeyard.Game.Content.Templates;
 /// <summary>
 /// The block templates of every shape ("Blocks/Block" + shape, and "90" variants turned a quarter
 /// back), the ten placement previews under "VisualObjects/", and the break effect with its pieces.
-/// A block is one object: a static box renderer, a box collider, a network view and the block.
+/// A block is one object: a box collider, a network view and the block, which is its own static box for the window.
 /// </summary>
 public static class BlockTemplates
 {
@@ -65,8 +65,7 @@ public static class BlockTemplates
 
     private static void RegisterBlock(GameEngine engine, string path, BlockShape shape)
     {
-        Mesh mesh = Mesh.CreateBox(shape.size, shape.center, path);
-        Vector3[] points = PiecePoints(shape);
+        var parts = new BlockParts(Mesh.CreateBox(shape.size, shape.center, path), PiecePoints(shape));
         engine.Templates.Register(path, root =>
         {
             root.tag = Block.Tag;
@@ -75,8 +74,7 @@ public static class BlockTemplates
             collider.size = shape.size;
             collider.center = shape.center;
             var block = root.AddComponent<Block>();
-            block.mesh = new StaticBlock(root.transform, mesh);
-            block.block_points = points;
+            block.block_parts = parts;
         });
     }
 

@@ -43,6 +43,9 @@ internal static class LoadingCollector
         {
             if (!held) return;
             held = false;
+            // The load's large temporary arrays (the file, its plan, tables outgrown on the way) leave holes in
+            // the large-object heap; the next full collection closes them rather than keeping them resident.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             // A load that outgrew its reservation has been collected already and left the region.
             if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
             try

@@ -60,7 +60,7 @@ public sealed class SaveAndLoad : Behaviour
     private readonly Dictionary<string, ObjectTemplate> templates = new();
     private bool collectorHeld;
     private List<PlannedObject> pending = new();
-    private int created;
+    private int created, toLoad;
     private int loadAxis;
 
     /// <summary>True from the start of a load until its last object is created.</summary>
@@ -70,7 +70,7 @@ public sealed class SaveAndLoad : Behaviour
     public int loadedObjects => created;
 
     /// <summary>Objects the current (or last) load creates in all.</summary>
-    public int objectsToLoad => pending.Count;
+    public int objectsToLoad => toLoad;
 
     protected override void Start()
     {
@@ -154,7 +154,7 @@ public sealed class SaveAndLoad : Behaviour
             // Reading and ordering a large save take longer than a frame: they run on a worker while
             // the frames go on behind the loading screen.
             pending = new List<PlannedObject>();
-            created = 0;
+            created = toLoad = 0;
             loading = true;
             HoldRebuilds(true);
             StartCoroutine(LoadInBackground(folder, fileName));
@@ -198,6 +198,7 @@ public sealed class SaveAndLoad : Behaviour
     {
         if (ordered is { } o) (pending, loadAxis) = o;
         else pending = ByChunk(Plan(world).objects, out loadAxis);
+        toLoad = pending.Count;
         NoteUnknownMaterials(fileName);
         created = 0;
         loading = true;
@@ -328,8 +329,14 @@ public sealed class SaveAndLoad : Behaviour
         bool roomObjects = !offline && RoomProperties.GetGameMode() == GameMode.Creative_Free;
         int first = created;
         for (; created < end && (created == first || !budget.spent); created++) Create(pending[created], offline, roomObjects);
-        if (created == pending.Count) loading = false;
-        else HoldRebuildsBehind();
+        if (created < pending.Count)
+        {
+            HoldRebuildsBehind();
+            return;
+        }
+        loading = false;
+        // The plan is spent; a large world's would otherwise stay in memory as long as the scene.
+        pending = new List<PlannedObject>();
     }
 
     private void Create(PlannedObject planned, bool offline, bool roomObjects)

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -82,18 +81,12 @@ public static class WorldFile
     {
         long length = stream.CanSeek ? stream.Length - stream.Position : -1;
         if (length is < 0 or > MostReadAtOnce) return ReadXml(stream);
-        byte[] bytes = ArrayPool<byte>.Shared.Rent((int)length);
-        try
-        {
-            int read = stream.ReadAtLeast(bytes.AsSpan(0, (int)length), (int)length, throwOnEndOfStream: false);
-            // The plain form the game writes is read straight from the bytes; anything else goes through the XML reader.
-            if (WorldFileFastReader.TryRead(bytes.AsSpan(0, read), ExpectedObjects(read), out SavedWorld world)) return world;
-            return ReadXml(new MemoryStream(bytes, 0, read, writable: false));
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(bytes);
-        }
+        // Not from the shared pool, which would keep a large world's file in memory as long as the game runs.
+        byte[] bytes = GC.AllocateUninitializedArray<byte>((int)length);
+        int read = stream.ReadAtLeast(bytes.AsSpan(0, (int)length), (int)length, throwOnEndOfStream: false);
+        // The plain form the game writes is read straight from the bytes; anything else goes through the XML reader.
+        if (WorldFileFastReader.TryRead(bytes.AsSpan(0, read), ExpectedObjects(read), out SavedWorld world)) return world;
+        return ReadXml(new MemoryStream(bytes, 0, read, writable: false));
     }
 
     /// <summary>Files up to this size are read into memory whole; larger ones stream through the XML reader.</summary>

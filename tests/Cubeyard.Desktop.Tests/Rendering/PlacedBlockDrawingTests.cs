@@ -52,9 +52,9 @@ public sealed class PlacedBlockDrawingTests : IDisposable
         Assert.Same(build.GetBlockMaterial(7), grid.MaterialAt(at));
         Assert.Same(build.GetBlockMaterial(7), grid.MaterialAt(at with { y = at.y + 1 }));
         Assert.Equal(10, grid.Build(ChunkKey.Of(at)).Sum(s => s.FacesOf(build.GetBlockMaterial(7))));
-        Assert.DoesNotContain(block.mesh!, grid.wholeBoxes);
+        Assert.DoesNotContain(block, grid.wholeBoxes);
 
-        block.mesh!.material = build.GetBlockMaterial(3);
+        block.material = build.GetBlockMaterial(3);
         Assert.Equal(new HashSet<ChunkKey> { ChunkKey.Of(at) }, Sync());
         Assert.Same(build.GetBlockMaterial(3), grid.MaterialAt(at));
         Assert.Equal(0, grid.Build(ChunkKey.Of(at)).Sum(s => s.FacesOf(build.GetBlockMaterial(7))));

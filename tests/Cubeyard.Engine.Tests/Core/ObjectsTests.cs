@@ -63,6 +63,28 @@ public class ObjectsTests
     }
 
     [Fact]
+    public void Components_past_the_first_four_an_object_keeps_in_place_stay_in_order_through_adds_and_destroys()
+    {
+        using var host = new TestHost();
+        var go = new GameObject("many");
+        var markers = Enumerable.Range(1, 7).Select(i => { var m = go.AddComponent<Marker>(); m.value = i; return m; }).ToList();
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, go.GetComponents<Marker>().Select(m => m.value));
+        // One held in place (the transform is the first) and one past them.
+        EngineObject.Destroy(markers[1]);
+        EngineObject.Destroy(markers[4]);
+        host.Step();
+        go.AddComponent<Marker>().value = 8;
+        Assert.Equal(new[] { 1, 3, 4, 6, 7, 8 }, go.GetComponents<Marker>().Select(m => m.value));
+        Assert.Equal(new[] { 1, 3, 4, 6, 7, 8 }, EngineObject.FindObjectsOfType<Marker>().Select(m => m.value));
+        Assert.Same(go.transform, go.GetComponent<Transform>());
+        Assert.Equal(1, go.GetComponent<Marker>()!.value);
+        EngineObject.Destroy(go);
+        host.Step();
+        Assert.All(markers, m => Assert.True(m == null));
+        Assert.Empty(go.GetComponents<Marker>());
+    }
+
+    [Fact]
     public void Find_by_tag_and_by_type_sees_only_live_active_objects_in_creation_order()
     {
         using var host = new TestHost();

@@ -66,7 +66,7 @@ public class OnlineBuildingTests
                     Block b = EngineObject.FindObjectsOfType<Block>().Single();
                     Assert.Equal(new Vector3(2, 0, 2), b.transform.position);
                     Assert.Equal(7, b.block_texture);
-                    Assert.Same(BuildManager.Current!.GetBlockMaterial(7), b.mesh!.material);
+                    Assert.Same(BuildManager.Current!.GetBlockMaterial(7), b.material);
                     Assert.True(b.GetComponent<NetworkView>()!.IsRoomView);
                     Assert.Equal(c == room[0], b.GetComponent<NetworkView>()!.IsMine);
                 });

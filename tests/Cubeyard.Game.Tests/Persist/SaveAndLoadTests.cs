@@ -65,7 +65,7 @@ public class SaveAndLoadTests
             Block block = Assert.Single(blocks, b => b.name == name && b.transform.position == at);
             Assert.True(Quaternion.Angle(rotation, block.transform.rotation) < 0.01f, $"{name} at {at} turned {block.transform.eulerAngles}");
             Assert.Equal(texture, block.block_texture);
-            Assert.Same(BuildManager.Current!.GetBlockMaterial(texture), block.mesh!.material);
+            Assert.Same(BuildManager.Current!.GetBlockMaterial(texture), block.material);
         }
     }
 

@@ -30,7 +30,7 @@ public class MaterialIndexTests
     private static void AllShowTheirMaterial(Block[] blocks)
     {
         BuildManager build = BuildManager.Current!;
-        foreach (Block b in blocks) Assert.Same(build.GetBlockMaterial(b.block_texture), b.mesh!.material);
+        foreach (Block b in blocks) Assert.Same(build.GetBlockMaterial(b.block_texture), b.material);
     }
 
     [Fact]

@@ -204,7 +204,7 @@ public class PlacementTests
         game.Step();
         Block block = GameObject.FindWithTag(Block.Tag)!.GetComponent<Block>()!;
         Assert.Equal(7, block.block_texture);
-        Assert.Same(game.build.GetBlockMaterial(7), block.mesh!.material);
+        Assert.Same(game.build.GetBlockMaterial(7), block.material);
     }
 
     private static GameObject[] Placed(bool mechanism) => mechanism
