@@ -14,6 +14,11 @@ public static class Program
     /// </summary>
     public static void Main(string[] args)
     {
+        if (args.FirstOrDefault() is "capacity" or "cluster" && !System.Runtime.GCSettings.IsServerGC)
+        {
+            RunWithServerCollector(args);
+            return;
+        }
         switch (args.FirstOrDefault())
         {
             case "window":
@@ -34,6 +39,24 @@ public static class Program
             case "towers": WriteTowers(args); break;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
         }
+    }
+
+    /// <summary>
+    /// Runs this program again, with the same arguments and console, on the server garbage collector, which a
+    /// process picks only as it starts. The load-test client keeps thousands of connections, each with the UDP
+    /// library's buffers and pools; the workstation collector's pauses over them were a tenth of the run and
+    /// most of the delays measured. The services it starts inherit the setting, as the headless service has it too.
+    /// </summary>
+    private static void RunWithServerCollector(string[] args)
+    {
+        string self = Environment.ProcessPath!;
+        var info = new System.Diagnostics.ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (string a in args) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_gcServer"] = "1";
+        using var child = System.Diagnostics.Process.Start(info)!;
+        child.WaitForExit();
+        Environment.ExitCode = child.ExitCode;
     }
 
     private static void WriteTowers(string[] args)

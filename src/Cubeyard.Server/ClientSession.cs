@@ -38,6 +38,9 @@ internal sealed class ClientSession
     /// <summary>A create or join of this client waits for the cluster's directory; another is refused meanwhile.</summary>
     public bool awaitingDirectory;
 
+    /// <summary>The sequence number of the last stream batch taken from it on its connection, when one was: an older one is dropped.</summary>
+    public ushort? lastStreamSequence;
+
     /// <summary>While a late join replays the cache, live traffic for this session waits here in order.</summary>
     public ReplayPhase replay;
     /// <summary>The sequence numbers of the last instantiation and the last buffered call replayed.</summary>

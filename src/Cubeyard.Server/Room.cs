@@ -12,7 +12,10 @@ internal sealed class Room
     public readonly PasswordHash? password;
     public readonly string[] lobbyKeys;
     public readonly Dictionary<string, object?> properties;
+    /// <summary>The players by actor number; change it only through <see cref="AddMember"/> and <see cref="RemoveMember"/>.</summary>
     public readonly SortedDictionary<int, ClientSession> members = new();
+    /// <summary>The same players in a list, for the relay of every stream update: walking the sorted dictionary allocates.</summary>
+    public readonly List<ClientSession> memberList = new();
     public readonly Dictionary<int, ViewRecord> views = new();
     public readonly CacheList<ViewRecord> instantiations = new(v => v.seq, (v, i) => v.index = i);
     public readonly CacheList<CallRecord> calls = new(c => c.seq, (c, i) => c.index = i);
@@ -47,6 +50,19 @@ internal sealed class Room
     }
 
     public int cachedEntries => instantiations.Count + calls.Count;
+
+    public void AddMember(ClientSession s)
+    {
+        if (members.TryGetValue(s.actor, out ClientSession? before)) memberList.Remove(before);
+        members[s.actor] = s;
+        memberList.Add(s);
+    }
+
+    public void RemoveMember(ClientSession s)
+    {
+        members.Remove(s.actor);
+        memberList.Remove(s);
+    }
 
     /// <summary>
     /// The actor number the next player gets: a fresh one while they last, then the lowest one that nothing in

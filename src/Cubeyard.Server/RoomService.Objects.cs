@@ -175,6 +175,9 @@ public sealed partial class RoomService
     private void HandleStreams(ClientSession s, StreamBatch b)
     {
         if (s.room is not { } room) return;
+        // Stream packets can overtake each other on the way; one older than the last taken would set an object back. The parts of one batch share its number.
+        if (s.lastStreamSequence is ushort last && (short)(b.Sequence - last) < 0) return;
+        s.lastStreamSequence = b.Sequence;
         int mine = 0, bytes = 0;
         foreach (StreamEntry e in b.Views)
         {
@@ -193,7 +196,7 @@ public sealed partial class RoomService
             encoder.Reset();
             MessageCodec.Write(encoder, new StreamEvent(s.actor, b.Sequence, now, b.Views));
             byte[] packet = PacketBuilder.Frame(encoder.Span);
-            foreach (ClientSession member in room.members.Values)
+            foreach (ClientSession member in room.memberList)
                 if (member != s && member.replay == ReplayPhase.None && !member.closing && !member.away) transport.Send(member.connection, packet, Delivery.Sequenced);
             return;
         }
@@ -201,7 +204,7 @@ public sealed partial class RoomService
         foreach (StreamEntry e in b.Views)
             if (Controller(room, e.ViewId) == s.actor) accepted.Add(e);
         List<byte[]> packets = StreamPackets.Split(accepted, part => new StreamEvent(s.actor, b.Sequence, now, part), out _);
-        foreach (ClientSession member in room.members.Values)
+        foreach (ClientSession member in room.memberList)
         {
             if (member == s || member.replay != ReplayPhase.None || member.closing || member.away) continue;
             foreach (byte[] packet in packets) transport.Send(member.connection, packet, Delivery.Sequenced);

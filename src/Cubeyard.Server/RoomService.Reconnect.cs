@@ -161,6 +161,8 @@ public sealed partial class RoomService
         place.address = s.address;
         place.lastHeardMs = NowMs;
         place.overRateSinceMs = null;
+        // The new connection's stream batches are numbered afresh by a client that started again.
+        place.lastStreamSequence = null;
         place.away = false;
         place.closing = false;
         sessions[place.connection] = place;

@@ -160,10 +160,11 @@ public sealed partial class RoomService
             s.inLobby = false;
         }
         s.room = room;
+        s.lastStreamSequence = null;
         s.actor = room.FreeActor();
         room.nextActor = Math.Max(room.nextActor, s.actor + 1);
         s.player = new PlayerRecord();
-        room.members[s.actor] = s;
+        room.AddMember(s);
         ShareRelay(room);
         if (room.members.Count == 1) room.master = s.actor;
         room.ListingChanged();
@@ -206,7 +207,7 @@ public sealed partial class RoomService
         s.reconnectTokenHash = null;
         s.resend.Clear();
         s.resendBytes = 0;
-        room.members.Remove(s.actor);
+        room.RemoveMember(s);
         ShareRelay(room);
         s.room = null;
         s.replay = ReplayPhase.None;

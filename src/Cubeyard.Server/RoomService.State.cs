@@ -267,7 +267,7 @@ public sealed partial class RoomService
         for (int i = 0; i < players; i++)
         {
             ClientSession s = ReadPlayer(r, room);
-            room.members[s.actor] = s;
+            room.AddMember(s);
         }
         if (!room.members.ContainsKey(room.master)) throw new InvalidDataException($"room \"{name}\" names a master who is not in it.");
 

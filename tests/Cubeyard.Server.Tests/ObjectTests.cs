@@ -251,4 +251,34 @@ public class ObjectTests
         Assert.Equal(2, b.Last<StreamEvent>().Views.Count);
         Assert.Equal(1_000_002, b.Last<Destroyed>().ViewId);
     }
+
+    [Fact]
+    public void A_stream_batch_older_than_the_senders_last_is_dropped_and_a_new_stay_in_a_room_numbers_afresh()
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R"), b = f.Join("R");
+        StreamBatch Batch(ushort sequence, int view) => new(sequence, new[] { new StreamEntry(view, RawClient.Args((float)sequence)) });
+        b.Send(ServiceFixture.Make(b.actor, 1));
+        f.Settle();
+        a.Clear();
+        int view = b.actor * Protocol.ViewsPerActor + 1;
+        // Over UDP stream packets can overtake each other: 4 after 5 is stale; a second part of 5 is not; 0 after 65535 is newer.
+        foreach (ushort sequence in new ushort[] { 5, 4, 5, 6, 65535, 7 }) b.Send(Batch(sequence, view));
+        f.Settle();
+        Assert.Equal(new ushort[] { 5, 5, 6, 7 }, a.All<StreamEvent>().Select(e => e.Sequence));
+
+        // Back in the room on the same connection, the client may number its batches from the start again.
+        b.Send(new LeaveRoom());
+        f.Settle();
+        b.Clear();
+        b.Send(new JoinRoom("R", null));
+        f.Settle();
+        b.actor = b.Last<RoomJoined>().LocalActor;
+        b.Send(ServiceFixture.Make(b.actor, 1));
+        f.Settle();
+        a.Clear();
+        b.Send(Batch(1, b.actor * Protocol.ViewsPerActor + 1));
+        f.Settle();
+        Assert.Equal((ushort)1, Assert.Single(a.All<StreamEvent>()).Sequence);
+    }
 }

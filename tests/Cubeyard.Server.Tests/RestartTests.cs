@@ -109,6 +109,8 @@ public sealed class RestartTests : IDisposable
         ann2.Send(new EditorsRequest());
         after.Settle();
         Assert.Equal(bob.actor, cy.Last<StreamEvent>().Sender);
+        // A player read back from the file is relayed to as one who joined after the restart.
+        Assert.Equal(bob.actor, ann2.Last<StreamEvent>().Sender);
         Assert.Contains(new EditorEntry(bob.actor, "Bob", 2), ann2.Last<EditorList>().Editors);
         ann2.Send(new UndoEdits(bob.actor, 0, RestoreBroken: true));
         after.Settle();

@@ -27,11 +27,12 @@ internal static class CapacityScenario
             int held = 0;
             foreach (int clients in sizes)
             {
-                (BotReport r, TimeSpan cpu) = Measure(clients, laneCount);
+                (BotReport r, TimeSpan cpu, TimeSpan botsCpu) = Measure(clients, laneCount);
                 bool ok = r.InRooms == r.Clients && r.DeliveryP99Ms < LimitMs;
                 Console.WriteLine($"  {laneCount} lane(s), {clients,5} clients: {r.InRooms} in, delay median {F(r.DeliveryMedianMs)} ms, p99 {F(r.DeliveryP99Ms)} ms, " +
                     $"{r.Delivered / r.Seconds:F0} deliveries/s, service CPU {cpu.TotalMicroseconds / Math.Max(1, r.Sent):F1} us per message in " +
-                    $"({cpu.TotalSeconds / r.Seconds * 100:F0}% of a core), {r.Errors.Values.Sum()} errors{(ok ? "" : "  <- over")}");
+                    $"({cpu.TotalSeconds / r.Seconds * 100:F0}% of a core), clients' CPU {botsCpu.TotalSeconds / r.Seconds * 100:F0}% of a core, " +
+                    $"load average {LoadAverage()}, {r.Errors.Values.Sum()} errors{(ok ? "" : "  <- over")}");
                 if (!ok) break;
                 held = clients;
             }
@@ -40,20 +41,39 @@ internal static class CapacityScenario
         Console.WriteLine($"  Largest load with p99 under {LimitMs:F0} ms: {string.Join("; ", largest)}.");
     }
 
-    /// <summary>One size against a fresh service process: the bots' report and the process's CPU time while they measured.</summary>
-    internal static (BotReport report, TimeSpan cpu) Measure(int clients, int lanes, ChildProcess? server = null, IReadOnlyList<ChildProcess>? allNodes = null)
+    /// <summary>One size against a fresh service process: the bots' report, the service's CPU time while they measured and this process's (the clients').</summary>
+    internal static (BotReport report, TimeSpan cpu, TimeSpan botsCpu) Measure(int clients, int lanes, ChildProcess? server = null, IReadOnlyList<ChildProcess>? allNodes = null)
     {
         using ChildProcess? own = server is null ? new ChildProcess(["serve", "0", lanes.ToString(CultureInfo.InvariantCulture)]) : null;
         ChildProcess target = server ?? own!;
         IReadOnlyList<ChildProcess> nodes = allNodes ?? [target];
         var options = BotOptions.Parse(["--server", $"127.0.0.1:{target.Port}", "--rooms", $"{Math.Max(1, clients / PerRoom)}", "--clients", $"{clients}",
             "--rate", $"{Hz}", "--seconds", $"{Seconds}", "--connect-rate", "1000"], out string error) ?? throw new ArgumentException(error);
-        TimeSpan cpuStart = TimeSpan.Zero, cpuEnd = TimeSpan.Zero;
+        TimeSpan cpuStart = TimeSpan.Zero, cpuEnd = TimeSpan.Zero, botsStart = TimeSpan.Zero, botsEnd = TimeSpan.Zero;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
         var run = new BotRun(options, _ => { });
-        run.MeasuringStarted += () => cpuStart = nodes.Aggregate(TimeSpan.Zero, (t, n) => t + n.Cpu);
-        run.MeasuringEnded += () => cpuEnd = nodes.Aggregate(TimeSpan.Zero, (t, n) => t + n.Cpu);
+        run.MeasuringStarted += () =>
+        {
+            cpuStart = nodes.Aggregate(TimeSpan.Zero, (t, n) => t + n.Cpu);
+            self.Refresh();
+            botsStart = self.TotalProcessorTime;
+        };
+        run.MeasuringEnded += () =>
+        {
+            cpuEnd = nodes.Aggregate(TimeSpan.Zero, (t, n) => t + n.Cpu);
+            self.Refresh();
+            botsEnd = self.TotalProcessorTime;
+        };
         BotReport report = run.Run();
-        return (report, cpuEnd - cpuStart);
+        return (report, cpuEnd - cpuStart, botsEnd - botsStart);
+    }
+
+    /// <summary>The machine's one-minute load average, which says how much else ran beside the measurement; "-" where the system does not tell.</summary>
+    internal static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "-"; }
+        catch (UnauthorizedAccessException) { return "-"; }
     }
 
     private static string F(double v) => double.IsNaN(v) ? "-" : v.ToString("F1", CultureInfo.InvariantCulture);

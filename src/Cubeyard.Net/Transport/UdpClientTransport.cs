@@ -11,7 +11,7 @@ namespace Cubeyard.Net.Transport;
 /// </summary>
 public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
 {
-    private readonly LiteNetManager manager;
+    private readonly Manager manager;
     private readonly LiteNetPeer? peer;
     private readonly List<TransportEvent> early = new();
     private readonly List<(byte[] packet, Delivery delivery)> beforeConnect = new();
@@ -20,12 +20,15 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     private bool finished;
 
     /// <param name="localAddress">The address to send from; unset, the system chooses (a test may spread clients over 127.0.0.0/8).</param>
-    /// <param name="driven">No threads of its own: <see cref="Poll"/> reads the socket and <see cref="Update"/> sends and keeps time.</param>
+    /// <param name="driven">No threads of its own: <see cref="Poll"/> reads one datagram from the socket and <see cref="Update"/> sends and keeps time.</param>
     public UdpClientTransport(string host, int port, int maxIncomingPacketBytes = Protocol.MaxPacketBytes, IPAddress? localAddress = null, bool driven = false)
     {
         this.driven = driven;
-        manager = new LiteNetManager(this);
+        manager = new Manager(this);
         UdpSettings.Apply(manager, maxIncomingPacketBytes);
+        // A driven transport's poll reads one datagram: the library asks the system twice more after each datagram
+        // whether another waits, which its owner learns for all its sockets at once (see Socket).
+        if (driven) manager.MaxPacketPerManualReceive = 1;
         manager.Start(localAddress ?? IPAddress.Any, IPAddress.IPv6Any, 0, driven);
         try
         {
@@ -41,6 +44,12 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
             finished = true;
         }
     }
+
+    /// <summary>
+    /// The socket a driven transport reads, so that its owner can ask many at once which have datagrams waiting
+    /// (<see cref="Socket.Select"/>) and poll only those; null once closed. The transport alone reads and closes it.
+    /// </summary>
+    public Socket? Socket => finished ? null : manager.Socket;
 
     /// <summary>Payload bytes received so far, for measurements.</summary>
     public long BytesReceived { get; private set; }
@@ -122,4 +131,10 @@ public sealed class UdpClientTransport : IClientTransport, ILiteNetEventListener
     void ILiteNetEventListener.OnMessageDelivered(LiteNetPeer p, object userData) { }
 
     void ILiteNetEventListener.OnPeerAddressChanged(LiteNetPeer p, IPEndPoint previousAddress) { }
+
+    /// <summary>The library's manager, which keeps its socket to itself otherwise.</summary>
+    private sealed class Manager(ILiteNetEventListener listener) : LiteNetManager(listener)
+    {
+        public Socket? Socket => _udpSocketv4;
+    }
 }

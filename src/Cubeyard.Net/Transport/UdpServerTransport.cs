@@ -5,7 +5,7 @@ using LiteNetLib;
 namespace Cubeyard.Net.Transport;
 
 /// <summary>
-/// The service's transport over UDP (LiteNetLib): reliable ordered packets for events and calls, sequenced ones
+/// The service's transport over UDP (LiteNetLib): reliable ordered packets for events and calls, unreliable ones
 /// for streams. Connections are spread over several lanes, each a manager of the library with its own socket
 /// and threads on the same port (the system hands each client's datagrams to one socket, so a connection
 /// stays in its lane): resends, acknowledgements and the sockets' work run in parallel, and one lane's thread

@@ -16,6 +16,9 @@ internal static class UdpSettings
         manager.UpdateTime = 5;
         manager.AutoRecycle = false;
         manager.IPv6Enabled = false;
+        // Sends and the receive thread call the system directly: no address object made per datagram sent, and no
+        // extra system call per datagram received to ask whether one is there.
+        manager.UseNativeSockets = true;
         // The library's default lets one reliable message grow to tens of megabytes; before the path's MTU is found a fragment carries only a few hundred bytes.
         manager.MaxFragmentsCount = (ushort)Math.Clamp(maxPacketBytes / 400 + 1, 8, ushort.MaxValue);
     }
@@ -27,7 +30,12 @@ internal static class UdpSettings
     public static bool Fits(LiteNetPeer peer, byte[] packet, Delivery delivery)
         => delivery == Delivery.Reliable || packet.Length <= peer.GetMaxSinglePacketSize(Method(delivery));
 
-    public static DeliveryMethod Method(Delivery delivery) => delivery == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced;
+    /// <summary>
+    /// Streams go unreliable: the library's sequenced channel acknowledges every packet and sends the last one
+    /// again until acknowledged, which doubled the datagrams of a room's streams. Receivers drop a batch older than
+    /// the last one from its sender by the batch's own sequence number, so nothing older is applied.
+    /// </summary>
+    public static DeliveryMethod Method(Delivery delivery) => delivery == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable;
 
     public static Delivery FromMethod(DeliveryMethod method) => method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered ? Delivery.Reliable : Delivery.Sequenced;
 }

@@ -24,6 +24,7 @@ internal sealed class BotClient
     public const string BlockPath = "Blocks/Blockx1x2x";
 
     private static readonly long TicksPerMs = Stopwatch.Frequency / 1000;
+    private static readonly long UpdateEveryTicks = 5 * TicksPerMs;
     private readonly BotRun run;
     private readonly int room;
     private readonly bool creates;
@@ -39,6 +40,7 @@ internal sealed class BotClient
     private int port;
     private int actor;
     private ushort sequence;
+    private bool sentThisStep;
     private long lastUpdateTicks, lastPingTicks, nextStreamTicks, nextBlockTicks, retryJoinTicks;
     /// <summary>When the first connection was opened: a join is timed from there, through any redirect.</summary>
     private long openedTicks;
@@ -73,7 +75,11 @@ internal sealed class BotClient
     /// <summary>In its room, or given up: the join phase is over for this client.</summary>
     public bool Settled => phase is Phase.InRoom or Phase.Failed;
 
-    public void Step(long now, BotStats stats)
+    /// <summary>The socket its transport reads, while it has one: the worker asks all of its clients' at once which have data.</summary>
+    public System.Net.Sockets.Socket? Socket => transport?.Socket;
+
+    /// <param name="poll">Read the transport: its socket has datagrams waiting, or it has no socket (what it reports then comes from itself).</param>
+    public void Step(long now, BotStats stats, bool poll)
     {
         switch (phase)
         {
@@ -89,7 +95,7 @@ internal sealed class BotClient
                 return;
         }
         events.Clear();
-        transport!.Poll(events);
+        if (poll) transport!.Poll(events);
         foreach (TransportEvent e in events)
         {
             if (e.Kind == TransportEventKind.Disconnected)
@@ -120,8 +126,14 @@ internal sealed class BotClient
             lastPingTicks = now;
             Send(new Ping(0));
         }
-        transport?.Update((float)(now - lastUpdateTicks) / TicksPerMs);
-        lastUpdateTicks = now;
+        // The library's resends, acknowledgements and pings keep their pace with an update every few milliseconds;
+        // what this step sent leaves at once.
+        if (sentThisStep || now - lastUpdateTicks >= UpdateEveryTicks)
+        {
+            transport?.Update((float)(now - lastUpdateTicks) / TicksPerMs);
+            lastUpdateTicks = now;
+            sentThisStep = false;
+        }
         if (phase == Phase.Reconnecting && now - droppedAtTicks > graceMs * TicksPerMs) FailReconnect(stats, "Not back within the grace period.");
         else if (phase is not (Phase.InRoom or Phase.Reconnecting) && now - startTicks > run.JoinTimeoutTicks) Fail(stats, "No room joined in time.");
     }
@@ -165,6 +177,7 @@ internal sealed class BotClient
                 phase = Phase.InRoom;
                 long first = roomSent - resend.Count + 1;
                 foreach (byte[] request in resend.Skip((int)Math.Max(0, r.Received - first + 1))) transport!.Send(request, Delivery.Reliable);
+                sentThisStep = true;
                 stats.reconnects++;
                 stats.reconnectMs.Add((now - droppedAtTicks) / (double)TicksPerMs);
                 ScheduleDrop(now);
@@ -245,6 +258,7 @@ internal sealed class BotClient
             streamWriter.WriteValues([now, new NetVector3(actor % 100, 1, sequence % 100)]);
             var batch = new StreamBatch(++sequence, [new StreamEntry(actor * Protocol.ViewsPerActor + 1, streamWriter.ToArray())]);
             transport!.Send(PacketBuilder.Single(batch), Delivery.Sequenced);
+            sentThisStep = true;
             stats.Sent();
         }
         if (blocksLeft > 0 && now >= nextBlockTicks)
@@ -267,6 +281,7 @@ internal sealed class BotClient
             resend.Enqueue(packet);
         }
         transport?.Send(packet, Delivery.Reliable);
+        sentThisStep = true;
     }
 
     /// <summary>Counts a reliable message as the service counts what it queues in a room.</summary>
@@ -320,6 +335,7 @@ internal sealed class BotClient
         lastPingTicks = now;
         transport.Send(PacketBuilder.Single(new Hello(Protocol.Version, run.options.GameVersion, NickName)), Delivery.Reliable);
         transport.Send(PacketBuilder.Single(new Rejoin(run.RoomName(room), actor, token!, roomReceived)), Delivery.Reliable);
+        sentThisStep = true;
     }
 
     private void FailReconnect(BotStats stats, string error)

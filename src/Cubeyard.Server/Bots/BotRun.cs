@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 
 namespace Cubeyard.Server.Bots;
@@ -109,10 +110,25 @@ public sealed class BotRun
     private static void Work(List<BotClient> slice, BotStats stats, ref bool stop)
     {
         using var idle = new ManualResetEventSlim(false);
+        // One system call asks every socket of the slice whether it has datagrams, and only those are read: asking
+        // each socket on its own, every millisecond, cost the bots more than all their traffic.
+        var ready = new List<Socket>(slice.Count);
         while (!Volatile.Read(ref stop))
         {
-            // Each client reads the clock itself, so what it sends is stamped when it is sent and what it reads when it is read.
-            foreach (BotClient c in slice) c.Step(Stopwatch.GetTimestamp(), stats);
+            ready.Clear();
+            foreach (BotClient c in slice)
+                if (c.Socket is { } socket) ready.Add(socket);
+            if (ready.Count > 0) Socket.Select(ready, null, null, 0);
+            // What is left in the list is the ready sockets, in the slice's order; no client's socket changes before its own step.
+            int next = 0;
+            foreach (BotClient c in slice)
+            {
+                Socket? socket = c.Socket;
+                bool readable = socket is not null && next < ready.Count && ReferenceEquals(ready[next], socket);
+                if (readable) next++;
+                // Each client reads the clock itself, so what it sends is stamped when it is sent and what it reads when it is read.
+                c.Step(Stopwatch.GetTimestamp(), stats, poll: socket is null || readable);
+            }
             idle.Wait(1);
         }
     }

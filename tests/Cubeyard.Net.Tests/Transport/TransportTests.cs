@@ -164,4 +164,59 @@ public class TransportTests
         }
         finally { foreach (UdpClientTransport c in clients) c.Dispose(); }
     }
+
+    [Fact]
+    public void Driven_clients_sockets_tell_at_once_which_has_datagrams_waiting_and_a_closed_one_has_none()
+    {
+        using var server = new UdpServerTransport(0, lanVisible: false, lanes: 1);
+        var clients = Enumerable.Range(0, 3).Select(_ => new UdpClientTransport("127.0.0.1", server.Port, driven: true)).ToList();
+        try
+        {
+            var serverEvents = new List<TransportEvent>();
+            var clientEvents = clients.Select(_ => new List<TransportEvent>()).ToList();
+            var clock = Stopwatch.StartNew();
+            // Driven clients send and read only when told; each is told until the service knows all three.
+            while (serverEvents.Count(e => e.Kind == TransportEventKind.Connected) < 3 || clientEvents.Any(l => l.All(e => e.Kind != TransportEventKind.Connected)))
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "The clients did not connect.");
+                server.Poll(serverEvents);
+                for (int i = 0; i < clients.Count; i++)
+                {
+                    clients[i].Poll(clientEvents[i]);
+                    clients[i].Update(1);
+                }
+                Thread.Sleep(1);
+            }
+            foreach (List<TransportEvent> l in clientEvents) l.Clear();
+            // One connection gets a packet: exactly one client must find it, on a socket the check showed ready.
+            int target = serverEvents.First(e => e.Kind == TransportEventKind.Connected).Connection;
+            server.Send(target, [7, 7], Delivery.Reliable);
+
+            var sockets = clients.Select(c => c.Socket!).ToList();
+            Assert.Equal(3, sockets.Distinct().Count());
+            var ready = new List<Socket>();
+            List<int> got = [];
+            while (got.Count == 0)
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "No socket showed the packet.");
+                ready.Clear();
+                ready.AddRange(sockets);
+                Socket.Select(ready, null, null, 10_000);
+                // Only a socket shown ready is read, as the load-test client does; the packet must be on one of those.
+                for (int i = 0; i < clients.Count; i++)
+                {
+                    if (!ready.Contains(sockets[i])) continue;
+                    clients[i].Poll(clientEvents[i]);
+                    if (clientEvents[i].Any(e => e.Kind == TransportEventKind.Data && e.Data!.SequenceEqual(new byte[] { 7, 7 }))) got.Add(i);
+                }
+                server.Poll(serverEvents);
+            }
+            Assert.Single(got);
+            Assert.Equal(1, clientEvents.Sum(l => l.Count(e => e.Kind == TransportEventKind.Data)));
+
+            clients[got[0]].Disconnect();
+            Assert.Null(clients[got[0]].Socket);
+        }
+        finally { foreach (UdpClientTransport c in clients) c.Dispose(); }
+    }
 }
