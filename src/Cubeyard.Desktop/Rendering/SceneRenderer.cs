@@ -99,6 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How far the light may turn, in degrees, before the static world's shadows are drawn again.</summary>
     public const float ShadowRefreshAngle = 0.5f;
     private bool shadowsOn;
+    private bool staticShadowStale;
     private int frame;
 
     public RenderStats stats;
@@ -165,6 +166,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.chunksRebuilt = chunks.rebuiltLastFrame;
         stats.chunksPending = chunks.pendingCount;
         if (++frame % 300 == 0) cache.Collect();
+        if (world.covered)
+        {
+            // Under a full-screen screen: nothing of the world is drawn, and the chunks meshed meanwhile
+            // are in the static shadows when it goes.
+            staticShadowStale = true;
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
 
         items.Clear();
         world.ForEachDynamic(collect);
@@ -242,8 +251,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         int boxes = WholeBoxesSignature();
         if (!staticShadow.Covers(focus, sunDirection, ShadowRefreshDistance, ShadowRefreshAngle) || mask != staticShadowMask || boxes != staticShadowBoxes
-            || chunks.restarted || RebuiltInside(staticShadow))
+            || chunks.restarted || staticShadowStale || RebuiltInside(staticShadow))
         {
+            staticShadowStale = false;
             staticShadow.Begin(focus, sunDirection);
             var area = new Frustum(staticShadow.viewProjection);
             DrawChunkDepth(area, mask, CellSurface.Opaque);

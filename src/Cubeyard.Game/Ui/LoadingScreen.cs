@@ -13,7 +13,7 @@ namespace Cubeyard.Game.Ui;
 /// objects" while a save is created, "Joining: n of m objects" while a joined room's objects are
 /// built, with a button that cancels the join and goes back to the server list. While a join builds,
 /// the window holds its chunk meshes back (a load holds them itself), so the world appears whole
-/// when the screen goes.
+/// when the screen goes; while the screen shows, the window draws none of the world under it.
 /// </summary>
 public sealed class LoadingScreen : Behaviour
 {
@@ -46,6 +46,7 @@ public sealed class LoadingScreen : Behaviour
         if (joining && !collectorHeld) collectorHeld = LoadingCollector.Begin(Network.JoinProgress.expected);
         else if (!joining) ReleaseCollector();
         bool show = joining || loading;
+        RenderWorld.Of(gameObject.scene).covered = show;
         if (screen is not null && screen.activeSelf != show) screen.SetActive(show);
         if (cancel_button is not null && cancel_button.activeSelf != joining) cancel_button.SetActive(joining);
         if (!show || progress_text is null) return;
@@ -73,6 +74,7 @@ public sealed class LoadingScreen : Behaviour
     protected override void OnDestroy()
     {
         RenderWorld.Of(gameObject.scene).HoldStaticRebuilds(this, false);
+        RenderWorld.Of(gameObject.scene).covered = false;
         ReleaseCollector();
     }
 }
