@@ -36,6 +36,13 @@ public sealed class RenderWorld
     /// </summary>
     public bool covered { get; set; }
 
+    /// <summary>
+    /// Set by the window each frame it draws this scene: true while it still has chunk meshes to build
+    /// (or rebuilds are held). A loading screen stays up until they are built, so the world shows whole.
+    /// Without a window it stays false.
+    /// </summary>
+    public bool meshing { get; set; }
+
     /// <summary>Holds every chunk's rebuild back on behalf of <paramref name="holder"/> (<paramref name="hold"/>), or lets go of its hold.</summary>
     public void HoldStaticRebuilds(object holder, bool hold)
     {
