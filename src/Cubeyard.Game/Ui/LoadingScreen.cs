@@ -52,7 +52,9 @@ public sealed class LoadingScreen : Behaviour
         world.covered = show;
         if (screen is not null && screen.activeSelf != show) screen.SetActive(show);
         if (cancel_button is not null && cancel_button.activeSelf != joining) cancel_button.SetActive(joining);
-        if (!(joining || loading) || progress_text is null) return;
+        if (!show || progress_text is null) return;
+        // While the window finishes the meshes, a load's line counts its last objects; a join's stays as it was.
+        if (!joining && (shown.joining || save_and_load is null)) return;
         (int done, int total) = joining ? Network.JoinProgress : (save_and_load!.loadedObjects, save_and_load.objectsToLoad);
         if (shown == (done, total, joining)) return;
         shown = (done, total, joining);
