@@ -236,7 +236,7 @@ internal sealed class ThrowingStreamTransport(Net.Transport.InMemoryNetwork inne
 {
     public int Port => inner.Port;
     public void Poll(List<Net.Transport.TransportEvent> into) => inner.Poll(into);
-    public void Send(int connection, byte[] packet, Net.Transport.Delivery delivery)
+    public void Send(int connection, ReadOnlySpan<byte> packet, Net.Transport.Delivery delivery)
     {
         if (delivery == Net.Transport.Delivery.Sequenced) throw new InvalidOperationException("This packet cannot be sent.");
         inner.Send(connection, packet, delivery);

@@ -12,7 +12,8 @@ public interface IServerTransport : IDisposable
     /// <summary>Appends the events that arrived since the last poll, in arrival order.</summary>
     void Poll(List<TransportEvent> into);
 
-    void Send(int connection, byte[] packet, Delivery delivery);
+    /// <summary>Sends a copy of the packet's bytes: the caller may write its next packet into the same buffer.</summary>
+    void Send(int connection, ReadOnlySpan<byte> packet, Delivery delivery);
 
     /// <summary>
     /// Closes a connection; no event is reported for a close the service asked for. A farewell packet, when

@@ -74,7 +74,7 @@ public sealed class UdpServerTransport : IServerTransport
         finally { sink = null; }
     }
 
-    public void Send(int connection, byte[] packet, Delivery delivery)
+    public void Send(int connection, ReadOnlySpan<byte> packet, Delivery delivery)
     {
         if (peers.TryGetValue(connection, out var p) && UdpSettings.Fits(p.peer, packet, delivery)) p.peer.Send(packet, UdpSettings.Method(delivery));
     }

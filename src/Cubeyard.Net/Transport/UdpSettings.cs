@@ -27,7 +27,7 @@ internal static class UdpSettings
     /// Whether the packet can go as asked. An unreliable packet travels in one datagram; a larger one is lost,
     /// as the network would lose it, where the library would throw out of the caller.
     /// </summary>
-    public static bool Fits(LiteNetPeer peer, byte[] packet, Delivery delivery)
+    public static bool Fits(LiteNetPeer peer, ReadOnlySpan<byte> packet, Delivery delivery)
         => delivery == Delivery.Reliable || packet.Length <= peer.GetMaxSinglePacketSize(Method(delivery));
 
     /// <summary>
