@@ -9,7 +9,10 @@ public interface IServerTransport : IDisposable
     /// <summary>The bound port, or 0 for a transport without one.</summary>
     int Port { get; }
 
-    /// <summary>Appends the events that arrived since the last poll, in arrival order.</summary>
+    /// <summary>
+    /// Appends the events that arrived since the last poll, in arrival order. A packet's bytes may be reused once the next
+    /// poll begins: a packet is handled, or copied, before that.
+    /// </summary>
     void Poll(List<TransportEvent> into);
 
     /// <summary>Sends a copy of the packet's bytes: the caller may write its next packet into the same buffer.</summary>
