@@ -32,7 +32,7 @@ internal static class CapacityScenario
                 Console.WriteLine($"  {laneCount} lane(s), {clients,5} clients: {r.InRooms} in, delay median {F(r.DeliveryMedianMs)} ms, p99 {F(r.DeliveryP99Ms)} ms, " +
                     $"{r.Delivered / r.Seconds:F0} deliveries/s, service CPU {cpu.TotalMicroseconds / Math.Max(1, r.Sent):F1} us per message in " +
                     $"({cpu.TotalSeconds / r.Seconds * 100:F0}% of a core), {memory.Bytes / (double)Math.Max(1, r.Sent):F0} bytes allocated per message in, " +
-                    $"{memory.Collections} collections pausing {memory.PauseMs:F0} ms in all, clients' CPU {botsCpu.TotalSeconds / r.Seconds * 100:F0}% of a core, " +
+                    $"{memory.Collections} collections ({memory.FullCollections} full) pausing {memory.PauseMs:F0} ms in all, clients' CPU {botsCpu.TotalSeconds / r.Seconds * 100:F0}% of a core, " +
                     $"load average {LoadAverage()}, {r.Errors.Values.Sum()} errors{(ok ? "" : "  <- over")}");
                 if (!ok) break;
                 held = clients;

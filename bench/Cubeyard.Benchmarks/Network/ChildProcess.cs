@@ -4,10 +4,10 @@ using System.Globalization;
 namespace Cubeyard.Benchmarks.Network;
 
 /// <summary>Bytes allocated, garbage collections and their pauses: in all so far, or between two readings.</summary>
-internal readonly record struct MemoryUse(long Bytes, int Collections, double PauseMs)
+internal readonly record struct MemoryUse(long Bytes, int Collections, int FullCollections, double PauseMs)
 {
-    public static MemoryUse operator -(MemoryUse a, MemoryUse b) => new(a.Bytes - b.Bytes, a.Collections - b.Collections, a.PauseMs - b.PauseMs);
-    public static MemoryUse operator +(MemoryUse a, MemoryUse b) => new(a.Bytes + b.Bytes, a.Collections + b.Collections, a.PauseMs + b.PauseMs);
+    public static MemoryUse operator -(MemoryUse a, MemoryUse b) => new(a.Bytes - b.Bytes, a.Collections - b.Collections, a.FullCollections - b.FullCollections, a.PauseMs - b.PauseMs);
+    public static MemoryUse operator +(MemoryUse a, MemoryUse b) => new(a.Bytes + b.Bytes, a.Collections + b.Collections, a.FullCollections + b.FullCollections, a.PauseMs + b.PauseMs);
 }
 
 /// <summary>A serving process this benchmark started from its own executable: its port, and its whole CPU time so far.</summary>
@@ -67,7 +67,7 @@ internal sealed class ChildProcess : IDisposable
             if (!line.StartsWith("memory ", StringComparison.Ordinal)) continue;
             string[] f = line.Split(' ');
             return new MemoryUse(long.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture),
-                double.Parse(f[3], CultureInfo.InvariantCulture));
+                int.Parse(f[3], CultureInfo.InvariantCulture), double.Parse(f[4], CultureInfo.InvariantCulture));
         }
         throw new InvalidOperationException("The serving process ended.");
     }

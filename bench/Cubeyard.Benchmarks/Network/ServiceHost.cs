@@ -11,7 +11,7 @@ namespace Cubeyard.Benchmarks.Network;
 /// service's and the transport's) is measured apart from the clients: <c>serve PORT LANES [REDISPORT PUBLICPORT]</c>
 /// runs the room service (a cluster node with a Redis port), <c>bare PORT LANES GROUP</c> the bare relay. It prints
 /// "ready PORT" and serves until its standard input closes; each line "memory" it reads is answered with
-/// "memory BYTES COLLECTIONS PAUSEMS": what the process allocated so far, its collections and their pauses.
+/// "memory BYTES COLLECTIONS FULL PAUSEMS": what the process allocated so far, its collections (and of them the full ones) and their pauses.
 /// </summary>
 internal static class ServiceHost
 {
@@ -68,7 +68,7 @@ internal static class ServiceHost
         {
             if (line != "memory") continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"memory {GC.GetTotalAllocatedBytes()} {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:F0}"));
+                $"memory {GC.GetTotalAllocatedBytes()} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:F0}"));
             Console.Out.Flush();
         }
         step();
