@@ -19,6 +19,8 @@ internal sealed class ChildProcess : IDisposable
     {
         ProcessStartInfo info = Command(args);
         info.RedirectStandardInput = true;
+        // Its collector as the headless service has it (see its project): server heaps, not adapted to the allocations.
+        info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         if (environment is not null) foreach (var (k, v) in environment) info.Environment[k] = v;
         process = Process.Start(info)!;
         var clock = Stopwatch.StartNew();
