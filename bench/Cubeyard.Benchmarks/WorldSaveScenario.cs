@@ -66,6 +66,7 @@ internal static class WorldSaveScenario
                 StartScene(engine);
                 SaveAndLoad component = Component();
                 component.frame_budget_ms = float.PositiveInfinity;
+                component.read_at_once_bytes = long.MaxValue;
                 create.Add(Time(() => component.Load("towers.xml")));
                 firstFrame.Add(Time(() => Step(engine, 1)));
             }

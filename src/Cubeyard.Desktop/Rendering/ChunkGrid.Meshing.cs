@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Rendering;
 
@@ -179,40 +180,49 @@ public sealed partial class ChunkGrid
     private static void AddQuad(ChunkSurface s, Material material, int textureLayer, (int nx, int ny, int nz, int rx, int ry, int rz, int ux, int uy, int uz) f,
         int x, int y, int z, int rAxis, int uAxis, int w, int h, uint shade)
     {
-        var low = new Vector3(x - 0.5f, y - 0.5f, z - 0.5f);
-        var high = new Vector3(x + 0.5f, y + 0.5f, z + 0.5f);
-        high[rAxis] += w - 1;
-        high[uAxis] += h - 1;
+        // The quad's corners along the face's normal, right and up axes; each vertex puts them back in x, y, z.
+        int nAxis = 3 - rAxis - uAxis;
+        float plane = f.nx + f.ny + f.nz > 0 ? Along(nAxis, x, y, z) + 0.5f : Along(nAxis, x, y, z) - 0.5f;
+        float lowR = Along(rAxis, x, y, z) - 0.5f, highR = Along(rAxis, x, y, z) + 0.5f + (w - 1);
+        float lowU = Along(uAxis, x, y, z) - 0.5f, highU = Along(uAxis, x, y, z) + 0.5f + (h - 1);
         int rSign = f.rx + f.ry + f.rz, uSign = f.ux + f.uy + f.uz;
         Color color = material.color;
         Vector2 scale = material.mainTextureScale;
         float emission = material.emission;
         s.Reserve(4, 6);
         int start = s.vertexCount;
-        // The quad lies in the face's plane: its corners span low to high along the right and up axes.
-        var plane = new Vector3(f.nx > 0 ? high.x : f.nx < 0 ? low.x : 0f, f.ny > 0 ? high.y : f.ny < 0 ? low.y : 0f, f.nz > 0 ? high.z : f.nz < 0 ? low.z : 0f);
-        Vector3 first = plane, last = plane;
-        first[rAxis] = low[rAxis]; first[uAxis] = low[uAxis];
-        last[rAxis] = high[rAxis]; last[uAxis] = high[uAxis];
-        s.Enclose(Vector3.Min(first, last), Vector3.Max(first, last));
+        Compose(nAxis, rAxis, plane, lowR, lowU, out float x0, out float y0, out float z0);
+        Compose(nAxis, rAxis, plane, highR, highU, out float x1, out float y1, out float z1);
+        s.Enclose(new Vector3(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Min(z0, z1)), new Vector3(MathF.Max(x0, x1), MathF.Max(y0, y1), MathF.Max(z0, z1)));
         byte c0 = 0, c1 = 0, c2 = 0, c3 = 0;
         for (int k = 0; k < 4; k++)
         {
             byte corner = cornerShade[shade >> (8 * k) & 0xFF];
-            Vector3 p = plane;
-            p[rAxis] = cornerRight[k] * rSign < 0 ? low[rAxis] : high[rAxis];
-            p[uAxis] = cornerUp[k] * uSign < 0 ? low[uAxis] : high[uAxis];
+            float r = cornerRight[k] * rSign < 0 ? lowR : highR, u = cornerUp[k] * uSign < 0 ? lowU : highU;
+            Compose(nAxis, rAxis, plane, r, u, out float px, out float py, out float pz);
             // Texture coordinates follow the world, one repeat per unit, matching how a box lays out a face.
-            float u = (p.x * f.rx + p.y * f.ry + p.z * f.rz + 0.5f) * scale.x;
-            float v = (p.x * f.ux + p.y * f.uy + p.z * f.uz + 0.5f) * scale.y;
+            float tu = (r * rSign + 0.5f) * scale.x;
+            float tv = (u * uSign + 0.5f) * scale.y;
             var c = new Color32(Shaded(color.r, corner), Shaded(color.g, corner), Shaded(color.b, corner), Shaded(color.a, 255));
-            s.AddVertex(p.x, p.y, p.z, f.nx, f.ny, f.nz, u, v, textureLayer, emission, c);
+            s.AddVertex(px, py, pz, f.nx, f.ny, f.nz, tu, tv, textureLayer, emission, c);
             switch (k) { case 0: c0 = corner; break; case 1: c1 = corner; break; case 2: c2 = corner; break; default: c3 = corner; break; }
         }
         // Clockwise seen from outside. Split along the diagonal whose ends are alike, so the shading does not crease.
         if (c0 + c2 >= c1 + c3) s.AddQuad(start, start + 1, start + 2, start, start + 2, start + 3);
         else s.AddQuad(start, start + 1, start + 3, start + 1, start + 2, start + 3);
         s.CountFaces(material, w * h);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Along(int axis, int x, int y, int z) => axis == 0 ? x : axis == 1 ? y : z;
+
+    /// <summary>A point given along a face's normal, right and up axes, in x, y and z.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Compose(int nAxis, int rAxis, float n, float r, float u, out float x, out float y, out float z)
+    {
+        x = nAxis == 0 ? n : rAxis == 0 ? r : u;
+        y = nAxis == 1 ? n : rAxis == 1 ? r : u;
+        z = nAxis == 2 ? n : rAxis == 2 ? r : u;
     }
 
     private static byte Shaded(float channel, byte shade) => (byte)(Mathf.Clamp01(channel) * shade + 0.5f);

@@ -12,6 +12,8 @@ public struct Vector3 : IEquatable<Vector3>, IFormattable
 {
     public float x, y, z;
 
+    // The constructor and the arithmetic are marked for inlining: large hot methods (a ray query) run out
+    // of the JIT's own inlining budget and would otherwise call them.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3(float x, float y, float z) { this.x = x; this.y = y; this.z = z; }
     public Vector3(float x, float y) { this.x = x; this.y = y; z = 0f; }
