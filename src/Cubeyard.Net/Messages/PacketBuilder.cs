@@ -93,8 +93,7 @@ public sealed class PacketBuilder
     /// Reads every message of a packet in order. A message longer than <paramref name="maxMessageBytes"/>,
     /// a truncated one, or one whose body does not fill its length throws <see cref="ProtocolException"/>.
     /// </summary>
-    /// <param name="lengths">When given, receives each message's encoded length, in the order of <paramref name="into"/>.</param>
-    public static void ReadPacket(byte[] packet, int maxMessageBytes, int maxStringBytes, List<INetMessage> into, List<int>? lengths = null)
+    public static void ReadPacket(byte[] packet, int maxMessageBytes, int maxStringBytes, List<INetMessage> into)
     {
         var outer = new NetReader(packet);
         while (!outer.AtEnd)
@@ -103,7 +102,6 @@ public sealed class PacketBuilder
             var r = new NetReader(packet, outer.Position, length) { maxStringBytes = maxStringBytes };
             into.Add(MessageCodec.Read(r));
             if (!r.AtEnd) throw new ProtocolException("A message has bytes after its last field.");
-            lengths?.Add(length);
             outer.Skip(length);
         }
     }
