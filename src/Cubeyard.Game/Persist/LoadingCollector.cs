@@ -47,22 +47,15 @@ internal static class LoadingCollector
             // the large-object heap; the next full collection closes them rather than keeping them resident.
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             // A load that outgrew its reservation has been collected already and left the region.
-            if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+            if (GCSettings.LatencyMode != GCLatencyMode.NoGCRegion) return;
+            try
             {
-                try
-                {
-                    GC.EndNoGCRegion();
-                }
-                catch (InvalidOperationException)
-                {
-                    // Another thread's allocations ended the region between the check and the call.
-                }
+                GC.EndNoGCRegion();
             }
-            // The reservation and the load's garbage leave the collector holding tens of megabytes of
-            // committed but empty space, which ordinary collections keep for later allocations. One
-            // collection that gives back all it can, once, behind the loading screen (about 50 ms for a
-            // world of 100,000 blocks), leaves the process holding what the world needs.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            catch (InvalidOperationException)
+            {
+                // Another thread's allocations ended the region between the check and the call.
+            }
         }
     }
 }
