@@ -172,34 +172,60 @@ public sealed partial class RoomService
         }
     }
 
-    private void HandleStreams(ClientSession s, StreamBatch b)
+    /// <summary>
+    /// Relays a stream batch, checked already by <see cref="ReadInbox"/>, from the bytes of <paramref name="packet"/> it came in
+    /// (<paramref name="message"/> is where). Only an object's controller streams it; what the others' entries name is left out.
+    /// </summary>
+    private void HandleStreams(ClientSession s, byte[] packet, (int Offset, int Length) message)
     {
         if (s.room is not { } room) return;
+        NetReader r = messageReader;
+        r.Reset(packet, message.Offset + 1, message.Length - 1);
+        ushort sequence = r.ReadVarUShort();
         // Stream packets can overtake each other on the way; one older than the last taken would set an object back. The parts of one batch share its number.
-        if (s.lastStreamSequence is ushort last && (short)(b.Sequence - last) < 0) return;
-        s.lastStreamSequence = b.Sequence;
+        if (s.lastStreamSequence is ushort last && (short)(sequence - last) < 0) return;
+        s.lastStreamSequence = sequence;
+        int entriesAt = r.Position;
+        int count = r.ReadCount(MessageLimits.MaxListEntries);
         int mine = 0, bytes = 0;
-        foreach (StreamEntry e in b.Views)
+        for (int i = 0; i < count; i++)
         {
-            ValueBlob.Validate(e.Values, limits.MaxCallValues, limits.MaxStringBytes);
-            if (Controller(room, e.ViewId, out ViewRecord? streamed) != s.actor) continue;
+            int viewId = r.ReadVarInt();
+            int length = r.ReadCount(Protocol.MaxPacketBytes);
+            ReadOnlySpan<byte> values = packet.AsSpan(r.Position, length);
+            r.Skip(length);
+            if (Controller(room, viewId, out ViewRecord? streamed) != s.actor) continue;
             mine++;
-            // The values are the message's own: keeping the last of them costs a reference.
-            if (streamed is not null) streamed.state = e.Values;
-            bytes += e.Values.Length + 10;
+            if (streamed is not null) streamed.state = KeepState(streamed.state, values);
+            bytes += length + 10;
         }
         if (mine == 0) return;
         int now = ServerTime;
-        // The usual batch (all the sender's own, one datagram's worth) goes on as one packet with nothing built for it but the packet.
-        if (mine == b.Views.Count && bytes + StreamPackets.FramingBytes <= Protocol.MaxStreamPacketBytes)
+        // The usual batch (all the sender's own, one datagram's worth) goes on as it came behind the sender and the time, the
+        // entries copied as they are: one packet written into a kept buffer, and nothing built for it.
+        if (mine == count && bytes + StreamPackets.FramingBytes <= Protocol.MaxStreamPacketBytes)
         {
             encoder.Reset();
-            MessageCodec.Write(encoder, new StreamEvent(s.actor, b.Sequence, now, b.Views));
-            byte[] packet = PacketBuilder.Frame(encoder.Span);
+            encoder.WriteByte((byte)MessageType.StreamEvent);
+            encoder.WriteVarInt(s.actor);
+            encoder.WriteVarUInt(sequence);
+            encoder.WriteVarInt(now);
+            encoder.WriteBytes(packet.AsSpan(entriesAt, message.Offset + message.Length - entriesAt));
+            ReadOnlySpan<byte> relayed = relayPacket.AsSpan(0, PacketBuilder.FrameInto(encoder.Span, relayPacket));
             foreach (ClientSession member in room.memberList)
-                if (member != s && member.replay == ReplayPhase.None && !member.closing && !member.away) transport.Send(member.connection, packet, Delivery.Sequenced);
+                if (member != s && member.replay == ReplayPhase.None && !member.closing && !member.away) transport.Send(member.connection, relayed, Delivery.Sequenced);
             return;
         }
+        r.Reset(packet, message.Offset, message.Length);
+        RelaySplit(s, room, (StreamBatch)MessageCodec.Read(r), mine, now);
+    }
+
+    /// <summary>
+    /// A batch with others' objects in it, or too large for one datagram, is decoded and split: rare, and it allocates (in a
+    /// method of its own, as the closure it makes would otherwise be made for every batch).
+    /// </summary>
+    private void RelaySplit(ClientSession s, Room room, StreamBatch b, int mine, int now)
+    {
         var accepted = new List<StreamEntry>(mine);
         foreach (StreamEntry e in b.Views)
             if (Controller(room, e.ViewId) == s.actor) accepted.Add(e);
@@ -207,8 +233,19 @@ public sealed partial class RoomService
         foreach (ClientSession member in room.memberList)
         {
             if (member == s || member.replay != ReplayPhase.None || member.closing || member.away) continue;
-            foreach (byte[] packet in packets) transport.Send(member.connection, packet, Delivery.Sequenced);
+            foreach (byte[] part in packets) transport.Send(member.connection, part, Delivery.Sequenced);
         }
+    }
+
+    /// <summary>
+    /// The last values streamed for an object, which the service keeps: written over the kept ones when they are as long,
+    /// as an object's usually are, so streaming allocates nothing for them.
+    /// </summary>
+    private static byte[] KeepState(byte[]? kept, ReadOnlySpan<byte> values)
+    {
+        if (kept is null || kept.Length != values.Length) return values.ToArray();
+        values.CopyTo(kept);
+        return kept;
     }
 
     private void HandleChangeOwner(ClientSession s, ChangeOwner c)

@@ -33,9 +33,14 @@ public sealed partial class RoomService : IDisposable
     /// <summary>Connections whose room list query waits for their rate.</summary>
     private readonly HashSet<ClientSession> waitingQueries = new();
     private readonly List<TransportEvent> events = new();
-    private readonly List<INetMessage> inbox = new();
-    private readonly List<int> inboxLengths = new();
+    /// <summary>The messages of the packet being handled; null for a stream batch, which is only checked and relayed from the packet's bytes.</summary>
+    private readonly List<INetMessage?> inbox = new();
+    private readonly List<(int Offset, int Length)> inboxSpans = new();
+    // Kept readers of the packet being handled and of one of its messages, so reading a packet allocates no reader.
+    private readonly NetReader packetReader, messageReader;
     private readonly NetWriter encoder = new(1024);
+    /// <summary>The stream packet being relayed, written once and sent from here to each member.</summary>
+    private readonly byte[] relayPacket = new byte[Protocol.MaxStreamPacketBytes];
     // Kept between steps, so a step allocates nothing to walk the sessions or hand out their packets.
     private readonly List<ClientSession> stepSessions = new();
     private readonly List<byte[]> stepPackets = new();
@@ -63,6 +68,8 @@ public sealed partial class RoomService : IDisposable
         this.log = new RateLimitedLog(log ?? (_ => { }), () => NowMs);
         this.passwordChecksOffThread = passwordChecksOffThread;
         handshakes = new TokenBucket(this.limits.HandshakesPerSecond, this.limits.BurstSeconds, NowMs);
+        packetReader = new NetReader(Array.Empty<byte>());
+        messageReader = new NetReader(Array.Empty<byte>()) { maxStringBytes = this.limits.MaxStringBytes };
     }
 
     /// <summary>The transport's bound port (0 in memory).</summary>
@@ -227,10 +234,10 @@ public sealed partial class RoomService : IDisposable
         long now = NowMs;
         s.lastHeardMs = now;
         inbox.Clear();
-        inboxLengths.Clear();
+        inboxSpans.Clear();
         try
         {
-            PacketBuilder.ReadPacket(packet, limits.MaxMessageBytes, limits.MaxStringBytes, inbox, inboxLengths);
+            ReadInbox(packet);
         }
         catch (ProtocolException e)
         {
@@ -240,8 +247,8 @@ public sealed partial class RoomService : IDisposable
         }
         // Counted as they arrive, whatever becomes of them, as the client counts what it sent.
         if (s.room is not null)
-            foreach (INetMessage m in inbox)
-                if (Protocol.IsRoomRequest(m.Type)) s.receivedInRoom++;
+            foreach (INetMessage? m in inbox)
+                if (m is not null && Protocol.IsRoomRequest(m.Type)) s.receivedInRoom++;
         if (!s.bytes.TrySpend(packet.Length, now))
         {
             OverRate(s, now);
@@ -249,17 +256,19 @@ public sealed partial class RoomService : IDisposable
         }
         for (int i = 0; i < inbox.Count; i++)
         {
-            INetMessage m = inbox[i];
+            INetMessage? m = inbox[i];
             if (s.closing) return;
             // Alone in a room nothing is relayed (a master loading its world at the room's start), so nothing is charged.
-            if (!s.messages.TrySpend(1, now) || (s.room is { members.Count: > 1 } && !s.relay.TrySpend(RelayCost(m, inboxLengths[i]), now)))
+            if (!s.messages.TrySpend(1, now) || (s.room is { members.Count: > 1 } && !s.relay.TrySpend(RelayCost(m, inboxSpans[i].Length), now)))
             {
                 OverRate(s, now);
                 return;
             }
             try
             {
-                Handle(s, m);
+                if (m is not null) Handle(s, m);
+                else if (s.ready) HandleStreams(s, packet, inboxSpans[i]);
+                else Close(s, ServiceDisconnectReason.MalformedData, HelloFirst);
             }
             catch (ProtocolException e)
             {
@@ -270,8 +279,36 @@ public sealed partial class RoomService : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads a packet's messages into <see cref="inbox"/>, all of them before any is handled, as one malformed message
+    /// closes the connection whatever came before it. A stream batch, most of what arrives, is only checked here (with the
+    /// same bounds its decoding has) and stays in the packet, to be relayed from its bytes.
+    /// </summary>
+    private void ReadInbox(byte[] packet)
+    {
+        packetReader.Reset(packet, 0, packet.Length);
+        while (!packetReader.AtEnd)
+        {
+            int length = PacketBuilder.NextMessage(packetReader, limits.MaxMessageBytes);
+            int offset = packetReader.Position;
+            messageReader.Reset(packet, offset, length);
+            if (packet[offset] == (byte)MessageType.StreamBatch)
+            {
+                messageReader.Skip(1);
+                StreamBatch.Check(messageReader, limits.MaxCallValues);
+                inbox.Add(null);
+            }
+            else inbox.Add(MessageCodec.Read(messageReader));
+            if (!messageReader.AtEnd) throw new ProtocolException("A message has bytes after its last field.");
+            inboxSpans.Add((offset, length));
+            packetReader.Skip(length);
+        }
+    }
+
+    private const string HelloFirst = "The first message must be Hello.";
+
     /// <summary>The bytes a message makes the room relay into each member it reaches: its length as it came for what is relayed, else nothing.</summary>
-    private static int RelayCost(INetMessage m, int length)
+    private static int RelayCost(INetMessage? m, int length)
         => m is Rpc or Instantiate or Destroy or ChangeOwner or SetRoomProperties or SetPlayerProperties or SetNickName ? length : 0;
 
     /// <summary>Gives every member of the room an equal share of what the room relays, as players come and go.</summary>
@@ -298,7 +335,7 @@ public sealed partial class RoomService : IDisposable
         if (!s.ready)
         {
             if (m is Hello hello) HandleHello(s, hello);
-            else Close(s, ServiceDisconnectReason.MalformedData, "The first message must be Hello.");
+            else Close(s, ServiceDisconnectReason.MalformedData, HelloFirst);
             return;
         }
         switch (m)
@@ -318,7 +355,6 @@ public sealed partial class RoomService : IDisposable
             case InstantiateBatch b: HandleInstantiateBatch(s, b); break;
             case Destroy d: HandleDestroy(s, d); break;
             case Rpc r: HandleRpc(s, r); break;
-            case StreamBatch b: HandleStreams(s, b); break;
             case ChangeOwner c: HandleChangeOwner(s, c); break;
             case UndoEdits u: HandleUndoEdits(s, u); break;
             case EditorsRequest: HandleEditorsRequest(s); break;

@@ -77,6 +77,44 @@ public class AbuseTests
         Assert.False(b.disconnected);
     }
 
+    // Each a stream batch for the sender's own object, broken one way; a batch is checked in place, not decoded, and must be refused as strictly.
+    public static TheoryData<string> BrokenBatches => new() { "values", "too many values", "entries claimed", "cut short", "byte after", "sequence" };
+
+    [Theory]
+    [MemberData(nameof(BrokenBatches))]
+    public void A_malformed_stream_batch_closes_only_its_sender_and_is_not_relayed(string how)
+    {
+        using var f = new ServiceFixture();
+        RawClient a = f.Create("R"), b = f.Join("R"), c = f.Join("R");
+        b.Send(ServiceFixture.Make(b.actor, 1));
+        f.Settle();
+        int view = b.actor * Protocol.ViewsPerActor + 1;
+        var w = new NetWriter();
+        w.WriteByte((byte)MessageType.StreamBatch);
+        w.WriteVarUInt(how == "sequence" ? 70_000u : 1u);
+        w.WriteVarUInt(how == "entries claimed" ? 3u : 1u);
+        w.WriteVarInt(view);
+        byte[] values = how switch
+        {
+            "values" => new byte[] { 1, 99 },
+            "too many values" => ValueBlob.Encode(new object?[65]),
+            _ => RawClient.Args(1f, "walk"),
+        };
+        w.WriteBlob(how == "cut short" ? values[..^1] : values);
+        if (how == "byte after") w.WriteByte(0);
+        b.SendRaw(PacketBuilder.Frame(w.Span));
+        f.Settle();
+        Assert.True(b.disconnected, how);
+        Assert.False(a.Has<StreamEvent>() || c.Has<StreamEvent>(), how);
+        Assert.False(a.disconnected || c.disconnected, how);
+        // The room goes on: the others' streams are relayed as before.
+        a.Send(ServiceFixture.Make(a.actor, 1));
+        f.Settle();
+        a.Send(new StreamBatch(1, new[] { new StreamEntry(a.actor * Protocol.ViewsPerActor + 1, RawClient.Args(2f)) }));
+        f.Settle();
+        Assert.Equal(a.actor, c.Last<StreamEvent>().Sender);
+    }
+
     public static TheoryData<string> Breaches => new() { "key", "value", "keys", "path", "method", "args" };
 
     [Theory]
@@ -236,7 +274,7 @@ internal sealed class ThrowingStreamTransport(Net.Transport.InMemoryNetwork inne
 {
     public int Port => inner.Port;
     public void Poll(List<Net.Transport.TransportEvent> into) => inner.Poll(into);
-    public void Send(int connection, byte[] packet, Net.Transport.Delivery delivery)
+    public void Send(int connection, ReadOnlySpan<byte> packet, Net.Transport.Delivery delivery)
     {
         if (delivery == Net.Transport.Delivery.Sequenced) throw new InvalidOperationException("This packet cannot be sent.");
         inner.Send(connection, packet, delivery);

@@ -3,6 +3,13 @@ using System.Globalization;
 
 namespace Cubeyard.Benchmarks.Network;
 
+/// <summary>Bytes allocated, garbage collections and their pauses: in all so far, or between two readings.</summary>
+internal readonly record struct MemoryUse(long Bytes, int Collections, int FullCollections, double PauseMs)
+{
+    public static MemoryUse operator -(MemoryUse a, MemoryUse b) => new(a.Bytes - b.Bytes, a.Collections - b.Collections, a.FullCollections - b.FullCollections, a.PauseMs - b.PauseMs);
+    public static MemoryUse operator +(MemoryUse a, MemoryUse b) => new(a.Bytes + b.Bytes, a.Collections + b.Collections, a.FullCollections + b.FullCollections, a.PauseMs + b.PauseMs);
+}
+
 /// <summary>A serving process this benchmark started from its own executable: its port, and its whole CPU time so far.</summary>
 internal sealed class ChildProcess : IDisposable
 {
@@ -12,6 +19,8 @@ internal sealed class ChildProcess : IDisposable
     {
         ProcessStartInfo info = Command(args);
         info.RedirectStandardInput = true;
+        // Its collector as the headless service has it (see its project): server heaps, not adapted to the allocations.
+        info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         if (environment is not null) foreach (var (k, v) in environment) info.Environment[k] = v;
         process = Process.Start(info)!;
         var clock = Stopwatch.StartNew();
@@ -48,6 +57,21 @@ internal sealed class ChildProcess : IDisposable
             process.Refresh();
             return process.TotalProcessorTime;
         }
+    }
+
+    /// <summary>What the process allocated so far, its garbage collections and their pauses in all.</summary>
+    public MemoryUse Memory()
+    {
+        process.StandardInput.WriteLine("memory");
+        process.StandardInput.Flush();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (!line.StartsWith("memory ", StringComparison.Ordinal)) continue;
+            string[] f = line.Split(' ');
+            return new MemoryUse(long.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture),
+                int.Parse(f[3], CultureInfo.InvariantCulture), double.Parse(f[4], CultureInfo.InvariantCulture));
+        }
+        throw new InvalidOperationException("The serving process ended.");
     }
 
     public void Dispose()

@@ -20,7 +20,7 @@ internal static class ClusterScenario
     {
         int clients = Rooms * PerRoom, lanes = UdpServerTransport.DefaultLaneCount;
         Console.WriteLine($"Cluster: {Rooms} rooms of {PerRoom} clients, 10 updates a second each, over loopback UDP; every client enters through the first node.");
-        (BotReport one, TimeSpan oneCpu, _) = CapacityScenario.Measure(clients, lanes);
+        (BotReport one, TimeSpan oneCpu, _, _) = CapacityScenario.Measure(clients, lanes);
         Report("1 node  ", one, oneCpu);
 
         RedisServer redis;
@@ -42,7 +42,7 @@ internal static class ClusterScenario
             {
                 // The nodes find each other within a heartbeat or two.
                 using (var pause = new ManualResetEventSlim(false)) pause.Wait(TimeSpan.FromSeconds(2));
-                (BotReport three, TimeSpan threeCpu, _) = CapacityScenario.Measure(clients, lanes, nodes[0], nodes);
+                (BotReport three, TimeSpan threeCpu, _, _) = CapacityScenario.Measure(clients, lanes, nodes[0], nodes);
                 Report("3 nodes ", three, threeCpu);
             }
             finally { foreach (ChildProcess n in nodes) n.Dispose(); }

@@ -10,7 +10,8 @@ namespace Cubeyard.Benchmarks.Network;
 /// The serving side of the network benchmarks, in a process of its own so that its whole CPU (every thread: the
 /// service's and the transport's) is measured apart from the clients: <c>serve PORT LANES [REDISPORT PUBLICPORT]</c>
 /// runs the room service (a cluster node with a Redis port), <c>bare PORT LANES GROUP</c> the bare relay. It prints
-/// "ready PORT" and serves until its standard input closes.
+/// "ready PORT" and serves until its standard input closes; each line "memory" it reads is answered with
+/// "memory BYTES COLLECTIONS FULL PAUSEMS": what the process allocated so far, its collections (and of them the full ones) and their pauses.
 /// </summary>
 internal static class ServiceHost
 {
@@ -63,7 +64,13 @@ internal static class ServiceHost
         }
         Console.WriteLine($"ready {transport.Port.ToString(CultureInfo.InvariantCulture)}");
         Console.Out.Flush();
-        Console.In.ReadToEnd();
+        while (Console.In.ReadLine() is { } line)
+        {
+            if (line != "memory") continue;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"memory {GC.GetTotalAllocatedBytes()} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetTotalPauseDuration().TotalMilliseconds:F0}"));
+            Console.Out.Flush();
+        }
         step();
         if (owned is RoomService s) s.Stop();
         directory?.Dispose();

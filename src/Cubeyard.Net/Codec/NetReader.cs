@@ -14,13 +14,20 @@ public sealed class NetReader
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    private readonly byte[] data;
-    private readonly int end;
+    private byte[] data;
+    private int end;
     private int position;
 
     public NetReader(byte[] data) : this(data, 0, data.Length) { }
 
     public NetReader(byte[] data, int offset, int count)
+    {
+        this.data = data;
+        Reset(data, offset, count);
+    }
+
+    /// <summary>Reads <paramref name="count"/> bytes of <paramref name="data"/> from <paramref name="offset"/> on, with the same limits: one reader serves message after message.</summary>
+    public void Reset(byte[] data, int offset, int count)
     {
         if (offset < 0 || count < 0 || offset + count > data.Length) throw new ArgumentOutOfRangeException(nameof(count));
         this.data = data;
@@ -148,31 +155,31 @@ public sealed class NetReader
         switch (tag)
         {
             case ValueTag.Null: return null;
-            case ValueTag.Bool: return ReadBool();
-            case ValueTag.Byte: return ReadByte();
-            case ValueTag.Short: return ReadShort();
-            case ValueTag.Int: return ReadVarInt();
-            case ValueTag.Long: return ReadVarLong();
-            case ValueTag.Float: return ReadFloat();
-            case ValueTag.Double: return ReadDouble();
+            case ValueTag.Bool: return Built(ReadBool(), build);
+            case ValueTag.Byte: return Built(ReadByte(), build);
+            case ValueTag.Short: return Built(ReadShort(), build);
+            case ValueTag.Int: return Built(ReadVarInt(), build);
+            case ValueTag.Long: return Built(ReadVarLong(), build);
+            case ValueTag.Float: return Built(ReadFloat(), build);
+            case ValueTag.Double: return Built(ReadDouble(), build);
             case ValueTag.String: return build ? ReadString() : SkipString();
-            case ValueTag.Vector3: return ReadVector3();
-            case ValueTag.Quaternion: return ReadQuaternion();
-            case ValueTag.BoolArray: return ReadArray(ReadBool, build);
+            case ValueTag.Vector3: return Built(ReadVector3(), build);
+            case ValueTag.Quaternion: return Built(ReadQuaternion(), build);
+            case ValueTag.BoolArray: return ReadArray(static r => r.ReadBool(), build);
             case ValueTag.ByteArray:
                 {
                     int n = ReadCount(maxElements);
                     ReadOnlySpan<byte> bytes = Take(n);
                     return build ? bytes.ToArray() : null;
                 }
-            case ValueTag.ShortArray: return ReadArray(ReadShort, build);
-            case ValueTag.IntArray: return ReadArray(ReadVarInt, build);
-            case ValueTag.LongArray: return ReadArray(ReadVarLong, build);
-            case ValueTag.FloatArray: return ReadArray(ReadFloat, build);
-            case ValueTag.DoubleArray: return ReadArray(ReadDouble, build);
-            case ValueTag.StringArray: return ReadArray(ReadString, build);
-            case ValueTag.Vector3Array: return ReadArray(ReadVector3, build);
-            case ValueTag.QuaternionArray: return ReadArray(ReadQuaternion, build);
+            case ValueTag.ShortArray: return ReadArray(static r => r.ReadShort(), build);
+            case ValueTag.IntArray: return ReadArray(static r => r.ReadVarInt(), build);
+            case ValueTag.LongArray: return ReadArray(static r => r.ReadVarLong(), build);
+            case ValueTag.FloatArray: return ReadArray(static r => r.ReadFloat(), build);
+            case ValueTag.DoubleArray: return ReadArray(static r => r.ReadDouble(), build);
+            case ValueTag.StringArray: return build ? ReadArray(static r => r.ReadString(), true) : ReadArray(static r => r.SkipString(), false);
+            case ValueTag.Vector3Array: return ReadArray(static r => r.ReadVector3(), build);
+            case ValueTag.QuaternionArray: return ReadArray(static r => r.ReadQuaternion(), build);
             case ValueTag.ObjectArray:
                 {
                     if (depth >= MaxDepth) throw new ProtocolException("Object arrays are nested too deeply.");
@@ -196,16 +203,38 @@ public sealed class NetReader
         return null;
     }
 
-    private T[]? ReadArray<T>(Func<T> read, bool build)
+    /// <summary>A value read, boxed only when the value is being built: checking a value allocates nothing.</summary>
+    private static object? Built<T>(T value, bool build) where T : struct => build ? value : null;
+
+    // The readers are static lambdas, made once, so checking an array allocates no delegate.
+    private T[]? ReadArray<T>(Func<NetReader, T> read, bool build)
     {
         int n = ReadCount(maxElements);
         T[]? items = build ? new T[n] : null;
         for (int i = 0; i < n; i++)
         {
-            T v = read();
+            T v = read(this);
             if (items is not null) items[i] = v;
         }
         return items;
+    }
+
+    /// <summary>
+    /// Checks, without building it, a list of at most <paramref name="maxCount"/> values that fills exactly the next
+    /// <paramref name="length"/> bytes, and reads past it.
+    /// </summary>
+    public void SkipValueList(int length, int maxCount)
+    {
+        if (length < 0 || length > end - position) throw new ProtocolException("The message ends too early.");
+        int outerEnd = end;
+        end = position + length;
+        try
+        {
+            int n = ReadCount(maxCount);
+            for (int i = 0; i < n; i++) SkipValue();
+            if (!AtEnd) throw new ProtocolException("Bytes follow the last value.");
+        }
+        finally { end = outerEnd; }
     }
 
     public object?[] ReadValues(int maxCount)

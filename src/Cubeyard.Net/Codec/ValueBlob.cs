@@ -29,8 +29,6 @@ public static class ValueBlob
     public static void Validate(byte[] blob, int maxCount, int maxStringBytes)
     {
         var r = new NetReader(blob) { maxStringBytes = maxStringBytes };
-        int n = r.ReadCount(maxCount);
-        for (int i = 0; i < n; i++) r.SkipValue();
-        if (!r.AtEnd) throw new ProtocolException("Bytes follow the last value.");
+        r.SkipValueList(blob.Length, maxCount);
     }
 }

@@ -84,12 +84,8 @@ public sealed class PacketBuilder
     /// <summary>A packet of one message already written with <see cref="MessageCodec.Write"/>: its length, then its bytes.</summary>
     public static byte[] Frame(ReadOnlySpan<byte> message)
     {
-        int prefix = 1;
-        for (uint rest = (uint)message.Length >> 7; rest != 0; rest >>= 7) prefix++;
-        byte[] packet = new byte[prefix + message.Length];
-        uint value = (uint)message.Length;
-        for (int i = 0; i < prefix; i++, value >>= 7) packet[i] = (byte)((value & 0x7Fu) | (i < prefix - 1 ? 0x80u : 0u));
-        message.CopyTo(packet.AsSpan(prefix));
+        byte[] packet = new byte[FramedLength(message.Length)];
+        FrameInto(message, packet);
         return packet;
     }
 
@@ -97,19 +93,45 @@ public sealed class PacketBuilder
     /// Reads every message of a packet in order. A message longer than <paramref name="maxMessageBytes"/>,
     /// a truncated one, or one whose body does not fill its length throws <see cref="ProtocolException"/>.
     /// </summary>
-    /// <param name="lengths">When given, receives each message's encoded length, in the order of <paramref name="into"/>.</param>
-    public static void ReadPacket(byte[] packet, int maxMessageBytes, int maxStringBytes, List<INetMessage> into, List<int>? lengths = null)
+    public static void ReadPacket(byte[] packet, int maxMessageBytes, int maxStringBytes, List<INetMessage> into)
     {
         var outer = new NetReader(packet);
         while (!outer.AtEnd)
         {
-            int length = outer.ReadCount(maxMessageBytes);
-            if (length == 0 || length > outer.Remaining) throw new ProtocolException("A message length does not match the packet.");
+            int length = NextMessage(outer, maxMessageBytes);
             var r = new NetReader(packet, outer.Position, length) { maxStringBytes = maxStringBytes };
             into.Add(MessageCodec.Read(r));
             if (!r.AtEnd) throw new ProtocolException("A message has bytes after its last field.");
-            lengths?.Add(length);
             outer.Skip(length);
         }
+    }
+
+    /// <summary>
+    /// The length of the next message of a packet read by <paramref name="outer"/>, which is left at the message's first
+    /// byte; throws <see cref="ProtocolException"/> for an empty message, one over <paramref name="maxMessageBytes"/>, or one the packet cuts short.
+    /// </summary>
+    public static int NextMessage(NetReader outer, int maxMessageBytes)
+    {
+        int length = outer.ReadCount(maxMessageBytes);
+        if (length == 0 || length > outer.Remaining) throw new ProtocolException("A message length does not match the packet.");
+        return length;
+    }
+
+    /// <summary>The bytes of a packet of one message of <paramref name="messageLength"/> bytes: the length's prefix and the message.</summary>
+    public static int FramedLength(int messageLength)
+    {
+        int prefix = 1;
+        for (uint rest = (uint)messageLength >> 7; rest != 0; rest >>= 7) prefix++;
+        return prefix + messageLength;
+    }
+
+    /// <summary>Writes the packet of one message, as <see cref="Frame"/> makes it, into <paramref name="into"/> (kept by the caller); returns its length.</summary>
+    public static int FrameInto(ReadOnlySpan<byte> message, Span<byte> into)
+    {
+        int prefix = FramedLength(message.Length) - message.Length;
+        uint value = (uint)message.Length;
+        for (int i = 0; i < prefix; i++, value >>= 7) into[i] = (byte)((value & 0x7Fu) | (i < prefix - 1 ? 0x80u : 0u));
+        message.CopyTo(into[prefix..]);
+        return prefix + message.Length;
     }
 }

@@ -15,4 +15,19 @@ public sealed record StreamBatch(ushort Sequence, IReadOnlyList<StreamEntry> Vie
     }
 
     public static StreamBatch Read(NetReader r) => new(r.ReadVarUShort(), MessageLimits.ReadList(r, StreamEntry.Read));
+
+    /// <summary>
+    /// Checks a batch's body, as <see cref="Read"/> takes it, without building anything, and reads past it; each entry's
+    /// values must be a well-formed list of at most <paramref name="maxValues"/> values. Throws <see cref="ProtocolException"/> otherwise.
+    /// </summary>
+    public static void Check(NetReader r, int maxValues)
+    {
+        r.ReadVarUShort();
+        int n = r.ReadCount(MessageLimits.MaxListEntries);
+        for (int i = 0; i < n; i++)
+        {
+            r.ReadVarInt();
+            r.SkipValueList(r.ReadCount(Protocol.MaxPacketBytes), maxValues);
+        }
+    }
 }

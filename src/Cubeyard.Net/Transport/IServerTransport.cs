@@ -9,10 +9,14 @@ public interface IServerTransport : IDisposable
     /// <summary>The bound port, or 0 for a transport without one.</summary>
     int Port { get; }
 
-    /// <summary>Appends the events that arrived since the last poll, in arrival order.</summary>
+    /// <summary>
+    /// Appends the events that arrived since the last poll, in arrival order. A packet's bytes may be reused once the next
+    /// poll begins: a packet is handled, or copied, before that.
+    /// </summary>
     void Poll(List<TransportEvent> into);
 
-    void Send(int connection, byte[] packet, Delivery delivery);
+    /// <summary>Sends a copy of the packet's bytes: the caller may write its next packet into the same buffer.</summary>
+    void Send(int connection, ReadOnlySpan<byte> packet, Delivery delivery);
 
     /// <summary>
     /// Closes a connection; no event is reported for a close the service asked for. A farewell packet, when

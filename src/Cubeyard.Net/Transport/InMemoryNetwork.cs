@@ -40,12 +40,13 @@ public sealed class InMemoryNetwork : IServerTransport
         }
     }
 
-    public void Send(int connection, byte[] packet, Delivery delivery)
+    public void Send(int connection, ReadOnlySpan<byte> packet, Delivery delivery)
     {
-        if (!Fits(packet, delivery)) return;
+        if (!Fits(packet.Length, delivery)) return;
         InMemoryClientTransport? client;
         lock (gate) clients.TryGetValue(connection, out client);
-        client?.Deliver(new TransportEvent(TransportEventKind.Data, 0, packet, delivery));
+        // The client reads it later on its own thread: it gets bytes of its own.
+        client?.Deliver(new TransportEvent(TransportEventKind.Data, 0, packet.ToArray(), delivery));
     }
 
     public void Disconnect(int connection, byte[]? farewell = null)
@@ -72,11 +73,11 @@ public sealed class InMemoryNetwork : IServerTransport
     }
 
     /// <summary>An unreliable packet larger than one datagram is lost here too, as it would be over UDP.</summary>
-    internal static bool Fits(byte[] packet, Delivery delivery) => delivery == Delivery.Reliable || packet.Length <= Protocol.MaxStreamPacketBytes;
+    internal static bool Fits(int packetBytes, Delivery delivery) => delivery == Delivery.Reliable || packetBytes <= Protocol.MaxStreamPacketBytes;
 
     internal void FromClient(InMemoryClientTransport client, byte[] packet, Delivery delivery)
     {
-        if (!Fits(packet, delivery)) return;
+        if (!Fits(packet.Length, delivery)) return;
         lock (gate)
         {
             if (clients.ContainsKey(client.id)) incoming.Enqueue(new TransportEvent(TransportEventKind.Data, client.id, packet, delivery));

@@ -16,6 +16,15 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly Lane[] lanes;
     private readonly Dictionary<int, (Lane lane, LiteNetPeer peer)> peers = new();
     private List<TransportEvent>? sink;
+    // Received packets come in arrays of exactly their length, taken back at the next poll and handed out again for a
+    // packet as long: most of what arrives is stream packets of a few lengths, so receiving allocates nothing for them.
+    private readonly Dictionary<int, Stack<byte[]>> spareArrays = new();
+    private readonly List<byte[]> handedOut = new();
+    private long spareBytes;
+    /// <summary>The most bytes kept in spare arrays; past it, a packet's array is left to the collector.</summary>
+    private const long MaxSpareBytes = 4 << 20;
+    /// <summary>Longer packets (reliable messages in fragments) are rare, and get arrays of their own.</summary>
+    private const int MaxSpareLength = 2048;
 
     /// <summary>
     /// Binds the port (0: any free one) on every interface when <paramref name="lanVisible"/>, else on loopback only,
@@ -64,8 +73,17 @@ public sealed class UdpServerTransport : IServerTransport
         return counts;
     }
 
+    /// <summary>Appends what arrived since the last poll; a packet's bytes are the caller's until the next poll, which takes them back.</summary>
     public void Poll(List<TransportEvent> into)
     {
+        foreach (byte[] a in handedOut)
+        {
+            if (spareBytes + a.Length > MaxSpareBytes) continue;
+            if (!spareArrays.TryGetValue(a.Length, out Stack<byte[]>? spare)) spareArrays[a.Length] = spare = new Stack<byte[]>();
+            spare.Push(a);
+            spareBytes += a.Length;
+        }
+        handedOut.Clear();
         sink = into;
         try
         {
@@ -74,7 +92,7 @@ public sealed class UdpServerTransport : IServerTransport
         finally { sink = null; }
     }
 
-    public void Send(int connection, byte[] packet, Delivery delivery)
+    public void Send(int connection, ReadOnlySpan<byte> packet, Delivery delivery)
     {
         if (peers.TryGetValue(connection, out var p) && UdpSettings.Fits(p.peer, packet, delivery)) p.peer.Send(packet, UdpSettings.Method(delivery));
     }
@@ -112,6 +130,21 @@ public sealed class UdpServerTransport : IServerTransport
         using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
         probe.Bind(new IPEndPoint(address, port));
         return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+
+    /// <summary>An array of exactly <paramref name="length"/> bytes for a received packet, a spare one when there is.</summary>
+    private byte[] ArrayFor(int length)
+    {
+        if (length == 0 || length > MaxSpareLength) return new byte[length];
+        byte[] a;
+        if (spareArrays.TryGetValue(length, out Stack<byte[]>? spare) && spare.TryPop(out byte[]? kept))
+        {
+            a = kept;
+            spareBytes -= length;
+        }
+        else a = new byte[length];
+        handedOut.Add(a);
+        return a;
     }
 
     // Connection numbers interleave the lanes: lane i's peer n is n * lanes + i + 1.
@@ -153,7 +186,8 @@ public sealed class UdpServerTransport : IServerTransport
 
         void ILiteNetEventListener.OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod method)
         {
-            byte[] data = reader.GetRemainingBytes();
+            byte[] data = owner.ArrayFor(reader.AvailableBytes);
+            reader.GetRemainingBytesSpan().CopyTo(data);
             reader.Recycle();
             int connection = owner.ConnectionOf(this, peer);
             if (owner.peers.TryGetValue(connection, out var known) && ReferenceEquals(known.peer, peer))

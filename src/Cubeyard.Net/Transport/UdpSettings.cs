@@ -10,6 +10,9 @@ internal static class UdpSettings
 
     public const int DisconnectTimeoutMs = 10_000;
 
+    /// <summary>The most packets the library keeps for reuse (its default is 1,000); it only keeps what it made already.</summary>
+    public const int PacketPoolSize = 20_000;
+
     public static void Apply(LiteNetManager manager, int maxPacketBytes)
     {
         manager.DisconnectTimeout = DisconnectTimeoutMs;
@@ -20,6 +23,9 @@ internal static class UdpSettings
         // extra system call per datagram received to ask whether one is there.
         manager.UseNativeSockets = true;
         // The library's default lets one reliable message grow to tens of megabytes; before the path's MTU is found a fragment carries only a few hundred bytes.
+        // Every datagram sent or received takes a packet from the library's pool; a service relaying hundreds of thousands a
+        // second has more in flight at once than the default keeps, and each one past it was a new packet for the collector.
+        manager.PacketPoolSize = PacketPoolSize;
         manager.MaxFragmentsCount = (ushort)Math.Clamp(maxPacketBytes / 400 + 1, 8, ushort.MaxValue);
     }
 
@@ -27,7 +33,7 @@ internal static class UdpSettings
     /// Whether the packet can go as asked. An unreliable packet travels in one datagram; a larger one is lost,
     /// as the network would lose it, where the library would throw out of the caller.
     /// </summary>
-    public static bool Fits(LiteNetPeer peer, byte[] packet, Delivery delivery)
+    public static bool Fits(LiteNetPeer peer, ReadOnlySpan<byte> packet, Delivery delivery)
         => delivery == Delivery.Reliable || packet.Length <= peer.GetMaxSinglePacketSize(Method(delivery));
 
     /// <summary>
