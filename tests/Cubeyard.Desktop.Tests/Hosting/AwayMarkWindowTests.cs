@@ -24,17 +24,8 @@ public sealed class AwayMarkWindowTests : IDisposable
     }
 
     // Bob joins a few seconds after the room is up and drops at once; the service sees his silence ten seconds later.
-    private const string Ann = """
-        wait 30
-        click NicknameField
-        type Ann
-        click ConnectButton
-        wait 2s
-        click CreateRoomButton
-        wait 5
-        click RoomNameField
-        type Yard
-        click CreateButton
+    private const string Ann = $$"""
+        {{GameWindow.AnnCreatesYard}}
         wait 3s
         click CloseControlsButton
         wait 22s

@@ -12,6 +12,20 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The tests that start the game's windows run one at a time: side by side they starve each other of frames, and scripts count frames.</summary>
     public const string Collection = "Game windows";
 
+    /// <summary>Script lines of a first start: Ann connects to region 0 and creates the room "Yard", open, without a password.</summary>
+    public const string AnnCreatesYard = """
+        wait 30
+        click NicknameField
+        type Ann
+        click ConnectButton
+        wait 2s
+        click CreateRoomButton
+        wait 5
+        click RoomNameField
+        type Yard
+        click CreateButton
+        """;
+
     private readonly Process process;
     private readonly Task<string> stdout, stderr;
 

@@ -28,17 +28,8 @@ public sealed class ReconnectWindowTests : IDisposable
     }
 
     // Seconds on the script's clock, from the press that creates the room, when the test kills the service.
-    private const string Script = """
-        wait 30
-        click NicknameField
-        type Ann
-        click ConnectButton
-        wait 2s
-        click CreateRoomButton
-        wait 5
-        click RoomNameField
-        type Blip
-        click CreateButton
+    private const string Script = $$"""
+        {{GameWindow.AnnCreatesYard}}
         # The service goes as soon as the room is up; its connection times out ten seconds later, and the banner shows.
         wait 8s
         click CloseControlsButton
@@ -87,29 +78,47 @@ public sealed class ReconnectWindowTests : IDisposable
         }
     }
 
-    [SkippableFact]
-    public void A_game_whose_service_vanishes_shows_the_reconnecting_banner_over_the_frozen_game_then_the_menu()
+    /// <summary>
+    /// Starts a service on <paramref name="port"/>, the game on <paramref name="script"/> pointed at it, and once the
+    /// game's room is up kills the service: killed, it says nothing, and for the game the connection just falls silent.
+    /// </summary>
+    private GameWindow GameInRoomThenServiceKilled(int port, string script)
     {
-        int port = FreeUdpPort();
-        using var listening = new ManualResetEventSlim();
-        using var roomUp = new ManualResetEventSlim();
-        using var refused = new ManualResetEventSlim();
-        Process first = StartService(port, line =>
+        // Not disposed here: the service's output may still be read after it is killed.
+        var listening = new ManualResetEventSlim();
+        var roomUp = new ManualResetEventSlim();
+        Process service = StartService(port, line =>
         {
             if (line.Contains("listens on UDP port", StringComparison.Ordinal)) listening.Set();
-            if (line.Contains("\"Blip\" created", StringComparison.Ordinal)) roomUp.Set();
+            if (line.Contains("\"Yard\" created", StringComparison.Ordinal)) roomUp.Set();
         });
         Assert.True(listening.Wait(TimeSpan.FromSeconds(60)), "The service did not start.");
         Directory.CreateDirectory(GameWindow.ConfigFolder(folder));
         File.WriteAllText(Path.Combine(GameWindow.ConfigFolder(folder), "regions.json"), $$"""{ "0": "127.0.0.1:{{port}}" }""");
 
-        using GameWindow game = GameWindow.Start(folder, Script);
-        WaitFor(roomUp, game, "the room");
+        GameWindow game = GameWindow.Start(folder, script);
+        try
+        {
+            WaitFor(roomUp, game, "the room");
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
         // The service logs the room before its answer leaves: the game gets a moment to enter it.
         Thread.Sleep(1500);
-        // Killed, the service says nothing: for the game the connection just falls silent.
-        first.Kill(entireProcessTree: true);
-        first.WaitForExit();
+        service.Kill(entireProcessTree: true);
+        service.WaitForExit();
+        return game;
+    }
+
+    [SkippableFact]
+    public void A_game_whose_service_vanishes_shows_the_reconnecting_banner_over_the_frozen_game_then_the_menu()
+    {
+        int port = FreeUdpPort();
+        using var refused = new ManualResetEventSlim();
+        using GameWindow game = GameInRoomThenServiceKilled(port, Script);
         var down = Stopwatch.StartNew();
         // Restarted on the same machine, after the banner's screenshot: it has no rooms, so the place is gone.
         while (down.Elapsed < TimeSpan.FromSeconds(20) && !game.hasExited) Thread.Sleep(100);
@@ -126,17 +135,8 @@ public sealed class ReconnectWindowTests : IDisposable
     }
 
     // The same start; then, under the banner, the player chooses to go with its button.
-    private const string LeaveScript = """
-        wait 30
-        click NicknameField
-        type Ann
-        click ConnectButton
-        wait 2s
-        click CreateRoomButton
-        wait 5
-        click RoomNameField
-        type Blip
-        click CreateButton
+    private const string LeaveScript = $$"""
+        {{GameWindow.AnnCreatesYard}}
         wait 4s
         click CloseControlsButton
         wait 16s
@@ -150,23 +150,7 @@ public sealed class ReconnectWindowTests : IDisposable
     [SkippableFact]
     public void A_game_reconnecting_goes_back_to_the_menu_at_once_from_the_banner_s_button_with_no_word_of_a_lost_connection()
     {
-        int port = FreeUdpPort();
-        using var listening = new ManualResetEventSlim();
-        using var roomUp = new ManualResetEventSlim();
-        Process service = StartService(port, line =>
-        {
-            if (line.Contains("listens on UDP port", StringComparison.Ordinal)) listening.Set();
-            if (line.Contains("\"Blip\" created", StringComparison.Ordinal)) roomUp.Set();
-        });
-        Assert.True(listening.Wait(TimeSpan.FromSeconds(60)), "The service did not start.");
-        Directory.CreateDirectory(GameWindow.ConfigFolder(folder));
-        File.WriteAllText(Path.Combine(GameWindow.ConfigFolder(folder), "regions.json"), $$"""{ "0": "127.0.0.1:{{port}}" }""");
-
-        using GameWindow game = GameWindow.Start(folder, LeaveScript);
-        WaitFor(roomUp, game, "the room");
-        Thread.Sleep(1500);
-        service.Kill(entireProcessTree: true);
-        service.WaitForExit();
+        using GameWindow game = GameInRoomThenServiceKilled(FreeUdpPort(), LeaveScript);
 
         (int exitCode, string log) = game.WaitForExit(TimeSpan.FromSeconds(90));
         Skip.If(GameWindow.CouldNotOpen(log), "The virtual screen could not be had.");

@@ -30,16 +30,7 @@ public sealed class UndoWindowTests : IDisposable
     }
 
     private const string Ann = $$"""
-        wait 30
-        click NicknameField
-        type Ann
-        click ConnectButton
-        wait 2s
-        click CreateRoomButton
-        wait 5
-        click RoomNameField
-        type Workshop
-        click CreateButton
+        {{GameWindow.AnnCreatesYard}}
         wait 3s
         {{TwoWindowsTests.PickAndPlaceBrick}}
         axis Vertical -1
@@ -98,7 +89,7 @@ public sealed class UndoWindowTests : IDisposable
         using var roomUp = new ManualResetEventSlim();
         using EmbeddedService service = EmbeddedService.Start(0, lanVisible: false, line =>
         {
-            if (line.Contains("\"Workshop\" created", StringComparison.Ordinal)) roomUp.Set();
+            if (line.Contains("\"Yard\" created", StringComparison.Ordinal)) roomUp.Set();
         });
         Directory.CreateDirectory(GameWindow.ConfigFolder(folder));
         File.WriteAllText(Path.Combine(GameWindow.ConfigFolder(folder), "regions.json"), $$"""{ "0": "127.0.0.1:{{service.Port}}" }""");
@@ -111,7 +102,7 @@ public sealed class UndoWindowTests : IDisposable
         Until(bob, ann, "Ann's room", () => roomUp.IsSet);
         Network.ConnectToAddress("127.0.0.1", service.Port, GameVersion());
         Until(bob, ann, "the lobby", () => Network.InLobby);
-        Network.JoinRoom("Workshop");
+        Network.JoinRoom("Yard");
         Until(bob, ann, "Bob in the game scene with Ann's block", () => GameManager.Current?.player != null && EngineObject.FindObjectsOfType<Block>().Length == 1);
         Block hers = EngineObject.FindObjectsOfType<Block>().Single();
         Vector3 at = hers.transform.position;
