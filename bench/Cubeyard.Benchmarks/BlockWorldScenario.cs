@@ -73,7 +73,8 @@ internal static class BlockWorldScenario
         using var empty = new Scenario(0, folder);
         empty.MeasureWorld();
         Console.WriteLine($"  {blocks:N0} blocks: {world.heapBytes / (double)blocks:F0} bytes a block on the heap, {world.residentBytes / (double)blocks:F0} bytes a block resident "
-            + $"(target {TargetBytes:N0} resident); resident {world.emptyResidentBytes / 1048576.0:F0} MiB empty, {(world.emptyResidentBytes + world.residentBytes) / 1048576.0:F0} MiB loaded");
+            + $"(target {TargetBytes:N0} resident); resident {world.emptyResidentBytes / 1048576.0:F0} MiB empty, {(world.emptyResidentBytes + world.residentBytes) / 1048576.0:F0} MiB loaded; "
+            + $"longest frame of the load {world.longestLoadFrameMs:F1} ms (target 100)");
         (double rayNs, double emptyRayNs, double ratio) = world.TimeRays(empty);
         Console.WriteLine($"    10-unit ray {rayNs:F0} ns against {emptyRayNs:F0} ns in the empty scene ({ratio:F2}x, target 1.5x); "
             + $"frame with a physics step {world.stepMs:F3} ms against {empty.stepMs:F3} ms ({world.stepMs / empty.stepMs:F2}x, target 1.5x)");
@@ -90,6 +91,8 @@ internal static class BlockWorldScenario
         /// <summary>Heap and resident growth over the empty scene of the same engine, and the process's resident set with the empty scene.</summary>
         public long heapBytes, residentBytes, emptyResidentBytes;
         public double stepMs;
+        /// <summary>The longest frame of the load, to the last one of it (the grid's meshing, which the window does on other threads, not counted).</summary>
+        public double longestLoadFrameMs;
 
         public Scenario(int blocks, string folder)
         {
@@ -111,17 +114,25 @@ internal static class BlockWorldScenario
                 // The window's grid follows the load as it does in the game, meshing the chunks the load lets go.
                 do
                 {
-                    Step(1);
+                    TimedStep();
                     FollowAndMesh();
                 }
                 while (load.loading);
             }
-            Step(3);
+            // The load's last frames: the objects starting and the collector let go.
+            for (int i = 0; i < 3; i++) TimedStep();
             FollowAndMesh();
             heapBytes = Heap() - heapBefore;
             residentBytes = Resident() - emptyResidentBytes;
             int made = GameObject.FindGameObjectsWithTag(Block.Tag).Length;
             if (made != blocks) throw new InvalidOperationException($"The load made {made:N0} blocks of {blocks:N0}.");
+        }
+
+        private void TimedStep()
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Step(1);
+            longestLoadFrameMs = Math.Max(longestLoadFrameMs, Ms(t0, Stopwatch.GetTimestamp()));
         }
 
         private void FollowAndMesh()

@@ -52,8 +52,9 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private bool GridRaycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal, out Collider? collider)
     {
-        var nearest = new NearestGridBox(this, origin, direction, maxDistance);
-        grid.Walk(origin, direction, maxDistance, ref nearest);
+        Vector3 inverse = StaticBoxGrid.Inverse(direction);
+        var nearest = new NearestGridBox(this, origin, direction, inverse, maxDistance);
+        grid.Walk(origin, direction, inverse, maxDistance, ref nearest);
         (distance, normal, collider) = (nearest.distance, nearest.normal, nearest.collider);
         return collider is not null;
     }
@@ -62,15 +63,15 @@ internal sealed partial class PhysicsWorld
     private struct NearestGridBox : StaticBoxGrid.ICellVisitor
     {
         private readonly PhysicsWorld owner;
-        private readonly Vector3 origin, direction;
+        private readonly Vector3 origin, direction, inverse;
         private readonly float maxDistance;
         public float distance;
         public Vector3 normal;
         public Collider? collider;
 
-        public NearestGridBox(PhysicsWorld owner, Vector3 origin, Vector3 direction, float maxDistance)
+        public NearestGridBox(PhysicsWorld owner, Vector3 origin, Vector3 direction, Vector3 inverse, float maxDistance)
         {
-            (this.owner, this.origin, this.direction, this.maxDistance) = (owner, origin, direction, maxDistance);
+            (this.owner, this.origin, this.direction, this.inverse, this.maxDistance) = (owner, origin, direction, inverse, maxDistance);
             (distance, normal, collider) = (float.PositiveInfinity, Vector3.zero, null);
         }
 
@@ -85,7 +86,7 @@ internal sealed partial class PhysicsWorld
         private void Try(int slot)
         {
             ref StaticBoxGrid.Entry e = ref owner.grid[slot];
-            if (!StaticBoxGrid.Enter(origin, direction, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || t >= distance) return;
+            if (!StaticBoxGrid.Enter(origin, direction, inverse, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || t >= distance) return;
             if (!owner.AcceptsCollider(e.collider!)) return;
             (distance, normal, collider) = (t, n, e.collider);
         }
@@ -95,13 +96,13 @@ internal sealed partial class PhysicsWorld
     private struct AllGridBoxes : StaticBoxGrid.ICellVisitor
     {
         private readonly PhysicsWorld owner;
-        private readonly Vector3 origin, direction;
+        private readonly Vector3 origin, direction, inverse;
         private readonly float maxDistance;
         private readonly int visit;
         private readonly List<RaycastHit> into;
 
-        public AllGridBoxes(PhysicsWorld owner, Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> into)
-            => (this.owner, this.origin, this.direction, this.maxDistance, visit, this.into) = (owner, origin, direction, maxDistance, owner.grid.NextVisit(), into);
+        public AllGridBoxes(PhysicsWorld owner, Vector3 origin, Vector3 direction, Vector3 inverse, float maxDistance, List<RaycastHit> into)
+            => (this.owner, this.origin, this.direction, this.inverse, this.maxDistance, visit, this.into) = (owner, origin, direction, inverse, maxDistance, owner.grid.NextVisit(), into);
 
         public bool Visit(int held, int x, int y, int z, float leave)
         {
@@ -114,7 +115,7 @@ internal sealed partial class PhysicsWorld
         {
             if (!owner.grid.FirstVisit(slot, visit)) return;
             ref StaticBoxGrid.Entry e = ref owner.grid[slot];
-            if (!StaticBoxGrid.Enter(origin, direction, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || !owner.AcceptsCollider(e.collider!)) return;
+            if (!StaticBoxGrid.Enter(origin, direction, inverse, e.min, e.max, out float t, out Vector3 n) || t > maxDistance || !owner.AcceptsCollider(e.collider!)) return;
             into.Add(new RaycastHit { point = origin + direction * t, normal = n, distance = t, collider = e.collider! });
         }
     }
@@ -176,8 +177,9 @@ internal sealed partial class PhysicsWorld
         candidates.Clear();
         world.DynamicTree.Query(candidates, o, d);
         int first = into.Count;
-        var all = new AllGridBoxes(this, origin, unit, maxDistance, into);
-        grid.Walk(origin, unit, maxDistance, ref all);
+        Vector3 inverse = StaticBoxGrid.Inverse(unit);
+        var all = new AllGridBoxes(this, origin, unit, inverse, maxDistance, into);
+        grid.Walk(origin, unit, inverse, maxDistance, ref all);
         foreach (IDynamicTreeProxy proxy in candidates)
         {
             if (proxy is not ColliderShape shape || !Accepts(proxy)) continue;

@@ -25,9 +25,11 @@ internal sealed class StaticBoxGrid
         public Vector3 min, max;
         /// <summary>The step at which something last needed the box as a Jitter shape.</summary>
         public int neededStep;
-        /// <summary>The query that last visited the box, so a box spread over several cells is tested once.</summary>
+        /// <summary>
+        /// The query that last visited the box, so a box spread over several cells is tested once; in a
+        /// free entry (which no cell lists), the next free entry. A world holds one entry for every block.
+        /// </summary>
         public int visit;
-        public int nextFree;
     }
 
     private Entry[] entries = new Entry[256];
@@ -59,13 +61,13 @@ internal sealed class StaticBoxGrid
     public int Add(Collider c, Vector3 min, Vector3 max)
     {
         int slot;
-        if (freeHead >= 0) { slot = freeHead; freeHead = entries[slot].nextFree; }
+        if (freeHead >= 0) { slot = freeHead; freeHead = entries[slot].visit; }
         else
         {
             if (used == entries.Length) Array.Resize(ref entries, entries.Length * 2);
             slot = used++;
         }
-        entries[slot] = new Entry { collider = c, min = min, max = max, neededStep = int.MinValue, nextFree = -1 };
+        entries[slot] = new Entry { collider = c, min = min, max = max, neededStep = int.MinValue };
         live++;
         worldMin = Vector3.Min(worldMin, min);
         worldMax = Vector3.Max(worldMax, max);
@@ -85,7 +87,7 @@ internal sealed class StaticBoxGrid
             for (int y = lo.y; y <= hi.y; y++)
                 for (int z = lo.z; z <= hi.z; z++)
                     Unlink(x, y, z, slot);
-        e = new Entry { nextFree = freeHead };
+        e = new Entry { visit = freeHead };
         freeHead = slot;
         live--;
     }
@@ -227,22 +229,22 @@ internal sealed class StaticBoxGrid
     /// <summary>
     /// Walks the cells a ray crosses, nearest first (a 3D digital differential analyser), up to
     /// <paramref name="maxDistance"/> clipped to the boxes' extent, and hands each cell that lists a box
-    /// to <paramref name="visitor"/>. The walk keeps its state in locals and looks a chunk up only when
+    /// to <paramref name="visitor"/>; <paramref name="inverse"/> is the direction's <see cref="Inverse"/>. The walk keeps its state in locals and looks a chunk up only when
     /// it crosses into another, so a step costs a few additions and an array read.
     /// </summary>
-    public void Walk<T>(Vector3 origin, Vector3 direction, float maxDistance, ref T visitor) where T : struct, ICellVisitor
+    public void Walk<T>(Vector3 origin, Vector3 direction, Vector3 inverse, float maxDistance, ref T visitor) where T : struct, ICellVisitor
     {
         if (live == 0) return;
         float tStart = 0f, tEnd = float.PositiveInfinity;
-        if (!Clip(origin.x, direction.x, worldMin.x, worldMax.x, ref tStart, ref tEnd)
-            || !Clip(origin.y, direction.y, worldMin.y, worldMax.y, ref tStart, ref tEnd)
-            || !Clip(origin.z, direction.z, worldMin.z, worldMax.z, ref tStart, ref tEnd)) return;
+        if (!Clip(origin.x, direction.x, inverse.x, worldMin.x, worldMax.x, ref tStart, ref tEnd)
+            || !Clip(origin.y, direction.y, inverse.y, worldMin.y, worldMax.y, ref tStart, ref tEnd)
+            || !Clip(origin.z, direction.z, inverse.z, worldMin.z, worldMax.z, ref tStart, ref tEnd)) return;
         tEnd = MathF.Min(tEnd, maxDistance);
         if (tStart > tEnd) return;
         int x = CellOf(origin.x + direction.x * tStart), y = CellOf(origin.y + direction.y * tStart), z = CellOf(origin.z + direction.z * tStart);
-        Axis(origin.x, direction.x, x, out int sx, out float nextX, out float stepX);
-        Axis(origin.y, direction.y, y, out int sy, out float nextY, out float stepY);
-        Axis(origin.z, direction.z, z, out int sz, out float nextZ, out float stepZ);
+        Axis(origin.x, direction.x, inverse.x, x, out int sx, out float nextX, out float stepX);
+        Axis(origin.y, direction.y, inverse.y, y, out int sy, out float nextY, out float stepY);
+        Axis(origin.z, direction.z, inverse.z, z, out int sz, out float nextZ, out float stepZ);
         int cx = int.MinValue, cy = 0, cz = 0;
         int[]? cells = null;
         while (true)
@@ -273,7 +275,7 @@ internal sealed class StaticBoxGrid
 
     /// <summary>Along one axis: the direction's sign, the ray distance to the cell's next face that way, and from face to face.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Axis(float o, float d, int cell, out int sign, out float next, out float step)
+    private static void Axis(float o, float d, float inverse, int cell, out int sign, out float next, out float step)
     {
         if (d > 0f) sign = 1;
         else if (d < 0f) sign = -1;
@@ -282,9 +284,23 @@ internal sealed class StaticBoxGrid
             (sign, next, step) = (0, float.PositiveInfinity, float.PositiveInfinity);
             return;
         }
-        next = (cell + 0.5f * sign - o) / d;
-        step = 1f / MathF.Abs(d);
+        next = (cell + 0.5f * sign - o) * inverse;
+        step = MathF.Abs(inverse);
     }
+
+    /// <summary>
+    /// The reciprocal of a ray's direction, axis by axis: a ray's slab tests multiply by it instead of
+    /// dividing at every box. An axis the ray runs parallel to (see <see cref="Parallel"/>) is never divided by.
+    /// </summary>
+    public static Vector3 Inverse(Vector3 d)
+    {
+        // One division of all three lanes; each lane rounds as its own division would.
+        System.Numerics.Vector3 r = System.Numerics.Vector3.One / new System.Numerics.Vector3(d.x, d.y, d.z);
+        return new Vector3(r.X, r.Y, r.Z);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Parallel(float d) => MathF.Abs(d) < 1e-12f;
 
     /// <summary>What a cell lists: 0 for no box, a box's slot + 1, or <see cref="Shared"/> when several boxes overlap it (<see cref="SharedSlots"/>).</summary>
     public int CellValue(int x, int y, int z)
@@ -314,10 +330,10 @@ internal sealed class StaticBoxGrid
 
     /// <summary>Narrows a ray's span inside a box by one axis' slab; false once the span is empty.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Clip(float o, float d, float lo, float hi, ref float tEnter, ref float tLeave)
+    private static bool Clip(float o, float d, float inverse, float lo, float hi, ref float tEnter, ref float tLeave)
     {
-        if (MathF.Abs(d) < 1e-12f) return !(o < lo || o > hi);
-        float t0 = (lo - o) / d, t1 = (hi - o) / d;
+        if (Parallel(d)) return !(o < lo || o > hi);
+        float t0 = (lo - o) * inverse, t1 = (hi - o) * inverse;
         if (t0 > t1) (t0, t1) = (t1, t0);
         if (t0 > tEnter) tEnter = t0;
         if (t1 < tLeave) tLeave = t1;
@@ -329,15 +345,20 @@ internal sealed class StaticBoxGrid
     /// starts inside (a ray from inside passes out, as Jitter's rays do).
     /// </summary>
     public static bool Enter(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float distance, out Vector3 normal)
+        => Enter(o, d, Inverse(d), min, max, out distance, out normal);
+
+    /// <summary><see cref="Enter(Vector3, Vector3, Vector3, Vector3, out float, out Vector3)"/> with the direction's <see cref="Inverse"/> worked out once for many boxes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Enter(Vector3 o, Vector3 d, Vector3 inverse, Vector3 min, Vector3 max, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = Vector3.zero;
         float tEnter = float.NegativeInfinity, tLeave = float.PositiveInfinity;
         int axis = -1;
         float side = 0f;
-        if (!EnterSlab(0, o.x, d.x, min.x, max.x, ref tEnter, ref tLeave, ref axis, ref side)
-            || !EnterSlab(1, o.y, d.y, min.y, max.y, ref tEnter, ref tLeave, ref axis, ref side)
-            || !EnterSlab(2, o.z, d.z, min.z, max.z, ref tEnter, ref tLeave, ref axis, ref side)) return false;
+        if (!EnterSlab(0, o.x, d.x, inverse.x, min.x, max.x, ref tEnter, ref tLeave, ref axis, ref side)
+            || !EnterSlab(1, o.y, d.y, inverse.y, min.y, max.y, ref tEnter, ref tLeave, ref axis, ref side)
+            || !EnterSlab(2, o.z, d.z, inverse.z, min.z, max.z, ref tEnter, ref tLeave, ref axis, ref side)) return false;
         if (axis < 0 || tEnter <= 0f) return false;
         distance = tEnter;
         normal = axis switch { 0 => new Vector3(side, 0f, 0f), 1 => new Vector3(0f, side, 0f), _ => new Vector3(0f, 0f, side) };
@@ -346,10 +367,10 @@ internal sealed class StaticBoxGrid
 
     /// <summary>One axis of <see cref="Enter"/>: narrows the span and notes the axis and side of the latest entry face.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool EnterSlab(int a, float o, float d, float lo, float hi, ref float tEnter, ref float tLeave, ref int axis, ref float side)
+    private static bool EnterSlab(int a, float o, float d, float inverse, float lo, float hi, ref float tEnter, ref float tLeave, ref int axis, ref float side)
     {
-        if (MathF.Abs(d) < 1e-12f) return !(o < lo || o > hi);
-        float t0 = (lo - o) / d, t1 = (hi - o) / d;
+        if (Parallel(d)) return !(o < lo || o > hi);
+        float t0 = (lo - o) * inverse, t1 = (hi - o) * inverse;
         float s = -1f;
         if (t0 > t1) { (t0, t1) = (t1, t0); s = 1f; }
         if (t0 > tEnter) { tEnter = t0; axis = a; side = s; }
