@@ -85,6 +85,8 @@ public static class Program
             return 64;
         }
         string first = scene ?? "Menu";
+        // While the menu is up, the game scene's first-run costs are paid off the window's thread.
+        if (scene is null) GameSceneWarmUp.Start("CreativeMap", GameContent.Register);
 
         DesktopHost host;
         try { host = new DesktopHost(engine, new HostOptions { scriptPath = script, frameLogPath = frameLog }); }

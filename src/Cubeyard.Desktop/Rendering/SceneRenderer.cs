@@ -99,6 +99,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How far the light may turn, in degrees, before the static world's shadows are drawn again.</summary>
     public const float ShadowRefreshAngle = 0.5f;
     private bool shadowsOn;
+    private bool staticShadowStale;
+    /// <summary>Frames drawn under a full-screen screen since every chunk was built.</summary>
+    private int coveredBuiltFrames;
     private int frame;
 
     public RenderStats stats;
@@ -165,6 +168,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats.chunksRebuilt = chunks.rebuiltLastFrame;
         stats.chunksPending = chunks.pendingCount;
         if (++frame % 300 == 0) cache.Collect();
+        // Under a full-screen screen (a load, a join) nothing of the world is drawn until every chunk is
+        // built; then, still covered, its shadows in one frame and the whole view in the next, so that
+        // the frame that shows it costs what an ordinary one does. Until then the window reports itself
+        // meshing, which keeps the screen up.
+        bool built = chunks.pendingCount == 0 && !world.holdStaticRebuilds;
+        coveredBuiltFrames = world.covered && built ? coveredBuiltFrames + 1 : 0;
+        world.meshing = !built || coveredBuiltFrames == 1;
+        if (world.covered && !built)
+        {
+            staticShadowStale = true;
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
 
         items.Clear();
         world.ForEachDynamic(collect);
@@ -188,6 +204,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Vector3 focus = eye + ahead.normalized * (ShadowMap.Radius * 0.55f);
             DrawShadows(focus, lighting.sunDirection, main.cullingMask);
             shadowsOn = true;
+        }
+        if (world.covered && coveredBuiltFrames != 2)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
         }
 
         bool smoothed = multisampling.Begin(width, height, quality.antiAliasing);
@@ -242,8 +263,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         int boxes = WholeBoxesSignature();
         if (!staticShadow.Covers(focus, sunDirection, ShadowRefreshDistance, ShadowRefreshAngle) || mask != staticShadowMask || boxes != staticShadowBoxes
-            || chunks.restarted || RebuiltInside(staticShadow))
+            || chunks.restarted || staticShadowStale || RebuiltInside(staticShadow))
         {
+            staticShadowStale = false;
             staticShadow.Begin(focus, sunDirection);
             var area = new Frustum(staticShadow.viewProjection);
             DrawChunkDepth(area, mask, CellSurface.Opaque);

@@ -30,6 +30,19 @@ public sealed class RenderWorld
     /// </summary>
     public bool holdStaticRebuilds => rebuildHolders.Count > 0;
 
+    /// <summary>
+    /// True while a screen covers the whole view (the loading screen of a load or a join): the window
+    /// keeps taking the blocks in and meshing them, but draws nothing of the world under the screen.
+    /// </summary>
+    public bool covered { get; set; }
+
+    /// <summary>
+    /// Set by the window each frame it draws this scene: true while it still has chunk meshes to build
+    /// (or rebuilds are held). A loading screen stays up until they are built, so the world shows whole.
+    /// Without a window it stays false.
+    /// </summary>
+    public bool meshing { get; set; }
+
     /// <summary>Holds every chunk's rebuild back on behalf of <paramref name="holder"/> (<paramref name="hold"/>), or lets go of its hold.</summary>
     public void HoldStaticRebuilds(object holder, bool hold)
     {

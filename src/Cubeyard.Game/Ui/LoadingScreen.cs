@@ -13,7 +13,8 @@ namespace Cubeyard.Game.Ui;
 /// objects" while a save is created, "Joining: n of m objects" while a joined room's objects are
 /// built, with a button that cancels the join and goes back to the server list. While a join builds,
 /// the window holds its chunk meshes back (a load holds them itself), so the world appears whole
-/// when the screen goes.
+/// when the screen goes: the screen stays until the window has built the world's meshes, and while it
+/// shows, the window draws none of the world under it.
 /// </summary>
 public sealed class LoadingScreen : Behaviour
 {
@@ -45,10 +46,15 @@ public sealed class LoadingScreen : Behaviour
         // A large join allocates as fast as a load and keeps as much: the collector stays out until it is done.
         if (joining && !collectorHeld) collectorHeld = LoadingCollector.Begin(Network.JoinProgress.expected);
         else if (!joining) ReleaseCollector();
-        bool show = joining || loading;
+        RenderWorld world = RenderWorld.Of(gameObject.scene);
+        // Once the objects are in, the screen stays while the window still builds the world's meshes.
+        bool show = joining || loading || (screen is { activeSelf: true } && world.meshing);
+        world.covered = show;
         if (screen is not null && screen.activeSelf != show) screen.SetActive(show);
         if (cancel_button is not null && cancel_button.activeSelf != joining) cancel_button.SetActive(joining);
         if (!show || progress_text is null) return;
+        // While the window finishes the meshes, a load's line counts its last objects; a join's stays as it was.
+        if (!joining && (shown.joining || save_and_load is null)) return;
         (int done, int total) = joining ? Network.JoinProgress : (save_and_load!.loadedObjects, save_and_load.objectsToLoad);
         if (shown == (done, total, joining)) return;
         shown = (done, total, joining);
@@ -73,6 +79,7 @@ public sealed class LoadingScreen : Behaviour
     protected override void OnDestroy()
     {
         RenderWorld.Of(gameObject.scene).HoldStaticRebuilds(this, false);
+        RenderWorld.Of(gameObject.scene).covered = false;
         ReleaseCollector();
     }
 }

@@ -16,7 +16,8 @@ namespace Cubeyard.Desktop.Tests.Rendering;
 /// The renderer's handling of chunks in a real window: a chunk of all sixteen block materials is one
 /// draw per kind of surface; the static world's shadows are drawn once and again only when the shadowed
 /// area moves, the light turns or a block changes; stale chunks are rebuilt nearest first over several
-/// frames when the frame's time runs out; and edges are smoothed exactly at the quality levels that ask
+/// frames when the frame's time runs out; under a full-screen screen the world is only built until it
+/// is whole, then drawn once still covered, so the frame that shows it costs an ordinary one; and edges are smoothed exactly at the quality levels that ask
 /// for it. Prints one line per check and exits with 1 when any fails.
 /// </summary>
 internal static class ChunkDrawingWindow
@@ -37,6 +38,7 @@ internal static class ChunkDrawingWindow
             BlockMaterials materials = BlockMaterials.Create();
             DrawsAndShadows(engine, renderer, materials);
             NearestFirst(engine, renderer);
+            UnderTheLoadingScreen(engine, renderer);
             Smoothing(engine, renderer, outputFolder);
         }
         catch (Exception e) { Threw(e); }
@@ -145,6 +147,36 @@ internal static class ChunkDrawingWindow
             int frames = 1;
             for (; renderer.chunksPending > 0 && frames < 1000; frames++) Frame(engine, renderer);
             Check("the rest follow over the next frames", renderer.chunksPending == 0 && renderer.chunkDraws.Count == Chunks && frames > 1, $"{frames} frames");
+        }
+        finally { renderer.rebuildBudgetMs = budget; }
+    }
+
+    private static void UnderTheLoadingScreen(GameEngine engine, SceneRenderer renderer)
+    {
+        engine.LoadSceneNow("Line");
+        RenderWorld world = RenderWorld.Of(engine.Scenes.activeScene);
+        world.covered = true;
+        double budget = renderer.rebuildBudgetMs;
+        renderer.rebuildBudgetMs = 0;
+        try
+        {
+            var frames = new List<(int draws, int pending, bool meshing)>();
+            do
+            {
+                RenderStats s = Frame(engine, renderer);
+                frames.Add((s.drawCalls, s.chunksPending, world.meshing));
+            }
+            while (world.meshing && frames.Count < 1000);
+            var building = frames.Where(f => f.pending > 0).ToList();
+            Check("under the screen the chunks are built over several frames and nothing is drawn meanwhile",
+                building.Count > 1 && building.All(f => f.draws == 0 && f.meshing), string.Join(" ", frames.Take(5)));
+            (int draws, int pending, bool meshing) last = frames[^1];
+            Check("once they are all built the window draws the whole view once more under the screen, then is done",
+                !last.meshing && last.pending == 0 && last.draws > 0 && frames[^2] is { pending: 0, meshing: true }, string.Join(" ", frames.TakeLast(3)));
+            world.covered = false;
+            RenderStats shown = Frame(engine, renderer);
+            Check("the frame that shows the world draws what the last covered one drew, every chunk built",
+                shown.drawCalls == last.draws && shown.chunksRebuilt == 0 && renderer.chunkDraws.Count == 120, $"{shown.drawCalls} draws against {last.draws}, {renderer.chunkDraws.Count} chunks");
         }
         finally { renderer.rebuildBudgetMs = budget; }
     }

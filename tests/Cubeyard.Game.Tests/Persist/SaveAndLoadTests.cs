@@ -219,12 +219,20 @@ public class SaveAndLoadTests
         Assert.True(screen.activeSelf);
         Assert.Equal("Loading the world: 20 of 25 objects", screen.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
         Assert.False(screen.transform.Find("CancelJoinButton")!.gameObject.activeSelf, "a load offers to cancel a join");
+        Assert.True(render.covered, "the window draws the world under the screen");
+        // A window reports meshes still to build while rebuilds are held; the screen waits for them.
+        render.meshing = true;
         game.Step();
         Assert.False(saving.loading);
         Assert.Equal(25, TopLevel(Block.Tag).Length);
         Assert.False(render.holdStaticRebuilds, "the chunks stay held after the load");
         game.Step();
+        Assert.True(screen.activeSelf, "the screen went before the window had built the world");
+        Assert.Equal("Loading the world: 25 of 25 objects", screen.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
+        render.meshing = false;
+        game.Step();
         Assert.False(screen.activeSelf);
+        Assert.False(render.covered);
         Assert.True(saving.Save("after", out _));
     }
 
