@@ -136,7 +136,7 @@ public sealed partial class RoomService
         room.views.TryGetValue(r.ViewId, out ViewRecord? view);
         if (view is null && !IsSceneView(r.ViewId)) { Refuse(s, MessageType.Rpc, $"View {r.ViewId} is not a networked object of this room."); return; }
 
-        bool buffered = r.Target is RpcTargetCode.AllBuffered or RpcTargetCode.AllBufferedViaServer or RpcTargetCode.OthersBuffered;
+        bool buffered = IsBuffered(r.Target);
         int now = ServerTime;
         CallRecord? record = null;
         if (buffered)
@@ -149,23 +149,63 @@ public sealed partial class RoomService
             room.AddCall(record, view);
         }
 
-        byte[] encoded = Encode(new RpcEvent(s.actor, r.ViewId, r.Method, r.Args, now));
-        switch (r.Target)
+        RelayCall(s, room, r.Target, r.TargetActor, Encode(new RpcEvent(s.actor, r.ViewId, r.Method, r.Args, now)), buffered);
+    }
+
+    private static bool IsBuffered(RpcTargetCode target) => target is RpcTargetCode.AllBuffered or RpcTargetCode.AllBufferedViaServer or RpcTargetCode.OthersBuffered;
+
+    /// <summary>
+    /// A call checked already by <see cref="ReadInbox"/>, from the bytes of <paramref name="packet"/> it came in. One that is
+    /// not buffered (most are not) goes on without being decoded, its view, method name and arguments copied as they came;
+    /// a buffered one is decoded, as the cache keeps it.
+    /// </summary>
+    private void HandleRpc(ClientSession s, byte[] packet, (int Offset, int Length) message)
+    {
+        if (s.room is not { } room) return;
+        NetReader r = messageReader;
+        r.Reset(packet, message.Offset + 1, message.Length - 1);
+        int viewAt = r.Position;
+        int viewId = r.ReadVarInt();
+        int methodBytes = r.ReadUtf8().Length, methodEnd = r.Position;
+        var target = (RpcTargetCode)r.ReadVarInt();
+        int targetActor = r.ReadVarInt(), argsAt = r.Position;
+        if (IsBuffered(target))
+        {
+            r.Reset(packet, message.Offset, message.Length);
+            HandleRpc(s, (Rpc)MessageCodec.Read(r));
+            return;
+        }
+        if (!Enum.IsDefined(target)) { Close(s, ServiceDisconnectReason.MalformedData, "Unknown call target."); return; }
+        if (methodBytes == 0 || methodBytes > limits.MaxNameBytes) { Close(s, ServiceDisconnectReason.LimitExceeded, "The method name is too long."); return; }
+        if (!room.views.ContainsKey(viewId) && !IsSceneView(viewId)) { Refuse(s, MessageType.Rpc, $"View {viewId} is not a networked object of this room."); return; }
+        // The event's fields: the sender, the view and method as they came, the arguments as they came, the room time.
+        encoder.Reset();
+        encoder.WriteByte((byte)MessageType.RpcEvent);
+        encoder.WriteVarInt(s.actor);
+        encoder.WriteBytes(packet.AsSpan(viewAt, methodEnd - viewAt));
+        encoder.WriteBytes(packet.AsSpan(argsAt, message.Offset + message.Length - argsAt));
+        encoder.WriteVarInt(ServerTime);
+        RelayCall(s, room, target, targetActor, encoder.ToArray(), buffered: false);
+    }
+
+    /// <summary>Sends an encoded call event to the call's target; a buffered one skips joiners still replaying, which reach it in the cache.</summary>
+    private void RelayCall(ClientSession s, Room room, RpcTargetCode target, int targetActor, byte[] encoded, bool buffered)
+    {
+        switch (target)
         {
             case RpcTargetCode.MasterClient:
                 // Whoever is master now runs it, the sender included: it may have become master since it sent the call.
                 SendEncoded(room.members[room.master], encoded);
                 break;
             case RpcTargetCode.Player:
-                if (r.TargetActor != s.actor && room.members.TryGetValue(r.TargetActor, out ClientSession? target)) SendEncoded(target, encoded);
+                if (targetActor != s.actor && room.members.TryGetValue(targetActor, out ClientSession? player)) SendEncoded(player, encoded);
                 break;
             default:
-                bool toSender = r.Target is RpcTargetCode.AllViaServer or RpcTargetCode.AllBufferedViaServer;
+                bool toSender = target is RpcTargetCode.AllViaServer or RpcTargetCode.AllBufferedViaServer;
                 foreach (ClientSession member in room.members.Values)
                 {
                     if (member == s && !toSender) continue;
-                    // A joiner still replaying the cache reaches a buffered call by its cursor.
-                    if (record is not null && member.replay != ReplayPhase.None) continue;
+                    if (buffered && member.replay != ReplayPhase.None) continue;
                     SendEncoded(member, encoded);
                 }
                 break;

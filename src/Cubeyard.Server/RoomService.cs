@@ -33,7 +33,7 @@ public sealed partial class RoomService : IDisposable
     /// <summary>Connections whose room list query waits for their rate.</summary>
     private readonly HashSet<ClientSession> waitingQueries = new();
     private readonly List<TransportEvent> events = new();
-    /// <summary>The messages of the packet being handled; null for a stream batch, which is only checked and relayed from the packet's bytes.</summary>
+    /// <summary>The messages of the packet being handled; null for a stream batch or a call, which is only checked and relayed from the packet's bytes.</summary>
     private readonly List<INetMessage?> inbox = new();
     private readonly List<(int Offset, int Length)> inboxSpans = new();
     // Kept readers of the packet being handled and of one of its messages, so reading a packet allocates no reader.
@@ -247,8 +247,8 @@ public sealed partial class RoomService : IDisposable
         }
         // Counted as they arrive, whatever becomes of them, as the client counts what it sent.
         if (s.room is not null)
-            foreach (INetMessage? m in inbox)
-                if (m is not null && Protocol.IsRoomRequest(m.Type)) s.receivedInRoom++;
+            for (int i = 0; i < inbox.Count; i++)
+                if (Protocol.IsRoomRequest(TypeOf(packet, i))) s.receivedInRoom++;
         if (!s.bytes.TrySpend(packet.Length, now))
         {
             OverRate(s, now);
@@ -259,7 +259,7 @@ public sealed partial class RoomService : IDisposable
             INetMessage? m = inbox[i];
             if (s.closing) return;
             // Alone in a room nothing is relayed (a master loading its world at the room's start), so nothing is charged.
-            if (!s.messages.TrySpend(1, now) || (s.room is { members.Count: > 1 } && !s.relay.TrySpend(RelayCost(m, inboxSpans[i].Length), now)))
+            if (!s.messages.TrySpend(1, now) || (s.room is { members.Count: > 1 } && !s.relay.TrySpend(RelayCost(TypeOf(packet, i), inboxSpans[i].Length), now)))
             {
                 OverRate(s, now);
                 return;
@@ -267,8 +267,9 @@ public sealed partial class RoomService : IDisposable
             try
             {
                 if (m is not null) Handle(s, m);
-                else if (s.ready) HandleStreams(s, packet, inboxSpans[i]);
-                else Close(s, ServiceDisconnectReason.MalformedData, HelloFirst);
+                else if (!s.ready) Close(s, ServiceDisconnectReason.MalformedData, HelloFirst);
+                else if (TypeOf(packet, i) == MessageType.StreamBatch) HandleStreams(s, packet, inboxSpans[i]);
+                else HandleRpc(s, packet, inboxSpans[i]);
             }
             catch (ProtocolException e)
             {
@@ -282,7 +283,7 @@ public sealed partial class RoomService : IDisposable
     /// <summary>
     /// Reads a packet's messages into <see cref="inbox"/>, all of them before any is handled, as one malformed message
     /// closes the connection whatever came before it. A stream batch, most of what arrives, is only checked here (with the
-    /// same bounds its decoding has) and stays in the packet, to be relayed from its bytes.
+    /// same bounds its decoding has) and stays in the packet, to be relayed from its bytes; so is a remote call.
     /// </summary>
     private void ReadInbox(byte[] packet)
     {
@@ -292,10 +293,11 @@ public sealed partial class RoomService : IDisposable
             int length = PacketBuilder.NextMessage(packetReader, limits.MaxMessageBytes);
             int offset = packetReader.Position;
             messageReader.Reset(packet, offset, length);
-            if (packet[offset] == (byte)MessageType.StreamBatch)
+            if (packet[offset] is (byte)MessageType.StreamBatch or (byte)MessageType.Rpc)
             {
                 messageReader.Skip(1);
-                StreamBatch.Check(messageReader, limits.MaxCallValues);
+                if (packet[offset] == (byte)MessageType.StreamBatch) StreamBatch.Check(messageReader, limits.MaxCallValues);
+                else Rpc.Check(messageReader, limits.MaxCallValues);
                 inbox.Add(null);
             }
             else inbox.Add(MessageCodec.Read(messageReader));
@@ -307,9 +309,12 @@ public sealed partial class RoomService : IDisposable
 
     private const string HelloFirst = "The first message must be Hello.";
 
+    /// <summary>The type of the inbox's message <paramref name="i"/>, decoded or left in <paramref name="packet"/>.</summary>
+    private MessageType TypeOf(byte[] packet, int i) => inbox[i]?.Type ?? (MessageType)packet[inboxSpans[i].Offset];
+
     /// <summary>The bytes a message makes the room relay into each member it reaches: its length as it came for what is relayed, else nothing.</summary>
-    private static int RelayCost(INetMessage? m, int length)
-        => m is Rpc or Instantiate or Destroy or ChangeOwner or SetRoomProperties or SetPlayerProperties or SetNickName ? length : 0;
+    private static int RelayCost(MessageType type, int length) => type is MessageType.Rpc or MessageType.Instantiate or MessageType.Destroy or MessageType.ChangeOwner
+        or MessageType.SetRoomProperties or MessageType.SetPlayerProperties or MessageType.SetNickName ? length : 0;
 
     /// <summary>Gives every member of the room an equal share of what the room relays, as players come and go.</summary>
     private void ShareRelay(Room room)
@@ -354,7 +359,6 @@ public sealed partial class RoomService : IDisposable
             case Instantiate i: HandleInstantiate(s, i); break;
             case InstantiateBatch b: HandleInstantiateBatch(s, b); break;
             case Destroy d: HandleDestroy(s, d); break;
-            case Rpc r: HandleRpc(s, r); break;
             case ChangeOwner c: HandleChangeOwner(s, c); break;
             case UndoEdits u: HandleUndoEdits(s, u); break;
             case EditorsRequest: HandleEditorsRequest(s); break;

@@ -199,8 +199,16 @@ public sealed class NetReader
 
     private string? SkipString()
     {
-        if (!System.Text.Unicode.Utf8.IsValid(Take(ReadCount(maxStringBytes)))) throw new ProtocolException("A string is not valid UTF-8.");
+        ReadUtf8();
         return null;
+    }
+
+    /// <summary>A string's bytes, checked as <see cref="ReadString"/> checks them, without making the string.</summary>
+    public ReadOnlySpan<byte> ReadUtf8()
+    {
+        ReadOnlySpan<byte> bytes = Take(ReadCount(maxStringBytes));
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new ProtocolException("A string is not valid UTF-8.");
+        return bytes;
     }
 
     /// <summary>A value read, boxed only when the value is being built: checking a value allocates nothing.</summary>
