@@ -173,15 +173,25 @@ public static class SaveTemplates
         RectTransform full = HudKit.Full(hud, "LoadingScreen");
         // Square to the screen's edges, so no corner of the world shows.
         full.gameObject.AddComponent<Image>().color = new Color(0.05f, 0.06f, 0.08f, 1f);
-        RectTransform box = HudKit.Centered(full, "Progress", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(640f, 60f));
+        RectTransform box = HudKit.Centered(full, "Progress", new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(640f, 84f));
         HudKit.Panel(box, HudKit.PanelColor);
         Text line = HudKit.Label(box, "Line", "", 24, HudKit.TextColor, TextAnchor.MiddleCenter);
         line.supportRichText = false;
-        HudKit.Stretch(line.rectTransform, 6f);
+        // The line over the upper part of the box, the bar across its foot.
+        RectTransform lineArea = line.rectTransform;
+        HudKit.Stretch(lineArea, 6f);
+        lineArea.anchorMin = new Vector2(0f, 0.3f);
+        RectTransform track = HudKit.Node(box, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(600f, 10f));
+        track.gameObject.AddComponent<Image>().color = new Color(0.16f, 0.18f, 0.22f, 1f);
+        RectTransform fill = HudKit.Node(track, "Fill", new Vector2(0f, 0.5f), Vector2.zero, Vector2.zero);
+        fill.anchorMin = Vector2.zero;
+        fill.anchorMax = new Vector2(0f, 1f);
+        fill.gameObject.AddComponent<Image>().color = HudKit.Accent;
         RectTransform cancel = HudKit.Centered(full, "CancelJoinButton", new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(200f, 48f));
         HudKit.Button(cancel, "Cancel", 20).onClick.AddListener(screen.CancelJoin);
         screen.screen = full.gameObject;
         screen.progress_text = line;
+        screen.progress_fill = fill;
         screen.cancel_button = cancel.gameObject;
         full.gameObject.SetActive(false);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cubeyard.Engine.Core;
+using Cubeyard.Engine.Mathematics;
 using Cubeyard.Engine.Networking;
 using Cubeyard.Engine.Rendering;
 using Cubeyard.Engine.UI;
@@ -20,10 +21,14 @@ public sealed class LoadingScreen : Behaviour
 {
     public const string LoadingFormat = "Loading the world: {0:N0} of {1:N0} objects";
     public const string JoiningFormat = "Joining: {0:N0} of {1:N0} objects";
+    /// <summary>While a large save is still being read, before its objects are counted.</summary>
+    public const string ReadingLine = "Loading the world…";
 
     /// <summary>The screen itself, shown only while a load or a join is under way.</summary>
     public GameObject? screen;
     public Text? progress_text;
+    /// <summary>The bar's fill: its right anchor is the share of the objects done.</summary>
+    public RectTransform? progress_fill;
     /// <summary>Shown while joining: leaves the room and goes back to the server list.</summary>
     public GameObject? cancel_button;
 
@@ -58,7 +63,9 @@ public sealed class LoadingScreen : Behaviour
         (int done, int total) = joining ? Network.JoinProgress : (save_and_load!.loadedObjects, save_and_load.objectsToLoad);
         if (shown == (done, total, joining)) return;
         shown = (done, total, joining);
-        progress_text.text = string.Format(CultureInfo.InvariantCulture, joining ? JoiningFormat : LoadingFormat, done, total);
+        progress_text.text = !joining && total == 0 ? ReadingLine
+            : string.Format(CultureInfo.InvariantCulture, joining ? JoiningFormat : LoadingFormat, done, total);
+        if (progress_fill is not null) progress_fill.anchorMax = new Vector2(total > 0 ? Math.Clamp((float)done / total, 0f, 1f) : 0f, 1f);
     }
 
     /// <summary>Leaves the room being joined; the menu then opens on the server list.</summary>

@@ -218,6 +218,8 @@ public class SaveAndLoadTests
         Assert.True(render.IsChunkHeld(1, 0, 0));
         Assert.True(screen.activeSelf);
         Assert.Equal("Loading the world: 20 of 25 objects", screen.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
+        var fill = (Cubeyard.Engine.UI.RectTransform)screen.transform.Find("Progress")!.Find("Bar")!.Find("Fill")!;
+        Assert.Equal(0.8f, fill.anchorMax.x, 3);
         Assert.False(screen.transform.Find("CancelJoinButton")!.gameObject.activeSelf, "a load offers to cancel a join");
         Assert.True(render.covered, "the window draws the world under the screen");
         // A window reports meshes still to build while rebuilds are held; the screen waits for them.
@@ -229,6 +231,7 @@ public class SaveAndLoadTests
         game.Step();
         Assert.True(screen.activeSelf, "the screen went before the window had built the world");
         Assert.Equal("Loading the world: 25 of 25 objects", screen.GetComponentInChildren<Cubeyard.Engine.UI.Text>()!.text);
+        Assert.Equal(1f, fill.anchorMax.x, 3);
         render.meshing = false;
         game.Step();
         Assert.False(screen.activeSelf);
