@@ -10,6 +10,7 @@ namespace Cubeyard.Server.Tests;
 public sealed partial class HeadlessServerTests : IDisposable
 {
     private readonly List<Process> started = new();
+    private readonly List<List<string>> logs = new();
 
     public void Dispose()
     {
@@ -43,20 +44,29 @@ public sealed partial class HeadlessServerTests : IDisposable
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add("stderr: " + e.Data); };
         process.Start();
         started.Add(process);
+        logs.Add(lines);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
     }
 
-    private static void Until(string what, Func<bool> condition, params RawClient[] clients)
+    private void Until(string what, Func<bool> condition, params RawClient[] clients)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("Waited in vain for " + what + ".");
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"Waited in vain for {what}. The servers said:\n{ServersSaid()}");
             foreach (RawClient c in clients) c.Poll();
             Thread.Yield();
         }
+    }
+
+    private string ServersSaid()
+    {
+        var all = new List<string>();
+        foreach (List<string> lines in logs)
+            lock (lines) all.AddRange(lines.TakeLast(30));
+        return string.Join("\n", all);
     }
 
     [Fact]
@@ -75,7 +85,7 @@ public sealed partial class HeadlessServerTests : IDisposable
     }
 
     /// <summary>Waits for the server to say which port it listens on.</summary>
-    private static int Listening(Process server, List<string> lines)
+    private int Listening(Process server, List<string> lines)
     {
         int port = 0;
         Until("the server to listen", () =>
@@ -90,7 +100,7 @@ public sealed partial class HeadlessServerTests : IDisposable
     }
 
     /// <summary>Ann creates a room on the server at <paramref name="port"/>, Bob joins it.</summary>
-    private static (RawClient ann, RawClient bob) TwoInARoom(int port)
+    private (RawClient ann, RawClient bob) TwoInARoom(int port)
     {
         var ann = new RawClient(new UdpClientTransport("127.0.0.1", port));
         var bob = new RawClient(new UdpClientTransport("127.0.0.1", port));
@@ -110,7 +120,7 @@ public sealed partial class HeadlessServerTests : IDisposable
     /// A new connection asking for the place <paramref name="old"/> had, answered. The library gives up a connection that
     /// is not accepted within a few seconds; on a machine busy enough to starve the server that long, it tries again, as the game does.
     /// </summary>
-    private static RawClient ComeBack(int port, RawClient old, string nick)
+    private RawClient ComeBack(int port, RawClient old, string nick)
     {
         for (int attempt = 1; ; attempt++)
         {
@@ -122,9 +132,9 @@ public sealed partial class HeadlessServerTests : IDisposable
         }
     }
 
-    private static void AwaitCleanExit(Process server)
+    private void AwaitCleanExit(Process server)
     {
-        Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), "The server did not exit after SIGTERM.");
+        Assert.True(server.WaitForExit(TimeSpan.FromSeconds(30)), "The server did not exit after SIGTERM. The servers said:\n" + ServersSaid());
         server.WaitForExit();
         Assert.Equal(0, server.ExitCode);
     }
