@@ -27,6 +27,9 @@ internal sealed class ChunkMeshes : IDisposable
     /// </summary>
     public const double CoveredBudgetMs = 25.0;
 
+    /// <summary>Part of <see cref="CoveredBudgetMs"/> taking in blocks may spend.</summary>
+    private const double IntakeShare = 0.6;
+
     private readonly Dictionary<ChunkKey, List<ChunkDraw>> uploaded = new();
     private readonly HashSet<ChunkKey> pending = new();
     private readonly List<ChunkKey> order = new();
@@ -90,7 +93,8 @@ internal sealed class ChunkMeshes : IDisposable
         rebuilt.Clear();
         syncs++;
         while (retired.Count > 0 && retired.Peek().sync <= syncs - RetireFrames) Raylib.UnloadMesh(retired.Dequeue().mesh);
-        restarted = grid.Follow(current, covered ? coveredBudgetMs : double.PositiveInfinity);
+        // Taking blocks in leaves work behind it (settling which chunks went stale), so it gets only a share of the frame.
+        restarted = grid.Follow(current, covered ? coveredBudgetMs * IntakeShare : double.PositiveInfinity);
         if (restarted)
         {
             Release();
