@@ -80,42 +80,59 @@ public sealed partial class ChunkGrid
 
     private RenderWorld? world;
 
+    /// <summary>Blocks handed in by the followed world and not yet taken in, oldest first, from <see cref="intakeNext"/> on.</summary>
+    private readonly List<IStaticBlock> intake = new();
+    private int intakeNext;
+    /// <summary>Blocks taken in between two looks at the clock: a look costs more than a block.</summary>
+    private const int IntakeStep = 64;
+
+    /// <summary>Blocks the followed world handed in that the grid has not taken in yet (a frame's time ran out).</summary>
+    public int intakeWaiting => intake.Count - intakeNext;
+
     /// <summary>
     /// Brings the grid in step with a scene's static blocks: the changes logged since the last call,
-    /// or, for a scene it has not followed before, every static block it holds. True when it started
-    /// over (everything built before is stale).
+    /// or, for a scene it has not followed before, every static block it holds. It takes them in, in
+    /// order, until <paramref name="budgetMs"/> is spent (at least one step of blocks), and keeps the
+    /// rest for the next call, ahead of what comes in meanwhile. True when it started over
+    /// (everything built before is stale).
     /// </summary>
-    public bool Follow(RenderWorld current)
+    public bool Follow(RenderWorld current, double budgetMs = double.PositiveInfinity)
     {
-        if (!ReferenceEquals(world, current))
+        bool restarted = !ReferenceEquals(world, current);
+        if (restarted)
         {
             Clear();
             world = current;
             current.TakeStaticChanges();
-            Apply(current.staticBlocks.ToList(), _ => true);
-            return true;
+            intake.AddRange(current.staticBlocks);
         }
-        List<IStaticBlock> changes = current.TakeStaticChanges();
-        if (changes.Count > 0) Apply(changes, b => current.IsRegistered(b) && b.transform.gameObject.stage != LifeStage.Destroyed);
-        return false;
-    }
+        else intake.AddRange(current.TakeStaticChanges());
+        if (intakeWaiting == 0) return restarted;
 
-    /// <summary>
-    /// Takes in the static blocks that were added, removed or changed. A block for which
-    /// <paramref name="isLive"/> answers false is removed; any other is placed anew with its current
-    /// mesh, material and pose.
-    /// </summary>
-    public void Apply(IReadOnlyList<IStaticBlock> changes, Func<IStaticBlock, bool> isLive)
-    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         seen.Clear();
-        foreach (IStaticBlock b in changes)
+        while (intakeNext < intake.Count)
         {
-            if (!seen.Add(b)) continue;
-            Remove(b);
-            if (isLive(b)) Place(b);
+            int end = Math.Min(intake.Count, intakeNext + IntakeStep);
+            for (; intakeNext < end; intakeNext++)
+            {
+                // A block listed twice is taken in once per call, with its state at that time.
+                IStaticBlock b = intake[intakeNext];
+                if (!seen.Add(b)) continue;
+                Remove(b);
+                if (current.IsRegistered(b) && b.transform.gameObject.stage != LifeStage.Destroyed) Place(b);
+            }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
         seen.Clear();
         if (seen.EnsureCapacity(0) > KeptCapacity) seen.TrimExcess();
+        if (intakeNext == intake.Count)
+        {
+            intake.Clear();
+            intakeNext = 0;
+            if (intake.Capacity > KeptCapacity) intake.Capacity = KeptCapacity;
+        }
+        return restarted;
     }
 
     /// <summary>
@@ -149,6 +166,8 @@ public sealed partial class ChunkGrid
         placements.Clear();
         chunks.Clear();
         world = null;
+        intake.Clear();
+        intakeNext = 0;
         dirty.Clear();
         changedCells.Clear();
         wholeBlocks.Clear();

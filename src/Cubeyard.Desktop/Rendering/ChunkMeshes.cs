@@ -20,6 +20,16 @@ internal sealed class ChunkMeshes : IDisposable
     /// <summary>Time a frame may spend rebuilding chunks; at least one batch is always built, so rebuilding never stalls.</summary>
     public const double RebuildBudgetMs = 5.0;
 
+    /// <summary>
+    /// Time a frame may spend on its whole chunk sync, taking in blocks and rebuilding, while a
+    /// full-screen screen covers the world (a load): nothing of the world is drawn then, so there is
+    /// no edit to show at once, and the frame must stay short.
+    /// </summary>
+    public const double CoveredBudgetMs = 25.0;
+
+    /// <summary>Part of <see cref="CoveredBudgetMs"/> taking in blocks may spend.</summary>
+    private const double IntakeShare = 0.6;
+
     private readonly Dictionary<ChunkKey, List<ChunkDraw>> uploaded = new();
     private readonly HashSet<ChunkKey> pending = new();
     private readonly List<ChunkKey> order = new();
@@ -29,6 +39,8 @@ internal sealed class ChunkMeshes : IDisposable
     private readonly Queue<(Mesh mesh, long sync)> retired = new();
     private long syncs;
     private bool gathered = true;
+    /// <summary>Measured wall time per chunk of the last batches, to size a batch to the time left under a cover.</summary>
+    private double msPerChunk = 1.0;
 
     /// <summary>
     /// Frames a replaced mesh is kept before it is freed: the card may still be drawing the frames that
@@ -46,6 +58,9 @@ internal sealed class ChunkMeshes : IDisposable
 
     /// <summary>Stale chunks still waiting for their rebuild.</summary>
     public int pendingCount => pending.Count;
+
+    /// <summary>Whether every block handed in is taken in and every stale chunk rebuilt.</summary>
+    public bool settled => pending.Count == 0 && grid.intakeWaiting == 0;
 
     /// <summary>True when the last <see cref="Sync"/> started the scene over.</summary>
     public bool restarted { get; private set; }
@@ -65,13 +80,21 @@ internal sealed class ChunkMeshes : IDisposable
         }
     }
 
-    /// <summary>Takes in the scene's changes and rebuilds stale chunks nearest <paramref name="eye"/> within <paramref name="budgetMs"/>.</summary>
-    public void Sync(RenderWorld current, Num.Vector3 eye, double budgetMs = RebuildBudgetMs)
+    /// <summary>
+    /// Takes in the scene's changes and rebuilds stale chunks nearest <paramref name="eye"/> within
+    /// <paramref name="budgetMs"/>. While the world is covered the whole sync keeps within
+    /// <paramref name="coveredBudgetMs"/> instead: blocks not taken in wait for the next frame, and
+    /// batches are sized to the time left by what chunks cost of late, at least one chunk a frame.
+    /// </summary>
+    public void Sync(RenderWorld current, Num.Vector3 eye, double budgetMs = RebuildBudgetMs, double coveredBudgetMs = CoveredBudgetMs)
     {
+        long start = Stopwatch.GetTimestamp();
+        bool covered = current.covered;
         rebuilt.Clear();
         syncs++;
         while (retired.Count > 0 && retired.Peek().sync <= syncs - RetireFrames) Raylib.UnloadMesh(retired.Dequeue().mesh);
-        restarted = grid.Follow(current);
+        // Taking blocks in leaves work behind it (settling which chunks went stale), so it gets only a share of the frame.
+        restarted = grid.Follow(current, covered ? coveredBudgetMs * IntakeShare : double.PositiveInfinity);
         if (restarted)
         {
             Release();
@@ -85,15 +108,19 @@ internal sealed class ChunkMeshes : IDisposable
         order.Clear();
         order.AddRange(pending);
         if (order.Count > 1) order.Sort((a, b) => DistanceSquared(a, eye).CompareTo(DistanceSquared(b, eye)));
-        long start = Stopwatch.GetTimestamp();
-        int batch = Math.Max(2, Environment.ProcessorCount);
+        if (covered) budgetMs = coveredBudgetMs;
+        else start = Stopwatch.GetTimestamp();
+        int most = Math.Max(2, Environment.ProcessorCount);
         for (int next = 0; next < order.Count;)
         {
-            int count = Math.Min(batch, order.Count - next);
+            double left = budgetMs - Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (next > 0 && left <= 0) break;
+            int count = Math.Min(order.Count - next, covered ? Math.Clamp((int)(left / msPerChunk), 1, most) : most);
+            long batchStart = Stopwatch.GetTimestamp();
             List<ChunkSurface>[] built = grid.Build(order, next, count);
             for (int i = 0; i < count; i++) Upload(order[next + i], built[i]);
+            msPerChunk = 0.5 * msPerChunk + 0.5 * Stopwatch.GetElapsedTime(batchStart).TotalMilliseconds / count;
             next += count;
-            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
     }
 

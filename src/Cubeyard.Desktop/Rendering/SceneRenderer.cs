@@ -120,6 +120,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Time a frame may spend rebuilding stale chunks (at least one batch is always built).</summary>
     internal double rebuildBudgetMs { get; set; } = ChunkMeshes.RebuildBudgetMs;
 
+    /// <summary>Time a frame under a full-screen screen may spend on its whole chunk sync (at least one chunk is always built).</summary>
+    internal double coveredBudgetMs { get; set; } = ChunkMeshes.CoveredBudgetMs;
+
     /// <summary>Samples per pixel the world was last drawn with; 0 when straight to the screen.</summary>
     public int multisamples => multisampling.samples;
 
@@ -163,7 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Camera? main = cameras.Count == 0 ? null : Camera.main ?? cameras[^1];
 
         long syncStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        chunks.Sync(world, main is null ? Num.Vector3.Zero : (Num.Vector3)main.transform.position, rebuildBudgetMs);
+        chunks.Sync(world, main is null ? Num.Vector3.Zero : (Num.Vector3)main.transform.position, rebuildBudgetMs, coveredBudgetMs);
         stats.chunkSyncMs = System.Diagnostics.Stopwatch.GetElapsedTime(syncStart).TotalMilliseconds;
         stats.chunksRebuilt = chunks.rebuiltLastFrame;
         stats.chunksPending = chunks.pendingCount;
@@ -172,7 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // built; then, still covered, its shadows in one frame and the whole view in the next, so that
         // the frame that shows it costs what an ordinary one does. Until then the window reports itself
         // meshing, which keeps the screen up.
-        bool built = chunks.pendingCount == 0 && !world.holdStaticRebuilds;
+        bool built = chunks.settled && !world.holdStaticRebuilds;
         coveredBuiltFrames = world.covered && built ? coveredBuiltFrames + 1 : 0;
         world.meshing = !built || coveredBuiltFrames == 1;
         if (world.covered && !built)

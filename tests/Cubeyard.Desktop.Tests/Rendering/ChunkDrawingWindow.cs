@@ -156,8 +156,9 @@ internal static class ChunkDrawingWindow
         engine.LoadSceneNow("Line");
         RenderWorld world = RenderWorld.Of(engine.Scenes.activeScene);
         world.covered = true;
-        double budget = renderer.rebuildBudgetMs;
+        double budget = renderer.rebuildBudgetMs, coveredBudget = renderer.coveredBudgetMs;
         renderer.rebuildBudgetMs = 0;
+        renderer.coveredBudgetMs = 0;
         try
         {
             var frames = new List<(int draws, int pending, bool meshing)>();
@@ -178,7 +179,7 @@ internal static class ChunkDrawingWindow
             Check("the frame that shows the world draws what the last covered one drew, every chunk built",
                 shown.drawCalls == last.draws && shown.chunksRebuilt == 0 && renderer.chunkDraws.Count == 120, $"{shown.drawCalls} draws against {last.draws}, {renderer.chunkDraws.Count} chunks");
         }
-        finally { renderer.rebuildBudgetMs = budget; }
+        finally { (renderer.rebuildBudgetMs, renderer.coveredBudgetMs) = (budget, coveredBudget); }
     }
 
     private static void Smoothing(GameEngine engine, SceneRenderer renderer, string outputFolder)

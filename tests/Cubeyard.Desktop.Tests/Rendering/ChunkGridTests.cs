@@ -342,4 +342,36 @@ public sealed class ChunkGridTests : IDisposable
         Assert.Null(grid.MaterialAt(new Cell(0, 0, 0)));
         Assert.Same(glass, grid.MaterialAt(new Cell(5, 5, 5)));
     }
+
+    [Fact]
+    public void Blocks_taken_in_over_several_calls_end_in_order_each_in_the_grid_exactly_once()
+    {
+        var row = Enumerable.Range(0, 200).Select(x => Block(stone, x, 0, 0)).ToList();
+        host.Step();
+        grid.Follow(world, budgetMs: 0);
+        Assert.True(grid.intakeWaiting > 0);
+        Assert.Same(stone, grid.MaterialAt(new Cell(0, 0, 0)));
+        Assert.Null(grid.MaterialAt(new Cell(199, 0, 0)));
+
+        // Changes to blocks already taken in and to blocks still waiting, while the rest waits.
+        var brick = new Material("Brick");
+        EngineObject.Destroy(row[10].gameObject);
+        EngineObject.Destroy(row[150].gameObject);
+        row[120].material = brick;
+        MeshRenderer intoEachOther = Block(glass, 180, 0, 0);
+        host.Step();
+        for (int calls = 0; grid.intakeWaiting > 0 && calls < 100; calls++) grid.Follow(world, budgetMs: 0);
+        Assert.Equal(0, grid.intakeWaiting);
+
+        for (int x = 0; x < 200; x++)
+            Assert.Same(x is 10 or 150 ? null : x == 120 ? brick : stone, grid.MaterialAt(new Cell(x, 0, 0)));
+        var atOnce = new ChunkGrid();
+        atOnce.Follow(world);
+        Assert.Equal(atOnce.chunkKeys.SelectMany(k => atOnce.Build(k)).Sum(s => s.faceCount), Faces());
+
+        // A block taken in twice would leave a copy behind once every block is gone.
+        foreach (MeshRenderer r in row.Append(intoEachOther)) EngineObject.Destroy(r.gameObject);
+        Sync();
+        Assert.Equal(0, grid.chunkCount);
+    }
 }
