@@ -395,7 +395,8 @@ public sealed partial class RoomService
         w.WriteNullableBlob(v.state);
         if (!withCalls) return;
         w.WriteVarUInt((uint)(v.calls?.Count ?? 0));
-        foreach (CallRecord c in v.calls ?? new List<CallRecord>()) WriteCall(w, c);
+        if (v.calls is null) return;
+        foreach (CallRecord c in v.calls) WriteCall(w, c);
     }
 
     private static ViewRecord ReadView(NetReader r, bool withCalls)

@@ -103,7 +103,6 @@ public sealed class RenderWorld
         staticChanges.Add(b);
     }
 
-
     /// <summary>Visits every enabled dynamic renderer on an active object.</summary>
     public void ForEachDynamic(Action<MeshRenderer> visit)
     {
